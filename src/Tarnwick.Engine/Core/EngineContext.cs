@@ -1,0 +1,98 @@
+namespace Tarnwick.Engine;
+
+/// <summary>The physics world as the frame loop sees it (implemented in Physics/).</summary>
+public interface IPhysicsSystem
+{
+    /// <summary>One fixed step: move bodies, then raise trigger enter, stay and exit.</summary>
+    void Step(double dt);
+
+    void OnSceneLoaded(Scene scene);
+
+    void OnComponentEnabled(Component c);
+
+    void OnComponentDisabled(Component c);
+
+    void OnComponentDestroyed(Component c);
+}
+
+/// <summary>
+/// Everything one running game has: clock, scenes, scheduler, routines, tweens, input, store, logs,
+/// random numbers and physics. The host installs one; the static façades (Time, Log, Prefs …) use it.
+/// </summary>
+public sealed class EngineContext
+{
+    private static EngineContext? _current;
+
+    public EngineContext(IPreferenceStore? prefs = null, int seed = 12345)
+    {
+        Clock = new Clock();
+        Scheduler = new Scheduler(Clock);
+        Coroutines = new CoroutineRunner(Clock);
+        Registry = new ComponentRegistry();
+        Scenes = new SceneManager(this);
+        Objects = new ObjectService(this);
+        Tweens = new Tweening.TweenRunner(Clock);
+        Prefs = prefs ?? new MemoryPreferenceStore();
+        Rng = new Rng(seed);
+        Input = new Input.InputState();
+        Loop = new GameLoop(this);
+    }
+
+    /// <summary>The installed context. Throws when none is installed, so a missing host shows at once.</summary>
+    public static EngineContext Current => _current ?? throw new InvalidOperationException("No engine context is installed");
+
+    public static bool HasCurrent => _current != null;
+
+    public Clock Clock { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public CoroutineRunner Coroutines { get; }
+
+    internal ComponentRegistry Registry { get; }
+
+    public SceneManager Scenes { get; }
+
+    public ObjectService Objects { get; }
+
+    public Tweening.TweenRunner Tweens { get; }
+
+    public IPreferenceStore Prefs { get; set; }
+
+    public Rng Rng { get; }
+
+    public Input.InputState Input { get; }
+
+    public ConsoleLog Log { get; } = new();
+
+    public Assets.AssetRegistry Assets { get; } = new();
+
+    public DiagnosticLog Diagnostics { get; } = new();
+
+    public IPhysicsSystem? Physics { get; set; }
+
+    public GameLoop Loop { get; }
+
+    /// <summary>Services and systems that layers above the engine hang on the context (by type).</summary>
+    public Dictionary<Type, object> Services { get; } = new();
+
+    public static void Install(EngineContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        _current = context;
+    }
+
+    public static void Uninstall(EngineContext context)
+    {
+        if (_current == context)
+        {
+            _current = null;
+        }
+    }
+
+    public T? GetService<T>()
+        where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void SetService<T>(T service)
+        where T : class => Services[typeof(T)] = service ?? throw new ArgumentNullException(nameof(service));
+}

@@ -1,0 +1,139 @@
+namespace Tarnwick.Engine;
+
+/// <summary>Delayed and repeating calls by operation name, on scaled time, owned by their component.</summary>
+public sealed class Scheduler
+{
+    private readonly List<Entry> _entries = new();
+    private readonly Clock _clock;
+    private long _sequence;
+
+    internal Scheduler(Clock clock) => _clock = clock;
+
+    public int PendingCount => _entries.Count;
+
+    internal void Schedule(Component owner, Operation op, float delay, float repeatRate)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (float.IsNaN(delay))
+        {
+            throw new ArgumentOutOfRangeException(nameof(delay), delay, "the delay must be a number");
+        }
+
+        if (op.ParameterType != null)
+        {
+            throw new ArgumentException($"{op.Name} takes an argument and cannot be called by name after a delay", nameof(op));
+        }
+
+        if (!owner.IsAlive)
+        {
+            return;
+        }
+
+        _entries.Add(new Entry(owner, op, _clock.Time + Math.Max(0, delay), repeatRate, _sequence++));
+    }
+
+    internal void Cancel(Component owner, string? name)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Owner == owner && (name == null || e.Op.Name == name))
+            {
+                e.Cancelled = true;
+            }
+        }
+    }
+
+    internal bool IsPending(Component owner, string name)
+    {
+        foreach (var e in _entries)
+        {
+            if (!e.Cancelled && e.Owner == owner && e.Op.Name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Runs every call that has come due, in due-time order (ties in the order they were asked for).
+    /// Calls asked for while this runs wait for the next frame, so a call that re-arms itself with no
+    /// delay runs once per frame, never in a loop.
+    /// </summary>
+    internal void RunDue()
+    {
+        double now = _clock.Time;
+        long limit = _sequence;
+        while (true)
+        {
+            int best = -1;
+            for (int i = 0; i < _entries.Count; i++)
+            {
+                var e = _entries[i];
+                if (e.Cancelled || e.Due > now || e.Sequence >= limit)
+                {
+                    continue;
+                }
+
+                if (best < 0 || e.Due < _entries[best].Due || (e.Due == _entries[best].Due && e.Sequence < _entries[best].Sequence))
+                {
+                    best = i;
+                }
+            }
+
+            if (best < 0)
+            {
+                break;
+            }
+
+            var due = _entries[best];
+            if (due.Repeat > 0)
+            {
+                due.Due += due.Repeat;
+            }
+            else
+            {
+                due.Cancelled = true;
+            }
+
+            if (due.Owner.IsAlive)
+            {
+                Lifecycle.SafeInvoke(due.Owner, due.Op, null, due.Op.Name);
+            }
+            else
+            {
+                due.Cancelled = true;
+            }
+        }
+
+        _entries.RemoveAll(static e => e.Cancelled);
+    }
+
+    internal void Clear() => _entries.Clear();
+
+    private sealed class Entry
+    {
+        public Entry(Component owner, Operation op, double due, float repeat, long seq)
+        {
+            Owner = owner;
+            Op = op;
+            Due = due;
+            Repeat = repeat;
+            Sequence = seq;
+        }
+
+        public Component Owner { get; }
+
+        public Operation Op { get; }
+
+        public double Due { get; set; }
+
+        public float Repeat { get; }
+
+        public long Sequence { get; }
+
+        public bool Cancelled { get; set; }
+    }
+}
