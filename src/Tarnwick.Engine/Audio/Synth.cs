@@ -38,6 +38,7 @@ public static class Synth
         CheckSeconds(attack, nameof(attack), allowZero: true);
         CheckSeconds(decay, nameof(decay), allowZero: true);
         AddTone(buf, 0, buf.Length, frequency, waveform, volume, attack, decay, sampleRate);
+        FadeEnds(buf, sampleRate); // a zero attack or decay still must not click
         return ToPcm(buf);
     }
 
@@ -325,7 +326,7 @@ public static class Synth
         }
 
         CheckSeconds(seconds, argument, allowZero: false);
-        return new float[Math.Max(1, (int)Math.Round(seconds * sampleRate))];
+        return new float[Math.Max(1, (int)Math.Round(seconds * (double)sampleRate, MidpointRounding.AwayFromZero))];
     }
 
     private static void CheckSeconds(float seconds, string argument, bool allowZero)
