@@ -1,0 +1,61 @@
+namespace Tarnwick.Engine.Rendering;
+
+/// <summary>
+/// What there is to draw, kept up to date by the components themselves: each joins its list when it is
+/// switched on and leaves when it is switched off, so the host never walks the scene to find them. Lists
+/// are in the order the components were switched on. One registry per engine context.
+/// </summary>
+public sealed class RenderRegistry
+{
+    private readonly List<Camera> _cameras = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<VideoPlayer> _videoPlayers = new();
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    public IReadOnlyList<Light> Lights => _lights;
+
+    public IReadOnlyList<VideoPlayer> VideoPlayers => _videoPlayers;
+
+    /// <summary>The context's registry, made on first use.</summary>
+    public static RenderRegistry Of(EngineContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        var registry = context.GetService<RenderRegistry>();
+        if (registry == null)
+        {
+            registry = new RenderRegistry();
+            context.SetService(registry);
+        }
+
+        return registry;
+    }
+
+    internal static RenderRegistry Current => Of(EngineContext.Current);
+
+    internal void Add(Camera c) => AddOnce(_cameras, c);
+
+    internal void Remove(Camera c) => _cameras.Remove(c);
+
+    internal void Add(MeshRenderer r) => AddOnce(_renderers, r);
+
+    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
+
+    internal void Add(Light l) => AddOnce(_lights, l);
+
+    internal void Remove(Light l) => _lights.Remove(l);
+
+    internal void Add(VideoPlayer v) => AddOnce(_videoPlayers, v);
+
+    internal void Remove(VideoPlayer v) => _videoPlayers.Remove(v);
+
+    private static void AddOnce<T>(List<T> list, T item)
+        where T : class
+    {
+        list.Remove(item);
+        list.Add(item);
+    }
+}
