@@ -169,6 +169,11 @@ public static class AnimatorGraphLoader
 
         public AnimatorGraph Read()
         {
+            if (Array.TrueForAll(_bytes, b => b is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n'))
+            {
+                throw new ContentException($"{_file}:1: the file is empty");
+            }
+
             Node root;
             try
             {
