@@ -226,11 +226,13 @@ public sealed class Animator : Component
                 FireRange(g, clip, from, to, to >= clip.Length);
             }
 
-            if (version != _stateVersion || !IsActiveAndEnabled)
+            if (!IsActiveAndEnabled)
             {
-                // An event switched the state or the animator (a death that hands the rig to a ragdoll).
-                return;
+                return; // an event switched the animator off (a death that hands the rig to a ragdoll)
             }
+
+            // An event that switched the state (Play from a receiver) wins over the exit transition.
+            switched |= version != _stateVersion;
         }
 
         if (!switched && state.ExitTransition >= 0)

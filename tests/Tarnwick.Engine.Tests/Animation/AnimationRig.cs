@@ -12,6 +12,8 @@ internal sealed class EventJournal : Component
 
     public void Breathe() => Calls.Add("Breathe");
 
+    public void Exhale() => Calls.Add("Exhale");
+
     public void Fire() => Calls.Add("Fire");
 }
 
@@ -46,8 +48,8 @@ internal static class AnimationRig
                 Loop = true,
                 Tracks = [new AnimationTrack("Hips/Spine", [new Keyframe(0, Vector3.Zero), new Keyframe(1, new Vector3(0, 90, 0))])],
 
-                // Written out of time order on purpose: they play in time order.
-                Events = [new AnimationEvent(0.75f, "Breathe"), new AnimationEvent(0.25f, "Footstep")],
+                // Written out of time order on purpose: they play in time order. One sits on the loop's end.
+                Events = [new AnimationEvent(1, "Exhale"), new AnimationEvent(0.75f, "Breathe"), new AnimationEvent(0.25f, "Footstep")],
             },
             new AnimationClip
             {

@@ -125,8 +125,8 @@ public sealed class AnimatorTests
 
         host.Step(frames);
 
-        // Idle's events at 0.25 s and 0.75 s of each one-second pass, up to 2.6 s.
-        Assert.Equal(["Footstep", "Breathe", "Footstep", "Breathe", "Footstep"], rig.Journal.Calls);
+        // Idle's events at 0.25 s, 0.75 s and 1 s (its end) of each one-second pass, up to 2.6 s.
+        Assert.Equal(["Footstep", "Breathe", "Exhale", "Footstep", "Breathe", "Exhale", "Footstep"], rig.Journal.Calls);
         Assert.Empty(host.Context.Diagnostics.Lines);
     }
 
