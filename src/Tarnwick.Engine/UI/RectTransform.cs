@@ -25,17 +25,35 @@ public sealed class RectTransform : Component
 
     public Vector2 SizeDelta { get; set; } = new(100, 100);
 
+    // Set before the component was attached to an object (while content is being built): applied on attach.
+    private Vector2 _pendingPosition;
+    private bool _hasPendingPosition;
+
     /// <summary>The pivot's offset from the anchor reference point; the same numbers as Transform.LocalPosition.X/Y.</summary>
     public Vector2 AnchoredPosition
     {
         get
         {
+            if (!IsAttached)
+            {
+                return _pendingPosition;
+            }
+
+            Sync();
             var p = Transform.LocalPosition;
             return new Vector2(p.X, p.Y);
         }
 
         set
         {
+            if (!IsAttached)
+            {
+                _pendingPosition = value;
+                _hasPendingPosition = true;
+                return;
+            }
+
+            _hasPendingPosition = false;
             var p = Transform.LocalPosition;
             Transform.LocalPosition = new Vector3(value.X, value.Y, p.Z);
         }
@@ -57,6 +75,18 @@ public sealed class RectTransform : Component
         AnchoredPosition = Vector2.Zero;
     }
 
+    protected internal override void Awake() => Sync();
+
+    private void Sync()
+    {
+        if (_hasPendingPosition && IsAttached)
+        {
+            _hasPendingPosition = false;
+            var p = Transform.LocalPosition;
+            Transform.LocalPosition = new Vector3(_pendingPosition.X, _pendingPosition.Y, p.Z);
+        }
+    }
+
     /// <summary>This widget's rectangle on the canvas, through the parent chain and every level's scale.</summary>
     public UiRect GetCanvasRect() => UiLayout.CanvasRect(Transform);
 
@@ -65,6 +95,7 @@ public sealed class RectTransform : Component
     /// <summary>The rect before this level's scale, in the frame the parent's rect <paramref name="parent"/> is given in.</summary>
     internal UiRect LocalRect(in UiRect parent)
     {
+        Sync();
         float ax0 = parent.X + (AnchorMin.X * parent.Width);
         float ax1 = parent.X + (AnchorMax.X * parent.Width);
         float ay0 = parent.Y + (AnchorMin.Y * parent.Height);
