@@ -127,7 +127,10 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Units per second. For a kinematic body this is the speed its object was moved at in the last step.</summary>
+    /// <summary>
+    /// Units per second. A kinematic body's velocity is the speed its object was moved at in the last step
+    /// (what it pushes with, and keeps when released); setting it on a kinematic body lasts until the next step.
+    /// </summary>
     public Vector3 Velocity
     {
         get => Body != null ? Body.Velocity : _velocity;

@@ -104,6 +104,7 @@ public sealed class QueryTests
         using var s = new PhysicsScene();
         s.Box("Target", new Vector3(0, 0, -50), new Vector3(10));
         Assert.False(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 44f, -1, out _));
+        Assert.True(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, float.PositiveInfinity, -1, out _));
         Assert.True(Physics.Raycast(Vector3.Zero, new Vector3(0, 0, -7), 46f, -1, out var hit));
         Assert.Equal(45f, hit.Distance, Tol);
     }
