@@ -13,6 +13,9 @@ public sealed class Clock
 
     public float DeltaTime { get; private set; }
 
+    /// <summary>The scaled length of this frame in double seconds (what the physics steps are counted from).</summary>
+    public double DeltaTimeExact { get; private set; }
+
     public float UnscaledDeltaTime { get; private set; }
 
     public int FrameCount { get; private set; }
@@ -64,6 +67,7 @@ public sealed class Clock
         UnscaledTime += unscaledDelta;
         double scaled = unscaledDelta * _timeScale;
         DeltaTime = (float)scaled;
+        DeltaTimeExact = scaled;
         Time += scaled;
     }
 }

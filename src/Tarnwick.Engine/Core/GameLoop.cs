@@ -35,7 +35,7 @@ public sealed class GameLoop
         ctx.Registry.FlushStarts();
 
         // Physics: fixed steps of scaled time, capped so a long hitch cannot spiral.
-        _fixedAccumulator += ctx.Clock.DeltaTime;
+        _fixedAccumulator += ctx.Clock.DeltaTimeExact;
         double step = ctx.Clock.FixedDeltaTime;
         int steps = 0;
         while (_fixedAccumulator >= step - 1e-9 && steps < ctx.Clock.MaxFixedStepsPerFrame)

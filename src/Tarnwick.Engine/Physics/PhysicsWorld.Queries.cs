@@ -1,0 +1,126 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Tarnwick.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // Cached once: a capturing lambda would allocate on every ray.
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private uint _rayMask;
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        RequireFinite(origin, nameof(origin));
+        RequireFinite(direction, nameof(direction));
+        if (!(direction.LengthSquared() > 0))
+        {
+            throw new ArgumentException("the direction of a ray cannot be zero", nameof(direction));
+        }
+
+        if (!(maxDistance >= 0))
+        {
+            throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "the length of a ray must be 0 or more");
+        }
+
+        return Cast(origin, Vector3.Normalize(direction), MathF.Min(maxDistance, float.MaxValue), layerMask, out hit);
+    }
+
+    public bool Linecast(Vector3 start, Vector3 end, int layerMask, out RaycastHit hit)
+    {
+        RequireFinite(start, nameof(start));
+        RequireFinite(end, nameof(end));
+        var d = end - start;
+        float length = d.Length();
+        if (!(length > 0))
+        {
+            hit = default;
+            return false;
+        }
+
+        return Cast(start, d / length, length, layerMask, out hit);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the solid colliders in the layers of
+    /// <paramref name="layerMask"/> that overlap a ball, each once; triggers are left out. Returns the count.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results)
+    {
+        RequireFinite(center, nameof(center));
+        ArgumentNullException.ThrowIfNull(results);
+        if (!(radius >= 0) || !float.IsFinite(radius))
+        {
+            throw new ArgumentOutOfRangeException(nameof(radius), radius, "the radius must be a finite number of 0 or more");
+        }
+
+        results.Clear();
+        Sync(0f);
+        var r = new Vector3(radius);
+        var box = new JBoundingBox(center - r, center + r);
+        var ball = SupportPrimitives.CreateSphere(MathF.Max(radius, Collider.MinSize));
+        JQuaternion identity = JQuaternion.Identity;
+        JVector c = center;
+        uint mask = (uint)layerMask;
+        _candidates.Clear();
+        _world.DynamicTree.Query(_candidates, box);
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not IColliderShape tagged || _candidates[i] is not RigidBodyShape shape || shape.RigidBody is not { } body)
+            {
+                continue;
+            }
+
+            var other = tagged.Collider;
+            if (((mask >> other.GameObject.Layer) & 1) == 0 || results.Contains(other))
+            {
+                continue;
+            }
+
+            JQuaternion bo = body.Orientation;
+            JVector bp = body.Position;
+            if (NarrowPhase.Overlap(ball, shape, identity, bo, c, bp))
+            {
+                results.Add(other);
+            }
+        }
+
+        _candidates.Clear();
+        return results.Count;
+    }
+
+    private bool Cast(Vector3 origin, Vector3 unitDirection, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        Sync(0f);
+        _rayMask = (uint)layerMask;
+        bool ok = _world.DynamicTree.RayCast(origin, unitDirection, maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out float lambda);
+        if (ok && proxy is IColliderShape tagged)
+        {
+            Vector3 n = normal;
+            float len = n.Length();
+            hit = new RaycastHit(tagged.Collider, origin + (unitDirection * lambda), len > 0 ? n / len : n, lambda);
+            return true;
+        }
+
+        hit = default;
+        return false;
+    }
+
+    private bool RayPreFilter(IDynamicTreeProxy proxy) =>
+        proxy is IColliderShape tagged && ((_rayMask >> tagged.Collider.GameObject.Layer) & 1) != 0;
+
+    // A ray that starts inside a shape "hits" it at distance 0 with no normal: look past that shape.
+    private bool RayPostFilter(DynamicTree.RayCastResult result) =>
+        result.Normal.LengthSquared() > 1e-12f;
+
+    private static void RequireFinite(Vector3 v, string name)
+    {
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
+        {
+            throw new ArgumentOutOfRangeException(name, v, "must be a finite vector");
+        }
+    }
+}

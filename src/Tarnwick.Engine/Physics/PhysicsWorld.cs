@@ -1,0 +1,641 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Tarnwick.Engine.Physics;
+
+/// <summary>
+/// The engine's physics: a Jitter2 world holding the colliders and rigidbodies of the live scenes. It
+/// follows their objects' switches and moves, steps the bodies, writes dynamic poses back to their objects
+/// and raises trigger enter, stay and exit. 1 unit = 10 cm.
+/// </summary>
+public sealed partial class PhysicsWorld : IPhysicsSystem
+{
+    /// <summary>Game units in one metre (Jitter's sleep thresholds are in metres, so they are scaled by it).</summary>
+    public const float UnitsPerMetre = 10f;
+
+    private readonly EngineContext _ctx;
+    private readonly World _world;
+
+    private readonly List<Collider> _statics = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _pendingColliders = new();
+    private readonly List<Rigidbody> _pendingBodies = new();
+    private readonly List<RigidBodyShape> _shapeScratch = new();
+    private readonly List<Collider> _colliderScratch = new();
+    private bool _bodiesUnsorted;
+    private bool _massDirty;
+
+    public PhysicsWorld(EngineContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        _ctx = context;
+        _world = new World
+        {
+            SubstepCount = 4,
+            SolverIterations = (8, 4),
+            Gravity = new JVector(0, -98.1f, 0),
+        };
+        _rayPre = RayPreFilter;
+        _rayPost = RayPostFilter;
+    }
+
+    /// <summary>The physics world of <paramref name="context"/>, installed and filled with its live objects when it has none.</summary>
+    public static PhysicsWorld Install(EngineContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        if (context.Physics is PhysicsWorld existing)
+        {
+            return existing;
+        }
+
+        if (context.Physics != null)
+        {
+            throw new InvalidOperationException($"the context already has another physics system ({context.Physics.GetType().Name})");
+        }
+
+        var world = new PhysicsWorld(context);
+        context.Physics = world;
+        world.AdoptLive(context.Scenes.Active);
+        world.AdoptLive(context.Scenes.Persistent);
+        return world;
+    }
+
+    /// <summary>The installed physics world of the current context (installed on first use).</summary>
+    public static PhysicsWorld Current => Install(EngineContext.Current);
+
+    /// <summary>The Jitter world itself (joints, tuning).</summary>
+    public World Jitter => _world;
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "gravity must be a finite vector");
+            }
+
+            _world.Gravity = value;
+        }
+    }
+
+    /// <summary>Bodies in the world (rigidbodies and static colliders), for checks.</summary>
+    public int BodyCount => _bodies.Count + _statics.Count;
+
+    // ---- the engine's callbacks ----
+    public void OnSceneLoaded(Scene scene)
+    {
+        // The scene before was torn down through the callbacks; drop what only waited for it.
+        _pendingColliders.RemoveAll(static c => !c.IsAlive);
+        _pendingBodies.RemoveAll(static b => !b.IsAlive);
+    }
+
+    public void OnComponentEnabled(Component c)
+    {
+        if (c is Collider col)
+        {
+            Queue(col);
+        }
+        else if (c is Rigidbody rb)
+        {
+            Queue(rb);
+        }
+    }
+
+    public void OnComponentDisabled(Component c)
+    {
+        if (c is Collider col)
+        {
+            Detach(col);
+        }
+        else if (c is Rigidbody rb)
+        {
+            RemoveBody(rb);
+        }
+    }
+
+    public void OnComponentDestroyed(Component c) => OnComponentDisabled(c);
+
+    // ---- the step ----
+    public void Step(double dt)
+    {
+        float fdt = (float)dt;
+        if (!(fdt > 0) || !float.IsFinite(fdt))
+        {
+            throw new ArgumentOutOfRangeException(nameof(dt), dt, "a physics step must last a positive time");
+        }
+
+        Sync(fdt);
+        _world.Step(fdt, false);
+        WriteBack();
+        RunTriggers();
+    }
+
+    /// <summary>Brings the world up to date with the objects: pending joins, moved static and kinematic objects.</summary>
+    public void SyncTransforms() => Sync(0f);
+
+    internal void Rebuild(Collider c) => Queue(c);
+
+    internal void MarkMassDirty() => _massDirty = true;
+
+    internal void ApplyMotion(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        if (rb.IsKinematic)
+        {
+            body.MotionType = MotionType.Kinematic;
+            rb.Watch.Refresh(rb.Transform);
+            rb.StepPosition = rb.Watch.Position;
+            rb.StepRotation = rb.Watch.Rotation;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            // Released: the body keeps the speed it was moved at.
+            body.MotionType = MotionType.Dynamic;
+            body.SetMassInertia(rb.Mass);
+        }
+
+        body.SetActivationState(true);
+    }
+
+    private void AdoptLive(Scene scene)
+    {
+        _colliderScratch.Clear();
+        var all = new List<Component>();
+        scene.GetComponents(false, all);
+        foreach (var c in all)
+        {
+            if (c.Stage is LifeStage.Awake or LifeStage.Started && c.IsActiveAndEnabled)
+            {
+                OnComponentEnabled(c);
+            }
+        }
+    }
+
+    private void Queue(Collider c)
+    {
+        c.World = this;
+        if (!c.Pending)
+        {
+            c.Pending = true;
+            _pendingColliders.Add(c);
+        }
+    }
+
+    private void Queue(Rigidbody rb)
+    {
+        rb.World = this;
+        if (!rb.Pending)
+        {
+            rb.Pending = true;
+            _pendingBodies.Add(rb);
+        }
+    }
+
+    private static bool InWorld(Component c) => c.IsActiveAndEnabled && c.GameObject.IsLive;
+
+    /// <summary>Joins what was switched on or changed since the last step or query.</summary>
+    private void Flush()
+    {
+        for (int i = 0; i < _pendingBodies.Count; i++)
+        {
+            var rb = _pendingBodies[i];
+            rb.Pending = false;
+            if (rb.Body == null && InWorld(rb))
+            {
+                CreateBody(rb);
+            }
+        }
+
+        _pendingBodies.Clear();
+
+        for (int i = 0; i < _pendingColliders.Count; i++)
+        {
+            var c = _pendingColliders[i];
+            c.Pending = false;
+            if (!InWorld(c))
+            {
+                Detach(c);
+                continue;
+            }
+
+            if (c.InTriggerList && c.IsTrigger)
+            {
+                continue; // trigger volumes are measured afresh every step
+            }
+
+            Detach(c);
+            Attach(c);
+        }
+
+        _pendingColliders.Clear();
+
+        if (_massDirty)
+        {
+            _massDirty = false;
+            foreach (var rb in _bodies)
+            {
+                if (rb.MassDirty)
+                {
+                    rb.MassDirty = false;
+                    if (!rb.IsKinematic)
+                    {
+                        rb.Body!.SetMassInertia(rb.Mass);
+                    }
+                }
+            }
+        }
+    }
+
+    private void CreateBody(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        var body = _world.CreateRigidBody();
+        body.Tag = rb;
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        var (angular, linear) = body.DeactivationThreshold;
+        body.DeactivationThreshold = (angular, linear * UnitsPerMetre);
+        body.AffectedByGravity = rb.UseGravity;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.SetMassInertia(rb.Mass);
+        if (!rb.IsKinematic)
+        {
+            body.Velocity = rb.StoredVelocity;
+            body.AngularVelocity = rb.StoredAngularVelocity;
+        }
+
+        rb.Body = body;
+        rb.Colliders ??= new List<Collider>();
+        rb.Colliders.Clear();
+        rb.Watch = default;
+        rb.Watch.Refresh(t);
+        rb.StepPosition = rb.Watch.Position;
+        rb.StepRotation = rb.Watch.Rotation;
+        rb.KinematicMoving = false;
+        rb.DampingStep = -1f;
+        rb.MassDirty = true;
+        _massDirty = true;
+        _bodies.Add(rb);
+        _bodiesUnsorted = true;
+
+        // Colliders that were static (or on a farther body) now belong to this one.
+        _colliderScratch.Clear();
+        rb.GameObject.GetComponentsInChildren(false, _colliderScratch);
+        foreach (var c in _colliderScratch)
+        {
+            if (c.IsActiveAndEnabled && c.Owner != rb && OwnerOf(c) == rb)
+            {
+                Queue(c);
+            }
+        }
+
+        _colliderScratch.Clear();
+    }
+
+    private void RemoveBody(Rigidbody rb)
+    {
+        rb.Pending = false;
+        var body = rb.Body;
+        if (body == null)
+        {
+            return;
+        }
+
+        // A removed Jitter body throws on every read: take what is needed first.
+        rb.RememberMotion(body.Velocity, body.AngularVelocity);
+        if (rb.Colliders != null)
+        {
+            foreach (var c in rb.Colliders)
+            {
+                c.Body = null;
+                c.Owner = null;
+                UnmapShapes(c);
+                Queue(c); // still switched on: it stays in the world, as a static shape or on another body
+            }
+
+            rb.Colliders.Clear();
+        }
+
+        rb.Body = null;
+        _world.Remove(body);
+        _bodies.Remove(rb);
+    }
+
+    /// <summary>The nearest rigidbody at or above the collider, when it is in the world (else the collider is static).</summary>
+    private static Rigidbody? OwnerOf(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb != null)
+            {
+                return rb.Body != null ? rb : null;
+            }
+        }
+
+        return null;
+    }
+
+    private void Attach(Collider c)
+    {
+        if (c.IsTrigger)
+        {
+            c.InTriggerList = true;
+            c.Inside ??= new List<Collider>();
+            c.InsideNext ??= new List<Collider>();
+            if (c.Closing)
+            {
+                c.Closing = false;
+                _closingTriggers.Remove(c);
+            }
+
+            _triggers.Add(c);
+            return;
+        }
+
+        var t = c.Transform;
+        var scale = Collider.Abs(t.LossyScale);
+        c.Shapes ??= new List<RigidBodyShape>();
+        c.Shapes.Clear();
+        var owner = OwnerOf(c);
+        RigidBody body;
+        if (owner == null)
+        {
+            body = _world.CreateRigidBody();
+            body.Tag = c;
+            body.MotionType = MotionType.Static;
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+            c.BuildShapes(scale, c.Center * scale, Quaternion.Identity, c.Shapes);
+            _statics.Add(c);
+            c.Watch = default;
+            c.Watch.Refresh(t);
+        }
+        else
+        {
+            var ot = owner.Transform;
+            var bodyRotation = ot.Rotation;
+            var inverse = Quaternion.Inverse(bodyRotation);
+            var offset = Vector3.Transform(t.TransformPoint(c.Center) - ot.Position, inverse);
+            var turn = Quaternion.Normalize(inverse * t.Rotation);
+            body = owner.Body!;
+            c.BuildShapes(scale, offset, turn, c.Shapes);
+            owner.Colliders!.Add(c);
+            owner.MassDirty = true;
+            _massDirty = true;
+        }
+
+        foreach (var s in c.Shapes)
+        {
+            body.AddShape(s, MassInertiaUpdateMode.Preserve);
+        }
+
+        if (owner != null)
+        {
+            body.SetActivationState(true);
+        }
+
+        c.Body = body;
+        c.Owner = owner;
+        c.BakedScale = scale;
+    }
+
+    /// <summary>Takes a collider out of the world now (rays stop hitting it at once); a trigger closes its overlaps at the next step.</summary>
+    private void Detach(Collider c)
+    {
+        if (c.InTriggerList)
+        {
+            c.InTriggerList = false;
+            _triggers.Remove(c);
+            if (c.Inside is { Count: > 0 } && !c.Closing)
+            {
+                c.Closing = true;
+                _closingTriggers.Add(c);
+            }
+        }
+
+        var body = c.Body;
+        if (body == null)
+        {
+            return;
+        }
+
+        if (c.Owner == null)
+        {
+            _world.Remove(body);
+            _statics.Remove(c);
+        }
+        else
+        {
+            var owner = c.Owner;
+            if (owner.Body == body && c.Shapes != null)
+            {
+                foreach (var s in c.Shapes)
+                {
+                    body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                }
+
+                owner.MassDirty = true;
+                _massDirty = true;
+                body.SetActivationState(true);
+            }
+
+            owner.Colliders?.Remove(c);
+        }
+
+        UnmapShapes(c);
+        c.Body = null;
+        c.Owner = null;
+    }
+
+    private static void UnmapShapes(Collider c) => c.Shapes?.Clear();
+
+    /// <summary>Before a step (dt &gt; 0) or a query (dt = 0): follow objects that code or animation moved.</summary>
+    private void Sync(float dt)
+    {
+        if (_pendingBodies.Count > 0 || _pendingColliders.Count > 0 || _massDirty)
+        {
+            Flush();
+        }
+
+        var statics = _statics;
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            if (!c.Watch.Refresh(c.Transform))
+            {
+                continue;
+            }
+
+            if (Collider.Abs(c.Watch.Scale) != c.BakedScale)
+            {
+                Queue(c);
+                continue;
+            }
+
+            var body = c.Body!;
+            body.Position = c.Watch.Position;
+            body.Orientation = c.Watch.Rotation;
+        }
+
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            bool moved = rb.Watch.Refresh(rb.Transform);
+            var body = rb.Body!;
+            if (rb.IsKinematic)
+            {
+                if (dt > 0)
+                {
+                    FollowKinematic(rb, body, dt);
+                }
+                else if (moved)
+                {
+                    body.Position = rb.Watch.Position;
+                    body.Orientation = rb.Watch.Rotation;
+                }
+            }
+            else if (moved)
+            {
+                // Placed by code: the body jumps there.
+                body.Position = rb.Watch.Position;
+                body.Orientation = rb.Watch.Rotation;
+                body.SetActivationState(true);
+            }
+
+            if (dt > 0 && rb.DampingStep != dt)
+            {
+                rb.DampingStep = dt;
+                body.Damping = (DampingFactor(rb.Drag, dt), DampingFactor(rb.AngularDrag, dt));
+            }
+        }
+
+        if (_pendingColliders.Count > 0)
+        {
+            Flush(); // statics whose scale changed
+        }
+    }
+
+    private static float DampingFactor(float drag, float dt) => Math.Clamp(drag * dt / (1f + (drag * dt)), 0f, 1f);
+
+    private static void FollowKinematic(Rigidbody rb, RigidBody body, float dt)
+    {
+        var target = rb.Watch.Position;
+        var turn = rb.Watch.Rotation;
+        var v = (target - rb.StepPosition) / dt;
+        var w = AngularVelocity(rb.StepRotation, turn, dt);
+        bool moving = v != Vector3.Zero || w != Vector3.Zero;
+        if (moving || rb.KinematicMoving)
+        {
+            body.Velocity = v;
+            body.AngularVelocity = w;
+        }
+
+        if (moving)
+        {
+            body.Position = target;
+            body.Orientation = turn;
+        }
+
+        rb.KinematicMoving = moving;
+        rb.StepPosition = target;
+        rb.StepRotation = turn;
+    }
+
+    private static Vector3 AngularVelocity(Quaternion from, Quaternion to, float dt)
+    {
+        var d = to * Quaternion.Inverse(from);
+        if (d.W < 0)
+        {
+            d = Quaternion.Negate(d);
+        }
+
+        var axis = new Vector3(d.X, d.Y, d.Z);
+        float s = axis.Length();
+        if (s < 1e-9f)
+        {
+            return Vector3.Zero;
+        }
+
+        float angle = 2f * MathF.Atan2(s, d.W);
+        return axis * (angle / (s * dt));
+    }
+
+    private void WriteBack()
+    {
+        if (_bodiesUnsorted)
+        {
+            SortByDepth();
+        }
+
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.Body!;
+            if (rb.IsKinematic)
+            {
+                if (rb.KinematicMoving)
+                {
+                    // The step carried it one step ahead: it stays where its object is.
+                    body.Position = rb.StepPosition;
+                    body.Orientation = rb.StepRotation;
+                }
+
+                continue;
+            }
+
+            // Parents before children, so a child's world pose is set under its parent's new one.
+            var t = rb.Transform;
+            t.Position = body.Position;
+            t.Rotation = body.Orientation;
+        }
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.IsKinematic)
+            {
+                rb.Watch.Refresh(rb.Transform);
+            }
+        }
+    }
+
+    private void SortByDepth()
+    {
+        _bodiesUnsorted = false;
+        foreach (var rb in _bodies)
+        {
+            int d = 0;
+            for (var p = rb.Transform.Parent; p != null; p = p.Parent)
+            {
+                d++;
+            }
+
+            rb.Depth = d;
+        }
+
+        // Insertion sort: stable, so bodies of equal depth keep the order they joined in.
+        for (int i = 1; i < _bodies.Count; i++)
+        {
+            var x = _bodies[i];
+            int j = i - 1;
+            while (j >= 0 && _bodies[j].Depth > x.Depth)
+            {
+                _bodies[j + 1] = _bodies[j];
+                j--;
+            }
+
+            _bodies[j + 1] = x;
+        }
+    }
+}
