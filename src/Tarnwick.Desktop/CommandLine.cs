@@ -72,6 +72,12 @@ internal static class CommandLine
     public static ParseResult Parse(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
+        // Help wins over everything else on the line, mistakes included.
+        if (Array.Exists(args, a => a is "-h" or "--help"))
+        {
+            return new ParseResult(new Options { Help = true }, null);
+        }
+
         var o = new Options();
         var seen = new List<string>();
         for (int i = 0; i < args.Length; i++)
@@ -84,11 +90,6 @@ internal static class CommandLine
             {
                 name = arg[..eq];
                 inline = arg[(eq + 1)..];
-            }
-
-            if (name is "-h" or "--help")
-            {
-                return new ParseResult(new Options { Help = true }, null);
             }
 
             if (!IsKnown(name))
