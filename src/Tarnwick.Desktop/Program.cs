@@ -1,6 +1,28 @@
+using Tarnwick.Desktop.Hosting;
+
 namespace Tarnwick.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args) => args.Length == 0 ? 0 : 2;
+    private static int Main(string[] args)
+    {
+        using var stop = new CancellationTokenSource();
+
+        // Ctrl+C ends a headless run cleanly (exit 0); in a window it closes the window the same way.
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            var env = new AppEnvironment(Console.Out, Console.Error, Environment.GetEnvironmentVariable, stop.Token);
+            return App.Run(args, env, new EmptyGameStartup());
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+    }
 }

@@ -1,0 +1,210 @@
+using System.Globalization;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>What the player (or a script, or CI) asked for on the command line.</summary>
+internal sealed record Options
+{
+    /// <summary>Mission to open straight away (0 = the first one); null opens the start page.</summary>
+    public int? Mission { get; init; }
+
+    /// <summary>Run the game loop without a window, at a fixed step.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Scenario file to play.</summary>
+    public string? Script { get; init; }
+
+    /// <summary>Where to save a picture of the window after the last frame.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>How many frames to run before exiting; null runs until the window closes (or Ctrl+C).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>
+    /// Where progress is kept. As parsed it is what the player typed (or null); the host replaces it with
+    /// the resolved directory before the game's start-up sees it.
+    /// </summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Seed of the game's random numbers; null uses the engine's default.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Check every content file, report the problems and exit.</summary>
+    public bool CheckContent { get; init; }
+
+    /// <summary>Check that a picture exists and is not one flat colour, then exit (used by CI's smoke run).</summary>
+    public string? CheckImage { get; init; }
+
+    public bool Help { get; init; }
+}
+
+/// <summary>The parsed command line, or the one line saying what is wrong with it.</summary>
+internal readonly record struct ParseResult(Options? Options, string? Error)
+{
+    public bool Ok => Options != null;
+}
+
+internal static class CommandLine
+{
+    /// <summary>Frames a screenshot run waits for when --frames is not given.</summary>
+    public const int DefaultScreenshotFrames = 60;
+
+    public const string Usage =
+        """
+        Usage: Tarnwick [options]
+
+        Options:
+          --mission N        open mission N straight away (N = 0, 1, 2 ...)
+          --headless         run the game without a window, at a fixed step of 1/60 s
+          --script FILE      play the scenario in FILE; the exit code tells whether every check passed
+          --screenshot FILE  save the window to FILE (PNG) after the last frame, then exit
+          --frames N         run N frames (N >= 1), then exit (a screenshot run defaults to 60)
+          --data-dir DIR     keep progress in DIR (default: $TARNWICK_DATA_DIR, else
+                             $XDG_DATA_HOME/Tarnwick, else ~/.local/share/Tarnwick)
+          --seed N           seed the game's random numbers with N
+          --check-content    check every content file, print the problems, exit 0 when there are none
+          --check-image FILE check that FILE is a picture that is not one flat colour, then exit
+          -h, --help         print this help and exit
+
+        Keys: F11 or Alt+Enter toggles fullscreen; Esc frees the mouse cursor.
+        """;
+
+    public static ParseResult Parse(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        // Help wins over everything else on the line, mistakes included.
+        if (Array.Exists(args, a => a is "-h" or "--help"))
+        {
+            return new ParseResult(new Options { Help = true }, null);
+        }
+
+        var o = new Options();
+        var seen = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            if (!IsKnown(name))
+            {
+                return Fail(arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'");
+            }
+
+            if (seen.Contains(name))
+            {
+                return Fail($"{name} is given more than once");
+            }
+
+            seen.Add(name);
+
+            if (IsSwitch(name))
+            {
+                if (inline != null)
+                {
+                    return Fail($"{name} takes no value");
+                }
+
+                o = name switch
+                {
+                    "--headless" => o with { Headless = true },
+                    _ => o with { CheckContent = true },
+                };
+                continue;
+            }
+
+            string? value = inline;
+            if (value == null)
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return Fail($"{name} needs {ValueName(name)}");
+                }
+
+                value = args[++i];
+            }
+
+            if (value.Length == 0)
+            {
+                return Fail($"{name} needs {ValueName(name)}, got an empty value");
+            }
+
+            switch (name)
+            {
+                case "--mission":
+                    if (!TryInt(value, out int mission) || mission < 0)
+                    {
+                        return Fail($"--mission expects a mission number of 0 or more, got '{value}'");
+                    }
+
+                    o = o with { Mission = mission };
+                    break;
+                case "--frames":
+                    if (!TryInt(value, out int frames) || frames < 1)
+                    {
+                        return Fail($"--frames expects a number of frames of 1 or more, got '{value}'");
+                    }
+
+                    o = o with { Frames = frames };
+                    break;
+                case "--seed":
+                    if (!TryInt(value, out int seed))
+                    {
+                        return Fail($"--seed expects a whole number, got '{value}'");
+                    }
+
+                    o = o with { Seed = seed };
+                    break;
+                case "--script":
+                    o = o with { Script = value };
+                    break;
+                case "--screenshot":
+                    o = o with { Screenshot = value };
+                    break;
+                case "--data-dir":
+                    o = o with { DataDir = value };
+                    break;
+                default:
+                    o = o with { CheckImage = value };
+                    break;
+            }
+        }
+
+        if (o.Headless && o.Screenshot != null)
+        {
+            return Fail("--screenshot needs a window, so it cannot be used with --headless");
+        }
+
+        if (o.Script != null && o.Frames != null)
+        {
+            return Fail("--frames cannot be used with --script: the scenario decides how many frames run");
+        }
+
+        return new ParseResult(o, null);
+    }
+
+    private static ParseResult Fail(string message) => new(null, message);
+
+    private static bool IsSwitch(string name) => name is "--headless" or "--check-content";
+
+    private static bool IsKnown(string name) => IsSwitch(name) || name is "--mission" or "--script" or "--screenshot"
+        or "--frames" or "--data-dir" or "--seed" or "--check-image";
+
+    private static string ValueName(string name) => name switch
+    {
+        "--mission" => "a mission number",
+        "--frames" => "a number of frames",
+        "--seed" => "a number",
+        "--data-dir" => "a directory",
+        _ => "a file",
+    };
+
+    private static bool TryInt(string s, out int value) =>
+        int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+}

@@ -1,0 +1,143 @@
+using Tarnwick.Engine;
+
+namespace Tarnwick.Desktop.Hosting;
+
+/// <summary>What the program talks to outside itself: its two output streams, the environment, and Ctrl+C.</summary>
+internal sealed record AppEnvironment(TextWriter Out, TextWriter Error, Func<string, string?> Variable, CancellationToken Stop)
+{
+    /// <summary>TARNWICK_DEBUG set to anything but "" or "0": full stack traces on errors.</summary>
+    public bool Debug => Variable("TARNWICK_DEBUG") is { Length: > 0 } v && v != "0";
+}
+
+/// <summary>The desktop program: command line → engine context → the game, windowed or headless → exit code.</summary>
+internal static class App
+{
+    public const int DefaultSeed = 12345;
+
+    public static int Run(string[] args, AppEnvironment env, IGameStartup startup)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(env);
+        ArgumentNullException.ThrowIfNull(startup);
+
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
+        {
+            env.Error.WriteLine($"error: {parsed.Error}");
+            env.Error.WriteLine();
+            env.Error.WriteLine(CommandLine.Usage);
+            return ExitCodes.Usage;
+        }
+
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            env.Out.WriteLine(CommandLine.Usage);
+            return ExitCodes.Ok;
+        }
+
+        try
+        {
+            if (options.CheckImage != null)
+            {
+                return ImageCheck.Run(options.CheckImage, env.Out, env.Error);
+            }
+
+            if (options.Script != null && !File.Exists(options.Script))
+            {
+                env.Error.WriteLine($"error: --script: there is no file '{options.Script}'");
+                return ExitCodes.Usage;
+            }
+
+            options = options with { DataDir = DataPaths.Resolve(options.DataDir, env.Variable) };
+            var ctx = new EngineContext(seed: options.Seed ?? DefaultSeed);
+            EngineContext.Install(ctx);
+            try
+            {
+                ConnectLogs(ctx, env);
+                if (options.CheckContent)
+                {
+                    return startup.CheckContent(ctx, options, env.Out) ? ExitCodes.Ok : ExitCodes.Failure;
+                }
+
+                return options.Headless ? RunHeadless(ctx, options, env, startup) : RunWindowed(ctx, options, env, startup);
+            }
+            finally
+            {
+                EngineContext.Uninstall(ctx);
+            }
+        }
+#pragma warning disable CA1031 // whatever escapes the game ends the run with one clear line
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            ReportFatal(ex, env);
+            return ExitCodes.Failure;
+        }
+    }
+
+    private static int RunHeadless(EngineContext ctx, Options options, AppEnvironment env, IGameStartup startup)
+    {
+        startup.Configure(ctx, options);
+        ctx.Scenes.LoadNow(startup.FirstScene(ctx, options));
+        var runner = new HeadlessRunner(ctx, env.Stop);
+        return options.Script != null
+            ? startup.PlayScript(ctx, options, runner, env.Out, env.Error)
+            : runner.Run(options.Frames);
+    }
+
+    private static int RunWindowed(EngineContext ctx, Options options, AppEnvironment env, IGameStartup startup)
+    {
+        if (DisplayProbe.WhyNoDisplay(env.Variable) is { } why)
+        {
+            env.Error.WriteLine($"error: {why}; --headless runs the game without a window");
+            return ExitCodes.Failure;
+        }
+
+        using var host = new WindowHost(ctx, options, env.Error, env.Stop);
+        startup.Configure(ctx, options);
+        ctx.Scenes.LoadNow(startup.FirstScene(ctx, options));
+        return options.Script != null
+            ? startup.PlayScript(ctx, options, host, env.Out, env.Error)
+            : host.Run();
+    }
+
+    private static void ConnectLogs(EngineContext ctx, AppEnvironment env)
+    {
+        ctx.Log.Sink = line =>
+        {
+            switch (line.Level)
+            {
+                case LogLevel.Info:
+                    env.Out.WriteLine(line.Text);
+                    break;
+                case LogLevel.Warning:
+                    env.Out.WriteLine($"warning: {line.Text}");
+                    break;
+                default:
+                    env.Out.WriteLine($"error: {line.Text}");
+                    break;
+            }
+        };
+        bool debug = env.Debug;
+        ctx.Diagnostics.Sink = line =>
+        {
+            env.Error.WriteLine($"problem (frame {line.Frame}): {line.Text}");
+            if (debug && line.Exception != null)
+            {
+                env.Error.WriteLine(line.Exception.ToString());
+            }
+        };
+    }
+
+    /// <summary>One line naming what went wrong; the stack trace only when TARNWICK_DEBUG asks for it.</summary>
+    internal static void ReportFatal(Exception ex, AppEnvironment env)
+    {
+        string message = ex.Message.ReplaceLineEndings(" ");
+        env.Error.WriteLine($"error: the game stopped: {ex.GetType().Name}: {message}");
+        if (env.Debug)
+        {
+            env.Error.WriteLine(ex.ToString());
+        }
+    }
+}

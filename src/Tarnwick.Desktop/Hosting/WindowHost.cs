@@ -1,0 +1,268 @@
+using Raylib_cs;
+using Tarnwick.Desktop.Audio;
+using Tarnwick.Desktop.Input;
+using Tarnwick.Desktop.Rendering;
+using Tarnwick.Engine;
+using static Raylib_cs.Raylib;
+using EngineColor = Tarnwick.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Tarnwick.Desktop.Hosting;
+
+/// <summary>
+/// The game in a window: opens it (with the audio device and the fonts), runs one engine frame per window
+/// frame, draws through the renderers from the engine's render hook, tells the game when the window loses
+/// and regains focus, toggles fullscreen, and takes the --screenshot picture.
+/// </summary>
+internal sealed unsafe class WindowHost : IFrameDriver, IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "Tarnwick";
+    public const int TargetFps = 60;
+
+    private readonly EngineContext _ctx;
+    private readonly Options _options;
+    private readonly TextWriter _error;
+    private readonly CancellationToken _stop;
+    private readonly FocusPause _focus;
+    private readonly Action _drawFrame;
+    private readonly Action _feedInput;
+    private readonly NativeText _sceneLine = new();
+    private readonly int? _frameLimit;
+    private bool _drawn;
+    private bool _closed;
+    private bool _disposed;
+    private bool _captureThisFrame;
+    private string? _captureError;
+    private string? _overlayScene;
+
+    public WindowHost(EngineContext ctx, Options options, TextWriter error, CancellationToken stop = default)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(error);
+        _ctx = ctx;
+        _options = options;
+        _error = error;
+        _stop = stop;
+        _frameLimit = options.Frames ?? (options.Screenshot != null ? CommandLine.DefaultScreenshotFrames : null);
+
+        // A scenario replays the same way every time: fixed steps even in a window.
+        FixedStep = options.Script != null;
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!IsWindowReady())
+        {
+            throw new InvalidOperationException("could not open a window (under Linux the game needs an X display: is DISPLAY set?)");
+        }
+
+        Rlgl.SetClipPlanes(0.5, 5000);
+        SetTargetFPS(TargetFps);
+        SetExitKey(KeyboardKey.Null); // Esc frees the cursor; it never quits
+
+        Fonts = FontLoader.Load();
+        Audio = DesktopAudio.Open();
+        _focus = new FocusPause(ctx.Loop);
+        _drawFrame = DrawFrame;
+        _feedInput = FeedInput;
+        ctx.Loop.Render = _drawFrame;
+        ctx.Loop.BeforeFrame = _feedInput;
+    }
+
+    /// <summary>Draws the world; null until the scene renderer is plugged in (a sky backdrop stands in).</summary>
+    public ISceneRenderer? SceneRenderer { get; set; }
+
+    /// <summary>Draws the on-screen UI over the world; null until the UI renderer is plugged in.</summary>
+    public IUiRenderer? UiRenderer { get; set; }
+
+    /// <summary>Maps the window's mouse and keys into the engine's input state each frame.</summary>
+    public IInputFeeder InputFeeder { get; set; } = NullInputFeeder.Instance;
+
+    public FontSet Fonts { get; }
+
+    public DesktopAudio Audio { get; }
+
+    /// <summary>When true every frame is 1/60 s long whatever the real frame time (scenarios).</summary>
+    public bool FixedStep { get; set; }
+
+    public double StepSeconds => FrameTiming.HeadlessStep;
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>Runs frames until the window is closed, or until --frames have run (then saves --screenshot).</summary>
+    public int Run()
+    {
+        while (_frameLimit == null || FramesRun < _frameLimit)
+        {
+            if (!RunFrame())
+            {
+                return ExitCodes.Ok;
+            }
+
+            if (_captureError != null)
+            {
+                _error.WriteLine($"error: {_captureError}");
+                return ExitCodes.Failure;
+            }
+        }
+
+        return ExitCodes.Ok;
+    }
+
+    public bool RunFrame()
+    {
+        if (_closed || _stop.IsCancellationRequested || WindowShouldClose())
+        {
+            _closed = true;
+            return false;
+        }
+
+        _focus.Update(IsWindowFocused());
+        if (FullscreenKeyPressed())
+        {
+            ToggleBorderlessWindowed();
+        }
+
+        double dt = FixedStep ? StepSeconds : FrameTiming.Clamp(GetFrameTime());
+        FramesRun++;
+        _captureThisFrame = _options.Screenshot != null && FramesRun == _frameLimit;
+        _drawn = false;
+        _ctx.Loop.Step(dt);
+
+        // The loop draws from its render hook; should a frame end without reaching it, the window still
+        // has to show a frame and read its events.
+        if (!_drawn)
+        {
+            DrawFrame();
+        }
+
+        Audio.Update();
+        return true;
+    }
+
+    private static bool FullscreenKeyPressed() =>
+        IsKeyPressed(KeyboardKey.F11)
+        || ((IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter))
+            && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)));
+
+    private void FeedInput() => InputFeeder.Feed(_ctx.Input);
+
+    private void DrawFrame()
+    {
+        if (_drawn)
+        {
+            return;
+        }
+
+        _drawn = true;
+        BeginDrawing();
+        var size = new FrameSize(GetScreenWidth(), GetScreenHeight());
+        var scene = _ctx.Scenes.Active;
+        if (SceneRenderer != null)
+        {
+            SceneRenderer.Draw(_ctx, size);
+        }
+        else
+        {
+            DrawBackdrop(scene.RenderSettings, size);
+        }
+
+        UiRenderer?.Draw(_ctx, size);
+        if (SceneRenderer == null && UiRenderer == null)
+        {
+            DrawDebugOverlay(scene);
+        }
+
+        if (_captureThisFrame)
+        {
+            Capture(_options.Screenshot!);
+        }
+
+        EndDrawing();
+    }
+
+    /// <summary>The sky over the fog: what the world looks like before anything is drawn in it.</summary>
+    private static void DrawBackdrop(RenderSettings rs, FrameSize size)
+    {
+        ClearBackground(ToRaylib(rs.FogColor));
+        int horizon = size.Height / 2;
+        DrawRectangleGradientV(0, 0, size.Width, horizon, ToRaylib(rs.SkyTop), ToRaylib(rs.SkyHorizon));
+    }
+
+    private void DrawDebugOverlay(Scene scene)
+    {
+        if (!ReferenceEquals(scene.Name, _overlayScene))
+        {
+            _overlayScene = scene.Name;
+            _sceneLine.Set($"Tarnwick - scene: {(scene.Name.Length == 0 ? "(none)" : scene.Name)}");
+        }
+
+        DrawRectangle(8, 8, 360, 52, new RColor(0, 0, 0, 140));
+        fixed (byte* text = _sceneLine.Bytes)
+        {
+            DrawText((sbyte*)text, 16, 14, 20, RColor.RayWhite);
+        }
+
+        DrawFPS(16, 38);
+    }
+
+    private void Capture(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            Rlgl.DrawRenderBatchActive(); // batched 2D drawing is not on screen until flushed
+            Image img = LoadImageFromScreen();
+            bool ok = ExportImage(img, full);
+            UnloadImage(img);
+            if (!ok)
+            {
+                _captureError = $"could not save the screenshot to '{path}' (use a .png file name in a writable folder)";
+            }
+        }
+        catch (IOException ex)
+        {
+            _captureError = $"could not save the screenshot to '{path}': {ex.Message}";
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            _captureError = $"could not save the screenshot to '{path}': {ex.Message}";
+        }
+    }
+
+    internal static RColor ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        if (_ctx.Loop.Render == _drawFrame)
+        {
+            _ctx.Loop.Render = null;
+        }
+
+        if (_ctx.Loop.BeforeFrame == _feedInput)
+        {
+            _ctx.Loop.BeforeFrame = null;
+        }
+
+        Audio.Dispose();
+        Fonts.Dispose();
+        CloseWindow();
+    }
+}

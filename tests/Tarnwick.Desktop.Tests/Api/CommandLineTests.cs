@@ -1,0 +1,154 @@
+namespace Tarnwick.Desktop.Tests.Api;
+
+public sealed class CommandLineTests
+{
+    public static TheoryData<string, string> GoodLines => new()
+    {
+        { "", "" },
+        { "--mission 0", "Mission=0" },
+        { "--mission 12", "Mission=12" },
+        { "--mission=3", "Mission=3" },
+        { "--headless --frames 5", "Headless Frames=5" },
+        { "--frames 1", "Frames=1" },
+        { "--screenshot out/a.png --frames 90", "Screenshot=out/a.png Frames=90" },
+        { "--script path/to/run.txt", "Script=path/to/run.txt" },
+        { "--data-dir /tmp/x --seed 7", "DataDir=/tmp/x Seed=7" },
+        { "--seed -42", "Seed=-42" },
+        { "--check-content", "CheckContent" },
+        { "--check-image shot.png", "CheckImage=shot.png" },
+        { "--headless --script s.txt --mission 2", "Mission=2 Headless Script=s.txt" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodLines))]
+    public void Parse_ValidLine_GivesTheseOptions(string line, string expected)
+    {
+        var result = CommandLine.Parse(Split(line));
+
+        Assert.Null(result.Error);
+        Assert.True(result.Ok);
+        Assert.Equal(expected, Describe(result.Options!));
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--mission abc --help")]
+    [InlineData("--frames 3 -h --bogus")]
+    public void Parse_HelpAnywhere_AsksForHelpOnly(string line)
+    {
+        var result = CommandLine.Parse(Split(line));
+
+        Assert.True(result.Ok);
+        Assert.True(result.Options!.Help);
+    }
+
+    [Theory]
+    [InlineData("--mission abc", "--mission", "'abc'")]
+    [InlineData("--mission -1", "--mission", "'-1'")]
+    [InlineData("--mission 1.5", "--mission", "'1.5'")]
+    [InlineData("--mission 99999999999", "--mission", "'99999999999'")]
+    [InlineData("--mission", "--mission", "needs a mission number")]
+    [InlineData("--mission --headless", "--mission", "needs a mission number")]
+    [InlineData("--frames 0", "--frames", "'0'")]
+    [InlineData("--frames -3", "--frames", "'-3'")]
+    [InlineData("--frames ten", "--frames", "'ten'")]
+    [InlineData("--seed x", "--seed", "'x'")]
+    [InlineData("--script", "--script", "needs a file")]
+    [InlineData("--screenshot", "--screenshot", "needs a file")]
+    [InlineData("--data-dir", "--data-dir", "needs a directory")]
+    [InlineData("--script=", "--script", "empty value")]
+    [InlineData("--bogus", "unknown option", "'--bogus'")]
+    [InlineData("-x", "unknown option", "'-x'")]
+    [InlineData("level1", "unexpected argument", "'level1'")]
+    [InlineData("--headless=yes", "--headless", "takes no value")]
+    [InlineData("--frames 2 --frames 3", "--frames", "more than once")]
+    [InlineData("--headless --screenshot a.png", "--screenshot", "--headless")]
+    [InlineData("--script s.txt --frames 10", "--frames", "--script")]
+    public void Parse_BadLine_SaysWhatIsWrong(string line, string names, string detail)
+    {
+        var result = CommandLine.Parse(Split(line));
+
+        Assert.False(result.Ok);
+        Assert.Null(result.Options);
+        Assert.Contains(names, result.Error, StringComparison.Ordinal);
+        Assert.Contains(detail, result.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', result.Error!);
+    }
+
+    [Fact]
+    public void Parse_ValueWithSpaces_IsKeptWhole()
+    {
+        var result = CommandLine.Parse(["--data-dir", "/tmp/my saves", "--screenshot", "a b.png"]);
+
+        Assert.Equal("/tmp/my saves", result.Options!.DataDir);
+        Assert.Equal("a b.png", result.Options.Screenshot);
+    }
+
+    [Fact]
+    public void Usage_NamesEveryOption()
+    {
+        foreach (var name in new[] { "--mission", "--headless", "--script", "--screenshot", "--frames", "--data-dir", "--seed", "--check-content", "--check-image", "--help" })
+        {
+            Assert.Contains(name, CommandLine.Usage, StringComparison.Ordinal);
+        }
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    private static string Describe(Options o)
+    {
+        var parts = new List<string>();
+        if (o.Mission is { } m)
+        {
+            parts.Add($"Mission={m}");
+        }
+
+        if (o.Headless)
+        {
+            parts.Add("Headless");
+        }
+
+        if (o.Script != null)
+        {
+            parts.Add($"Script={o.Script}");
+        }
+
+        if (o.Screenshot != null)
+        {
+            parts.Add($"Screenshot={o.Screenshot}");
+        }
+
+        if (o.Frames is { } f)
+        {
+            parts.Add($"Frames={f}");
+        }
+
+        if (o.DataDir != null)
+        {
+            parts.Add($"DataDir={o.DataDir}");
+        }
+
+        if (o.Seed is { } s)
+        {
+            parts.Add($"Seed={s}");
+        }
+
+        if (o.CheckContent)
+        {
+            parts.Add("CheckContent");
+        }
+
+        if (o.CheckImage != null)
+        {
+            parts.Add($"CheckImage={o.CheckImage}");
+        }
+
+        if (o.Help)
+        {
+            parts.Add("Help");
+        }
+
+        return string.Join(' ', parts);
+    }
+}

@@ -1,0 +1,197 @@
+using Tarnwick.Desktop.Hosting;
+using Tarnwick.Engine;
+
+namespace Tarnwick.Desktop.Tests.Behavior;
+
+[Collection("engine")]
+public sealed class AppTests
+{
+    private readonly StringWriter _out = new();
+    private readonly StringWriter _err = new();
+    private readonly Dictionary<string, string?> _vars = new() { ["HOME"] = "/home/player" };
+
+    private int Run(IGameStartup startup, params string[] args) =>
+        App.Run(args, new AppEnvironment(_out, _err, k => _vars.GetValueOrDefault(k), CancellationToken.None), startup);
+
+    [Fact]
+    public void Run_HeadlessFrames_RunsThatManyFixedFramesAndExitsZero()
+    {
+        var startup = new RecordingStartup();
+
+        int code = Run(startup, "--headless", "--frames", "7");
+
+        Assert.Equal(0, code);
+        var ctx = startup.Context!;
+        Assert.Equal(7, ctx.Clock.FrameCount);
+        Assert.Equal((float)(1.0 / 60.0), ctx.Clock.UnscaledDeltaTime);
+        Assert.Equal(EmptyGameStartup.SceneName, ctx.Scenes.Active.Name);
+        Assert.False(EngineContext.HasCurrent);
+        Assert.Equal(string.Empty, _err.ToString());
+    }
+
+    [Fact]
+    public void Run_Options_ReachTheStartupWithTheDataDirectoryResolved()
+    {
+        var startup = new RecordingStartup();
+
+        Run(startup, "--headless", "--frames", "1", "--mission", "4", "--seed", "99");
+
+        Assert.Equal(4, startup.Options!.Mission);
+        Assert.Equal("/home/player/.local/share/Tarnwick", startup.Options.DataDir);
+        Assert.Equal(new Rng(99).Range(0, 1_000_000), startup.Context!.Rng.Range(0, 1_000_000));
+    }
+
+    [Theory]
+    [InlineData("--mission abc", "--mission")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--what", "--what")]
+    public void Run_BadCommandLine_OneErrorLineThenUsageOnStderrAndExitTwo(string line, string named)
+    {
+        var startup = new RecordingStartup();
+
+        int code = Run(startup, line.Split(' '));
+
+        Assert.Equal(2, code);
+        string[] lines = _err.ToString().Split('\n');
+        Assert.StartsWith("error: ", lines[0], StringComparison.Ordinal);
+        Assert.Contains(named, lines[0], StringComparison.Ordinal);
+        Assert.Contains("Usage: Tarnwick", _err.ToString(), StringComparison.Ordinal);
+        Assert.Equal(string.Empty, _out.ToString());
+        Assert.Null(startup.Context);
+    }
+
+    [Fact]
+    public void Run_Help_PrintsUsageOnStdoutAndExitsZero()
+    {
+        int code = Run(new RecordingStartup(), "--help");
+
+        Assert.Equal(0, code);
+        Assert.StartsWith("Usage: Tarnwick", _out.ToString(), StringComparison.Ordinal);
+        Assert.Equal(string.Empty, _err.ToString());
+    }
+
+    [Fact]
+    public void Run_ErrorEscapingTheGame_OneLineNoStackTraceExitOne()
+    {
+        var startup = new RecordingStartup { ThrowOnConfigure = new InvalidOperationException("the missions file is\nunreadable") };
+
+        int code = Run(startup, "--headless", "--frames", "3");
+
+        Assert.Equal(1, code);
+        string err = _err.ToString().TrimEnd();
+        Assert.Equal("error: the game stopped: InvalidOperationException: the missions file is unreadable", err);
+        Assert.False(EngineContext.HasCurrent);
+    }
+
+    [Fact]
+    public void Run_ErrorWithDebugSet_AddsTheStackTrace()
+    {
+        _vars["TARNWICK_DEBUG"] = "1";
+        var startup = new RecordingStartup { ThrowOnConfigure = new InvalidOperationException("boom") };
+
+        int code = Run(startup, "--headless", "--frames", "3");
+
+        Assert.Equal(1, code);
+        Assert.Contains("System.InvalidOperationException: boom", _err.ToString(), StringComparison.Ordinal);
+        Assert.Contains(" at ", _err.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void Run_CheckContent_ExitCodeFollowsTheReport(bool ok, int expected)
+    {
+        var startup = new RecordingStartup { ContentOk = ok };
+
+        int code = Run(startup, "--check-content");
+
+        Assert.Equal(expected, code);
+        Assert.NotEqual(string.Empty, _out.ToString());
+        Assert.Null(startup.Context);
+    }
+
+    [Fact]
+    public void Run_ScriptThatIsMissing_SaysSoAndExitsTwo()
+    {
+        int code = Run(new RecordingStartup(), "--headless", "--script", "/no/such/scenario.txt");
+
+        Assert.Equal(2, code);
+        Assert.Contains("/no/such/scenario.txt", _err.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Run_HeadlessScript_DrivesFramesAndItsExitCodeIsTheProgramsExitCode()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            var startup = new RecordingStartup
+            {
+                Script = frames =>
+                {
+                    for (int i = 0; i < 30; i++)
+                    {
+                        frames.RunFrame();
+                    }
+
+                    return 3;
+                },
+            };
+
+            int code = Run(startup, "--headless", "--script", file);
+
+            Assert.Equal(3, code);
+            Assert.Equal(30, startup.FramesSeenByScript);
+            Assert.Equal(30, startup.Context!.Clock.FrameCount);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void Run_GameLogLines_GoToStdoutAndProblemsToStderr()
+    {
+        var startup = new RecordingStartup
+        {
+            Script = frames =>
+            {
+                Log.Info("coins: 40");
+                Log.Warning("low ammo");
+                Diagnostics.Report("Scene 'Mission99' could not be loaded");
+                return 0;
+            },
+        };
+        string file = Path.GetTempFileName();
+        try
+        {
+            Run(startup, "--headless", "--script", file);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+
+        Assert.Equal("coins: 40\nwarning: low ammo\n", _out.ToString().ReplaceLineEndings("\n"));
+        Assert.Contains("Mission99", _err.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Run_EmptyStartupScript_SaysItCannotPlayScenarios()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            int code = Run(new EmptyGameStartup(), "--headless", "--script", file);
+
+            Assert.Equal(2, code);
+            Assert.Contains("no scenario player", _err.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+}
