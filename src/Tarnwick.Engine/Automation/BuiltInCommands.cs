@@ -14,7 +14,7 @@ internal static class BuiltInCommands
     {
         add("scene", 1, 1, LoadScene, null);
         add("frames", 1, 1, c => ScenarioStep.WaitFrames(c.IntArg(0)), c => NonNegative(c, c.IntArg(0)));
-        add("seconds", 1, 1, WaitSeconds, c => NonNegative(c, c.FloatArg(0)));
+        add("seconds", 1, 1, WaitSeconds, c => NonNegative(c, c.DoubleArg(0)));
         add("press", 1, 1, Press, null);
         add("call", 1, int.MaxValue, Call, ResolveCall);
         add("set", 2, 2, Set, ResolveSet);
@@ -82,7 +82,7 @@ internal static class BuiltInCommands
             return ScenarioStep.Error("seconds needs a frame step above 0");
         }
 
-        int frames = (int)Math.Ceiling((c.FloatArg(0) / step) - 1e-9);
+        int frames = (int)Math.Ceiling((c.DoubleArg(0) / step) - 1e-9);
         return ScenarioStep.WaitFrames(Math.Max(0, frames));
     }
 

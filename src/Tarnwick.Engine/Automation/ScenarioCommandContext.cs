@@ -71,6 +71,16 @@ public sealed class ScenarioCommandContext
         return (float)v!;
     }
 
+    public double DoubleArg(int index)
+    {
+        if (!LiveLookup.TryConvert(_texts[index], IsQuoted(index), typeof(double), out var v))
+        {
+            throw new ScenarioScriptException($"bad number '{_texts[index]}' for {Command}");
+        }
+
+        return (double)v!;
+    }
+
     public bool BoolArg(int index)
     {
         if (IsQuoted(index) || !LiveLookup.TryParseBool(_texts[index], out bool b))
