@@ -321,16 +321,15 @@ internal static class BuiltInCommands
     private static ScenarioStep ExpectText(ScenarioCommandContext c)
     {
         string target = c.Arg(0);
-        ITextWidget widget;
-        if (ScenarioCommandContext.IsFieldTarget(target) && c.ReadField(target) is ITextWidget direct)
+        object? named = ScenarioCommandContext.IsFieldTarget(target) ? c.ReadField(target) : c.FindObject(target);
+        var widget = named switch
         {
-            widget = direct;
-        }
-        else
-        {
-            var go = c.FindTargetObject(target);
-            widget = TextOn(go) ?? throw new ScenarioScriptException($"'{target}' has no text widget");
-        }
+            ITextWidget w => w,
+            GameObject go => TextOn(go),
+            Component comp => TextOn(comp.GameObject),
+            null => throw new ScenarioCheckException($"expected {target} to hold a text widget, found null"),
+            _ => throw new ScenarioScriptException($"{target} holds a {named.GetType().Name}, not a text widget"),
+        } ?? throw new ScenarioScriptException($"'{target}' has no text widget");
 
         string? found = widget.Text;
         return string.Equals(found, c.Arg(1), StringComparison.Ordinal)

@@ -211,13 +211,6 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
         {
             Adopt(main.Values);
             _liveBytes = main.Bytes;
-            if (!CanWriteFolder())
-            {
-                IsInMemoryOnly = true;
-                OpenMessage = $"Progress cannot be saved: the folder '{DataDir}' cannot be written. Progress was read from '{FilePath}' and is kept in memory for this run.";
-                Report(OpenMessage);
-            }
-
             return;
         }
 
@@ -329,23 +322,6 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
         {
             problem = ex.Message;
             return null;
-        }
-    }
-
-    private bool CanWriteFolder()
-    {
-        string probe = TempName(FilePath);
-        try
-        {
-            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
-            {
-            }
-
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return false;
         }
     }
 

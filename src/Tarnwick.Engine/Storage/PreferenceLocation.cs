@@ -47,7 +47,7 @@ public static class PreferenceLocation
             return Path.GetFullPath(dataDirArgument);
         }
 
-        if (env(EnvironmentVariable) is { Length: > 0 } fromEnv && !string.IsNullOrWhiteSpace(fromEnv))
+        if (env(EnvironmentVariable) is { } fromEnv && !string.IsNullOrWhiteSpace(fromEnv))
         {
             return Path.GetFullPath(fromEnv);
         }
