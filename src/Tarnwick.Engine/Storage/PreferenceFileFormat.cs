@@ -1,0 +1,187 @@
+using System.Text.Json;
+
+namespace Tarnwick.Engine.Storage;
+
+/// <summary>
+/// The progress file's layout: <c>{"version":1,"ints":{"level":3},"floats":{"PlayerFillRate":0.25}}</c>.
+/// Keys are written in ordinal order so the file reads the same for the same values.
+/// </summary>
+internal static class PreferenceFileFormat
+{
+    public const int Version = 1;
+
+    public static byte[] Serialize(IReadOnlyDictionary<string, PrefValue> values)
+    {
+        var keys = new List<string>(values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        using var buffer = new MemoryStream(64 + (keys.Count * 24));
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", Version);
+            w.WriteStartObject("ints");
+            foreach (var k in keys)
+            {
+                var v = values[k];
+                if (!v.IsFloat)
+                {
+                    w.WriteNumber(k, v.Int);
+                }
+            }
+
+            w.WriteEndObject();
+            w.WriteStartObject("floats");
+            foreach (var k in keys)
+            {
+                var v = values[k];
+                if (v.IsFloat)
+                {
+                    // Written as the shortest text that reads back as the same float.
+                    w.WriteNumber(k, v.Float);
+                }
+            }
+
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    /// <summary>Reads a file's bytes; on failure <paramref name="problem"/> says what is wrong (and where) and nothing is returned.</summary>
+    public static Dictionary<string, PrefValue>? TryParse(byte[] bytes, out string? problem)
+    {
+        if (bytes.Length == 0)
+        {
+            problem = "the file is empty";
+            return null;
+        }
+
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
+        }
+        catch (JsonException ex)
+        {
+            string where = ex.LineNumber is { } line ? $"line {line + 1}, column {(ex.BytePositionInLine ?? 0) + 1}: " : string.Empty;
+            problem = $"it is not valid JSON ({where}{FirstSentence(ex.Message)})";
+            return null;
+        }
+
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problem = $"it holds {Describe(root.ValueKind)} where an object with \"version\", \"ints\" and \"floats\" belongs";
+                return null;
+            }
+
+            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number)
+            {
+                problem = "it has no \"version\" number";
+                return null;
+            }
+
+            if (!version.TryGetInt32(out int ver) || ver != Version)
+            {
+                problem = $"its version is {version.GetRawText()}; this game reads version {Version}";
+                return null;
+            }
+
+            var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+            foreach (var prop in root.EnumerateObject())
+            {
+                switch (prop.Name)
+                {
+                    case "version":
+                        break;
+                    case "ints":
+                    case "floats":
+                        if (!ReadSection(prop, values, out problem))
+                        {
+                            return null;
+                        }
+
+                        break;
+                    default:
+                        problem = $"it has an unknown entry \"{prop.Name}\"";
+                        return null;
+                }
+            }
+
+            problem = null;
+            return values;
+        }
+    }
+
+    private static bool ReadSection(JsonProperty section, Dictionary<string, PrefValue> values, out string? problem)
+    {
+        bool floats = section.Name == "floats";
+        if (section.Value.ValueKind != JsonValueKind.Object)
+        {
+            problem = $"\"{section.Name}\" holds {Describe(section.Value.ValueKind)} where an object of keys and values belongs";
+            return false;
+        }
+
+        foreach (var entry in section.Value.EnumerateObject())
+        {
+            var e = entry.Value;
+            if (e.ValueKind != JsonValueKind.Number)
+            {
+                problem = $"\"{section.Name}\".\"{entry.Name}\" holds {Describe(e.ValueKind)} where a number belongs";
+                return false;
+            }
+
+            PrefValue value;
+            if (floats)
+            {
+                if (!e.TryGetSingle(out float f) || !float.IsFinite(f))
+                {
+                    problem = $"\"floats\".\"{entry.Name}\" holds {e.GetRawText()}, which is not a float";
+                    return false;
+                }
+
+                value = PrefValue.Of(f);
+            }
+            else
+            {
+                if (!e.TryGetInt32(out int i))
+                {
+                    problem = $"\"ints\".\"{entry.Name}\" holds {e.GetRawText()}, which is not a whole number in the int range";
+                    return false;
+                }
+
+                value = PrefValue.Of(i);
+            }
+
+            if (!values.TryAdd(entry.Name, value))
+            {
+                problem = $"the key \"{entry.Name}\" appears twice";
+                return false;
+            }
+        }
+
+        problem = null;
+        return true;
+    }
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a true/false value",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+
+    private static string FirstSentence(string message)
+    {
+        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return (cut > 0 ? message[..cut] : message).TrimEnd('.', ' ');
+    }
+}
