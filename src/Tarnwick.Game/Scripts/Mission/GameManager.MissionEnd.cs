@@ -1,0 +1,165 @@
+using System.Globalization;
+using Tarnwick.Engine;
+using Tarnwick.Engine.UI;
+
+namespace Tarnwick.Game;
+
+/// <summary>The end of a mission: the result pages two seconds later, the coin payout and where the player goes next.</summary>
+public sealed partial class GameManager
+{
+    public int m_EarnedCoins;
+    public int m_PerfectShoot;
+    public bool lvlComplete;
+    public GameObject? levelcompletePage;
+    public GameObject? levelFailPage;
+    public Text? earnedCoins;
+    public Text? perfectShoot;
+    public GameObject? upComingLevels;
+    public GameObject? loading;
+
+    /// <summary>Every target is down. Each call schedules its own page, and each page adds the award again.</summary>
+    public void LevelComplete()
+    {
+        int n = GameData.GetLevel();
+        ReportLevelComplete(n);
+        lvlComplete = true;
+        Invoke(nameof(DelayLevelComplete_Page), 2f);
+    }
+
+    /// <summary>The player failed: the enemies stand idle and the fail page shows two seconds later.</summary>
+    public void LevelFail()
+    {
+        int n = GameData.GetLevel();
+        ReportLevelFail(n);
+        SetLivingEnemiesIdle();
+        Invoke(nameof(DelayLevelFail_Page), 2f);
+    }
+
+    public void DelayLevelComplete_Page()
+    {
+        if (Scenes.ActiveName == "BonusLevel")
+        {
+            m_EarnedCoins += 400;
+        }
+
+        m_EarnedCoins += 100;
+        WriteCoinLines();
+        levelcompletePage?.SetActive(true);
+        int n = GameData.GetLevel();
+        if (n == 10 || n == 24)
+        {
+            ScheduleRatePopup();
+        }
+    }
+
+    public void DelayLevelFail_Page() => levelFailPage?.SetActive(true);
+
+    /// <summary>Pays the mission's coins into the balance; the counters stay as they are.</summary>
+    public void CoinsUpDate()
+    {
+        int balance = GameData.GetCurrentCoins() + m_EarnedCoins + m_PerfectShoot;
+        GameData.SetCurrentCoins(balance);
+        Log.Info("GetCurrentCoins" + GameData.GetCurrentCoins());
+        WriteCoinLines();
+    }
+
+    /// <summary>The OK button after a reward: pays, then moves on (with the bonus detour after mission 6 and the wipe at 31).</summary>
+    public void After_GetReward_OK_Button()
+    {
+        CoinsUpDate();
+        int n = GameData.GetLevel();
+        if (n == 6 && Scenes.ActiveName != "BonusLevel")
+        {
+            Scenes.Load("BonusLevel");
+            return;
+        }
+
+        GameData.SetLevel(n + 1);
+        Log.Info("GetCountCharacterFill  " + GameData.GetCountCharacterFill());
+        Log.Info("levelNum  " + GameData.GetLevel());
+        if (GameData.GetCountCharacterFill() == 4)
+        {
+            GameData.SetCountcharacterFill(0);
+            Scenes.Load("NewSkin");
+            return;
+        }
+
+        AudioManager.instance?.LevelLoader();
+        if (GameData.GetLevel() == 31)
+        {
+            upComingLevels?.SetActive(true);
+            Prefs.DeleteAll();
+        }
+    }
+
+    /// <summary>Replays the mission after the loading overlay and an interstitial. Nothing is paid.</summary>
+    public void Retry()
+    {
+        Invoke(nameof(LoadingPage), 0.05f);
+        Invoke(nameof(ShowAd), 0.2f);
+        Invoke(nameof(Loading), 0.5f);
+    }
+
+    public void LoadingPage() => loading?.SetActive(true);
+
+    public void ShowAd() => ShowInterstitial();
+
+    /// <summary>Reloads the active scene by its name.</summary>
+    public void Loading() => Scenes.Load(Scenes.ActiveName);
+
+    /// <summary>Opens the gun locker; from the bonus scene the locker returns there.</summary>
+    public void GunSelection()
+    {
+        Time.TimeScale = 1;
+        if (Scenes.ActiveName == "BonusLevel")
+        {
+            GameData.comingFrom = "BonusLevel";
+        }
+
+        Scenes.Load("GunSelection");
+    }
+
+    /// <summary>A button carrying a mission number: stores it and routes to its scene.</summary>
+    public void LoadFromLevel(int level)
+    {
+        GameData.SetLevel(level);
+        if (AudioManager.instance != null)
+        {
+            AudioManager.instance.LevelLoader();
+        }
+    }
+
+    private void WriteCoinLines()
+    {
+        if (Scenes.ActiveName == "BonusLevel")
+        {
+            if (earnedCoins != null)
+            {
+                earnedCoins.Text = (m_EarnedCoins + m_PerfectShoot).ToString(CultureInfo.InvariantCulture);
+            }
+
+            return;
+        }
+
+        if (earnedCoins != null)
+        {
+            earnedCoins.Text = "EARNED REWARD      :     " + m_EarnedCoins.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (perfectShoot != null)
+        {
+            perfectShoot.Text = "PERFECT SHOOT        :     " + m_PerfectShoot.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    // Filled in by the analytics, enemy, rating and ad parts of the game.
+    partial void ReportLevelComplete(int mission);
+
+    partial void ReportLevelFail(int mission);
+
+    partial void SetLivingEnemiesIdle();
+
+    partial void ScheduleRatePopup();
+
+    partial void ShowInterstitial();
+}

@@ -1,0 +1,37 @@
+using Tarnwick.Engine;
+
+namespace Tarnwick.Game;
+
+/// <summary>The level-complete page's next button: pay, overlay, interstitial, then the next mission or the new-skin page.</summary>
+public sealed partial class LevelManager
+{
+    public void OnClcickNextLevel()
+    {
+        GameManager.instance?.CoinsUpDate();
+        Invoke(nameof(LoadingPage), 0.05f);
+        Invoke(nameof(LoadAD), 0.25f);
+        Invoke(nameof(Loading), 0.5f);
+    }
+
+    public void LoadingPage() => GameManager.instance?.loading?.SetActive(true);
+
+    public void LoadAD() => ShowInterstitial();
+
+    public void Loading()
+    {
+        GameData.SetLevel(GameData.GetLevel() + 1);
+        Log.Info("GetCountCharacterFill  " + GameData.GetCountCharacterFill());
+        Log.Info("levelNum  " + GameData.GetLevel());
+        if (GameData.GetCountCharacterFill() == 4)
+        {
+            GameData.SetCountcharacterFill(0);
+            Scenes.Load("NewSkin");
+        }
+        else
+        {
+            AudioManager.instance?.LevelLoader();
+        }
+    }
+
+    partial void ShowInterstitial();
+}
