@@ -1,10 +1,7 @@
 namespace Tarnwick.Engine.Content;
 
-/// <summary>A field waiting to be set once every object of the build exists.</summary>
-internal readonly record struct Assignment(object Target, FieldAssign Field, GameObject Anchor);
-
-/// <summary>One build of a scene or a template: the objects made so far, the fields still to set, the problems.</summary>
-internal sealed class BuildRun(ContentLibrary? library, Scene? scene, int capacity = 16)
+/// <summary>One build of a scene or a template: where scene paths resolve, and the problems found.</summary>
+internal sealed class BuildRun(ContentLibrary? library, Scene? scene)
 {
     public ContentLibrary? Library { get; } = library;
 
@@ -12,23 +9,22 @@ internal sealed class BuildRun(ContentLibrary? library, Scene? scene, int capaci
 
     public List<string> Problems { get; } = new();
 
-    public List<Assignment> Assignments { get; } = new(capacity);
-
     public void Error(in Where where, string message) => Problems.Add(where.Format(message));
 }
 
 /// <summary>
-/// Turns compiled plans into objects: first every object and component (no life-cycle steps), then every
-/// field in the order written, so references find objects made anywhere in the build.
+/// Turns compiled plans into objects in two walks: the first makes every object and component (no
+/// life-cycle steps), the second sets the fields in the order written, so references find objects made
+/// anywhere in the build and an override set after the prefab's own value wins.
 /// </summary>
 internal static class ContentBuilder
 {
-    public static GameObject BuildObject(ObjectPlan plan, Transform? parent, GameObject? anchor, BuildRun run)
+    public static GameObject BuildObject(ObjectPlan plan, Transform? parent)
     {
         if (plan.Prefab?.Root is { } root)
         {
-            // The prefab's root is built as its own anchor; the instance's values go on top.
-            var inst = BuildObject(root, parent, null, run);
+            // The prefab's root is built as it is; the instance's values go on top.
+            var inst = BuildObject(root, parent);
             inst.Name = plan.Name;
             if (plan.HasTag)
             {
@@ -60,31 +56,10 @@ internal static class ContentBuilder
                 inst.Transform.LocalScale = plan.Scale;
             }
 
-            var children = plan.Children;
-            for (int i = 0; i < children.Count; i++)
+            var extra = plan.Children;
+            for (int i = 0; i < extra.Count; i++)
             {
-                BuildObject(children[i], inst.Transform, anchor, run);
-            }
-
-            var overrideAnchor = plan.OverridesAnchorSelf ? inst : anchor ?? inst;
-            var overrides = plan.Overrides;
-            for (int i = 0; i < overrides.Count; i++)
-            {
-                var ov = overrides[i];
-                var target = ov.Path.Length == 0 ? inst : inst.Transform.Find(ov.Path)?.GameObject;
-                var component = target?.GetComponent(ov.ComponentType);
-                if (component == null)
-                {
-                    // Checked when compiled; only reachable if a prefab changed under a kept plan.
-                    run.Problems.Add($"{plan.Name}: override \"{ov.Path}\" finds no {ov.ComponentType.Name}");
-                    continue;
-                }
-
-                var fields = ov.Fields;
-                for (int f = 0; f < fields.Count; f++)
-                {
-                    run.Assignments.Add(new Assignment(component, fields[f], overrideAnchor));
-                }
+                BuildObject(extra[i], inst.Transform);
             }
 
             return inst;
@@ -97,40 +72,79 @@ internal static class ContentBuilder
         t.LocalRotation = plan.Rotation;
         t.LocalScale = plan.Scale;
         parent?.AddChildRaw(t);
-        var a = anchor ?? go;
         var components = plan.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            var cp = components[i];
-            var c = (Component)cp.Members.Create();
-            go.AddComponentRaw(c);
-            var fields = cp.Fields;
-            for (int f = 0; f < fields.Count; f++)
-            {
-                run.Assignments.Add(new Assignment(c, fields[f], a));
-            }
+            go.AddComponentRaw((Component)components[i].Members.Create());
         }
 
         var kids = plan.Children;
         for (int i = 0; i < kids.Count; i++)
         {
-            BuildObject(kids[i], t, a, run);
+            BuildObject(kids[i], t);
         }
 
         return go;
     }
 
-    /// <summary>Sets every recorded field in order.</summary>
-    public static void SetFields(BuildRun run)
+    /// <summary>
+    /// Sets the fields of an object built from <paramref name="plan"/>, walking plan and objects side by side.
+    /// <paramref name="anchor"/> is where "./" paths start (null: this object, the root of a prefab).
+    /// </summary>
+    public static void SetFields(ObjectPlan plan, GameObject go, GameObject? anchor, BuildRun run)
     {
-        var list = run.Assignments;
-        for (int i = 0; i < list.Count; i++)
+        if (plan.Prefab?.Root is { } root)
         {
-            var a = list[i];
-            a.Field.Apply(a.Target, run, a.Anchor);
+            SetFields(root, go, null, run);
+            int offset = root.BuiltChildCount;
+            var extra = plan.Children;
+            for (int i = 0; i < extra.Count; i++)
+            {
+                SetFields(extra[i], go.Transform.GetChild(offset + i).GameObject, anchor, run);
+            }
+
+            var overrideAnchor = plan.OverridesAnchorSelf ? go : anchor ?? go;
+            var overrides = plan.Overrides;
+            for (int i = 0; i < overrides.Count; i++)
+            {
+                var ov = overrides[i];
+                var target = ov.Path.Length == 0 ? go : go.Transform.Find(ov.Path)?.GameObject;
+                var component = target?.GetComponent(ov.ComponentType);
+                if (component == null)
+                {
+                    // Checked when compiled; a setter that moved objects around could still cause it.
+                    run.Problems.Add($"{go.Path}: the override of \"{ov.Path}\" finds no {ov.ComponentType.Name}");
+                    continue;
+                }
+
+                Apply(ov.Fields, component, overrideAnchor, run);
+            }
+
+            return;
         }
 
-        list.Clear();
+        var a = anchor ?? go;
+        var components = plan.Components;
+        var built = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Apply(components[i].Fields, built[i], a, run);
+        }
+
+        var kids = plan.Children;
+        var t = go.Transform;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            SetFields(kids[i], t.GetChild(i).GameObject, a, run);
+        }
+    }
+
+    private static void Apply(List<FieldAssign> fields, object target, GameObject anchor, BuildRun run)
+    {
+        for (int i = 0; i < fields.Count; i++)
+        {
+            fields[i].Apply(target, run, anchor);
+        }
     }
 
     public static Scene BuildScene(ScenePlan plan, ContentLibrary library)
@@ -141,14 +155,18 @@ internal static class ContentBuilder
             plan.Render[i].Apply(scene.RenderSettings, plan.Render[i].Value);
         }
 
-        var run = new BuildRun(library, scene, plan.ObjectCount * 4);
+        var run = new BuildRun(library, scene);
         var roots = plan.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
-            scene.Add(BuildObject(roots[i], null, null, run));
+            scene.Add(BuildObject(roots[i], null));
         }
 
-        SetFields(run);
+        for (int i = 0; i < roots.Count; i++)
+        {
+            SetFields(roots[i], scene.Roots[i], null, run);
+        }
+
         if (run.Problems.Count > 0)
         {
             throw Fail($"Scene \"{plan.Name}\" cannot be built", run.Problems);

@@ -505,7 +505,10 @@ internal sealed class ContentCompiler
                 continue;
             }
 
-            field = prefix.Length == 0 ? setter.Name : prefix + "." + setter.Name;
+            if (setter.Name != m.Key)
+            {
+                field = prefix.Length == 0 ? setter.Name : prefix + "." + setter.Name;
+            }
             var value = CompileValue(setter.Type, m.Value, path, field, anchor);
             if (value != null)
             {
@@ -524,62 +527,46 @@ internal sealed class ContentCompiler
     /// <summary>Compiles a value for a member of <paramref name="type"/>; on a problem it reports and gives null.</summary>
     public ValuePlan? CompileValue(Type type, JsonNode n, string path, string field, ObjectPlan? anchor)
     {
+        var shape = TypeShape.Of(type);
         var where = new Where(_file, n.Line, path, field);
-        var underlying = Nullable.GetUnderlyingType(type);
         if (n.Kind == JsonKind.Null)
         {
-            if (!type.IsValueType || underlying != null)
+            return shape.AcceptsNull ? ConstantPlan.Null : Wrong(where, $"null is not a value for {TypeName(type)}");
+        }
+
+        type = shape.Type;
+        switch (shape.Kind)
+        {
+            case ShapeKind.Bool:
+                return n.Kind switch
+                {
+                    JsonKind.True => ConstantPlan.True,
+                    JsonKind.False => ConstantPlan.False,
+                    _ => Expected(where, "true or false", type, n),
+                };
+            case ShapeKind.String:
+                return n.Kind == JsonKind.String ? new ConstantPlan(n.Text) : Expected(where, "a string", type, n);
+            case ShapeKind.Enum:
+                return CompileEnum(type, n, where);
+            case ShapeKind.Number:
+                return CompileNumber(type, n, where);
+            case ShapeKind.Vector:
             {
-                return new ConstantPlan(null);
+                int len = type == typeof(Vector2) ? 2 : type == typeof(Vector4) ? 4 : 3;
+                if (!Floats(n, len, len, out var f))
+                {
+                    return Expected(where, type == typeof(Quaternion) ? "[x, y, z] Euler degrees" : $"an array of {len} numbers", type, n);
+                }
+
+                object v = type == typeof(Vector2) ? new Vector2(f[0], f[1])
+                    : type == typeof(Vector3) ? new Vector3(f[0], f[1], f[2])
+                    : type == typeof(Vector4) ? new Vector4(f[0], f[1], f[2], f[3])
+                    : EulerMath.FromEuler(new Vector3(f[0], f[1], f[2]));
+                return new ConstantPlan(v);
             }
 
-            return Wrong(where, $"null is not a value for {TypeName(type)}");
-        }
-
-        type = underlying ?? type;
-        if (type == typeof(bool))
-        {
-            return n.Kind switch
-            {
-                JsonKind.True => new ConstantPlan(true),
-                JsonKind.False => new ConstantPlan(false),
-                _ => Expected(where, "true or false", type, n),
-            };
-        }
-
-        if (type == typeof(string))
-        {
-            return n.Kind == JsonKind.String ? new ConstantPlan(n.Text) : Expected(where, "a string", type, n);
-        }
-
-        if (type.IsEnum)
-        {
-            return CompileEnum(type, n, where);
-        }
-
-        if (IsNumber(type))
-        {
-            return CompileNumber(type, n, where);
-        }
-
-        if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion))
-        {
-            int len = type == typeof(Vector2) ? 2 : type == typeof(Vector4) ? 4 : 3;
-            if (!Floats(n, len, len, out var f))
-            {
-                return Expected(where, type == typeof(Quaternion) ? "[x, y, z] Euler degrees" : $"an array of {len} numbers", type, n);
-            }
-
-            object v = type == typeof(Vector2) ? new Vector2(f[0], f[1])
-                : type == typeof(Vector3) ? new Vector3(f[0], f[1], f[2])
-                : type == typeof(Vector4) ? new Vector4(f[0], f[1], f[2], f[3])
-                : EulerMath.FromEuler(new Vector3(f[0], f[1], f[2]));
-            return new ConstantPlan(v);
-        }
-
-        if (type == typeof(Color))
-        {
-            return CompileColor(n, where);
+            case ShapeKind.Color:
+                return CompileColor(n, where);
         }
 
         if (n.Kind == JsonKind.Object && n.Members.Count == 1 && n.Members[0].Key == "asset" && !type.IsValueType)
@@ -588,64 +575,58 @@ internal sealed class ContentCompiler
             return key.Kind == JsonKind.String ? new AssetPlan(type, key.Text!, where) : Expected(where, "an asset key", typeof(string), key);
         }
 
-        if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) || (type.IsInterface && ElementOf(type) == null))
+        switch (shape.Kind)
         {
-            return CompileReference(type, n, where, anchor);
+            case ShapeKind.Reference:
+                return CompileReference(type, n, where, anchor);
+            case ShapeKind.List:
+            {
+                if (n.Kind != JsonKind.Array)
+                {
+                    return Expected(where, "an array", type, n);
+                }
+
+                var items = new ValuePlan[n.Items.Count];
+                bool ok = true;
+                for (int i = 0; i < items.Length; i++)
+                {
+                    var item = CompileValue(shape.Element!, n.Items[i], path, $"{field}[{i}]", anchor);
+                    ok &= item != null;
+                    items[i] = item!;
+                }
+
+                return ok ? ListPlan.Create(shape.Element!, type.IsArray, items) : null;
+            }
+
+            case ShapeKind.Plain when n.Kind == JsonKind.Object:
+            {
+                var members = ContentMembers.Of(type);
+                if (!members.CanCreate)
+                {
+                    return Wrong(where, $"{TypeName(type)} cannot be created from content (it needs a public constructor without arguments)");
+                }
+
+                var fields = new List<FieldAssign>(n.Members.Count);
+                int before = Problems.Count;
+                FillFields(members, n, path, field, anchor, fields, false);
+                if (Problems.Count != before)
+                {
+                    return null;
+                }
+
+                if (members.IsBinding)
+                {
+                    NoteBinding(members, fields);
+                }
+
+                return new ObjectValuePlan(members, fields);
+            }
+
+            case ShapeKind.Plain:
+                return Expected(where, "an object", type, n);
+            default:
+                return Wrong(where, $"a {TypeName(type)} cannot be written in content");
         }
-
-        if (ElementOf(type) is { } element)
-        {
-            if (n.Kind != JsonKind.Array)
-            {
-                return Expected(where, "an array", type, n);
-            }
-
-            var items = new ValuePlan[n.Items.Count];
-            bool ok = true;
-            for (int i = 0; i < items.Length; i++)
-            {
-                var item = CompileValue(element, n.Items[i], path, $"{field}[{i}]", anchor);
-                ok &= item != null;
-                items[i] = item!;
-            }
-
-            if (!ok)
-            {
-                return null;
-            }
-
-            return type.IsArray
-                ? new ListPlan(type, element, true, items)
-                : new ListPlan(typeof(List<>).MakeGenericType(element), element, false, items);
-        }
-
-        if (n.Kind == JsonKind.Object && !type.IsPrimitive && !type.IsAbstract && type != typeof(object))
-        {
-            var members = ContentMembers.Of(type);
-            if (!members.CanCreate)
-            {
-                return Wrong(where, $"{TypeName(type)} cannot be created from content (it needs a public constructor without arguments)");
-            }
-
-            var fields = new List<FieldAssign>(n.Members.Count);
-            int before = Problems.Count;
-            FillFields(members, n, path, field, anchor, fields, false);
-            if (Problems.Count != before)
-            {
-                return null;
-            }
-
-            if (members.IsBinding)
-            {
-                NoteBinding(members, fields);
-            }
-
-            return new ObjectValuePlan(members, fields);
-        }
-
-        return n.Kind == JsonKind.Object
-            ? Wrong(where, $"a {TypeName(type)} cannot be written in content")
-            : Expected(where, "an object", type, n);
     }
 
     private ValuePlan? CompileReference(Type type, JsonNode n, Where where, ObjectPlan? anchor)
@@ -899,30 +880,6 @@ internal sealed class ContentCompiler
         }
 
         return true;
-    }
-
-    private static bool IsNumber(Type t) =>
-        t == typeof(int) || t == typeof(float) || t == typeof(double) || t == typeof(long) || t == typeof(short) || t == typeof(byte)
-        || t == typeof(uint) || t == typeof(ulong) || t == typeof(ushort) || t == typeof(sbyte) || t == typeof(decimal);
-
-    /// <summary>The element type of T[], List&lt;T&gt; and the list interfaces List&lt;T&gt; can fill; null for other types.</summary>
-    private static Type? ElementOf(Type t)
-    {
-        if (t.IsArray)
-        {
-            return t.GetArrayRank() == 1 ? t.GetElementType() : null;
-        }
-
-        if (!t.IsGenericType)
-        {
-            return null;
-        }
-
-        var def = t.GetGenericTypeDefinition();
-        return def == typeof(List<>) || def == typeof(IList<>) || def == typeof(IReadOnlyList<>) || def == typeof(IEnumerable<>)
-            || def == typeof(ICollection<>) || def == typeof(IReadOnlyCollection<>)
-            ? t.GetGenericArguments()[0]
-            : null;
     }
 
     private static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;

@@ -187,11 +187,11 @@ public sealed class ContentLibrary : ISceneSource
             }
 
             var run = new BuildRun(this, null);
-            var go = ContentBuilder.BuildObject(plan.Root, null, null, run);
+            var go = ContentBuilder.BuildObject(plan.Root, null);
 
             // Kept before its fields are set, so a template that refers to itself finds itself.
             _templates[name] = go;
-            ContentBuilder.SetFields(run);
+            ContentBuilder.SetFields(plan.Root, go, null, run);
             if (run.Problems.Count > 0)
             {
                 _templates.Remove(name);

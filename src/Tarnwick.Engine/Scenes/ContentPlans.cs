@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 
 namespace Tarnwick.Engine.Content;
@@ -23,6 +22,10 @@ internal abstract class ValuePlan
 
 internal sealed class ConstantPlan(object? value) : ValuePlan
 {
+    public static readonly ConstantPlan Null = new(null);
+    public static readonly ConstantPlan True = new(true);
+    public static readonly ConstantPlan False = new(false);
+
     public object? Value { get; } = value;
 
     public override object? Produce(BuildRun run, GameObject anchor) => Value;
@@ -38,6 +41,9 @@ internal enum RefKind : byte
 /// <summary>A reference to an object of the scene (path from the scene root) or of the prefab being built ("./path").</summary>
 internal sealed class RefPlan(string written, string path, bool relative, RefKind kind, Type type, Where where) : ValuePlan
 {
+    private readonly string _first = relative || path.IndexOf('/', StringComparison.Ordinal) < 0 ? path : path[..path.IndexOf('/', StringComparison.Ordinal)];
+    private readonly string? _rest = relative || path.IndexOf('/', StringComparison.Ordinal) < 0 ? null : path[(path.IndexOf('/', StringComparison.Ordinal) + 1)..];
+
     public string Written { get; } = written;
 
     public string Path { get; } = path;
@@ -54,7 +60,7 @@ internal sealed class RefPlan(string written, string path, bool relative, RefKin
     {
         GameObject? go = Relative
             ? (Path.Length == 0 ? anchor : anchor.Transform.Find(Path)?.GameObject)
-            : run.Scene?.Find(Path);
+            : FindInScene(run.Scene);
         if (go == null)
         {
             run.Error(Where, $"no object at \"{Written}\"");
@@ -62,6 +68,38 @@ internal sealed class RefPlan(string written, string path, bool relative, RefKin
         }
 
         return Pick(go, Kind, Type, Written, Where, run);
+    }
+
+    /// <summary>As Scene.Find: the first root of that name under which the rest of the path exists.</summary>
+    private GameObject? FindInScene(Scene? scene)
+    {
+        if (scene == null)
+        {
+            return null;
+        }
+
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (root.Name != _first)
+            {
+                continue;
+            }
+
+            if (_rest == null)
+            {
+                return root;
+            }
+
+            var found = root.Transform.Find(_rest);
+            if (found != null)
+            {
+                return found.GameObject;
+            }
+        }
+
+        return null;
     }
 
     public static object? Pick(GameObject go, RefKind kind, Type type, string written, Where where, BuildRun run)
@@ -115,25 +153,35 @@ internal sealed class AssetPlan(Type type, string key, Where where) : ValuePlan
     }
 }
 
-internal sealed class ListPlan(Type containerType, Type elementType, bool isArray, ValuePlan[] items) : ValuePlan
+/// <summary>A T[] or List&lt;T&gt; made fresh on every build.</summary>
+internal abstract class ListPlan(ValuePlan[] items) : ValuePlan
+{
+    protected ValuePlan[] Items { get; } = items;
+
+    public static ListPlan Create(Type elementType, bool isArray, ValuePlan[] items) =>
+        (ListPlan)Activator.CreateInstance(typeof(ListPlan<>).MakeGenericType(elementType), isArray, items)!;
+}
+
+internal sealed class ListPlan<T>(bool isArray, ValuePlan[] items) : ListPlan(items)
 {
     public override object? Produce(BuildRun run, GameObject anchor)
     {
+        var items = Items;
         if (isArray)
         {
-            var array = Array.CreateInstance(elementType, items.Length);
+            var array = new T[items.Length];
             for (int i = 0; i < items.Length; i++)
             {
-                array.SetValue(items[i].Produce(run, anchor), i);
+                array[i] = (T)items[i].Produce(run, anchor)!;
             }
 
             return array;
         }
 
-        var list = (IList)Activator.CreateInstance(containerType, items.Length)!;
+        var list = new List<T>(items.Length);
         for (int i = 0; i < items.Length; i++)
         {
-            list.Add(items[i].Produce(run, anchor));
+            list.Add((T)items[i].Produce(run, anchor)!);
         }
 
         return list;
@@ -304,6 +352,9 @@ internal sealed class ObjectPlan
 
         return false;
     }
+
+    /// <summary>How many children the built object has: a prefab root's, then the instance's own.</summary>
+    public int BuiltChildCount => (Prefab?.Root?.BuiltChildCount ?? 0) + Children.Count;
 
     public int CountObjects()
     {
