@@ -18,6 +18,8 @@ internal sealed class ContentCompiler
     private readonly List<(RefPlan Ref, ObjectPlan? Anchor)> _refs = new();
     private readonly List<(RefPlan Target, string Component, Where ComponentWhere, string Operation, Where OperationWhere)> _bindings = new();
     private readonly List<PrefabPlan> _usedPrefabs = new();
+    private readonly Dictionary<(string, string), string> _fieldNames = new();
+    private readonly Dictionary<object, ConstantPlan> _constants = new();
     private List<ObjectPlan>? _sceneRoots;
     private int _objects;
 
@@ -497,18 +499,14 @@ internal sealed class ContentCompiler
                 continue;
             }
 
-            var field = prefix.Length == 0 ? m.Key : prefix + "." + m.Key;
             var setter = members.Find(m.Key);
             if (setter == null)
             {
-                Error(m.Line, path, field, $"{TypeName(members.Type)} has no field or property \"{m.Key}\"");
+                Error(m.Line, path, prefix.Length == 0 ? m.Key : prefix + "." + m.Key, $"{TypeName(members.Type)} has no field or property \"{m.Key}\"");
                 continue;
             }
 
-            if (setter.Name != m.Key)
-            {
-                field = prefix.Length == 0 ? setter.Name : prefix + "." + setter.Name;
-            }
+            var field = FieldName(prefix, setter.Name);
             var value = CompileValue(setter.Type, m.Value, path, field, anchor);
             if (value != null)
             {
@@ -545,7 +543,7 @@ internal sealed class ContentCompiler
                     _ => Expected(where, "true or false", type, n),
                 };
             case ShapeKind.String:
-                return n.Kind == JsonKind.String ? new ConstantPlan(n.Text) : Expected(where, "a string", type, n);
+                return n.Kind == JsonKind.String ? Shared(n.Text!) : Expected(where, "a string", type, n);
             case ShapeKind.Enum:
                 return CompileEnum(type, n, where);
             case ShapeKind.Number:
@@ -562,7 +560,7 @@ internal sealed class ContentCompiler
                     : type == typeof(Vector3) ? new Vector3(f[0], f[1], f[2])
                     : type == typeof(Vector4) ? new Vector4(f[0], f[1], f[2], f[3])
                     : EulerMath.FromEuler(new Vector3(f[0], f[1], f[2]));
-                return new ConstantPlan(v);
+                return Shared(v);
             }
 
             case ShapeKind.Color:
@@ -779,7 +777,7 @@ internal sealed class ContentCompiler
     {
         if (n.Kind == JsonKind.Number && n.IsInteger)
         {
-            return new ConstantPlan(Enum.ToObject(type, n.Integer));
+            return Shared(Enum.ToObject(type, n.Integer));
         }
 
         if (n.Kind == JsonKind.String)
@@ -788,7 +786,7 @@ internal sealed class ContentCompiler
             bool numeric = text.Length > 0 && (char.IsDigit(text[0]) || text[0] == '-');
             if (!numeric && Enum.TryParse(type, text, ignoreCase: true, out var value))
             {
-                return new ConstantPlan(value);
+                return Shared(value);
             }
 
             return Wrong(where, $"\"{text}\" is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
@@ -806,12 +804,12 @@ internal sealed class ContentCompiler
 
         if (type == typeof(float))
         {
-            return new ConstantPlan((float)n.Number);
+            return Shared((float)n.Number);
         }
 
         if (type == typeof(double))
         {
-            return new ConstantPlan(n.Number);
+            return Shared(n.Number);
         }
 
         if (type == typeof(decimal))
@@ -826,7 +824,7 @@ internal sealed class ContentCompiler
 
         try
         {
-            return new ConstantPlan(Convert.ChangeType(n.Integer, type, CultureInfo.InvariantCulture));
+            return Shared(Convert.ChangeType(n.Integer, type, CultureInfo.InvariantCulture));
         }
         catch (OverflowException)
         {
@@ -846,7 +844,7 @@ internal sealed class ContentCompiler
                     hex = (hex << 8) | 0xFF;
                 }
 
-                return new ConstantPlan(new Color(((hex >> 24) & 0xFF) / 255f, ((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, (hex & 0xFF) / 255f));
+                return Shared(new Color(((hex >> 24) & 0xFF) / 255f, ((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, (hex & 0xFF) / 255f));
             }
 
             return Wrong(where, $"\"{s}\" is not a colour (write \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a])");
@@ -857,7 +855,7 @@ internal sealed class ContentCompiler
             return Expected(where, "[r, g, b], [r, g, b, a] or \"#rrggbb\"", typeof(Color), n);
         }
 
-        return new ConstantPlan(new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f));
+        return Shared(new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f));
     }
 
     private static bool Floats(JsonNode n, int min, int max, out float[] values)
@@ -880,6 +878,35 @@ internal sealed class ContentCompiler
         }
 
         return true;
+    }
+
+    /// <summary>"Type.Field" strings are shared across the file: a scene has thousands of the same few.</summary>
+    private string FieldName(string prefix, string name)
+    {
+        if (prefix.Length == 0)
+        {
+            return name;
+        }
+
+        if (!_fieldNames.TryGetValue((prefix, name), out var full))
+        {
+            full = prefix + "." + name;
+            _fieldNames[(prefix, name)] = full;
+        }
+
+        return full;
+    }
+
+    /// <summary>Equal values share one kept constant.</summary>
+    private ConstantPlan Shared(object value)
+    {
+        if (!_constants.TryGetValue(value, out var plan))
+        {
+            plan = new ConstantPlan(value);
+            _constants[value] = plan;
+        }
+
+        return plan;
     }
 
     private static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;

@@ -158,8 +158,14 @@ internal abstract class ListPlan(ValuePlan[] items) : ValuePlan
 {
     protected ValuePlan[] Items { get; } = items;
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<bool, ValuePlan[], ListPlan>> Makers = new();
+
     public static ListPlan Create(Type elementType, bool isArray, ValuePlan[] items) =>
-        (ListPlan)Activator.CreateInstance(typeof(ListPlan<>).MakeGenericType(elementType), isArray, items)!;
+        Makers.GetOrAdd(elementType, static t =>
+            typeof(ListPlan).GetMethod(nameof(Make), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+                .MakeGenericMethod(t).CreateDelegate<Func<bool, ValuePlan[], ListPlan>>())(isArray, items);
+
+    private static ListPlan Make<T>(bool isArray, ValuePlan[] items) => new ListPlan<T>(isArray, items);
 }
 
 internal sealed class ListPlan<T>(bool isArray, ValuePlan[] items) : ListPlan(items)
