@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine.Content;
 
-namespace Tarnwick.Engine.Tests.Scenes;
+namespace Tarnwick.Engine.Tests.Content;
 
 public enum ProbeMode
 {

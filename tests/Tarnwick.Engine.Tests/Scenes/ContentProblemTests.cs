@@ -1,6 +1,6 @@
 using Tarnwick.Engine.Content;
 
-namespace Tarnwick.Engine.Tests.Scenes;
+namespace Tarnwick.Engine.Tests.Content;
 
 [Collection("engine")]
 public sealed class ContentProblemTests : IDisposable

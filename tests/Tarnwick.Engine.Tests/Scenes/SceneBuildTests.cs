@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine.Content;
 
-namespace Tarnwick.Engine.Tests.Scenes;
+namespace Tarnwick.Engine.Tests.Content;
 
 [Collection("engine")]
 public sealed class SceneBuildTests : IDisposable
