@@ -1,0 +1,339 @@
+namespace Tarnwick.Engine.Content;
+
+/// <summary>
+/// The scenes and prefabs of one content folder (Scenes/*.scene.json, Prefabs/*.prefab.json). Each file
+/// is read and checked once, on first use; every scene load builds fresh objects from the kept plan.
+/// </summary>
+public sealed class ContentLibrary : ISceneSource
+{
+    public const string SceneSuffix = ".scene.json";
+    public const string PrefabSuffix = ".prefab.json";
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, ScenePlan> _scenePlans = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PrefabPlan> _prefabPlans = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
+    private readonly List<string> _compiling = new();
+    private Dictionary<string, string>? _sceneFiles;
+    private Dictionary<string, string>? _prefabFiles;
+    private List<string>? _sceneNames;
+    private List<string>? _prefabNames;
+
+    public ContentLibrary(string contentRoot)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(contentRoot);
+        ContentRoot = contentRoot;
+    }
+
+    public string ContentRoot { get; }
+
+    /// <summary>Scene names (file names without ".scene.json"), in ordinal order.</summary>
+    public IReadOnlyList<string> SceneNames
+    {
+        get
+        {
+            lock (_gate)
+            {
+                Discover();
+                return _sceneNames!;
+            }
+        }
+    }
+
+    public IReadOnlyList<string> PrefabNames
+    {
+        get
+        {
+            lock (_gate)
+            {
+                Discover();
+                return _prefabNames!;
+            }
+        }
+    }
+
+    public bool HasScene(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        lock (_gate)
+        {
+            Discover();
+            return _sceneFiles!.ContainsKey(name);
+        }
+    }
+
+    public bool HasPrefab(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        lock (_gate)
+        {
+            Discover();
+            return _prefabFiles!.ContainsKey(name);
+        }
+    }
+
+    /// <summary>Builds a fresh copy of the scene: objects and components exist, fields are set, nothing has woken.</summary>
+    /// <exception cref="UnknownSceneException">No scene file has that name.</exception>
+    /// <exception cref="ContentException">The scene or a prefab it uses has problems; the message lists all of them.</exception>
+    public Scene Build(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        lock (_gate)
+        {
+            if (!HasScene(name))
+            {
+                throw new UnknownSceneException(name);
+            }
+
+            var problems = new List<string>();
+            return TryBuild(name, problems) ?? throw ContentBuilder.Fail($"Scene \"{name}\" cannot be loaded", problems);
+        }
+    }
+
+    /// <summary>
+    /// The template of a prefab, for copying with Objects.Instantiate: built once, never in a scene, never
+    /// live, so its components never run.
+    /// </summary>
+    /// <exception cref="ContentException">No such prefab, or it has problems.</exception>
+    public GameObject GetPrefab(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        lock (_gate)
+        {
+            var problems = new List<string>();
+            return TemplateFor(name, problems) ?? throw ContentBuilder.Fail($"Prefab \"{name}\" cannot be built", problems);
+        }
+    }
+
+    /// <summary>Builds every prefab and scene and gives every problem found (empty when all content is sound).</summary>
+    public IReadOnlyList<string> CheckAll()
+    {
+        lock (_gate)
+        {
+            var all = new List<string>();
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            var problems = new List<string>();
+            foreach (var prefab in PrefabNames)
+            {
+                problems.Clear();
+                TemplateFor(prefab, problems);
+                AddNew(all, seen, problems);
+            }
+
+            foreach (var scene in SceneNames)
+            {
+                problems.Clear();
+                TryBuild(scene, problems);
+                AddNew(all, seen, problems);
+            }
+
+            return all;
+        }
+    }
+
+    internal Scene? TryBuild(string name, List<string> problems)
+    {
+        var plan = PlanScene(name);
+        if (plan.Problems.Count > 0)
+        {
+            problems.AddRange(plan.Problems);
+            return null;
+        }
+
+        try
+        {
+            return ContentBuilder.BuildScene(plan, this);
+        }
+        catch (ContentException ex)
+        {
+            // BuildScene lists one problem per line after its heading.
+            var lines = ex.Message.Split('\n');
+            for (int i = 1; i < lines.Length; i++)
+            {
+                problems.Add(lines[i]);
+            }
+
+            return null;
+        }
+    }
+
+    internal GameObject? TemplateFor(string name, List<string> problems)
+    {
+        lock (_gate)
+        {
+            if (_templates.TryGetValue(name, out var template))
+            {
+                return template;
+            }
+
+            var plan = PlanPrefab(name, out var cycle);
+            if (plan == null)
+            {
+                problems.Add(cycle != null ? $"prefab cycle: {cycle}" : $"unknown prefab \"{name}\" (no Prefabs/{name}{PrefabSuffix} under {ContentRoot})");
+                return null;
+            }
+
+            if (plan.Problems.Count > 0 || plan.Root == null)
+            {
+                foreach (var p in plan.Problems)
+                {
+                    if (!problems.Contains(p))
+                    {
+                        problems.Add(p);
+                    }
+                }
+
+                return null;
+            }
+
+            var run = new BuildRun(this, null);
+            var go = ContentBuilder.BuildObject(plan.Root, null);
+
+            // Kept before its fields are set, so a template that refers to itself finds itself.
+            _templates[name] = go;
+            ContentBuilder.SetFields(plan.Root, go, null, run);
+            if (run.Problems.Count > 0)
+            {
+                _templates.Remove(name);
+                foreach (var p in run.Problems)
+                {
+                    if (!problems.Contains(p))
+                    {
+                        problems.Add(p);
+                    }
+                }
+
+                return null;
+            }
+
+            return go;
+        }
+    }
+
+    /// <summary>The compiled plan of a prefab; null when there is no such prefab or it lies in a cycle (then <paramref name="cycle"/> names it).</summary>
+    internal PrefabPlan? PlanPrefab(string name, out string? cycle)
+    {
+        cycle = null;
+        lock (_gate)
+        {
+            if (_prefabPlans.TryGetValue(name, out var plan))
+            {
+                return plan;
+            }
+
+            int inProgress = _compiling.IndexOf(name);
+            if (inProgress >= 0)
+            {
+                cycle = string.Join(" -> ", _compiling.GetRange(inProgress, _compiling.Count - inProgress)) + " -> " + name;
+                return null;
+            }
+
+            Discover();
+            if (!_prefabFiles!.TryGetValue(name, out var path))
+            {
+                return null;
+            }
+
+            plan = new PrefabPlan(name, Path.GetFileName(path));
+            _compiling.Add(name);
+            try
+            {
+                var json = Read(path, plan.File, plan.Problems);
+                if (json != null)
+                {
+                    new ContentCompiler(this, plan.File, true, plan.Problems).CompilePrefab(json, plan);
+                }
+            }
+            finally
+            {
+                _compiling.RemoveAt(_compiling.Count - 1);
+            }
+
+            _prefabPlans[name] = plan;
+            return plan;
+        }
+    }
+
+    private ScenePlan PlanScene(string name)
+    {
+        if (_scenePlans.TryGetValue(name, out var plan))
+        {
+            return plan;
+        }
+
+        var path = _sceneFiles![name];
+        plan = new ScenePlan(name, Path.GetFileName(path));
+        var json = Read(path, plan.File, plan.Problems);
+        if (json != null)
+        {
+            new ContentCompiler(this, plan.File, false, plan.Problems).CompileScene(json, plan);
+        }
+
+        _scenePlans[name] = plan;
+        return plan;
+    }
+
+    private static JsonNode? Read(string path, string file, List<string> problems)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problems.Add($"{file}: the file cannot be read: {ex.Message}");
+            return null;
+        }
+
+        return ContentJsonParser.Parse(data, file, problems);
+    }
+
+    private void Discover()
+    {
+        if (_sceneFiles != null)
+        {
+            return;
+        }
+
+        _sceneFiles = List(Path.Combine(ContentRoot, "Scenes"), SceneSuffix, out _sceneNames);
+        _prefabFiles = List(Path.Combine(ContentRoot, "Prefabs"), PrefabSuffix, out _prefabNames);
+    }
+
+    private static Dictionary<string, string> List(string folder, string suffix, out List<string> names)
+    {
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        names = new List<string>();
+        if (!Directory.Exists(folder))
+        {
+            return files;
+        }
+
+        foreach (var path in Directory.GetFiles(folder, "*" + suffix))
+        {
+            var fileName = Path.GetFileName(path);
+            if (!fileName.EndsWith(suffix, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var name = fileName[..^suffix.Length];
+            files[name] = path;
+            names.Add(name);
+        }
+
+        names.Sort(StringComparer.Ordinal);
+        return files;
+    }
+
+    private static void AddNew(List<string> all, HashSet<string> seen, List<string> problems)
+    {
+        foreach (var p in problems)
+        {
+            if (seen.Add(p))
+            {
+                all.Add(p);
+            }
+        }
+    }
+}
