@@ -300,7 +300,7 @@ internal static class GameSounds
         for (int b = 0; b < 16; b++)
         {
             // Four on the floor with sixteenth hats.
-            SoundBuffer.AddPing(buf, Offset(b * beat), beat * 0.8f, 120f, 45f, 0.35f, 0.001f, 0.07f, MusicRate);
+            SoundBuffer.AddPing(buf, Offset(b * beat), beat * 0.8f, 120f, 45f, 0.35f, 0.004f, 0.07f, MusicRate);
             for (int s = 0; s < 4; s++)
             {
                 SoundBuffer.AddNoise(buf, Offset((b + (s / 4f)) * beat), 0.04f, s == 2 ? 0.08f : 0.04f, 0.008f, 0.95f, 700 + (b * 4) + s, MusicRate);
@@ -336,7 +336,7 @@ internal static class GameSounds
         float beat = 60f / bpm;
         for (int b = 0; b < 8; b++)
         {
-            SoundBuffer.AddPing(buf, Offset(b * beat), beat * 0.7f, 130f, 50f, 0.3f, 0.001f, 0.06f, MusicRate);
+            SoundBuffer.AddPing(buf, Offset(b * beat), beat * 0.7f, 130f, 50f, 0.3f, 0.004f, 0.06f, MusicRate);
             SoundBuffer.AddPing(buf, Offset((b + 0.5f) * beat), beat * 0.45f, Synth.Midi(91 - ((b & 3) * 2)), Synth.Midi(91 - ((b & 3) * 2)), 0.04f, 0.002f, 0.05f, MusicRate);
         }
 

@@ -84,7 +84,7 @@ internal static class MissionPictures
         p.VerticalGradient(0, 0, Width, horizon + 1, look.SkyTop, look.SkyBottom);
         Sky(p, look, ref rng, horizon);
         Distance(p, look, ref rng, horizon);
-        int groundTop = Ground(p, look, mission, horizon);
+        int groundTop = Ground(p, look, horizon);
 
         // Things in the view, drawn far to near so the nearer ones overlap.
         int count = rng.Int(3, 7);
@@ -206,10 +206,10 @@ internal static class MissionPictures
     }
 
     /// <summary>Paints the ground (and the harbour's water) and returns the line where things can stand.</summary>
-    private static int Ground(Painter p, Look look, int mission, int horizon)
+    private static int Ground(Painter p, Look look, int horizon)
     {
         p.VerticalGradient(0, horizon, Width, Height - horizon, look.GroundFar, look.Ground);
-        p.Noise(0, horizon, Width, Height - horizon, Color.Black, 0.12f, mission + 1);
+        p.Noise(0, horizon, Width, Height - horizon, Color.Black, 0.12f, (int)look.Place + 1); // the same grain in every picture of a scene
         if (look.Place != Place.Harbour)
         {
             return horizon;

@@ -193,10 +193,12 @@ internal static class UiPictures
     /// <summary>The scope: black all round, a clear lens, fine cross lines with range marks and thicker posts at the edge.</summary>
     private static Sprite ScopeReticle()
     {
-        const int size = 256;
+        // Drawn large: it covers the whole screen while the scope is up, and its lines must stay fine.
+        const int size = 512;
         var (s, p) = New("scope_reticle", size, size);
         const float c = size / 2f;
-        const float r = 120f;
+        const float r = 240f;
+        const float rim = 20f;
         uint black = Sprite.Pack(Color.Black);
         for (int y = 0; y < size; y++)
         {
@@ -209,32 +211,35 @@ internal static class UiPictures
                 {
                     s.Pixels[(y * size) + x] = black;
                 }
-                else if (d > r - 10f)
+                else if (d > r - rim)
                 {
                     // The dark inner rim of the tube, fading into the lens.
-                    float k = (d - (r - 10f)) / 10.5f;
+                    float k = (d - (r - rim)) / (rim + 0.5f);
                     s.Pixels[(y * size) + x] = Sprite.Pack(new Color(0f, 0f, 0f, k * k));
                 }
             }
         }
 
         s.MarkChanged();
-        var line = new Color(0f, 0f, 0f, 0.9f);
-        p.Line(c - r, c, c + r, c, 1f, line);
-        p.Line(c, c - r, c, c + r, 1f, line);
-        p.Line(c - r, c, c - 40, c, 4f, line);
-        p.Line(c + 40, c, c + r, c, 4f, line);
-        p.Line(c, c + 40, c, c + r, 4f, line);
+
+        // The lines run through pixel centres so they stay one pixel wide.
+        const float m = c + 0.5f;
+        var line = new Color(0f, 0f, 0f, 0.95f);
+        p.Line(c - r, m, c + r, m, 1f, line);
+        p.Line(m, c - r, m, c + r, 1f, line);
+        p.Line(c - r, m, c - 80, m, 7f, line);
+        p.Line(c + 80, m, c + r, m, 7f, line);
+        p.Line(m, c + 80, m, c + r, 7f, line);
         for (int i = 1; i <= 4; i++)
         {
-            float k = i * 8f;
-            p.FillCircle(c + k, c, 1.3f, line);
-            p.FillCircle(c - k, c, 1.3f, line);
-            p.FillCircle(c, c + k, 1.3f, line);
-            p.FillCircle(c, c - k, 1.3f, line);
+            float k = i * 16f;
+            p.FillCircle(m + k, m, 2.2f, line);
+            p.FillCircle(m - k, m, 2.2f, line);
+            p.FillCircle(m, m + k, 2.2f, line);
+            p.FillCircle(m, m - k, 2.2f, line);
         }
 
-        p.FillCircle(c, c, 1.2f, new Color(0.9f, 0.1f, 0.1f));
+        p.FillCircle(m, m, 2f, new Color(0.9f, 0.1f, 0.1f));
         return s;
     }
 
