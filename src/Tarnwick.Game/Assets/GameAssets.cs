@@ -1,0 +1,80 @@
+using Tarnwick.Engine;
+using Tarnwick.Engine.Assets;
+using Tarnwick.Engine.Audio;
+using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.UI;
+
+namespace Tarnwick.Game;
+
+/// <summary>
+/// Makes the game's pictures, sounds, video clips and materials at start and registers them by key.
+/// Nothing is read from disk: every asset is drawn or synthesised here, the same on every run.
+/// Pictures are registered as <see cref="IPicture"/> and as <see cref="Sprite"/>, video clips as
+/// <see cref="VideoClip"/> and as <see cref="IPicture"/>, sounds as <see cref="AudioClip"/> and
+/// materials as <see cref="Material"/>. The keys are listed in docs/asset-keys.md.
+/// </summary>
+public static class GameAssets
+{
+    /// <summary>Seconds each cross-promotion clip lasts.</summary>
+    public const float PromoALength = 7f;
+    public const float PromoBLength = 6.5f;
+
+    /// <summary>
+    /// Makes every asset and registers it. The assets are independent of each other, so they are made side
+    /// by side on the thread pool; they are registered afterwards in a fixed order on the calling thread.
+    /// </summary>
+    public static void RegisterAll(AssetRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        var sounds = GameSounds.Makers();
+        var icons = UiPictures.Makers();
+        int missions = MissionPictures.LastMission + 1;
+        var clips = new AudioClip[sounds.Length];
+        var pictures = new Sprite[missions + icons.Length];
+        Parallel.For(0, clips.Length + pictures.Length, i =>
+        {
+            if (i < clips.Length)
+            {
+                clips[i] = sounds[i].Make();
+            }
+            else if (i - clips.Length < missions)
+            {
+                pictures[i - clips.Length] = MissionPictures.Draw(i - clips.Length);
+            }
+            else
+            {
+                pictures[i - clips.Length] = icons[i - clips.Length - missions]();
+            }
+        });
+
+        foreach (var clip in clips)
+        {
+            registry.Register(clip.Name, clip);
+        }
+
+        foreach (var sprite in pictures)
+        {
+            RegisterPicture(registry, sprite);
+        }
+
+        RegisterVideo(registry, new VideoClip("promo_a", PromoALength, new VideoLook(VideoPattern.ScopeSweep, new Color(0.93f, 0.74f, 0.45f), new Color(0.9f, 0.12f, 0.08f), "DESERT STRIKE")));
+        RegisterVideo(registry, new VideoClip("promo_b", PromoBLength, new VideoLook(VideoPattern.BouncingFigure, new Color(0.25f, 0.42f, 0.75f), new Color(1f, 0.82f, 0.2f), "CITY SNIPER 3D")));
+
+        foreach (var material in GameMaterials.All())
+        {
+            registry.Register(material.Name, material);
+        }
+    }
+
+    private static void RegisterPicture(AssetRegistry registry, Sprite sprite)
+    {
+        registry.Register<IPicture>(sprite.Key, sprite);
+        registry.Register(sprite.Key, sprite);
+    }
+
+    private static void RegisterVideo(AssetRegistry registry, VideoClip clip)
+    {
+        registry.Register(clip.Name, clip);
+        registry.Register<IPicture>(clip.Name, clip);
+    }
+}

@@ -1,0 +1,51 @@
+using Tarnwick.Engine;
+using Tarnwick.Engine.Rendering;
+
+namespace Tarnwick.Game;
+
+/// <summary>The palette of surfaces the levels are built from. Each call makes fresh materials, so a level that tints one changes nothing elsewhere.</summary>
+internal static class GameMaterials
+{
+    public static IEnumerable<Material> All()
+    {
+        yield return M("ground_sand", 0.86f, 0.74f, 0.5f);
+        yield return M("ground_grass", 0.33f, 0.55f, 0.24f);
+        yield return M("ground_snow", 0.93f, 0.95f, 0.98f);
+        yield return M("ground_asphalt", 0.24f, 0.24f, 0.26f);
+        yield return M("ground_dirt", 0.45f, 0.34f, 0.22f);
+        yield return M("ground_concrete", 0.6f, 0.6f, 0.58f);
+        yield return M("wall_brick", 0.66f, 0.3f, 0.22f);
+        yield return M("wall_plaster", 0.9f, 0.84f, 0.72f);
+        yield return M("wall_wood", 0.55f, 0.38f, 0.22f);
+        yield return M("wall_metal", 0.52f, 0.56f, 0.6f);
+        yield return M("roof_red", 0.7f, 0.2f, 0.15f);
+        yield return M("roof_dark", 0.2f, 0.2f, 0.23f);
+        yield return M("glass", 0.6f, 0.78f, 0.9f, 0.4f);
+        yield return M("water", 0.16f, 0.4f, 0.6f, 0.85f);
+        yield return M("tree_leaves", 0.25f, 0.55f, 0.2f);
+        yield return M("tree_leaves_dark", 0.12f, 0.33f, 0.16f);
+        yield return M("tree_trunk", 0.38f, 0.26f, 0.15f);
+        yield return M("rock", 0.5f, 0.49f, 0.46f);
+        yield return M("bottle_green", 0.12f, 0.55f, 0.22f, 0.9f);
+        yield return M("bottle_brown", 0.5f, 0.27f, 0.08f, 0.9f);
+        yield return M("barrel_red", 0.8f, 0.14f, 0.1f);
+        yield return M("crate_wood", 0.62f, 0.45f, 0.24f);
+        yield return M("target_white", 0.95f, 0.95f, 0.93f);
+        yield return M("target_red", 0.86f, 0.1f, 0.1f);
+        yield return M("enemy_cloth", 0.42f, 0.4f, 0.26f);
+        yield return M("enemy_skin", 0.8f, 0.6f, 0.46f);
+        yield return M("innocent_cloth", 0.25f, 0.5f, 0.85f);
+        yield return M("metal_dark", 0.17f, 0.18f, 0.2f);
+        yield return M("concrete", 0.66f, 0.65f, 0.62f);
+        yield return M("sandbag", 0.7f, 0.62f, 0.44f);
+        yield return M("fence", 0.58f, 0.46f, 0.32f);
+        yield return new Material("lamp", new Color(1f, 0.9f, 0.6f)) { Emission = 1f };
+        yield return M("snow", 0.96f, 0.97f, 1f);
+        yield return M("ice", 0.75f, 0.88f, 0.96f, 0.8f);
+        yield return M("container_blue", 0.15f, 0.35f, 0.68f);
+        yield return M("container_orange", 0.92f, 0.48f, 0.1f);
+        yield return M("player_gun", 0.14f, 0.15f, 0.17f);
+    }
+
+    private static Material M(string name, float r, float g, float b, float a = 1f) => new(name, new Color(r, g, b, a));
+}
