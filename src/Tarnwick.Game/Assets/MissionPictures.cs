@@ -41,21 +41,8 @@ internal static class MissionPictures
     private static readonly Color EnemyCloth = C(0.45f, 0.12f, 0.1f);
     private static readonly Color Skin = C(0.8f, 0.6f, 0.45f);
 
-    /// <summary>
-    /// The scene hosting a mission. This mirrors the mission routing table (MissionRouting.SceneFor); keep
-    /// the two the same.
-    /// </summary>
-    public static string? SceneOf(int mission) => mission switch
-    {
-        0 or 2 or 14 => "Gameplay_Theam_1",
-        1 or 22 => "Gameplay_Theam_2",
-        3 or 8 or 12 or 21 or 26 => "Gameplay_Theam_3",
-        4 or 5 => "Gameplay_Theam_4",
-        6 or 7 or 9 or 10 or 11 or 13 or 16 or 17 or 18 or 19 or 20 or 24 or 25 or 27 or 28 or 29 or 30 => "Gameplay_Theam_5",
-        15 or 23 or 31 => "BonusLevel",
-        >= 32 and <= 42 => "Gameplay_Theam_6",
-        _ => null,
-    };
+    /// <summary>The scene hosting a mission (the routing table).</summary>
+    public static string? SceneOf(int mission) => MissionRouting.SceneFor(mission);
 
     /// <summary>The caption on a mission's picture: "PRACTICE" for 0 to 2, "BONUS" in the bonus scene, otherwise "MISSION " and the number the player sees.</summary>
     public static string Caption(int mission)

@@ -1,0 +1,90 @@
+using Tarnwick.Engine;
+using Tarnwick.Engine.Automation;
+using Tarnwick.Engine.Storage;
+using Tarnwick.Game;
+
+namespace Tarnwick.Desktop.Hosting;
+
+/// <summary>The game's start-up: the player's progress file, the game's content and the stored mission's scene.</summary>
+internal sealed class GameStartup : IGameStartup
+{
+    private readonly string? _contentRoot;
+
+    public GameStartup(string? contentRoot = null) => _contentRoot = contentRoot;
+
+    public void Configure(EngineContext ctx, Options options)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        ArgumentNullException.ThrowIfNull(options);
+        var store = new JsonFilePreferenceStore(options.DataDir!);
+        if (store.OpenMessage != null)
+        {
+            Diagnostics.Report(store.OpenMessage);
+        }
+
+        GameBootstrap.Configure(ctx, store, _contentRoot);
+    }
+
+    public string FirstScene(EngineContext ctx, Options options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return GameBootstrap.FirstScene(options.Mission);
+    }
+
+    public bool CheckContent(EngineContext ctx, Options options, TextWriter report)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        ArgumentNullException.ThrowIfNull(report);
+        var library = GameBootstrap.Configure(ctx, new MemoryPreferenceStore(), _contentRoot);
+        var problems = library.CheckAll();
+        foreach (var p in problems)
+        {
+            report.WriteLine(p);
+        }
+
+        report.WriteLine(problems.Count == 0
+            ? $"Content is sound: {library.SceneNames.Count} scenes and {library.PrefabNames.Count} prefabs checked."
+            : $"{problems.Count} content problem(s) found.");
+        return problems.Count == 0;
+    }
+
+    public int PlayScript(EngineContext ctx, Options options, IFrameDriver frames, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(frames);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        var path = options.Script!;
+        var runner = new ScenarioRunner(path, File.ReadAllText(path), ctx);
+        if (frames is IScreenshotTaker shots)
+        {
+            runner.ScreenshotHook = shots.CaptureNextFrame;
+        }
+
+        while (runner.Tick() == ScenarioStatus.Running)
+        {
+            if (!frames.RunFrame())
+            {
+                error.WriteLine($"{path}: the window was closed before the scenario ended");
+                return ExitCodes.Failure;
+            }
+        }
+
+        if (runner.ExitCode == 0)
+        {
+            output.WriteLine($"{path}: passed ({runner.FramesElapsed} frames)");
+        }
+        else
+        {
+            error.WriteLine(runner.Message);
+        }
+
+        return runner.ExitCode;
+    }
+}
+
+/// <summary>A frame driver that can save the next drawn frame to a file.</summary>
+internal interface IScreenshotTaker
+{
+    bool CaptureNextFrame(string path);
+}

@@ -1,0 +1,9 @@
+namespace Tarnwick.Game;
+
+/// <summary>Scenario commands that know the game (aiming at targets, firing, moving sliders).</summary>
+public static partial class GameScenarioCommands
+{
+    public static void Register() => RegisterShooterCommands();
+
+    static partial void RegisterShooterCommands();
+}

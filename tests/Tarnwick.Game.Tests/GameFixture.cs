@@ -1,0 +1,40 @@
+using Tarnwick.Engine;
+using Tarnwick.Game;
+
+namespace Tarnwick.Game.Tests;
+
+/// <summary>A headless game on the real content with a store in memory: what the game's own tests play.</summary>
+internal sealed class GameFixture : IDisposable
+{
+    public GameFixture(int seed = 12345)
+    {
+        Prefs = new MemoryPreferenceStore();
+        Host = new HeadlessHost(Prefs, seed: seed);
+        GameBootstrap.Configure(Host.Context, Prefs);
+        Time.TimeScale = 1;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public MemoryPreferenceStore Prefs { get; }
+
+    public EngineContext Context => Host.Context;
+
+    /// <summary>Stores the mission number and loads the scene that hosts it.</summary>
+    public Scene Play(int mission)
+    {
+        GameData.SetLevel(mission);
+        return Host.Load(MissionRouting.SceneFor(mission)!);
+    }
+
+    public GameObject Find(string path) => Host.Scene.Find(path) ?? throw new InvalidOperationException($"no object at '{path}'");
+
+    /// <summary>Problems the engine logged (exceptions in components, content errors) that a test did not expect.</summary>
+    public IReadOnlyList<DiagnosticLine> Problems => Host.Context.Diagnostics.Lines;
+
+    public void Dispose()
+    {
+        Time.TimeScale = 1;
+        Host.Dispose();
+    }
+}
