@@ -8,6 +8,10 @@ internal sealed class GameFixture : IDisposable
 {
     public GameFixture(int seed = 12345)
     {
+        // The run-time fields live for a whole process run; each test is a fresh run.
+        GameData.bannerAD = 0;
+        GameData.comingFrom = null;
+        GameData.RewardType = null;
         Prefs = new MemoryPreferenceStore();
         Host = new HeadlessHost(Prefs, seed: seed);
         GameBootstrap.Configure(Host.Context, Prefs);

@@ -331,7 +331,7 @@ public sealed class ScenarioRunnerTests
     [InlineData("Canvas/Title", false)]
     [InlineData("Canvas/v1.2", false)]
     [InlineData("Mystery.level", false)]
-    [InlineData("Canvas.Main/Title", false)]
+    [InlineData("Backdrop.Main/Title", false)]
     public void IsFieldTarget_DotBeforeSlashAndKnownType(string target, bool isField)
     {
         using var host = ScenarioFixture.Host(); // registers the fixture types
