@@ -206,11 +206,11 @@ public class FpsCamera : Component, IStatePresetHost, ICopyAware
         var look = Quaternion.CreateFromYawPitchRoll((rigYaw + _shake.X) * Rad, (Pitch + _shake.Y) * Rad, 0f);
         Transform.LocalRotation = look * EulerMath.FromEuler(_rotation);
 
-        // Someone else moved the rig or changed the view (the game's own zoom): that becomes the base.
+        // Someone else moved the rig or changed the view (the game's own zoom): what they set is what shows now.
         var t = Transform;
         if (t.LocalPosition != _lastPosition)
         {
-            _basePosition = t.LocalPosition - (_lastPosition - _basePosition);
+            _basePosition = t.LocalPosition - _position;
         }
 
         _lastPosition = _basePosition + _position;
@@ -220,7 +220,7 @@ public class FpsCamera : Component, IStatePresetHost, ICopyAware
         {
             if (cam.FieldOfView != _lastFieldOfView)
             {
-                _baseFieldOfView = cam.FieldOfView - (_lastFieldOfView - _baseFieldOfView);
+                _baseFieldOfView = cam.FieldOfView - _fieldOfView;
             }
 
             _lastFieldOfView = Math.Clamp(_baseFieldOfView + _fieldOfView, 1f, 179f);

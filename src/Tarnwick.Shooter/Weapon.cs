@@ -34,9 +34,6 @@ public class Weapon : Component, IStatePresetHost, ICopyAware
     private Quaternion _lastRotation = Quaternion.Identity;
 
     [NotCopied]
-    private Quaternion _lastTurn = Quaternion.Identity;
-
-    [NotCopied]
     private Vector3 _position;
 
     [NotCopied]
@@ -140,26 +137,24 @@ public class Weapon : Component, IStatePresetHost, ICopyAware
             _baseRotation = t.LocalRotation;
             _lastPosition = _basePosition;
             _lastRotation = _baseRotation;
-            _lastTurn = Quaternion.Identity;
         }
         else
         {
             // An animation or the game moved the model: take that as the rest pose.
             if (t.LocalPosition != _lastPosition)
             {
-                _basePosition = t.LocalPosition - (_lastPosition - _basePosition);
+                _basePosition = t.LocalPosition - _position;
             }
 
             if (t.LocalRotation != _lastRotation)
             {
-                _baseRotation = Quaternion.Normalize(t.LocalRotation * Quaternion.Inverse(_lastTurn));
+                _baseRotation = Quaternion.Normalize(t.LocalRotation * Quaternion.Inverse(EulerMath.FromEuler(_rotation)));
             }
         }
 
         _lastPosition = _basePosition + _position;
         t.LocalPosition = _lastPosition;
-        _lastTurn = EulerMath.FromEuler(_rotation);
-        t.LocalRotation = _baseRotation * _lastTurn;
+        t.LocalRotation = _baseRotation * EulerMath.FromEuler(_rotation);
         _lastRotation = t.LocalRotation;
     }
 }
