@@ -11,10 +11,7 @@ namespace Tarnwick.Shooter;
 /// </summary>
 public class FpsController : Component
 {
-    [NotCopied]
     private readonly Func<int, bool> _canJump;
-
-    [NotCopied]
     private readonly Action<FpsActivity> _onJump;
 
     [NotCopied]
