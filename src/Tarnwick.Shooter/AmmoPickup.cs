@@ -16,7 +16,7 @@ public class AmmoPickup : Component
 
     public bool Collected { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var handler = Objects.FindObjectOfType<WeaponHandler>();
         if (handler == null)
