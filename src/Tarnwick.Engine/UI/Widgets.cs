@@ -1,15 +1,5 @@
 namespace Tarnwick.Engine.UI;
 
-/// <summary>A picture the UI can show (the renderer's sprite and texture assets implement it).</summary>
-public interface IPicture
-{
-    string Key { get; }
-
-    int Width { get; }
-
-    int Height { get; }
-}
-
 public enum TextAlign
 {
     Left,
