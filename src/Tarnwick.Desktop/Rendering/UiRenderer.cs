@@ -370,7 +370,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
         return new Rectangle(box.X + ((box.Width - w) * 0.5f), box.Y + ((box.Height - h) * 0.5f), w, h);
     }
 
-    /// <summary>The text's lines for this font, size and width, worked out again only when one of them changed.</summary>
+    /// <summary>The text's lines for this font, size and width, worked out again only when one of them (or the text) changed.</summary>
     private TextBlock Layout(UiText text, Font font, float size, float width)
     {
         if (!_texts.TryGetValue(text, out var block))
@@ -381,7 +381,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
 
         block.LastUsed = _frame;
         string s = text.Text;
-        if (ReferenceEquals(block.Source, s) && block.Size == size && MathF.Abs(block.Width - width) < 0.5f && block.FontId == font.Texture.Id)
+        if (string.Equals(block.Source, s, StringComparison.Ordinal) && block.Size == size && MathF.Abs(block.Width - width) < 0.5f && block.FontId == font.Texture.Id)
         {
             return block;
         }
