@@ -3,6 +3,7 @@ using Tarnwick.Desktop.Audio;
 using Tarnwick.Desktop.Input;
 using Tarnwick.Desktop.Rendering;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Audio;
 using static Raylib_cs.Raylib;
 using EngineColor = Tarnwick.Engine.Color;
 using RColor = Raylib_cs.Color;
@@ -10,9 +11,11 @@ using RColor = Raylib_cs.Color;
 namespace Tarnwick.Desktop.Hosting;
 
 /// <summary>
-/// The game in a window: opens it (with the audio device and the fonts), runs one engine frame per window
-/// frame, draws through the renderers from the engine's render hook, tells the game when the window loses
-/// and regains focus, toggles fullscreen, and takes the --screenshot picture.
+/// The game in a window: opens it (with the audio device, installed as the engine's sound output, and the
+/// fonts), runs one engine frame per window frame with the mouse, keys and gamepad fed in first, draws the
+/// scene and the UI from the engine's render hook, tells the game (and pauses the sound) when the window
+/// loses and regains focus, toggles fullscreen, and takes the --screenshot picture. Any game start-up gets
+/// all of this without asking.
 /// </summary>
 internal sealed unsafe class WindowHost : IFrameDriver, IDisposable
 {
@@ -36,6 +39,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IDisposable
     private bool _captureThisFrame;
     private string? _captureError;
     private string? _overlayScene;
+    private readonly EngineAudioOutput _audioOutput;
 
     public WindowHost(EngineContext ctx, Options options, TextWriter error, CancellationToken stop = default)
     {
@@ -65,6 +69,11 @@ internal sealed unsafe class WindowHost : IFrameDriver, IDisposable
 
         Fonts = FontLoader.Load();
         Audio = DesktopAudio.Open();
+        _audioOutput = new EngineAudioOutput(Audio);
+        AudioOutput.Install(ctx, _audioOutput);
+        SceneRenderer = new SceneRenderer();
+        UiRenderer = new UiRenderer(Fonts);
+        InputFeeder = new DesktopInputFeeder(ctx);
         _focus = new FocusPause(ctx.Loop);
         _drawFrame = DrawFrame;
         _feedInput = FeedInput;
@@ -72,10 +81,10 @@ internal sealed unsafe class WindowHost : IFrameDriver, IDisposable
         ctx.Loop.BeforeFrame = _feedInput;
     }
 
-    /// <summary>Draws the world; null until the scene renderer is plugged in (a sky backdrop stands in).</summary>
+    /// <summary>Draws the world (the lit scene renderer unless replaced; null leaves a sky backdrop).</summary>
     public ISceneRenderer? SceneRenderer { get; set; }
 
-    /// <summary>Draws the on-screen UI over the world; null until the UI renderer is plugged in.</summary>
+    /// <summary>Draws the on-screen UI over the world (the canvas renderer unless replaced).</summary>
     public IUiRenderer? UiRenderer { get; set; }
 
     /// <summary>Maps the window's mouse and keys into the engine's input state each frame.</summary>
@@ -121,6 +130,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IDisposable
         }
 
         _focus.Update(IsWindowFocused());
+        _audioOutput.SetPaused(_focus.Paused);
         if (FullscreenKeyPressed())
         {
             ToggleBorderlessWindowed();
@@ -261,6 +271,13 @@ internal sealed unsafe class WindowHost : IFrameDriver, IDisposable
             _ctx.Loop.BeforeFrame = null;
         }
 
+        if (ReferenceEquals(_ctx.GetService<IAudioOutput>(), _audioOutput))
+        {
+            AudioOutput.Install(_ctx, NullAudioOutput.Instance);
+        }
+
+        (UiRenderer as IDisposable)?.Dispose();
+        (SceneRenderer as IDisposable)?.Dispose();
         Audio.Dispose();
         Fonts.Dispose();
         CloseWindow();

@@ -21,6 +21,7 @@ public sealed class Operation
     public Type? ParameterType { get; }
 
     private Action<Component>? _call0;
+    private Action<Component, object?>? _call1;
 
     public object? Call(Component target, object? argument)
     {
@@ -35,7 +36,23 @@ public sealed class Operation
             return Method.Invoke(target, null);
         }
 
+        if (Method.ReturnType == typeof(void) && (argument != null || !ParameterType.IsValueType))
+        {
+            // Compiled once: a reflective call would allocate its argument array on every message.
+            (_call1 ??= Compile1())(target, argument);
+            return null;
+        }
+
         return Method.Invoke(target, new[] { argument });
+    }
+
+    private Action<Component, object?> Compile1()
+    {
+        var c = System.Linq.Expressions.Expression.Parameter(typeof(Component), "c");
+        var a = System.Linq.Expressions.Expression.Parameter(typeof(object), "a");
+        var arg = System.Linq.Expressions.Expression.Convert(a, ParameterType!);
+        var body = System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Convert(c, Method.DeclaringType!), Method, arg);
+        return System.Linq.Expressions.Expression.Lambda<Action<Component, object?>>(body, c, a).Compile();
     }
 
     private Action<Component> Compile()

@@ -11,6 +11,7 @@ public sealed class RenderRegistry
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Light> _lights = new();
     private readonly List<VideoPlayer> _videoPlayers = new();
+    private readonly List<ScreenOverlay> _overlays = new();
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -19,6 +20,9 @@ public sealed class RenderRegistry
     public IReadOnlyList<Light> Lights => _lights;
 
     public IReadOnlyList<VideoPlayer> VideoPlayers => _videoPlayers;
+
+    /// <summary>Pictures drawn over everything, centred (the crosshair).</summary>
+    public IReadOnlyList<ScreenOverlay> Overlays => _overlays;
 
     /// <summary>The context's registry, made on first use.</summary>
     public static RenderRegistry Of(EngineContext context)
@@ -51,6 +55,10 @@ public sealed class RenderRegistry
     internal void Add(VideoPlayer v) => AddOnce(_videoPlayers, v);
 
     internal void Remove(VideoPlayer v) => _videoPlayers.Remove(v);
+
+    internal void Add(ScreenOverlay o) => AddOnce(_overlays, o);
+
+    internal void Remove(ScreenOverlay o) => _overlays.Remove(o);
 
     private static void AddOnce<T>(List<T> list, T item)
         where T : class

@@ -1,11 +1,22 @@
 namespace Tarnwick.Engine.UI;
 
-/// <summary>A button: a click (pointer down and up over it) or a script's <see cref="Press"/> runs its bindings in order.</summary>
+/// <summary>
+/// A button: a click (pointer down and up over it) or a script's <see cref="Press"/> runs its
+/// <see cref="OnClick"/> bindings in order. <see cref="OnPointerDown"/> runs when the pointer goes down on
+/// it and <see cref="OnPointerUp"/> when that press ends, wherever the pointer is then (or when the press is
+/// dropped), so a fire button can fire while held and stop on release.
+/// </summary>
 public sealed class Button : Component, IPressable, ICopyAware
 {
     public bool Interactable { get; set; } = true;
 
     public List<UiBinding> OnClick { get; set; } = new();
+
+    /// <summary>Run when the pointer goes down on the button (while it can be pressed).</summary>
+    public List<UiBinding> OnPointerDown { get; set; } = new();
+
+    /// <summary>Run when a press that went down on the button ends: released anywhere, or dropped.</summary>
+    public List<UiBinding> OnPointerUp { get; set; } = new();
 
     /// <summary>True while the pointer went down on this button and is still held (for the pressed look).</summary>
     [NotCopied]
@@ -26,7 +37,11 @@ public sealed class Button : Component, IPressable, ICopyAware
             return;
         }
 
-        var list = OnClick;
+        Run(OnClick);
+    }
+
+    internal void Run(List<UiBinding> list)
+    {
         int count = list.Count;
         for (int i = 0; i < count && i < list.Count; i++)
         {
@@ -34,7 +49,13 @@ public sealed class Button : Component, IPressable, ICopyAware
         }
     }
 
-    void ICopyAware.OnCopied(Component source, Func<object?, object?> remap) => OnClick = UiBindings.CopyList(((Button)source).OnClick, remap);
+    void ICopyAware.OnCopied(Component source, Func<object?, object?> remap)
+    {
+        var b = (Button)source;
+        OnClick = UiBindings.CopyList(b.OnClick, remap);
+        OnPointerDown = UiBindings.CopyList(b.OnPointerDown, remap);
+        OnPointerUp = UiBindings.CopyList(b.OnPointerUp, remap);
+    }
 
     protected internal override void OnDisable() => _isPointerDown = false;
 }

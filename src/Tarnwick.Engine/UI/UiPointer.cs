@@ -17,7 +17,9 @@ namespace Tarnwick.Engine.UI;
 /// hit, so a label or icon inside a button clicks the button, and a panel blocks what lies behind it.
 /// </para>
 /// <para>
-/// A button is pressed when the pointer goes down and comes up over that same button. A slider follows the
+/// A button is pressed when the pointer goes down and comes up over that same button; its pointer-down
+/// bindings run when the pointer goes down on it and its pointer-up bindings when that press ends, wherever
+/// the pointer is released (or when <see cref="Release"/> drops the press). A slider follows the
 /// pointer while it is held after going down on it. A joystick is dragged the same way.
 /// </para>
 /// </summary>
@@ -119,6 +121,7 @@ public sealed class UiPointer
             case Button b when b.CanPress:
                 _pressedButton = b;
                 b.IsPointerDown = true;
+                b.Run(b.OnPointerDown);
                 break;
             case Slider s when s.CanSlide:
                 _draggedSlider = s;
@@ -168,6 +171,7 @@ public sealed class UiPointer
         {
             pressed.IsPointerDown = false;
             _pressedButton = null;
+            EndPress(pressed);
             if (pressed.CanPress && Handler(FindTopMost(canvasPoint)) == pressed)
             {
                 pressed.Press();
@@ -182,13 +186,15 @@ public sealed class UiPointer
         Release();
     }
 
-    /// <summary>Drops whatever the pointer holds without clicking (focus lost, a new scene).</summary>
+    /// <summary>Drops whatever the pointer holds without clicking (focus lost, a new scene); a held button still hears its pointer-up.</summary>
     public void Release()
     {
         if (_pressedButton != null)
         {
-            _pressedButton.IsPointerDown = false;
+            var pressed = _pressedButton;
+            pressed.IsPointerDown = false;
             _pressedButton = null;
+            EndPress(pressed);
         }
 
         _draggedSlider = null;
@@ -203,7 +209,19 @@ public sealed class UiPointer
         }
     }
 
-    internal void Register(Canvas canvas)
+    /// <summary>
+    /// A press on <paramref name="button"/> is over: its pointer-up bindings run even when it was switched off
+    /// or made non-interactable meanwhile (what a press started must be able to stop), but not once destroyed.
+    /// </summary>
+    private static void EndPress(Button button)
+    {
+        if (button.IsAlive && button.GameObject.IsLive)
+        {
+            button.Run(button.OnPointerUp);
+        }
+    }
+
+        internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas))
         {

@@ -18,6 +18,10 @@ internal sealed class MenuScript : Component
 
     public void Changed() => Calls.Add("Changed");
 
+    public void StartFiring() => Calls.Add("Down");
+
+    public void StopFiring() => Calls.Add("Up");
+
     public void Boom() => throw new InvalidOperationException("boom");
 }
 

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Tarnwick.Desktop.Rendering;
+
+/// <summary>
+/// The world's one shader: a directional sun, ambient light, an optional glow and linear fog, or the flat
+/// colour for unlit surfaces. One material carries it; each draw sets the colour and, when they change,
+/// the glow and the unlit switch.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    public const string VertexSource =
+        """
+        #version 330
+        in vec3 vertexPosition; in vec3 vertexNormal; in vec4 vertexColor;
+        uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal;
+        out vec3 fragPos; out vec3 fragNormal; out vec4 fragColor;
+        void main() {
+            fragColor = vertexColor;
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FragmentSource =
+        """
+        #version 330
+        in vec3 fragPos; in vec3 fragNormal; in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambient; uniform vec3 viewPos; uniform vec3 fogColor;
+        uniform float fogStart; uniform float fogEnd; uniform float emission; uniform float unlit;
+        out vec4 finalColor;
+        void main() {
+            vec4 base = colDiffuse * fragColor;
+            if (unlit > 0.5) { finalColor = base; return; }
+            vec3 n = normalize(fragNormal);
+            float diff = max(dot(n, -normalize(lightDir)), 0.0);
+            vec3 lit = mix(base.rgb * (ambient + lightColor * diff), base.rgb, emission);
+            float d = length(viewPos - fragPos);
+            float f = clamp((d - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor, f), base.a);
+        }
+        """;
+
+    private readonly int _lightDir;
+    private readonly int _lightColor;
+    private readonly int _ambient;
+    private readonly int _viewPos;
+    private readonly int _fogColor;
+    private readonly int _fogStart;
+    private readonly int _fogEnd;
+    private readonly int _emission;
+    private readonly int _unlit;
+    private float _lastEmission = -1f;
+    private float _lastUnlit = -1f;
+    private Material _material;
+    private bool _disposed;
+
+    public LitShader()
+    {
+        Shader = LoadShaderFromMemory(VertexSource, FragmentSource);
+        _lightDir = GetShaderLocation(Shader, "lightDir");
+        _lightColor = GetShaderLocation(Shader, "lightColor");
+        _ambient = GetShaderLocation(Shader, "ambient");
+        _viewPos = GetShaderLocation(Shader, "viewPos");
+        _fogColor = GetShaderLocation(Shader, "fogColor");
+        _fogStart = GetShaderLocation(Shader, "fogStart");
+        _fogEnd = GetShaderLocation(Shader, "fogEnd");
+        _emission = GetShaderLocation(Shader, "emission");
+        _unlit = GetShaderLocation(Shader, "unlit");
+        _material = LoadMaterialDefault();
+        _material.Shader = Shader;
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>The scene's light and fog for this frame. Without fog, pass a fog start beyond anything drawn.</summary>
+    public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, float fogStart, float fogEnd, Vector3 viewPos)
+    {
+        SetShaderValue(Shader, _lightDir, lightDir, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _fogStart, fogStart, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, _fogEnd, fogEnd, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Draws <paramref name="mesh"/> with <paramref name="drawMatrix"/> (already transposed for raylib).</summary>
+    public void Draw(Mesh mesh, in Matrix4x4 drawMatrix, Raylib_cs.Color color, bool unlit, float emission)
+    {
+        float u = unlit ? 1f : 0f;
+        if (u != _lastUnlit)
+        {
+            _lastUnlit = u;
+            SetShaderValue(Shader, _unlit, u, ShaderUniformDataType.Float);
+        }
+
+        if (emission != _lastEmission)
+        {
+            _lastEmission = emission;
+            SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Float);
+        }
+
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        DrawMesh(mesh, _material, drawMatrix);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+
+        // The material's shader is ours: unload the shader, then free the material's map array only
+        // (UnloadMaterial would also try to unload the default texture).
+        UnloadShader(Shader);
+        MemFree(_material.Maps);
+    }
+}

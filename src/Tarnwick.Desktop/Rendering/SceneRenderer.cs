@@ -1,0 +1,172 @@
+using System.Numerics;
+using Raylib_cs;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Rendering;
+using static Raylib_cs.Raylib;
+using EngineCamera = Tarnwick.Engine.Rendering.Camera;
+using EngineColor = Tarnwick.Engine.Color;
+
+namespace Tarnwick.Desktop.Rendering;
+
+/// <summary>
+/// Draws the active scene through the current camera: the sky as a gradient behind everything, then every
+/// mesh renderer that is switched on and active, lit by the sun and the ambient light and fading into the
+/// fog; see-through surfaces last, farthest first, without writing depth. No camera: the sky alone.
+/// </summary>
+internal sealed class SceneRenderer : ISceneRenderer, IDisposable
+{
+    /// <summary>A fog start no drawn distance reaches: fog switched off.</summary>
+    private const float NoFog = 1e30f;
+
+    private readonly LitShader _lit;
+    private readonly MeshSet _meshes;
+    private MeshRenderer[] _seeThrough = new MeshRenderer[32];
+    private float[] _seeThroughKeys = new float[32];
+    private bool _disposed;
+
+    /// <summary>Needs the window open (it makes the shader and the meshes).</summary>
+    public SceneRenderer()
+    {
+        _lit = new LitShader();
+        _meshes = new MeshSet();
+    }
+
+    /// <summary>Mesh draws in the last frame (for a frame counter or a benchmark).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Draw(EngineContext ctx, FrameSize size)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        DrawCalls = 0;
+        var rs = ctx.Scenes.Active.RenderSettings;
+        var cam = EngineCamera.Current(ctx);
+        ClearBackground(RenderMath.ToRaylib(cam?.Background ?? (rs.Fog ? rs.FogColor : rs.SkyHorizon)));
+        if (size.Width <= 0 || size.Height <= 0)
+        {
+            return;
+        }
+
+        if (cam == null)
+        {
+            DrawSky(rs, size, 0f, 60f * (MathF.PI / 180f));
+            return;
+        }
+
+        var t = cam.Transform;
+        var position = t.Position;
+        var forward = t.Forward;
+        float fov = cam.FieldOfView;
+        if (cam.Background == null)
+        {
+            DrawSky(rs, size, MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)), fov * (MathF.PI / 180f));
+        }
+
+        float near = cam.NearClip;
+        float far = MathF.Max(cam.FarClip, near * 1.001f);
+        Rlgl.SetClipPlanes(near, far);
+        var view = new Camera3D(position, position + forward, t.Up, fov, CameraProjection.Perspective);
+
+        var sun = Light.Sun(ctx, rs);
+        var sunDir = sun.Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
+        float fogStart = rs.Fog ? rs.FogStartDistance : NoFog;
+        float fogEnd = rs.Fog ? MathF.Max(rs.FogEndDistance, rs.FogStartDistance + 0.001f) : NoFog * 2f;
+
+        BeginMode3D(view);
+        _lit.SetScene(sunDir, RenderMath.Rgb(sun.Color), RenderMath.Rgb(rs.Ambient), RenderMath.Rgb(rs.FogColor), fogStart, fogEnd, position);
+
+        var renderers = RenderRegistry.Of(ctx).Renderers;
+        int seeThrough = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var color = r.DrawColor;
+            if (!(color.A > 0f))
+            {
+                continue;
+            }
+
+            if (color.A < 1f)
+            {
+                var world = r.Transform.LocalToWorldMatrix;
+                AddSeeThrough(r, -Vector3.DistanceSquared(new Vector3(world.M41, world.M42, world.M43), position), ref seeThrough);
+                continue;
+            }
+
+            DrawOne(r, color);
+        }
+
+        if (seeThrough > 0)
+        {
+            // Farthest first (the most negative key), so nearer glass blends over what lies behind it.
+            Array.Sort(_seeThroughKeys, _seeThrough, 0, seeThrough);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < seeThrough; i++)
+            {
+                DrawOne(_seeThrough[i], _seeThrough[i].DrawColor);
+                _seeThrough[i] = null!;
+            }
+
+            Rlgl.EnableDepthMask();
+        }
+
+        EndMode3D();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _meshes.Dispose();
+        _lit.Dispose();
+    }
+
+    /// <summary>
+    /// The sky from the top of the window down to the horizon, coloured by how high each edge looks; below
+    /// the horizon the clear colour (the fog) shows until the ground covers it.
+    /// </summary>
+    private static void DrawSky(RenderSettings rs, FrameSize size, float pitch, float fovRadians)
+    {
+        float h = size.Height;
+        float horizon = RenderMath.HorizonRow(h, pitch, fovRadians);
+        if (horizon <= 0f)
+        {
+            return;
+        }
+
+        float bottom = MathF.Min(horizon, h);
+        EngineColor top = RenderMath.SkyAt(RenderMath.ElevationAtRow(0, h, pitch, fovRadians), rs.SkyHorizon, rs.SkyTop);
+        EngineColor low = RenderMath.SkyAt(RenderMath.ElevationAtRow(bottom, h, pitch, fovRadians), rs.SkyHorizon, rs.SkyTop);
+        DrawRectangleGradientV(0, 0, size.Width, (int)MathF.Ceiling(bottom), RenderMath.ToRaylib(top), RenderMath.ToRaylib(low));
+    }
+
+    private void AddSeeThrough(MeshRenderer r, float key, ref int count)
+    {
+        if (count == _seeThrough.Length)
+        {
+            Array.Resize(ref _seeThrough, count * 2);
+            Array.Resize(ref _seeThroughKeys, count * 2);
+        }
+
+        _seeThrough[count] = r;
+        _seeThroughKeys[count] = key;
+        count++;
+    }
+
+    private void DrawOne(MeshRenderer r, EngineColor color)
+    {
+        var material = r.SharedMaterial;
+        var world = r.Transform.LocalToWorldMatrix;
+        var shape = r.Mesh;
+        _lit.Draw(_meshes[shape], RenderMath.DrawMatrix(shape, world), RenderMath.ToRaylib(color), material?.Unlit ?? false, material?.Emission ?? 0f);
+        DrawCalls++;
+    }
+}

@@ -1,0 +1,468 @@
+using System.Numerics;
+using Raylib_cs;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.UI;
+using static Raylib_cs.Raylib;
+using EngineColor = Tarnwick.Engine.Color;
+using RImage = Tarnwick.Engine.UI.Image;
+using Transform = Tarnwick.Engine.Transform;
+using UiText = Tarnwick.Engine.UI.Text;
+
+namespace Tarnwick.Desktop.Rendering;
+
+/// <summary>
+/// Draws every canvas over the world, bottom canvas first, scaled from the 1920×1080 reference to the
+/// largest centred rectangle of that shape in the window (and tells the pointer where that is, so clicks
+/// land where things are drawn). Within a canvas, objects draw depth first in scene order: children over
+/// their parent, later siblings over earlier ones; only objects active in the hierarchy. Then the screen
+/// overlays (the crosshair) over everything.
+/// </summary>
+internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
+{
+    public const float PressedShade = 0.75f;
+    public const float DisabledShade = 0.55f;
+
+    private const string RadialSource =
+        """
+        #version 330
+        in vec2 fragTexCoord; in vec4 fragColor;
+        uniform sampler2D texture0; uniform vec4 colDiffuse;
+        uniform float fill;
+        out vec4 finalColor;
+        void main() {
+            vec2 d = fragTexCoord - vec2(0.5);
+            float a = atan(d.x, -d.y);
+            if (a < 0.0) a += 6.2831853;
+            if (a > fill * 6.2831853) discard;
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        }
+        """;
+
+    private const float LineSpacing = 1.15f;
+    private const int TextSweepEvery = 300;
+
+    private readonly FontSet _fonts;
+    private readonly TextureCache<Texture2D> _textures = new(new RaylibTextureStore());
+    private readonly Dictionary<UiText, TextBlock> _texts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<UiText> _staleTexts = new();
+    private readonly List<string> _wrapped = new();
+    private readonly Shader _radial;
+    private readonly int _radialFill;
+    private readonly Texture2D _white;
+    private EngineContext? _ctx;
+    private UiRect _viewport;
+    private float _scale;
+    private long _frame;
+    private Font _measureFont;
+    private float _measureSize;
+    private readonly Func<string, float> _measure;
+    private bool _disposed;
+
+    /// <summary>Needs the window open (it makes a shader and a texture).</summary>
+    public UiRenderer(FontSet fonts)
+    {
+        ArgumentNullException.ThrowIfNull(fonts);
+        _fonts = fonts;
+        _radial = LoadShaderFromMemory(null!, RadialSource);
+        _radialFill = GetShaderLocation(_radial, "fill");
+        var img = GenImageColor(1, 1, Raylib_cs.Color.White);
+        _white = LoadTextureFromImage(img);
+        UnloadImage(img);
+        _measure = MeasureLine;
+    }
+
+    public void Draw(EngineContext ctx, FrameSize size)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        _ctx = ctx;
+        _frame++;
+        _viewport = CanvasLayout.Fit(size.Width, size.Height);
+        var pointer = UiPointer.For(ctx);
+        pointer.CanvasViewport = _viewport;
+        if (_viewport.IsEmpty)
+        {
+            return;
+        }
+
+        _scale = CanvasLayout.Scale(_viewport);
+        var canvases = pointer.CanvasesInDrawOrder;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.IsActiveAndEnabled)
+            {
+                DrawTree(c.Transform, UiNode.Root);
+            }
+        }
+
+        DrawOverlays(ctx);
+        _textures.EndFrame();
+        SweepTexts();
+        _ctx = null;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _textures.Dispose();
+        UnloadTexture(_white);
+        UnloadShader(_radial);
+    }
+
+    private void DrawTree(Transform node, in UiNode layout)
+    {
+        DrawWidgets(node.GameObject, layout.ToCanvas());
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            var go = child.GameObject;
+            if (!go.ActiveSelf || go.IsDestroyed || go.GetComponent<Canvas>() != null)
+            {
+                continue; // a nested canvas draws as a root of its own, in its own turn
+            }
+
+            DrawTree(child, layout.Child(child));
+        }
+    }
+
+    private void DrawWidgets(GameObject go, UiRect rect)
+    {
+        if (rect.IsEmpty)
+        {
+            return;
+        }
+
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled || !c.IsAlive)
+            {
+                continue;
+            }
+
+            switch (c)
+            {
+                case RImage image:
+                    DrawImage(image, rect);
+                    break;
+                case RawImage raw:
+                    DrawRaw(raw, rect);
+                    break;
+                case UiText text:
+                    DrawText(text, rect);
+                    break;
+                case Slider slider:
+                    DrawSlider(slider, rect);
+                    break;
+            }
+        }
+    }
+
+    private void DrawImage(RImage image, in UiRect rect)
+    {
+        var color = image.Color;
+        var button = image.GameObject.GetComponent<Button>();
+        if (button != null && button.Enabled)
+        {
+            if (!button.Interactable)
+            {
+                color = RenderMath.Shade(color, DisabledShade);
+            }
+            else if (button.IsPointerDown)
+            {
+                color = RenderMath.Shade(color, PressedShade);
+            }
+        }
+
+        if (!(color.A > 0f))
+        {
+            return;
+        }
+
+        var dest = CanvasLayout.ToScreen(rect, _viewport);
+        Texture2D tex = _white;
+        var src = new Rectangle(0, 0, 1, 1);
+        if (image.Sprite is Sprite sprite)
+        {
+            tex = _textures.Get(sprite);
+            src = new Rectangle(0, 0, sprite.Width, sprite.Height);
+            if (image.PreserveAspect)
+            {
+                dest = FitAspect(dest, sprite.Width, sprite.Height);
+            }
+        }
+
+        var tint = RenderMath.ToRaylib(color);
+        float fill = image.FillAmount;
+        switch (image.FillMethod)
+        {
+            case FillMethod.Horizontal:
+                if (fill <= 0f)
+                {
+                    return;
+                }
+
+                src.Width *= fill;
+                dest.Width *= fill;
+                break;
+            case FillMethod.Vertical:
+                if (fill <= 0f)
+                {
+                    return;
+                }
+
+                // Filled from the bottom up.
+                src.Y += src.Height * (1f - fill);
+                src.Height *= fill;
+                dest.Y += dest.Height * (1f - fill);
+                dest.Height *= fill;
+                break;
+            case FillMethod.Radial360:
+                if (fill <= 0f)
+                {
+                    return;
+                }
+
+                if (fill < 1f)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    SetShaderValue(_radial, _radialFill, fill, ShaderUniformDataType.Float);
+                    BeginShaderMode(_radial);
+                    DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, tint);
+                    EndShaderMode();
+                    return;
+                }
+
+                break;
+        }
+
+        DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, tint);
+    }
+
+    private void DrawRaw(RawImage raw, in UiRect rect)
+    {
+        if (!(raw.Color.A > 0f))
+        {
+            return;
+        }
+
+        var dest = CanvasLayout.ToScreen(rect, _viewport);
+        var tint = RenderMath.ToRaylib(raw.Color);
+        var picture = VideoPlayer.ShowingOn(_ctx!, raw.GameObject)?.GetFrame() ?? raw.Texture;
+        if (picture is Sprite sprite)
+        {
+            DrawTexturePro(_textures.Get(sprite), new Rectangle(0, 0, sprite.Width, sprite.Height), dest, Vector2.Zero, 0f, tint);
+        }
+        else
+        {
+            DrawRectangleRec(dest, tint);
+        }
+    }
+
+    private void DrawText(UiText text, in UiRect rect)
+    {
+        if (text.Text.Length == 0 || !(text.Color.A > 0f))
+        {
+            return;
+        }
+
+        float size = text.FontSize * _scale;
+        if (size < 1f)
+        {
+            return;
+        }
+
+        var dest = CanvasLayout.ToScreen(rect, _viewport);
+        var font = _fonts.Get(size);
+        var block = Layout(text, font, size, dest.Width);
+        float lineHeight = size * LineSpacing;
+        float y = dest.Y + ((dest.Height - (lineHeight * block.Count)) * 0.5f) + ((lineHeight - size) * 0.5f);
+        var color = RenderMath.ToRaylib(text.Color);
+        float bold = MathF.Max(1f, size / 28f);
+        for (int i = 0; i < block.Count; i++)
+        {
+            float w = block.Widths[i];
+            float x = text.Alignment switch
+            {
+                TextAlign.Left => dest.X,
+                TextAlign.Right => dest.X + dest.Width - w,
+                _ => dest.X + ((dest.Width - w) * 0.5f),
+            };
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+            fixed (byte* line = block.Lines[i].Bytes)
+            {
+                DrawTextEx(font, (sbyte*)line, pos, size, 0f, color);
+                if (text.Bold)
+                {
+                    DrawTextEx(font, (sbyte*)line, pos + new Vector2(bold, 0), size, 0f, color);
+                }
+            }
+
+            y += lineHeight;
+        }
+    }
+
+    private void DrawSlider(Slider slider, in UiRect rect)
+    {
+        var dest = CanvasLayout.ToScreen(rect, _viewport);
+        float t = slider.NormalizedValue;
+        bool across = slider.Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+        float thick = (across ? dest.Height : dest.Width) * 0.35f;
+        Rectangle track = across
+            ? new Rectangle(dest.X, dest.Y + ((dest.Height - thick) * 0.5f), dest.Width, thick)
+            : new Rectangle(dest.X + ((dest.Width - thick) * 0.5f), dest.Y, thick, dest.Height);
+        Rectangle fill = slider.Direction switch
+        {
+            SliderDirection.LeftToRight => new Rectangle(track.X, track.Y, track.Width * t, track.Height),
+            SliderDirection.RightToLeft => new Rectangle(track.X + (track.Width * (1f - t)), track.Y, track.Width * t, track.Height),
+            SliderDirection.BottomToTop => new Rectangle(track.X, track.Y + (track.Height * (1f - t)), track.Width, track.Height * t),
+            _ => new Rectangle(track.X, track.Y, track.Width, track.Height * t),
+        };
+        var handle = slider.Direction switch
+        {
+            SliderDirection.LeftToRight => new Vector2(fill.X + fill.Width, track.Y + (thick * 0.5f)),
+            SliderDirection.RightToLeft => new Vector2(fill.X, track.Y + (thick * 0.5f)),
+            SliderDirection.BottomToTop => new Vector2(track.X + (thick * 0.5f), fill.Y),
+            _ => new Vector2(track.X + (thick * 0.5f), fill.Y + fill.Height),
+        };
+        float shade = slider.Interactable ? 1f : DisabledShade;
+        DrawRectangleRounded(track, 0.5f, 8, RenderMath.ToRaylib(RenderMath.Shade(new EngineColor(0.12f, 0.12f, 0.14f, 0.85f), shade)));
+        if (t > 0f)
+        {
+            DrawRectangleRounded(fill, 0.5f, 8, RenderMath.ToRaylib(RenderMath.Shade(new EngineColor(0.95f, 0.72f, 0.2f), shade)));
+        }
+
+        float radius = (across ? dest.Height : dest.Width) * 0.45f;
+        DrawCircleV(handle, radius, RenderMath.ToRaylib(RenderMath.Shade(EngineColor.White, shade)));
+        DrawCircleLinesV(handle, radius, RenderMath.ToRaylib(new EngineColor(0f, 0f, 0f, 0.5f)));
+    }
+
+    private void DrawOverlays(EngineContext ctx)
+    {
+        var overlays = ScreenOverlay.All(ctx);
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            var o = overlays[i];
+            if (!o.IsActiveAndEnabled || o.Picture is not Sprite sprite || !(o.Size > 0f) || !(o.Color.A > 0f))
+            {
+                continue;
+            }
+
+            var dest = CanvasLayout.ToScreen(o.CanvasRect, _viewport);
+            DrawTexturePro(_textures.Get(sprite), new Rectangle(0, 0, sprite.Width, sprite.Height), dest, Vector2.Zero, 0f, RenderMath.ToRaylib(o.Color));
+        }
+    }
+
+    /// <summary>The largest rectangle of the picture's shape centred in <paramref name="box"/>.</summary>
+    internal static Rectangle FitAspect(Rectangle box, int width, int height)
+    {
+        float scale = MathF.Min(box.Width / width, box.Height / height);
+        float w = width * scale;
+        float h = height * scale;
+        return new Rectangle(box.X + ((box.Width - w) * 0.5f), box.Y + ((box.Height - h) * 0.5f), w, h);
+    }
+
+    /// <summary>The text's lines for this font, size and width, worked out again only when one of them (or the text) changed.</summary>
+    private TextBlock Layout(UiText text, Font font, float size, float width)
+    {
+        if (!_texts.TryGetValue(text, out var block))
+        {
+            block = new TextBlock();
+            _texts.Add(text, block);
+        }
+
+        block.LastUsed = _frame;
+        string s = text.Text;
+        if (string.Equals(block.Source, s, StringComparison.Ordinal) && block.Size == size && MathF.Abs(block.Width - width) < 0.5f && block.FontId == font.Texture.Id)
+        {
+            return block;
+        }
+
+        block.Source = s;
+        block.Size = size;
+        block.Width = width;
+        block.FontId = font.Texture.Id;
+        _measureFont = font;
+        _measureSize = size;
+        _wrapped.Clear();
+        TextWrap.Wrap(s, width, _measure, _wrapped);
+        block.SetLines(_wrapped, _measure);
+        return block;
+    }
+
+    private float MeasureLine(string line) => line.Length == 0 ? 0f : MeasureTextEx(_measureFont, line, _measureSize, 0f).X;
+
+    private void SweepTexts()
+    {
+        if (_frame % TextSweepEvery != 0)
+        {
+            return;
+        }
+
+        foreach (var pair in _texts)
+        {
+            if (_frame - pair.Value.LastUsed > TextSweepEvery)
+            {
+                _staleTexts.Add(pair.Key);
+            }
+        }
+
+        foreach (var t in _staleTexts)
+        {
+            _texts.Remove(t);
+        }
+
+        _staleTexts.Clear();
+    }
+
+    /// <summary>A text's wrapped lines, ready for raylib, with their widths.</summary>
+    private sealed class TextBlock
+    {
+        private readonly List<NativeText> _lines = new();
+        private float[] _widths = new float[4];
+
+        public string? Source { get; set; }
+
+        public float Size { get; set; }
+
+        public float Width { get; set; }
+
+        public uint FontId { get; set; }
+
+        public long LastUsed { get; set; }
+
+        public int Count { get; private set; }
+
+        public IReadOnlyList<NativeText> Lines => _lines;
+
+        public float[] Widths => _widths;
+
+        public void SetLines(List<string> lines, Func<string, float> measure)
+        {
+            Count = lines.Count;
+            while (_lines.Count < Count)
+            {
+                _lines.Add(new NativeText());
+            }
+
+            if (_widths.Length < Count)
+            {
+                _widths = new float[Count];
+            }
+
+            for (int i = 0; i < Count; i++)
+            {
+                _lines[i].Set(lines[i]);
+                _widths[i] = measure(lines[i]);
+            }
+        }
+    }
+}

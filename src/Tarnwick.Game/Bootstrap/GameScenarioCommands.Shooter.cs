@@ -1,0 +1,105 @@
+using System.Globalization;
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Automation;
+using Tarnwick.Engine.Physics;
+using Tarnwick.Engine.UI;
+
+namespace Tarnwick.Game;
+
+public static partial class GameScenarioCommands
+{
+    /// <summary>Frames a shot needs: the press frame, the end-of-frame hit test, the release.</summary>
+    public const int FramesPerShot = 3;
+
+    static partial void RegisterShooterCommands()
+    {
+        // aim PATH | aim target I | aim enemy I head|body
+        ScenarioRunner.RegisterCommand("aim", 1, 3, Aim);
+        ScenarioRunner.RegisterCommand("fire", 0, 0, Fire);
+        ScenarioRunner.RegisterCommand("slide", 2, 2, Slide);
+    }
+
+    /// <summary>The point a shot at this object should hit: the centre of its collider, or its position.</summary>
+    public static Vector3 AimPointOf(GameObject go)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        var collider = go.GetComponent<Collider>();
+        return collider != null && collider.Enabled ? collider.Bounds.Center : go.Transform.Position;
+    }
+
+    /// <summary>Turns the player's view so that its aim passes through <paramref name="point"/>.</summary>
+    public static bool AimPlayerAt(Vector3 point)
+    {
+        var cam = PlayerRig.Camera(SetPlayerPosition.instance?.currentPlayer);
+        if (cam == null)
+        {
+            return false;
+        }
+
+        cam.LookAt(point);
+        return true;
+    }
+
+    private static ScenarioStep Aim(ScenarioCommandContext c)
+    {
+        GameObject target;
+        if (c.Args.Count >= 2 && c.Arg(0) == "target")
+        {
+            var level = LevelManager.instance ?? throw new ScenarioCheckException("expected a live LevelManager, found none");
+            int i = c.IntArg(1);
+            if (i < 0 || i >= level.mTarget.Count)
+            {
+                return ScenarioStep.Fail($"{c.Where}: expected a target number below {level.mTarget.Count}, found {i}");
+            }
+
+            target = level.mTarget[i].GameObject;
+        }
+        else if (c.Args.Count >= 2 && c.Arg(0) == "enemy")
+        {
+            target = EnemyAimObject(c);
+        }
+        else
+        {
+            target = c.FindObject(c.Arg(0));
+        }
+
+        if (!AimPlayerAt(AimPointOf(target)))
+        {
+            return ScenarioStep.Fail($"{c.Where}: expected a player with a first-person camera, found none");
+        }
+
+        return ScenarioStep.Next;
+    }
+
+    private static ScenarioStep Fire(ScenarioCommandContext c)
+    {
+        var gm = GameManager.instance ?? throw new ScenarioCheckException("expected a live GameManager, found none");
+        gm.Shoot();
+        return ScenarioStep.WaitFrames(1, static _ =>
+        {
+            GameManager.instance?.ShootUp();
+            return ScenarioStep.WaitFrames(FramesPerShot - 1);
+        });
+    }
+
+    private static ScenarioStep Slide(ScenarioCommandContext c)
+    {
+        var go = c.FindTargetObject(c.Arg(0));
+        var slider = go.GetComponent<ISlidable>() ?? throw new ScenarioScriptException($"'{c.Arg(0)}' has no slider");
+        slider.SlideTo(c.FloatArg(1));
+        return ScenarioStep.Next;
+    }
+
+    private static GameObject EnemyAimObject(ScenarioCommandContext c) => FindEnemyPart(c, c.IntArg(1), c.Args.Count > 2 ? c.Arg(2) : "body");
+
+    static partial void FindEnemyPartImpl(int index, string part, ref GameObject? found, ref string? problem);
+
+    private static GameObject FindEnemyPart(ScenarioCommandContext c, int index, string part)
+    {
+        GameObject? found = null;
+        string? problem = "aiming at enemies needs the enemy part of the game";
+        FindEnemyPartImpl(index, part, ref found, ref problem);
+        return found ?? throw new ScenarioCheckException(string.Create(CultureInfo.InvariantCulture, $"{problem}"));
+    }
+}

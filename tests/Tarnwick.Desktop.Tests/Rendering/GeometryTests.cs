@@ -1,0 +1,36 @@
+using System.Numerics;
+using Tarnwick.Desktop.Rendering;
+
+namespace Tarnwick.Desktop.Tests.Rendering;
+
+public sealed class GeometryTests
+{
+    [Fact]
+    public void Capsule_IsTwoHighOneWide_AndEveryTriangleFacesOutwards()
+    {
+        CapsuleGeometry.Build(16, 24, out var pos, out var normals, out var idx);
+
+        Assert.Equal(-1f, pos.Min(p => p.Y), 1e-5f);
+        Assert.Equal(1f, pos.Max(p => p.Y), 1e-5f);
+        Assert.Equal(0.5f, pos.Max(p => new Vector2(p.X, p.Z).Length()), 1e-5f);
+        int faces = 0;
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            Vector3 a = pos[idx[i]], b = pos[idx[i + 1]], c = pos[idx[i + 2]];
+            var cross = Vector3.Cross(b - a, c - a);
+            if (cross.LengthSquared() < 1e-12f)
+            {
+                continue; // the pinched rows at the poles
+            }
+
+            // Counter-clockwise seen from outside: the face normal points away from the capsule's axis.
+            var centre = (a + b + c) / 3f;
+            var axis = new Vector3(0, Math.Clamp(centre.Y, -0.5f, 0.5f), 0);
+            Assert.True(Vector3.Dot(cross, centre - axis) > 0, $"triangle {i / 3} faces inwards");
+            Assert.True(Vector3.Dot(normals[idx[i]], centre - axis) > 0);
+            faces++;
+        }
+
+        Assert.True(faces > 24 * 16);
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Tarnwick.Engine;
+
+namespace Tarnwick.Shooter.Tests.Behavior;
+
+[Collection("engine")]
+public sealed class PlayerTests
+{
+    [Fact]
+    public void MoveVector_IsTheAxesTimesTheSensitivityHookTimesTheFrameTime_AndMovesAtMoveSpeed()
+    {
+        using var p = new PlayerRig();
+        ShooterHooks.MoveSensitivity = () => 2f;
+        p.Host.Context.Input.SetAxis("Horizontal", 1f);
+        p.Host.Context.Input.SetAxis("Vertical", 0.5f);
+        var before = p.Root.Transform.Position;
+
+        p.Step();
+
+        Assert.Equal(new Vector2(1f, 0.5f) * 2f * 0.02f, p.Input.MoveVector);
+        var moved = p.Root.Transform.Position - before;
+        // Facing -Z: right is +X, forward is -Z; 30 units/s.
+        Assert.Equal(0.04f * 30f, moved.X, 3);
+        Assert.Equal(-0.02f * 30f, moved.Z, 3);
+    }
+
+    [Fact]
+    public void Running_DoublesTheSpeed_AndWithoutTheHookTheSensitivityIsOne()
+    {
+        using var p = new PlayerRig();
+        p.Host.Context.Input.SetAxis("Vertical", 1f);
+        p.Step();
+        float walk = -p.Root.Transform.Position.Z;
+        Assert.Equal(0.02f * 30f, walk, 3);
+
+        p.Input.StartRun();
+        p.Step();
+        Assert.Equal(3 * walk, -p.Root.Transform.Position.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.5f, 2f)]
+    [InlineData(0f, 1f)]
+    public void Look_IsScaledByTimeScaleAndAimSensitivity_AndStandsStillAtTimeScaleZero(float timeScale, float aim)
+    {
+        using var p = new PlayerRig();
+        ShooterHooks.AimSensitivity = () => aim;
+        p.Input.LookSmoothing = 0f;
+        Time.TimeScale = timeScale;
+        p.Host.Context.Input.SetAxis("Mouse X", 0.5f);
+        p.Host.Context.Input.SetAxis("Mouse Y", 0.25f);
+
+        p.Step();
+
+        float unit = timeScale * 0.3f * aim * 60f;
+        Assert.Equal(-0.5f * unit, p.Look.Yaw, 3);
+        Assert.Equal(0.25f * unit, p.Look.Pitch, 3);
+        Assert.Equal(new Vector2(0.5f, 0.25f) * (0.02f * timeScale * aim), p.Input.RawLookInput);
+    }
+
+    [Fact]
+    public void Look_IsSmoothed_AndPitchStaysWithinItsLimits()
+    {
+        using var p = new PlayerRig();
+        p.Host.Context.Input.SetAxis("Mouse Y", 1f);
+        p.Step();
+        Assert.Equal(0.5f * 0.3f * 60f, p.Look.Pitch, 3); // half of the input with smoothing 0.5
+
+        for (int i = 0; i < 30; i++)
+        {
+            p.Host.Context.Input.SetAxis("Mouse Y", 1f);
+            p.Step();
+        }
+
+        Assert.Equal(80f, p.Look.Pitch, 3);
+        p.Look.SetLook(0, -200);
+        Assert.Equal(-80f, p.Look.Pitch, 3);
+    }
+
+    [Fact]
+    public void LookAt_AimsTheRigAtThePoint()
+    {
+        using var p = new PlayerRig();
+        var target = new Vector3(300, 60, -400);
+        p.Look.LookAt(target);
+        var want = Vector3.Normalize(target - p.Look.Transform.Position);
+        Assert.True(Vector3.Dot(p.Look.AimDirection, want) > 0.99999f);
+    }
+
+    [Fact]
+    public void Shake_JittersTheRigWhileOn_AndStopsWhenOff()
+    {
+        using var p = new PlayerRig();
+        p.Look.ShakeSpeed = 8f;
+        var seen = new HashSet<Vector3>();
+        for (int i = 0; i < 10; i++)
+        {
+            p.Step();
+            seen.Add(p.Look.AimDirection);
+            Assert.True(Vector3.Dot(p.Look.AimDirection, -Vector3.UnitZ) > MathF.Cos(2.2f * MathF.PI / 180f));
+        }
+
+        Assert.True(seen.Count > 5);
+        p.Look.ShakeSpeed = 0f;
+        p.Step();
+        Assert.True(Vector3.Dot(p.Look.AimDirection, -Vector3.UnitZ) > 0.99999f);
+    }
+
+    [Theory]
+    [InlineData(0.02, 30f)]
+    [InlineData(0.1, 30f)]
+    [InlineData(0.1, 900f)]
+    public void Player_FallsToTheGroundAndStandsThere(double step, float height)
+    {
+        using var p = new PlayerRig(start: new Vector3(0, height, 0), step: step);
+        p.Host.Advance(6);
+
+        Assert.True(p.Controller.IsGrounded);
+        Assert.Equal(0f, p.Root.Transform.Position.Y, 3);
+        p.Host.Advance(1);
+        Assert.Equal(0f, p.Root.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Jump_FromTheGround_RisesAndLands_AndCannotStartInTheAir()
+    {
+        using var p = new PlayerRig();
+        p.Step(2);
+        Assert.True(p.Controller.IsGrounded);
+
+        p.Input.StartJump();
+        Assert.True(p.Input.Jump.Active);
+        float top = 0;
+        for (int i = 0; i < 10; i++)
+        {
+            p.Step();
+            top = MathF.Max(top, p.Root.Transform.Position.Y);
+        }
+
+        Assert.False(p.Controller.IsGrounded);
+        Assert.False(p.Input.Jump.TryStart());
+        Assert.True(p.Host.Until(
+            () =>
+            {
+                top = MathF.Max(top, p.Root.Transform.Position.Y);
+                return p.Controller.IsGrounded;
+            },
+            100));
+        p.Step();
+        // Peak of v²/2g = 40² / (2 × 98.1) ≈ 8.2 units.
+        Assert.InRange(top, 7f, 8.3f);
+        Assert.False(p.Input.Jump.Active);
+        Assert.Equal(0f, p.Root.Transform.Position.Y, 3);
+        Assert.True(p.Input.Jump.TryStart());
+    }
+
+    [Fact]
+    public void Player_WalkingIntoAWall_StopsShortOfIt()
+    {
+        using var p = new PlayerRig(build: scene =>
+        {
+            var wall = new GameObject("Wall");
+            wall.Transform.LocalPosition = new Vector3(0, 10, -20);
+            wall.AddComponent<Tarnwick.Engine.Physics.BoxCollider>().Size = new Vector3(100, 20, 2);
+            scene.Add(wall);
+        });
+        p.Host.Context.Input.SetAxis("Vertical", 1f);
+
+        p.Host.Advance(3);
+
+        Assert.InRange(p.Root.Transform.Position.Z, -19f + p.Controller.Radius - 0.01f, -19f + p.Controller.Radius + 0.01f);
+    }
+
+    [Fact]
+    public void DisabledInput_LeavesNothingHeld()
+    {
+        using var p = new PlayerRig();
+        p.Host.Context.Input.SetAxis("Vertical", 1f);
+        p.Input.StartRun();
+        p.Input.StartAttack();
+        p.Step();
+        p.Input.Enabled = false;
+        var at = p.Root.Transform.Position;
+        p.Step(5);
+
+        Assert.Equal(at, p.Root.Transform.Position);
+        Assert.False(p.Input.Run.Active);
+        Assert.False(p.Input.Attack.Active);
+    }
+}
