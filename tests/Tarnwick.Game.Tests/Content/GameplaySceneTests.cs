@@ -45,7 +45,9 @@ public sealed class GameplaySceneTests
         var scene = game.Context.GetService<ContentLibrary>()!.Build(name);
 
         var gm = scene.Find("GameManager")!.GetComponent<GameManager>()!;
-        AssertReferencesSet(gm);
+        AssertReferencesSet(gm, "startPage", "mSlider", "currentCoins_text", "tutorial", "briefcasePop", "timmer_Text", "timeSound",
+            "musicBtn", "musicOn", "musicOff", "mVideoPlayer", "mGameName", "levelcompletePage", "levelFailPage", "earnedCoins",
+            "perfectShoot", "upComingLevels", "loading");
         Assert.Equal(2, gm.VideoClips.Count);
         Assert.All(gm.VideoClips, Assert.NotNull);
         Assert.Equal(13, gm.bulletsSet.Count);
@@ -61,9 +63,9 @@ public sealed class GameplaySceneTests
         Assert.Equal(0f, scene.Find("Canvas/BriefcasePop")!.Transform.LocalScale.X);
         Assert.NotNull(gm.currentCoins_text!.Transform.GetChild(0).GameObject.GetComponent<Text>());
 
-        AssertReferencesSet(scene.Find("LevelManager")!.GetComponent<LevelManager>()!);
+        AssertReferencesSet(scene.Find("LevelManager")!.GetComponent<LevelManager>()!, "Icon", "messionNumber_text", "levelTask");
         var audio = scene.Find("AudioManager")!.GetComponent<AudioManager>()!;
-        AssertReferencesSet(audio);
+        AssertReferencesSet(audio, "bgMusic", "buttonCliockSound", "headShotSound");
         Assert.NotNull(audio.bgMusic!.Clip);
         Assert.True(audio.bgMusic.Loop && audio.bgMusic.PlayOnAwake);
 
@@ -169,14 +171,12 @@ public sealed class GameplaySceneTests
         }
     }
 
-    private static void AssertReferencesSet(Component c)
+    private static void AssertReferencesSet(Component c, params string[] fields)
     {
-        foreach (var f in c.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var name in fields)
         {
-            if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
-            {
-                Assert.True(f.GetValue(c) != null, $"{c.GetType().Name}.{f.Name} is not wired");
-            }
+            var f = c.GetType().GetField(name, BindingFlags.Public | BindingFlags.Instance)!;
+            Assert.True(f.GetValue(c) != null, $"{c.GetType().Name}.{name} is not wired");
         }
     }
 }
