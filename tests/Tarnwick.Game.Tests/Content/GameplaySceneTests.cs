@@ -95,7 +95,8 @@ public sealed class GameplaySceneTests
         var targets = new List<TargetHandler>();
         level.GetComponentsInChildren(true, targets);
         Assert.InRange(targets.Count, 2, 6);
-        Assert.All(targets, t => Assert.Equal("Bottle", t.GameObject.Tag));
+        // Bottles everywhere; the practice missions 0 and 2 also hold red targets named "Target".
+        Assert.All(targets, t => Assert.True(t.GameObject.Tag == "Bottle" || (n is 0 or 2 && t.GameObject.Name == PracticeTargets.TargetName), t.GameObject.Path));
         Assert.NotNull(lm.levelIcon[n]);
         Assert.False(string.IsNullOrWhiteSpace(lm.task[n]));
 
@@ -153,7 +154,14 @@ public sealed class GameplaySceneTests
         var eye = marker.Position + new Vector3(0, 16, 0);
         Assert.True(Vector3.Distance(eye, view.Position) < 0.01f, $"the start view is at {view.Position}, the eye at {eye}");
         Assert.True(Vector3.Dot(view.Forward, marker.Forward) > 0.9999f);
-        Assert.Same(view.GameObject.GetComponent<Camera>(), Camera.Main);
+
+        // Once the player stands there, its own camera draws: placed one unit above the marker, the player settles
+        // onto the floor below it, facing the same way.
+        var drawing = Camera.Main!;
+        Assert.Same(PlayerRig.EngineCamera(SetPlayerPosition.instance!.currentPlayer), drawing);
+        var at = drawing.Transform.Position;
+        Assert.True(new Vector2(at.X - eye.X, at.Z - eye.Z).Length() < 0.01f && at.Y >= eye.Y - 0.5f && at.Y <= eye.Y + 1.01f, $"the player's view is at {at}, the eye at {eye}");
+        Assert.True(Vector3.Dot(drawing.Transform.Forward, marker.Forward) > 0.999f);
 
         var targets = LevelManager.instance!.mTarget;
         Assert.InRange(targets.Count, 2, 6);
