@@ -21,7 +21,6 @@ public sealed partial class GameManager
     public GameObject? shootBtn;
     public List<GameObject?> gunsAmmoPickups = new();
     public Crosshair? mCrossHair;
-    public bool levelfailBool; // TEMP until the enemy coordination lands
 
     /// <summary>Finds the shooter framework's controller and input of the placed player.</summary>
     public void LoadPlayer()

@@ -1,0 +1,333 @@
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Animation;
+using Tarnwick.Engine.Physics;
+using Tarnwick.Engine.UI;
+
+namespace Tarnwick.Game;
+
+/// <summary>
+/// A character of a mission that a bullet can hurt: an armed enemy or, with its hit colliders tagged
+/// "Inocent", a bystander. Keeps its health and bar, shoots back when hit or alerted, runs on along its
+/// route, and reports its death to the mission.
+/// </summary>
+public sealed class EnemyShootHandler : Component
+{
+    public bool canNotShoot;
+    public List<GameObject?> catchObsticle = new();
+    public GameObject? target;
+    public GameObject? bullet;
+    public GameObject? bulletSpwanPos;
+    public float bulletSpeed;
+    public float health;
+    public GameObject? mWaypointHolder;
+    public GameObject? enemyHealth;
+    public bool isEnemyAttacked;
+    public bool deathByBlast;
+    public bool IsApplehold;
+    public bool ragdollAnim;
+    public float reduceVal;
+    public int myIndexNum;
+    [NotCopied]
+    public GameObject? inst_bullet;
+    [NotCopied]
+    public List<Rigidbody> rigid = new();
+    public bool mfinished;
+
+    [NotCopied]
+    private Animator? _animator;
+
+    private Animator? Anim => _animator.Exists() ? _animator : _animator = GetComponent<Animator>();
+
+    /// <summary>The route that moves this character, if any.</summary>
+    private WayPointHolder? Route => mWaypointHolder != null && !mWaypointHolder.IsDestroyed ? mWaypointHolder.GetComponent<WayPointHolder>() : null;
+
+    private Image? Bar => enemyHealth != null && !enemyHealth.IsDestroyed ? enemyHealth.GetComponent<Image>() : null;
+
+    protected override void Awake()
+    {
+        if (Bar is { } bar)
+        {
+            bar.Color = Color.White;
+        }
+
+        Trigger(IsApplehold ? "T-Pose" : "Idle2");
+    }
+
+    protected override void Start()
+    {
+        // The bar empties on the killing hit for the usual starting healths.
+        if (health == 1f)
+        {
+            reduceVal = 0.5f;
+        }
+        else if (health == 1.5f)
+        {
+            reduceVal = 1f / 3f;
+        }
+        else if (health == 2f)
+        {
+            reduceVal = 0.25f;
+        }
+        else if (health == 2.5f)
+        {
+            reduceVal = 0.2f;
+        }
+        else if (health == 3f)
+        {
+            reduceVal = 1f / 6f;
+        }
+        else if (health > 3f)
+        {
+            reduceVal = 0.1f;
+        }
+
+        // The player's aim point: child 1 of the camera rig.
+        var player = SetPlayerPosition.instance?.currentPlayer;
+        if (player != null && player.Transform.ChildCount > 0)
+        {
+            var rig = player.Transform.GetChild(0);
+            if (rig.ChildCount > 1)
+            {
+                target = rig.GetChild(1).GameObject;
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || !gm.gameStarted || inst_bullet == null || inst_bullet.IsDestroyed || target == null || target.IsDestroyed)
+        {
+            return;
+        }
+
+        var t = inst_bullet.Transform;
+        t.Position = Motion.MoveTowards(t.Position, target.Transform.Position, bulletSpeed * Time.DeltaTime);
+    }
+
+    /// <summary>Fires one projectile; the firing animation calls it at each shot.</summary>
+    public void Shoot()
+    {
+        var gm = GameManager.instance;
+        if (gm != null && gm.lvlComplete)
+        {
+            Trigger(mfinished ? "Death1" : "Idle");
+            return;
+        }
+
+        if (bullet == null || bullet.IsDestroyed || bulletSpwanPos == null || bulletSpwanPos.IsDestroyed)
+        {
+            return;
+        }
+
+        inst_bullet = Objects.Instantiate(bullet, bulletSpwanPos.Transform.Position, Quaternion.Identity);
+    }
+
+    /// <summary>One hit by the player's bullet, or a kill by an explosion.</summary>
+    public void EnemyKilled()
+    {
+        if (mfinished)
+        {
+            Trigger("Death1");
+            return;
+        }
+
+        health -= 0.5f;
+        int children = Transform.ChildCount;
+        if (children > 0)
+        {
+            Transform.GetChild(children - 1).GameObject.SetActive(true);
+        }
+
+        if (Bar is { } bar)
+        {
+            bar.FillAmount -= reduceVal;
+        }
+
+        var gm = GameManager.instance;
+        var route = Route;
+        if (health > 0)
+        {
+            isEnemyAttacked = true;
+            if (gm != null && gm.alertMsg == 0 && gm.enemies.Count >= 2)
+            {
+                gm.AttackOtherEnemies(myIndexNum);
+            }
+
+            if (route != null)
+            {
+                route.moveSpeed = 0;
+            }
+
+            if (canNotShoot)
+            {
+                MoveToNextPoint();
+                if (route != null)
+                {
+                    route.moveSpeed = 10;
+                }
+            }
+            else
+            {
+                Trigger("Shoot1");
+                RunOnLater(route);
+            }
+
+            return;
+        }
+
+        mfinished = true;
+        if (gm != null && gm.enemies.Count >= 2)
+        {
+            gm.AttackOtherEnemies(myIndexNum);
+        }
+
+        StopRouteForGood(route);
+        Fall(deathByBlast ? "Death1" : "Death2");
+        ReleaseCarried();
+
+        var level = LevelManager.instance;
+        if (level != null)
+        {
+            level.numOfTargetyObj -= 1;
+            if (level.numOfTargetyObj <= 0)
+            {
+                gm?.LevelComplete();
+            }
+        }
+    }
+
+    /// <summary>One hit on an innocent: it crouches, and its death fails the mission.</summary>
+    public void InocentGetHitted()
+    {
+        health -= 0.5f;
+        if (Bar is { } bar)
+        {
+            bar.FillAmount = health;
+        }
+
+        var route = Route;
+        if (health > 0)
+        {
+            if (route != null)
+            {
+                route.moveSpeed = 0;
+            }
+
+            Trigger("CrouchAndHit");
+            return;
+        }
+
+        StopRouteForGood(route);
+        Fall("Death2");
+        ReleaseCarried();
+        GameManager.instance?.LevelFail();
+    }
+
+    /// <summary>Another enemy was shot or a barrel went off: stand and shoot.</summary>
+    public void AlertAndHit()
+    {
+        var route = Route;
+        if (route != null)
+        {
+            route.moveSpeed = 0;
+        }
+
+        Trigger("Shoot1");
+        RunOnLater(route);
+    }
+
+    /// <summary>Runs on to the route's next point (the index after the current one, round to the first).</summary>
+    public void MoveToNextPoint()
+    {
+        if (mfinished)
+        {
+            return;
+        }
+
+        Trigger("Run");
+        var route = Route;
+        if (route == null)
+        {
+            return;
+        }
+
+        route.currentWayPoint += 1;
+        if (route.currentWayPoint > route.wayPoints.Count - 1)
+        {
+            route.currentWayPoint = 0;
+        }
+
+        int n = GameData.GetLevel();
+        route.moveSpeed = n == 8 || n == 22 || n == 37 || n == 40 ? 10 : 50;
+    }
+
+    /// <summary>The mission failed: stand idle.</summary>
+    public void SetIdleAnim() => Trigger("Idle");
+
+    private void RunOnLater(WayPointHolder? route)
+    {
+        if (route != null && route.wayPoints.Count >= 3)
+        {
+            Invoke(nameof(MoveToNextPoint), 2f);
+        }
+    }
+
+    private static void StopRouteForGood(WayPointHolder? route)
+    {
+        if (route != null)
+        {
+            route.moveSpeed = 0;
+            route.fg = 1;
+        }
+    }
+
+    /// <summary>Dies as a ragdoll (the animation lets go of the rig) or by the death animation.</summary>
+    private void Fall(string deathTrigger)
+    {
+        if (!ragdollAnim)
+        {
+            Trigger(deathTrigger);
+            return;
+        }
+
+        if (Anim is { } anim)
+        {
+            anim.Enabled = false;
+        }
+
+        rigid.Clear();
+        GameObject.GetComponentsInChildren(false, rigid);
+        for (int i = 0; i < rigid.Count; i++)
+        {
+            rigid[i].IsKinematic = false;
+            rigid[i].UseGravity = true;
+        }
+    }
+
+    /// <summary>What the character carries drops under physics.</summary>
+    private void ReleaseCarried()
+    {
+        for (int i = 0; i < catchObsticle.Count; i++)
+        {
+            var item = catchObsticle[i];
+            if (item == null || item.IsDestroyed)
+            {
+                continue;
+            }
+
+            var body = item.GetComponent<Rigidbody>();
+            if (body == null)
+            {
+                continue;
+            }
+
+            body.IsKinematic = false;
+            body.UseGravity = true;
+            item.Transform.SetParent(null, true);
+        }
+    }
+
+    private void Trigger(string name) => Anim?.SetTrigger(name);
+}

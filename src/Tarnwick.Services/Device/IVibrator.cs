@@ -1,0 +1,17 @@
+namespace Tarnwick.Services.Device;
+
+/// <summary>The device's vibrator, as the game reaches it: a pulse, a pattern, and a stop.</summary>
+public interface IVibrator
+{
+    /// <summary>Vibrates for <paramref name="milliseconds"/>; a new call replaces a vibration under way.</summary>
+    void Vibrate(long milliseconds);
+
+    /// <summary>
+    /// Plays a pattern of alternating off and on durations in milliseconds, starting with an off time.
+    /// <paramref name="repeat"/> is -1 to play it once, or the index at which to loop until <see cref="Cancel"/>.
+    /// </summary>
+    void Vibrate(long[] pattern, int repeat);
+
+    /// <summary>Stops any vibration under way.</summary>
+    void Cancel();
+}
