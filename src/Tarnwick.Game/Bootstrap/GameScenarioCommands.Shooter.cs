@@ -103,3 +103,80 @@ public static partial class GameScenarioCommands
         return found ?? throw new ScenarioCheckException(string.Create(CultureInfo.InvariantCulture, $"{problem}"));
     }
 }
+
+/// <summary>Aiming at entry I of the mission's armed enemies: its head or the centre of its body collider.</summary>
+public static partial class GameScenarioCommands
+{
+    static partial void FindEnemyPartImpl(int index, string part, ref GameObject? found, ref string? problem)
+    {
+        var gm = GameManager.instance;
+        if (gm == null)
+        {
+            problem = "expected a live GameManager, found none";
+            return;
+        }
+
+        if (index < 0 || index >= gm.enemies.Count || gm.enemies[index] == null)
+        {
+            problem = string.Create(CultureInfo.InvariantCulture, $"expected an enemy number below {gm.enemies.Count}, found {index}");
+            return;
+        }
+
+        var enemy = gm.enemies[index]!;
+        if (part == "head")
+        {
+            found = FindNamed(enemy.Transform, "mixamorig:Head");
+            problem = found == null ? $"expected a \"mixamorig:Head\" under {enemy.GameObject.Path}, found none" : null;
+            return;
+        }
+
+        if (part != "body")
+        {
+            problem = $"expected head or body, found {part}";
+            return;
+        }
+
+        // The body: the first collider tagged like the character's hit colliders that is not the head.
+        found = FindBody(enemy.Transform) ?? enemy.GameObject;
+        problem = null;
+    }
+
+    private static GameObject? FindNamed(Transform t, string name)
+    {
+        if (t.GameObject.Name == name)
+        {
+            return t.GameObject;
+        }
+
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var f = FindNamed(t.GetChild(i), name);
+            if (f != null)
+            {
+                return f;
+            }
+        }
+
+        return null;
+    }
+
+    private static GameObject? FindBody(Transform t)
+    {
+        var c = t.GameObject.GetComponent<Collider>();
+        if (c != null && !c.IsTrigger && t.GameObject.Name != "mixamorig:Head" && (t.GameObject.CompareTag("Enemy") || t.GameObject.CompareTag("Inocent")))
+        {
+            return t.GameObject;
+        }
+
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var f = FindBody(t.GetChild(i));
+            if (f != null)
+            {
+                return f;
+            }
+        }
+
+        return null;
+    }
+}

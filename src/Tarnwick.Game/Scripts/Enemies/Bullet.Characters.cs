@@ -1,0 +1,72 @@
+using System.Numerics;
+using Tarnwick.Engine;
+
+namespace Tarnwick.Game;
+
+/// <summary>The bullet's hits on characters and barrels.</summary>
+public partial class Bullet
+{
+    partial void ClassifyCharacterHit(GameObject hitObject)
+    {
+        if (hitObject.CompareTag("Inocent"))
+        {
+            var innocent = GameObject.GetComponentInParent<EnemyShootHandler>();
+            innocent?.InocentGetHitted();
+            return;
+        }
+
+        if (hitObject.CompareTag("Enemy"))
+        {
+            var character = GameObject.GetComponentInParent<EnemyShootHandler>();
+            if (character == null || character.mfinished)
+            {
+                return;
+            }
+
+            bool head = hitObject.Name == "mixamorig:Head";
+            if (head)
+            {
+                if (PerfectShoot != null)
+                {
+                    Objects.Instantiate(PerfectShoot, hitObject.Transform.Position, Quaternion.Identity);
+                }
+
+                if (Scenes.ActiveName != "BonusLevel" && GameManager.instance != null)
+                {
+                    GameManager.instance.m_PerfectShoot += 50;
+                }
+            }
+
+            character.EnemyKilled();
+            if (character.health <= 0 && head)
+            {
+                AudioManager.instance?.HeadShotSound();
+            }
+
+            return;
+        }
+
+        if (hitObject.CompareTag("Barrel"))
+        {
+            var gm = GameManager.instance;
+            var at = hitObject.Transform.Position;
+            if (gm?.mBlastAnim1 != null)
+            {
+                var first = Objects.Instantiate(gm.mBlastAnim1, at, Quaternion.Identity);
+                if (gm.mBlastAnim != null)
+                {
+                    var second = Objects.Instantiate(gm.mBlastAnim, at, Quaternion.Identity);
+                    if (GameData.GetLevel() == 8)
+                    {
+                        second.Transform.LocalScale = new Vector3(5, 5, 5);
+                    }
+                }
+
+                Objects.Destroy(first, 0.1f);
+            }
+
+            Objects.Destroy(hitObject);
+            gm?.OnBlast();
+        }
+    }
+}
