@@ -45,6 +45,15 @@ public static class GameBootstrap
         var root = contentRoot ?? DefaultContentRoot;
         var configPath = Path.Combine(root, "config.json");
         GameConfig.Current = File.Exists(configPath) ? ContentJson.Read<GameConfig>(configPath) : new GameConfig();
+        var animators = Path.Combine(root, "Animators");
+        if (Directory.Exists(animators))
+        {
+            foreach (var graph in Tarnwick.Engine.Animation.AnimatorGraphLoader.LoadFolder(animators))
+            {
+                ctx.Assets.Register(graph.Name, graph);
+            }
+        }
+
         var library = new ContentLibrary(root);
         ctx.Scenes.Source = library;
         ctx.SetService(library);
