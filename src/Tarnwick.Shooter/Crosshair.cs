@@ -1,17 +1,23 @@
-using Tarnwick.Engine;
+using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Shooter;
 
-/// <summary>The aim mark: the desktop draws <see cref="Texture"/> at the screen centre while this is on and the texture is set.</summary>
-public class Crosshair : Component
+/// <summary>
+/// The aim mark: drawn over everything at the screen centre while this is on and its texture is set (it is
+/// a screen overlay the desktop draws).
+/// </summary>
+public class Crosshair : ScreenOverlay
 {
-    public IPicture? Texture { get; set; }
+    public Crosshair() => Size = 48f;
 
-    /// <summary>Width and height on the reference canvas, in pixels.</summary>
-    public float Size { get; set; } = 48f;
+    public IPicture? Texture
+    {
+        get => Picture;
+        set => Picture = value;
+    }
 
-    /// <summary>True when the desktop should draw it this frame.</summary>
+    /// <summary>True when the desktop draws it this frame.</summary>
     public bool IsShown => Texture != null && IsActiveAndEnabled;
 
     public void ClearTexture() => Texture = null;

@@ -7,7 +7,7 @@ namespace Tarnwick.Engine.Rendering;
 /// object active (a crosshair). <see cref="Size"/> is its width in canvas pixels; the height follows the
 /// picture's aspect ratio. Without a picture, nothing is drawn.
 /// </summary>
-public sealed class ScreenOverlay : Component
+public class ScreenOverlay : Component
 {
     private float _size = 64f;
 

@@ -26,6 +26,7 @@ public static class GameBootstrap
                 return;
             }
 
+            ComponentTypes.Register(typeof(Tarnwick.Shooter.FpsController).Assembly);
             GameAssembly.Register();
             ScenarioRunner.RegisterStaticType(typeof(GameData));
             GameScenarioCommands.Register();
