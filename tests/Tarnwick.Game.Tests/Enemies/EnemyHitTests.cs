@@ -32,7 +32,7 @@ public sealed class EnemyHitTests
         }
 
         Assert.True(enemy.isEnemyAttacked);
-        Assert.True(enemy.transform().GetChild(1).GameObject.ActiveSelf, "the first hit switches the last child on");
+        Assert.True(enemy.Transform.GetChild(1).GameObject.ActiveSelf, "the first hit switches the last child on");
         enemy.EnemyKilled();
         rig.Host.Step(3);
 
@@ -40,6 +40,21 @@ public sealed class EnemyHitTests
         Assert.Equal(barAtDeath, Bar(enemy), 5);
         Assert.Equal(targets - 1, rig.Levels.numOfTargetyObj);
         Assert.Equal("Death2", MissionRig.States(enemy).Current);
+    }
+
+    [Theory]
+    [InlineData(true, "T-Pose")]
+    [InlineData(false, "Idle2")]
+    public void WakeUp_PosesTheCharacter_AndWhitensItsBar(bool holdsApple, string pose)
+    {
+        using var rig = new MissionRig();
+        var enemy = rig.Character();
+        enemy.IsApplehold = holdsApple;
+        enemy.enemyHealth!.GetComponent<Image>()!.Color = Tarnwick.Engine.Color.Red;
+        rig.Load();
+
+        Assert.Equal(pose, MissionRig.States(enemy).Entered[0]);
+        Assert.Equal(Tarnwick.Engine.Color.White, enemy.enemyHealth.GetComponent<Image>()!.Color);
     }
 
     [Fact]
@@ -240,9 +255,4 @@ public sealed class EnemyHitTests
         Assert.True(gunBody.UseGravity);
         Assert.Null(gun.Transform.Parent);
     }
-}
-
-internal static class ComponentTestExtensions
-{
-    public static Transform transform(this Component c) => c.Transform;
 }
