@@ -24,6 +24,15 @@ public sealed class WaitForEndOfFrame
     public static readonly WaitForEndOfFrame Instance = new();
 }
 
+/// <summary>
+/// A routine body that is run again and again (a pooled projectile's hit test): the runner keeps its handle
+/// in <see cref="Handle"/> and reuses it once the previous run has finished, so restarting allocates nothing.
+/// </summary>
+public interface IReusableRoutine
+{
+    Coroutine? Handle { get; set; }
+}
+
 /// <summary>A running routine; yield it from another routine to wait for it to finish.</summary>
 public sealed class Coroutine
 {
@@ -46,6 +55,19 @@ public sealed class Coroutine
     internal int WakeFrame { get; set; }
 
     internal Coroutine? WaitingOn { get; set; }
+
+    internal bool InRunning { get; set; }
+
+    internal bool InEndOfFrame { get; set; }
+
+    internal bool CanReuse => IsDone && !InRunning && !InEndOfFrame;
+
+    internal void Rearm()
+    {
+        IsDone = false;
+        Kind = WaitKind.NextFrame;
+        WaitingOn = null;
+    }
 }
 
 internal enum WaitKind
@@ -76,7 +98,21 @@ public sealed class CoroutineRunner
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(body);
-        var co = new Coroutine(owner, body);
+        Coroutine co;
+        if (body is IReusableRoutine reusable && reusable.Handle is { } kept && kept.Owner == owner && kept.CanReuse)
+        {
+            co = kept;
+            co.Rearm();
+        }
+        else
+        {
+            co = new Coroutine(owner, body);
+            if (body is IReusableRoutine r)
+            {
+                r.Handle = co;
+            }
+        }
+
         if (!owner.IsActiveAndEnabled)
         {
             Diagnostics.Report($"Routine could not start: {owner} is inactive");
@@ -124,7 +160,16 @@ public sealed class CoroutineRunner
             Advance(co);
         }
 
-        _running.RemoveAll(static c => c.IsDone || c.Kind == WaitKind.EndOfFrame);
+        _running.RemoveAll(static c =>
+        {
+            bool leave = c.IsDone || c.Kind == WaitKind.EndOfFrame;
+            if (leave)
+            {
+                c.InRunning = false;
+            }
+
+            return leave;
+        });
     }
 
     /// <summary>Resumes the routines that wait for the end of the frame.</summary>
@@ -140,6 +185,7 @@ public sealed class CoroutineRunner
         for (int i = 0; i < _endOfFrameBatch.Count; i++)
         {
             var co = _endOfFrameBatch[i];
+            co.InEndOfFrame = false;
             if (!co.IsDone)
             {
                 Advance(co, fromEndOfFrame: true);
@@ -151,6 +197,16 @@ public sealed class CoroutineRunner
 
     internal void Clear()
     {
+        foreach (var co in _running)
+        {
+            co.InRunning = false;
+        }
+
+        foreach (var co in _endOfFrame)
+        {
+            co.InEndOfFrame = false;
+        }
+
         _running.Clear();
         _endOfFrame.Clear();
     }
@@ -184,7 +240,6 @@ public sealed class CoroutineRunner
             return;
         }
 
-        bool wasListed = co.Kind != WaitKind.EndOfFrame && !fromEndOfFrame && _running.Contains(co);
         switch (co.Body.Current)
         {
             case null:
@@ -202,6 +257,7 @@ public sealed class CoroutineRunner
             case WaitForEndOfFrame:
                 co.Kind = WaitKind.EndOfFrame;
                 _endOfFrame.Add(co);
+                co.InEndOfFrame = true;
                 return;
             case Coroutine other:
                 co.Kind = WaitKind.Routine;
@@ -217,9 +273,10 @@ public sealed class CoroutineRunner
                 break;
         }
 
-        if (!wasListed)
+        if (!co.InRunning)
         {
             _running.Add(co);
+            co.InRunning = true;
         }
     }
 }

@@ -12,6 +12,9 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private uint _rayMask;
 
+    /// <summary>Queries (rays, lines, overlaps) asked of this world since it was made: what a shot costs is counted with it.</summary>
+    public long QueryCount { get; private set; }
+
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
     {
         RequireFinite(origin, nameof(origin));
@@ -26,6 +29,7 @@ public sealed partial class PhysicsWorld
             throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "the length of a ray must be 0 or more");
         }
 
+        QueryCount++;
         return Cast(origin, Vector3.Normalize(direction), MathF.Min(maxDistance, float.MaxValue), layerMask, out hit);
     }
 
@@ -41,6 +45,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
+        QueryCount++;
         return Cast(start, d / length, length, layerMask, out hit);
     }
 
@@ -57,6 +62,7 @@ public sealed partial class PhysicsWorld
             throw new ArgumentOutOfRangeException(nameof(radius), radius, "the radius must be a finite number of 0 or more");
         }
 
+        QueryCount++;
         results.Clear();
         Sync(0f);
         var r = new Vector3(radius);

@@ -169,7 +169,10 @@ public partial class Bullet : Component
         TryDamageOnDino();
         if (DamageMode is BulletDamageMode.SendMessage or BulletDamageMode.Both)
         {
-            Log.Info(m_Hit.GameObject.Name + " " + GetType().Name);
+            if (Log.Enabled)
+            {
+                Log.Info(m_Hit.GameObject.Name + " " + GetType().Name);
+            }
             m_Hit.Collider.GameObject.SendMessage(DamageMethodName, Damage, false);
         }
 
@@ -228,7 +231,10 @@ public partial class Bullet : Component
             Objects.Destroy(hitObject);
         }
 
-        Log.Info("m_Hit.transform.tag   " + hitObject.Name);
+        if (Log.Enabled)
+        {
+            Log.Info("m_Hit.transform.tag   " + hitObject.Name);
+        }
         var target = hitObject.GetComponent<TargetHandler>();
         if (target != null)
         {
@@ -248,12 +254,14 @@ public partial class Bullet : Component
     partial void ClassifyCharacterHit(GameObject hitObject);
 
     /// <summary>The end-of-frame hit test as a two-step routine (a class of its own so a pooled bullet reuses nothing it must allocate).</summary>
-    private sealed class EndOfFrameHit : IEnumerator
+    private sealed class EndOfFrameHit : IEnumerator, IReusableRoutine
     {
         private readonly Bullet _bullet;
         private int _step;
 
         public EndOfFrameHit(Bullet bullet) => _bullet = bullet;
+
+        public Coroutine? Handle { get; set; }
 
         /// <summary>Ready for a fresh run (a pooled bullet fired again); the routine itself never restarts.</summary>
         public EndOfFrameHit Rewind()
@@ -288,12 +296,14 @@ public partial class Bullet : Component
         public void Reset() => throw new NotSupportedException("the hit test cannot be restarted");
     }
 
-    private sealed class NextFrameDestroy : IEnumerator
+    private sealed class NextFrameDestroy : IEnumerator, IReusableRoutine
     {
         private readonly Bullet _bullet;
         private int _step;
 
         public NextFrameDestroy(Bullet bullet) => _bullet = bullet;
+
+        public Coroutine? Handle { get; set; }
 
         public NextFrameDestroy Rewind()
         {

@@ -1,0 +1,83 @@
+using BenchmarkDotNet.Attributes;
+using Tarnwick.Engine;
+using Tarnwick.Game;
+using Tarnwick.Shooter;
+
+namespace Tarnwick.Bench;
+
+/// <summary>Loading each gameplay scene of the real content (after its files were read once).</summary>
+[MemoryDiagnoser]
+public class SceneLoadGameBenchmarks
+{
+    private HeadlessHost _host = null!;
+
+    [ParamsSource(nameof(SceneNames))]
+    public string Scene { get; set; } = "Gameplay_Theam_3";
+
+    public static IEnumerable<string> SceneNames => MissionRouting.GameplayScenes;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost(new MemoryPreferenceStore());
+        GameBootstrap.Configure(_host.Context, _host.Context.Prefs);
+        GameData.SetLevel(MissionRouting.MissionsOf(Scene).First());
+        _host.Load(Scene); // reads and checks the files once
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark]
+    public Scene LoadGameplayScene() => _host.Context.Scenes.LoadNow(Scene);
+}
+
+/// <summary>Frames of play on the real content: mission 12 after tap-to-play, idle and with one shot fired.</summary>
+[MemoryDiagnoser]
+public class GameFrameBenchmarks
+{
+    private HeadlessHost _host = null!;
+    private WeaponShooter _shooter = null!;
+    private Weapon _weapon = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost(new MemoryPreferenceStore(), step: 0.02);
+        GameBootstrap.Configure(_host.Context, _host.Context.Prefs);
+        Prefs.SetInt("tutorial", 1);
+        GameData.SetLevel(12);
+        _host.Load("Gameplay_Theam_3");
+        GameManager.instance!.TapToPlay();
+        _host.Step(200);
+        var player = SetPlayerPosition.instance!.currentPlayer;
+        _shooter = PlayerRig.GunShooter(player)!;
+        _weapon = PlayerRig.GunWeapon(player)!;
+        _shooter.ProjectileTapFiringRate = 0;
+        // Aim at the sky so shots resolve with no hit chain to set the mission's state, then warm the pool.
+        PlayerRig.Camera(player)!.SetLook(0, 60);
+        for (int i = 0; i < 20; i++)
+        {
+            Shot();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark]
+    public void IdleFrame() => _host.Step();
+
+    [Benchmark]
+    public void FrameWithShot() => Shot();
+
+    private void Shot()
+    {
+        _weapon.AmmoCount = _weapon.MaxAmmo;
+        GameManager.instance!.shootedBullet = 0;
+        GameManager.instance.Shoot();
+        _host.Step();
+        GameManager.instance.ShootUp();
+        _host.Step();
+    }
+}
