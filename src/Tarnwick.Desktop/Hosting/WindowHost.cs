@@ -17,7 +17,7 @@ namespace Tarnwick.Desktop.Hosting;
 /// loses and regains focus, toggles fullscreen, and takes the --screenshot picture. Any game start-up gets
 /// all of this without asking.
 /// </summary>
-internal sealed unsafe class WindowHost : IFrameDriver, IDisposable
+internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDisposable
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
@@ -38,6 +38,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IDisposable
     private bool _disposed;
     private bool _captureThisFrame;
     private string? _captureError;
+    private string? _scriptCapture;
     private string? _overlayScene;
     private readonly EngineAudioOutput _audioOutput;
 
@@ -191,6 +192,12 @@ internal sealed unsafe class WindowHost : IFrameDriver, IDisposable
             Capture(_options.Screenshot!);
         }
 
+        if (_scriptCapture != null)
+        {
+            Capture(_scriptCapture);
+            _scriptCapture = null;
+        }
+
         EndDrawing();
     }
 
@@ -217,6 +224,14 @@ internal sealed unsafe class WindowHost : IFrameDriver, IDisposable
         }
 
         DrawFPS(16, 38);
+    }
+
+    /// <summary>A scenario's screenshot: the next drawn frame is saved to <paramref name="path"/>.</summary>
+    public bool CaptureNextFrame(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        _scriptCapture = path;
+        return true;
     }
 
     private void Capture(string path)
