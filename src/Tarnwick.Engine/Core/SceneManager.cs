@@ -155,6 +155,7 @@ public sealed class SceneManager
         _teardown.Clear();
         scene.IsLive = false;
         _ctx.Registry.Compact();
+        _ctx.Scheduler.Compact();
         _ctx.Objects.ForgetScene(scene);
     }
 }

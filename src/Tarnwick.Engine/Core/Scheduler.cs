@@ -113,6 +113,9 @@ public sealed class Scheduler
 
     internal void Clear() => _entries.Clear();
 
+    /// <summary>Drops cancelled calls now (after a scene unload, whose components cancelled theirs).</summary>
+    internal void Compact() => _entries.RemoveAll(static e => e.Cancelled);
+
     private sealed class Entry
     {
         public Entry(Component owner, Operation op, double due, float repeat, long seq)
