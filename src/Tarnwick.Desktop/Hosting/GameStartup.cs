@@ -16,12 +16,8 @@ internal sealed class GameStartup : IGameStartup
     {
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(options);
+        // A damaged progress file is reported by the store itself (once, naming the file and where it was kept).
         var store = new JsonFilePreferenceStore(options.DataDir!);
-        if (store.OpenMessage != null)
-        {
-            Diagnostics.Report(store.OpenMessage);
-        }
-
         GameBootstrap.Configure(ctx, store, _contentRoot);
     }
 
