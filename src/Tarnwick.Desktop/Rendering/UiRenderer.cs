@@ -92,7 +92,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
             var c = canvases[i];
             if (c.IsActiveAndEnabled)
             {
-                DrawTree(c.Transform, UiNode.Root);
+                DrawTree(c.Transform, UiFrame.Root);
             }
         }
 
@@ -115,7 +115,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
         UnloadShader(_radial);
     }
 
-    private void DrawTree(Transform node, in UiNode layout)
+    private void DrawTree(Transform node, in UiFrame layout)
     {
         DrawWidgets(node.GameObject, layout.ToCanvas());
         var children = node.Children;

@@ -93,7 +93,7 @@ public sealed class RectTransform : Component
     public bool Contains(Vector2 canvasPoint) => GetCanvasRect().Contains(canvasPoint);
 
     /// <summary>The rect before this level's scale, in the frame the parent's rect <paramref name="parent"/> is given in.</summary>
-    internal UiRect LocalRect(in UiRect parent)
+    public UiRect LocalRect(in UiRect parent)
     {
         Sync();
         float ax0 = parent.X + (AnchorMin.X * parent.Width);
@@ -114,7 +114,7 @@ public sealed class RectTransform : Component
 /// frame to the canvas (canvas = Offset + Scale * point); a child's rect is laid out inside its parent's
 /// rect in the parent's frame, then the child's own scale is applied around its pivot.
 /// </summary>
-internal readonly struct UiFrame
+public readonly struct UiFrame
 {
     public UiFrame(UiRect rect, Vector2 offset, Vector2 scale)
     {

@@ -6,7 +6,7 @@ using Tarnwick.Engine.UI;
 namespace Tarnwick.Desktop.Tests.Rendering;
 
 [Collection("engine")]
-public sealed class UiNodeTests
+public sealed class UiFrameTests
 {
     [Fact]
     public void Child_WalkedFromTheCanvas_GivesTheSameRectsThePointerHits()
@@ -26,9 +26,9 @@ public sealed class UiNodeTests
         scene.Add(canvas);
         host.Load(scene);
 
-        var node = UiNode.Root.Child(panel.Transform).Child(plain.Transform).Child(button.Transform);
+        var node = UiFrame.Root.Child(panel.Transform).Child(plain.Transform).Child(button.Transform);
 
-        Assert.Equal(panel.GetComponent<RectTransform>()!.GetCanvasRect(), UiNode.Root.Child(panel.Transform).ToCanvas());
+        Assert.Equal(panel.GetComponent<RectTransform>()!.GetCanvasRect(), UiFrame.Root.Child(panel.Transform).ToCanvas());
         Assert.Equal(button.GetComponent<RectTransform>()!.GetCanvasRect(), node.ToCanvas());
     }
 
