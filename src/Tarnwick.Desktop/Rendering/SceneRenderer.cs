@@ -31,6 +31,19 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         _meshes = new MeshSet();
     }
 
+    /// <summary>While the phone buzzes (the player was hit), the view jolts a little: a fixed wobble of the clock, no randomness.</summary>
+    internal static Vector3 HitJolt(EngineContext ctx, Tarnwick.Engine.Transform view)
+    {
+        double now = ctx.Clock.UnscaledTime;
+        if (Tarnwick.Game.Vibration.Vibrator is not Tarnwick.Services.Device.StandInVibrator buzz || !buzz.IsVibrating(now))
+        {
+            return Vector3.Zero;
+        }
+
+        float a = (float)now;
+        return (view.Right * (0.35f * MathF.Sin(a * 97f))) + (view.Up * (0.25f * MathF.Cos(a * 83f)));
+    }
+
     /// <summary>Mesh draws in the last frame (for a frame counter or a benchmark).</summary>
     public int DrawCalls { get; private set; }
 
@@ -53,7 +66,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         }
 
         var t = cam.Transform;
-        var position = t.Position;
+        var position = t.Position + HitJolt(ctx, t);
         var forward = t.Forward;
         float fov = cam.FieldOfView;
         if (cam.Background == null)

@@ -94,9 +94,13 @@ public sealed class GameplaySceneTests
         Assert.NotNull(level.Transform.Find("FiringPosition"));
         var targets = new List<TargetHandler>();
         level.GetComponentsInChildren(true, targets);
-        Assert.InRange(targets.Count, 2, 6);
-        // Bottles everywhere; the practice missions 0 and 2 also hold red targets named "Target".
-        Assert.All(targets, t => Assert.True(t.GameObject.Tag == "Bottle" || (n is 0 or 2 && t.GameObject.Name == PracticeTargets.TargetName), t.GameObject.Path));
+        Assert.InRange(targets.Count, 2, 10);
+        // Bottles everywhere; the practice missions 0 and 2 also hold red targets named "Target", the enemy levels armed enemies.
+        Assert.All(targets, t => Assert.True(
+            t.GameObject.Tag == "Bottle"
+            || (n is 0 or 2 && t.GameObject.Name == PracticeTargets.TargetName)
+            || (t.GameObject.Tag == "Enemy" && t.GameObject.GetComponent<EnemyShootHandler>() != null),
+            t.GameObject.Path));
         Assert.NotNull(lm.levelIcon[n]);
         Assert.False(string.IsNullOrWhiteSpace(lm.task[n]));
 
@@ -164,7 +168,7 @@ public sealed class GameplaySceneTests
         Assert.True(Vector3.Dot(drawing.Transform.Forward, marker.Forward) > 0.999f);
 
         var targets = LevelManager.instance!.mTarget;
-        Assert.InRange(targets.Count, 2, 6);
+        Assert.InRange(targets.Count, 2, 10);
         var facing = Vector3.Normalize(new Vector3(marker.Forward.X, 0, marker.Forward.Z));
         foreach (var target in targets)
         {

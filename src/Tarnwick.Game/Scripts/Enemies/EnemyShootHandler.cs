@@ -297,6 +297,7 @@ public sealed class EnemyShootHandler : Component
             anim.Enabled = false;
         }
 
+        GetComponent<Ragdoll>()?.Build();
         rigid.Clear();
         GameObject.GetComponentsInChildren(false, rigid);
         for (int i = 0; i < rigid.Count; i++)
