@@ -8,6 +8,17 @@ internal sealed class MemberRef
 {
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
+    private readonly int _index = -1;
+
+    private MemberRef(Type elementType, int index, string name)
+    {
+        _index = index;
+        ValueType = elementType;
+        CanWrite = true;
+        _indexName = name;
+    }
+
+    private readonly string? _indexName;
 
     private MemberRef(FieldInfo field)
     {
@@ -27,7 +38,16 @@ internal sealed class MemberRef
         CanWrite = setter != null && !IsInitOnly(setter);
     }
 
-    public string Name => _field?.Name ?? _property!.Name;
+    public string Name => _indexName ?? _field?.Name ?? _property!.Name;
+
+    /// <summary>Entry <paramref name="index"/> of a list or array held by the previous member ("enemies[2]").</summary>
+    public static MemberRef? Entry(Type listType, int index)
+    {
+        Type? element = listType.IsArray ? listType.GetElementType()
+            : listType.IsGenericType && typeof(System.Collections.IList).IsAssignableFrom(listType) ? listType.GetGenericArguments()[0]
+            : null;
+        return element == null ? null : new MemberRef(element, index, "[" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]");
+    }
 
     public bool IsStatic { get; }
 
@@ -55,10 +75,36 @@ internal sealed class MemberRef
         return null;
     }
 
-    public object? Get(object? target) => _field != null ? _field.GetValue(target) : _property!.GetValue(target);
+    public object? Get(object? target)
+    {
+        if (_index >= 0)
+        {
+            var list = (System.Collections.IList)target!;
+            if (_index >= list.Count)
+            {
+                throw new ScenarioCheckException($"expected an entry {_index} in a list of {list.Count}, found none");
+            }
+
+            return list[_index];
+        }
+
+        return _field != null ? _field.GetValue(target) : _property!.GetValue(target);
+    }
 
     public void Set(object? target, object? value)
     {
+        if (_index >= 0)
+        {
+            var list = (System.Collections.IList)target!;
+            if (_index >= list.Count)
+            {
+                throw new ScenarioCheckException($"expected an entry {_index} in a list of {list.Count}, found none");
+            }
+
+            list[_index] = value;
+            return;
+        }
+
         if (_field != null)
         {
             _field.SetValue(target, value);

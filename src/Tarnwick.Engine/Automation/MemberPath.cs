@@ -32,21 +32,42 @@ internal sealed class MemberPath
         }
 
         var names = text[(dot + 1)..].Split('.');
-        var members = new MemberRef[names.Length];
+        var members = new List<MemberRef>(names.Length);
         Type current = type;
-        for (int i = 0; i < names.Length; i++)
+        foreach (var segment in names)
         {
-            if (names[i].Length == 0)
+            // "enemies[2]" names entry 2 of the list held by the member "enemies".
+            string name = segment;
+            int index = -1;
+            int open = segment.IndexOf('[', StringComparison.Ordinal);
+            if (open > 0 && segment.EndsWith(']'))
+            {
+                name = segment[..open];
+                if (!int.TryParse(segment[(open + 1)..^1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out index))
+                {
+                    throw new ScenarioScriptException($"'{segment}' is not FIELD[NUMBER]");
+                }
+            }
+
+            if (name.Length == 0)
             {
                 throw new ScenarioScriptException($"'{text}' is not TYPE.FIELD");
             }
 
-            members[i] = MemberRef.Find(current, names[i])
-                ?? throw new ScenarioScriptException($"unknown field: {current.Name} has no public field or property '{names[i]}'");
-            current = members[i].ValueType;
+            var member = MemberRef.Find(current, name)
+                ?? throw new ScenarioScriptException($"unknown field: {current.Name} has no public field or property '{name}'");
+            members.Add(member);
+            current = member.ValueType;
+            if (index >= 0)
+            {
+                var entry = MemberRef.Entry(current, index)
+                    ?? throw new ScenarioScriptException($"{name} is not a list: '{segment}' cannot take an entry");
+                members.Add(entry);
+                current = entry.ValueType;
+            }
         }
 
-        return new MemberPath(text, type, members);
+        return new MemberPath(text, type, members.ToArray());
     }
 
     /// <summary>The object the last member belongs to (null for a static member).</summary>
