@@ -102,7 +102,7 @@ public sealed class PlayerDamageTests
         {
             enemy.Shoot();
             var projectile = enemy.inst_bullet!;
-            Assert.True(rig.Host.Until(() => projectile.IsDestroyed, 60), $"shot {shot} never arrived");
+            Assert.True(rig.Host.Until(() => projectile.IsDestroyed || !projectile.ActiveSelf, 60), $"shot {shot} never arrived"); // back in the pool
             Assert.Equal(1f - (0.1f * shot), rig.Manager.health, 5);
         }
 

@@ -102,6 +102,13 @@ public sealed class EnemyShootHandler : Component
             return;
         }
 
+        // A pooled projectile that went back to the pool (it reached the player) is no longer this one's.
+        if (!inst_bullet.ActiveSelf || (_shot != null && _shot.owner != this))
+        {
+            inst_bullet = null;
+            return;
+        }
+
         var t = inst_bullet.Transform;
         t.Position = Motion.MoveTowards(t.Position, target.Transform.Position, bulletSpeed * Time.DeltaTime);
     }
@@ -121,8 +128,17 @@ public sealed class EnemyShootHandler : Component
             return;
         }
 
-        inst_bullet = Objects.Instantiate(bullet, bulletSpwanPos.Transform.Position, Quaternion.Identity);
+        // Projectiles come from the pool: a long fight fires hundreds.
+        inst_bullet = Tarnwick.Shooter.ObjectPool.Spawn(bullet, bulletSpwanPos.Transform.Position, Quaternion.Identity);
+        _shot = inst_bullet.GetComponent<EnemyProjectile>();
+        if (_shot != null)
+        {
+            _shot.owner = this;
+        }
     }
+
+    [NotCopied]
+    private EnemyProjectile? _shot;
 
     /// <summary>One hit by the player's bullet, or a kill by an explosion.</summary>
     public void EnemyKilled()

@@ -19,7 +19,7 @@ public sealed class Player : Component
             return;
         }
 
-        Objects.Destroy(other.GameObject);
+        Tarnwick.Shooter.ObjectPool.Despawn(other.GameObject);
         Vibration.Vibrate(10);
         GameManager.instance?.OnPlayerGetHit();
         mAudioSource?.Play();
