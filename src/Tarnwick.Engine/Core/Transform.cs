@@ -23,17 +23,76 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Touch();
+        }
+    }
 
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            Touch();
+        }
+    }
 
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            Touch();
+        }
+    }
+
+    /// <summary>When this transform's own pose or parent last changed, on one counter shared by every transform.</summary>
+    internal long ChangeStamp { get; private set; } = ++_stampCounter;
+
+    /// <summary>The counter's value now: every later change gets a higher stamp.</summary>
+    internal static long CurrentStamp => _stampCounter;
+
+    /// <summary>The latest change of this transform or any of its parents (so a world pose can be known unchanged without working it out).</summary>
+    internal long LatestStampUpChain
+    {
+        get
+        {
+            long latest = ChangeStamp;
+            for (var p = Parent; p != null; p = p.Parent)
+            {
+                if (p.ChangeStamp > latest)
+                {
+                    latest = p.ChangeStamp;
+                }
+            }
+
+            return latest;
+        }
+    }
+
+    private static long _stampCounter;
+
+    /// <summary>A fresh stamp, later than every change so far (for things that change without a transform moving).</summary>
+    internal static long NewStamp() => ++_stampCounter;
+
+    private void Touch() => ChangeStamp = ++_stampCounter;
 
     /// <summary>Euler angles in degrees (X pitch, Y yaw, Z roll), applied roll, then pitch, then yaw.</summary>
     public Vector3 LocalEulerAngles
     {
         get => EulerMath.ToEuler(_localRotation);
-        set => _localRotation = EulerMath.FromEuler(value);
+        set
+        {
+            _localRotation = EulerMath.FromEuler(value);
+            Touch();
+        }
     }
 
     public Matrix4x4 LocalMatrix =>
@@ -49,18 +108,24 @@ public sealed class Transform
             if (Parent == null)
             {
                 _localPosition = value;
+                Touch();
                 return;
             }
 
             Matrix4x4.Invert(Parent.LocalToWorldMatrix, out var inv);
             _localPosition = Vector3.Transform(value, inv);
+            Touch();
         }
     }
 
     public Quaternion Rotation
     {
         get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
-        set => _localRotation = Parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+        set
+        {
+            _localRotation = Parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+            Touch();
+        }
     }
 
     public Vector3 EulerAngles
@@ -167,6 +232,7 @@ public sealed class Transform
         }
 
         Parent = parent;
+        Touch();
         if (parent != null)
         {
             parent._children.Add(this);
@@ -182,6 +248,7 @@ public sealed class Transform
             Position = worldPos;
             Rotation = worldRot;
             var ps = parent?.LossyScale ?? Vector3.One;
+            Touch();
             _localScale = new Vector3(
                 ps.X == 0 ? 0 : worldScale.X / ps.X,
                 ps.Y == 0 ? 0 : worldScale.Y / ps.Y,
@@ -229,11 +296,13 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        Touch();
     }
 
     internal void AddChildRaw(Transform child)
     {
         child.Parent = this;
+        child.Touch();
         _children.Add(child);
     }
 }

@@ -42,6 +42,15 @@ public abstract partial class Collider : Component
     [NotCopied]
     internal bool InTriggerList;
 
+    /// <summary>For a trigger: the transform stamp at its last measure (0: never measured).</summary>
+    internal long MeasuredStamp;
+
+    /// <summary>When this collider last joined the world: a collider that comes back counts as moved.</summary>
+    internal long JoinedStamp;
+
+    /// <summary>The latest change that could move this collider: its transforms, or its joining the world.</summary>
+    internal long LatestStamp => Math.Max(Transform.LatestStampUpChain, JoinedStamp);
+
     [NotCopied]
     internal bool Closing;
 

@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld
             }
 
             trigger.Closing = false;
+            trigger.MeasuredStamp = 0;
             var inside = trigger.Inside!;
             for (int k = 0; k < inside.Count; k++)
             {
@@ -76,7 +77,10 @@ public sealed partial class PhysicsWorld
         var ownBody = OwnerOf(trigger);
 
         var now = trigger.InsideNext!;
+        var previously = trigger.Inside!;
         now.Clear();
+        long since = trigger.MeasuredStamp;
+        bool triggerStill = since != 0 && trigger.Owner == null && trigger.LatestStamp <= since;
         _candidates.Clear();
         _world.DynamicTree.Query(_candidates, box);
         for (int i = 0; i < _candidates.Count; i++)
@@ -98,6 +102,17 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
+            // Two static colliders that neither moved since the last measure overlap as they did then.
+            if (triggerStill && other.Owner == null && other.LatestStamp <= since)
+            {
+                if (previously.Contains(other))
+                {
+                    now.Add(other);
+                }
+
+                continue;
+            }
+
             JQuaternion bo = body.Orientation;
             JVector bp = body.Position;
             if (trigger.Overlaps(position, orientation, scale, shape, bo, bp))
@@ -107,6 +122,7 @@ public sealed partial class PhysicsWorld
         }
 
         _candidates.Clear();
+        trigger.MeasuredStamp = Transform.CurrentStamp;
         var before = trigger.Inside!;
         trigger.Inside = now;
         trigger.InsideNext = before;

@@ -346,6 +346,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     private void Attach(Collider c)
     {
+        c.JoinedStamp = Transform.NewStamp();
         if (c.IsTrigger)
         {
             c.InTriggerList = true;

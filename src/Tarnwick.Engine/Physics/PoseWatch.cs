@@ -9,10 +9,19 @@ internal struct PoseWatch
     public Quaternion Rotation;
     public Vector3 Scale;
     public bool Valid;
+    public long SeenStamp;
 
     /// <summary>Reads the pose; true when it differs from the one seen last (or none was seen yet).</summary>
     public bool Refresh(Transform t)
     {
+        // Nothing in the chain was touched since the last look: the pose is the same, without working it out.
+        long latest = t.LatestStampUpChain;
+        if (Valid && latest <= SeenStamp)
+        {
+            return false;
+        }
+
+        SeenStamp = Transform.CurrentStamp;
         Vector3 p;
         Quaternion r;
         Vector3 s;
