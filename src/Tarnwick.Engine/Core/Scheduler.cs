@@ -4,6 +4,7 @@ namespace Tarnwick.Engine;
 public sealed class Scheduler
 {
     private readonly List<Entry> _entries = new();
+    private readonly Stack<Entry> _free = new();
     private readonly Clock _clock;
     private long _sequence;
 
@@ -29,7 +30,10 @@ public sealed class Scheduler
             return;
         }
 
-        _entries.Add(new Entry(owner, op, _clock.Time + Math.Max(0, delay), repeatRate, _sequence++));
+        // Entries are reused: a patrol that waits at every point asks for a call each time.
+        var entry = _free.Count > 0 ? _free.Pop() : new Entry();
+        entry.Set(owner, op, _clock.Time + Math.Max(0, delay), repeatRate, _sequence++);
+        _entries.Add(entry);
     }
 
     internal void Cancel(Component owner, string? name)
@@ -108,35 +112,54 @@ public sealed class Scheduler
             }
         }
 
-        _entries.RemoveAll(static e => e.Cancelled);
+        Compact();
     }
 
     internal void Clear() => _entries.Clear();
 
-    /// <summary>Drops cancelled calls now (after a scene unload, whose components cancelled theirs).</summary>
-    internal void Compact() => _entries.RemoveAll(static e => e.Cancelled);
+    /// <summary>Drops cancelled calls (after each pass, and after a scene unload, whose components cancelled theirs).</summary>
+    internal void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Cancelled)
+            {
+                e.Set(null!, null!, 0, 0, 0);
+                _free.Push(e);
+            }
+            else
+            {
+                _entries[kept++] = e;
+            }
+        }
+
+        _entries.RemoveRange(kept, _entries.Count - kept);
+    }
 
     private sealed class Entry
     {
-        public Entry(Component owner, Operation op, double due, float repeat, long seq)
+        public Component Owner { get; private set; } = null!;
+
+        public Operation Op { get; private set; } = null!;
+
+        public double Due { get; set; }
+
+        public float Repeat { get; private set; }
+
+        public long Sequence { get; private set; }
+
+        public bool Cancelled { get; set; }
+
+        public void Set(Component owner, Operation op, double due, float repeat, long seq)
         {
             Owner = owner;
             Op = op;
             Due = due;
             Repeat = repeat;
             Sequence = seq;
+            Cancelled = owner == null;
         }
-
-        public Component Owner { get; }
-
-        public Operation Op { get; }
-
-        public double Due { get; set; }
-
-        public float Repeat { get; }
-
-        public long Sequence { get; }
-
-        public bool Cancelled { get; set; }
     }
 }
