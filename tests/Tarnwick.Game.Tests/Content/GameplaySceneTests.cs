@@ -104,10 +104,18 @@ public sealed class GameplaySceneTests
         Assert.NotNull(lm.levelIcon[n]);
         Assert.False(string.IsNullOrWhiteSpace(lm.task[n]));
 
-        // The other missions' slots stay empty, so no scene claims a level it does not route.
+        // The other missions' slots stay empty, so no scene claims a level it does not route — except the
+        // bonus scene's two detours: the reward OK button after mission 6 plays the bonus scene with the
+        // number still 6, and the wipe at 31 leaves it to load with mission number 0.
         for (int m = 0; m < 43; m++)
         {
-            if (MissionRouting.SceneFor(m) != sceneName)
+            bool detour = sceneName == "BonusLevel" && m is 0 or 6;
+            if (detour)
+            {
+                Assert.NotNull(lm.levels[m]);
+                Assert.NotNull(lm.levelIcon[m]);
+            }
+            else if (MissionRouting.SceneFor(m) != sceneName)
             {
                 Assert.Null(lm.levels[m]);
                 Assert.Null(lm.levelIcon[m]);

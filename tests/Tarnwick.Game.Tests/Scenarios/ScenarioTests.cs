@@ -28,5 +28,19 @@ public sealed class ScenarioTests
         var runner = new ScenarioRunner(file, File.ReadAllText(path), game.Context);
         int code = runner.RunHeadless(game.Host);
         Assert.True(code == 0, runner.Message);
+
+        // Problems the game logged (an exception in a component, a scene that does not exist) fail the
+        // scenario unless the file allows them with a line "# allows problem: TEXT".
+        var allowed = File.ReadLines(path)
+            .Where(l => l.StartsWith(AllowsProblem, StringComparison.Ordinal))
+            .Select(l => l[AllowsProblem.Length..].Trim())
+            .ToList();
+        var unexpected = game.Problems
+            .Select(p => p.Text)
+            .Where(t => !allowed.Exists(a => t.Contains(a, StringComparison.Ordinal)))
+            .ToList();
+        Assert.True(unexpected.Count == 0, $"{file} logged problems it does not allow:\n" + string.Join("\n", unexpected));
     }
+
+    private const string AllowsProblem = "# allows problem:";
 }
