@@ -112,7 +112,7 @@ public class DamageHandler : Component
                 }
 
                 var copy = Objects.Instantiate(template!, at, template!.Transform.Rotation);
-                ShooterHooks.DeathSpawned?.Invoke(this, copy);
+                ShooterHooks.DeathSpawned?.Invoke(this, template, copy);
             }
         }
 

@@ -23,8 +23,8 @@ public static class ShooterHooks
     /// <summary>A damage handler's object died.</summary>
     public static Action<DamageHandler>? Died { get; set; }
 
-    /// <summary>Raised for each entry of a death spawn list, after it was spawned.</summary>
-    public static Action<DamageHandler, GameObject>? DeathSpawned { get; set; }
+    /// <summary>Raised for each entry of a death spawn list after it was spawned: the handler, the template (as the list names it) and its copy.</summary>
+    public static Action<DamageHandler, GameObject, GameObject>? DeathSpawned { get; set; }
 
     /// <summary>True: a dead object without a respawn point stays in the scene.</summary>
     public static Func<GameObject, bool>? KeepDeadObject { get; set; }

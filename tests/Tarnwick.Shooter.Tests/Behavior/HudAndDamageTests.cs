@@ -58,7 +58,7 @@ public sealed class HudAndDamageTests
             handler.DeathSpawnObjects.AddRange([smoke, null, coin]);
             scene.Add(target);
         });
-        ShooterHooks.DeathSpawned = (h, go) => journal.Add($"spawned:{h.Name}:{go.Name}:{go.Transform.Position.Z}");
+        ShooterHooks.DeathSpawned = (h, template, go) => journal.Add($"spawned:{h.Name}:{template.Name}>{go.Name}:{go.Transform.Position.Z}");
         ShooterHooks.Died = h => journal.Add($"died:{h.Name}:{h.IsDead}");
 
         Assert.Equal(10, handler.CurrentHealth);
@@ -69,7 +69,7 @@ public sealed class HudAndDamageTests
         handler.Damage(new DamageInfo(6, p.Root.Transform));
         p.Step();
 
-        Assert.Equal(["spawned:Crate:Smoke(Clone):-30", "spawned:Crate:Coin(Clone):-30", "died:Crate:True"], journal);
+        Assert.Equal(["spawned:Crate:Smoke>Smoke(Clone):-30", "spawned:Crate:Coin>Coin(Clone):-30", "died:Crate:True"], journal);
         Assert.True(target.IsDestroyed);
         Assert.NotNull(Objects.Find("Smoke(Clone)"));
     }

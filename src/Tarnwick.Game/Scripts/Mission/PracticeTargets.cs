@@ -70,7 +70,7 @@ public static class PracticeTargets
     }
 
     /// <summary>Every "PerfectShoot 1" entry a death spawns is worth 50 coins.</summary>
-    public static void OnDeathSpawned(DamageHandler dead, GameObject template)
+    public static void OnDeathSpawned(DamageHandler dead, GameObject template, GameObject copy)
     {
         if (template.Name == PerfectShootSpawn && GameManager.instance != null)
         {
