@@ -25,7 +25,7 @@ public sealed class ShootingTests
     [Theory]
     [InlineData(60f, false, true, 60f)]
     [InlineData(50f, true, false, 50f)]
-    [InlineData(41f, true, false, 41f)]
+    [InlineData(21f, true, false, 21f)]
     public void ZoomScope_ScopeAndModelAndFieldOfView(float value, bool scope, bool model, float fov)
     {
         using var game = Started(12);
@@ -42,9 +42,9 @@ public sealed class ShootingTests
         using var game = Started(12);
         var slider = GameManager.instance!.mSlider!.GetComponent<Slider>()!;
         slider.SlideTo(45);
-        slider.SlideTo(10); // clamped to the gun's narrowest step-0 value, 40
-        Assert.Equal(40, slider.MinValue);
-        Assert.Equal(40, slider.Value);
+        slider.SlideTo(10); // clamped to the gun's narrowest step-0 value, 20
+        Assert.Equal(20, slider.MinValue);
+        Assert.Equal(20, slider.Value);
         Assert.Equal(45, PlayerRig.EngineCamera(Player)!.FieldOfView);
     }
 
