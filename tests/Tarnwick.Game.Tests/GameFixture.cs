@@ -36,9 +36,18 @@ internal sealed class GameFixture : IDisposable
     /// <summary>Problems the engine logged (exceptions in components, content errors) that a test did not expect.</summary>
     public IReadOnlyList<DiagnosticLine> Problems => Host.Context.Diagnostics.Lines;
 
+    /// <summary>Set by a test that provokes problems on purpose (a broken level, a scene that does not exist).</summary>
+    public bool ProblemsExpected { get; set; }
+
+    /// <summary>Ends the run; a problem the game logged that the test did not declare it expects fails the test.</summary>
     public void Dispose()
     {
         Time.TimeScale = 1;
+        var problems = Host.Context.Diagnostics.Lines;
         Host.Dispose();
+        if (!ProblemsExpected && problems.Count > 0)
+        {
+            throw new InvalidOperationException("the game logged problems the test did not expect:\n" + string.Join("\n", problems.Select(p => p.Text)));
+        }
     }
 }

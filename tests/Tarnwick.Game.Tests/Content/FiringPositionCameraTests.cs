@@ -16,7 +16,8 @@ public sealed class FiringPositionCameraTests
     [InlineData(-1)]
     public void Start_NoLevelForStoredMission_StaysWhereTheScenePutIt(int stored)
     {
-        using var game = new GameFixture();
+        // The level set-up itself stops with an error for a mission the scene has no level for.
+        using var game = new GameFixture { ProblemsExpected = true };
         var built = game.Context.GetService<ContentLibrary>()!.Build(Scene);
         var authored = built.Find("OverviewCamera")!.Transform.LocalPosition;
         GameData.SetLevel(stored);

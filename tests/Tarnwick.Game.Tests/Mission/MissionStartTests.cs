@@ -73,7 +73,7 @@ public sealed class MissionStartTests
     [Fact]
     public void MissingLevelEntry_StopsTheSetUpWithAnError_AndTheGameRunsOn()
     {
-        using var game = new GameFixture();
+        using var game = new GameFixture { ProblemsExpected = true };
         game.Play(3);
         var scene = game.Context.Scenes.Source!.Build("Gameplay_Theam_3");
         var lm = scene.Find("LevelManager")!.GetComponent<LevelManager>()!;
@@ -93,7 +93,7 @@ public sealed class MissionStartTests
     [InlineData(true, null, -4, "Gameplay_Theam_3", 3)]
     public void FirstScene_RoutesTheStoredMission_AsTheLaunchScreenWill(bool launchedBefore, int? missionArgument, int stored, string scene, int missionAfter)
     {
-        using var game = new GameFixture();
+        using var game = new GameFixture { ProblemsExpected = stored < 0 }; // a number that is no mission is reported
         if (launchedBefore)
         {
             Prefs.SetInt("firstTime", 1);

@@ -23,7 +23,7 @@ public sealed class ScenarioTests
     [MemberData(nameof(Files))]
     public void Scenario_Plays_AndEveryCheckPasses(string file)
     {
-        using var game = new GameFixture();
+        using var game = new GameFixture { ProblemsExpected = true }; // checked below against what the file allows
         var path = Path.Combine(ScenarioFolder, file);
         var runner = new ScenarioRunner(file, File.ReadAllText(path), game.Context);
         int code = runner.RunHeadless(game.Host);
