@@ -100,7 +100,7 @@ public static partial class GameScenarioCommands
         GameObject? found = null;
         string? problem = "aiming at enemies needs the enemy part of the game";
         FindEnemyPartImpl(index, part, ref found, ref problem);
-        return found ?? throw new ScenarioCheckException(string.Create(CultureInfo.InvariantCulture, $"{problem}"));
+        return found ?? throw new ScenarioCheckException(problem ?? "no such part");
     }
 }
 
