@@ -188,7 +188,7 @@ public sealed class CoroutineRunner
             co.InEndOfFrame = false;
             if (!co.IsDone)
             {
-                Advance(co, fromEndOfFrame: true);
+                Advance(co);
             }
         }
 
@@ -220,7 +220,7 @@ public sealed class CoroutineRunner
         _ => false,
     };
 
-    private void Advance(Coroutine co, bool fromEndOfFrame = false)
+    private void Advance(Coroutine co)
     {
         bool moved;
         try

@@ -185,41 +185,35 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            switch (call)
+            bool wanted = call switch
             {
-                case TriggerCall.Enter when info.HasTriggerEnter:
-                    try
-                    {
+                TriggerCall.Enter => info.HasTriggerEnter,
+                TriggerCall.Stay => info.HasTriggerStay,
+                _ => info.HasTriggerExit,
+            };
+            if (!wanted)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (call)
+                {
+                    case TriggerCall.Enter:
                         c.OnTriggerEnter(arg);
-                    }
-                    catch (Exception ex)
-                    {
-                        Diagnostics.Exception(c, "OnTriggerEnter", ex);
-                    }
-
-                    break;
-                case TriggerCall.Stay when info.HasTriggerStay:
-                    try
-                    {
+                        break;
+                    case TriggerCall.Stay:
                         c.OnTriggerStay(arg);
-                    }
-                    catch (Exception ex)
-                    {
-                        Diagnostics.Exception(c, "OnTriggerStay", ex);
-                    }
-
-                    break;
-                case TriggerCall.Exit when info.HasTriggerExit:
-                    try
-                    {
+                        break;
+                    default:
                         c.OnTriggerExit(arg);
-                    }
-                    catch (Exception ex)
-                    {
-                        Diagnostics.Exception(c, "OnTriggerExit", ex);
-                    }
-
-                    break;
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Diagnostics.Exception(c, call switch { TriggerCall.Enter => "OnTriggerEnter", TriggerCall.Stay => "OnTriggerStay", _ => "OnTriggerExit" }, ex);
             }
         }
     }
