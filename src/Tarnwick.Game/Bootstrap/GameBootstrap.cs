@@ -80,20 +80,11 @@ public static class GameBootstrap
             GameData.SetLevel(m);
         }
 
-        int n = GameData.GetLevel();
-        Log.Info("levelnum" + n);
-        if (n > MissionRouting.LastMission)
-        {
-            Prefs.DeleteAll();
-            GameData.SetLevel(MissionRouting.FirstPlayableMission);
-            return "Gameplay_Theam_3";
-        }
-
-        var scene = MissionRouting.SceneFor(n);
+        var scene = MissionRouting.ResolveStoredMission();
         if (scene == null)
         {
             // Only a hand-edited store holds a negative mission number; start at the first mission instead.
-            Diagnostics.Report($"The stored mission number {n} is not a mission; starting at mission {MissionRouting.FirstPlayableMission}.");
+            Diagnostics.Report($"The stored mission number {GameData.GetLevel()} is not a mission; starting at mission {MissionRouting.FirstPlayableMission}.");
             GameData.SetLevel(MissionRouting.FirstPlayableMission);
             scene = MissionRouting.SceneFor(MissionRouting.FirstPlayableMission)!;
         }

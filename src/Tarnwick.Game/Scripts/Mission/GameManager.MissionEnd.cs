@@ -74,13 +74,8 @@ public sealed partial class GameManager
             return;
         }
 
-        GameData.SetLevel(n + 1);
-        Log.Info("GetCountCharacterFill  " + GameData.GetCountCharacterFill());
-        Log.Info("levelNum  " + GameData.GetLevel());
-        if (GameData.GetCountCharacterFill() == 4)
+        if (LevelManager.AdvanceMission())
         {
-            GameData.SetCountcharacterFill(0);
-            Scenes.Load("NewSkin");
             return;
         }
 

@@ -19,18 +19,29 @@ public sealed partial class LevelManager
 
     public void Loading()
     {
-        GameData.SetLevel(GameData.GetLevel() + 1);
-        Log.Info("GetCountCharacterFill  " + GameData.GetCountCharacterFill());
-        Log.Info("levelNum  " + GameData.GetLevel());
-        if (GameData.GetCountCharacterFill() == 4)
-        {
-            GameData.SetCountcharacterFill(0);
-            Scenes.Load("NewSkin");
-        }
-        else
+        if (!AdvanceMission())
         {
             AudioManager.instance?.LevelLoader();
         }
+    }
+
+    /// <summary>
+    /// Stores the next mission number and writes the two console lines; after four skin fills it zeroes the
+    /// count and opens the new-skin page, answering true. Shared by the next-mission and reward OK buttons.
+    /// </summary>
+    internal static bool AdvanceMission()
+    {
+        GameData.SetLevel(GameData.GetLevel() + 1);
+        Log.Info("GetCountCharacterFill  " + GameData.GetCountCharacterFill());
+        Log.Info("levelNum  " + GameData.GetLevel());
+        if (GameData.GetCountCharacterFill() != 4)
+        {
+            return false;
+        }
+
+        GameData.SetCountcharacterFill(0);
+        Scenes.Load("NewSkin");
+        return true;
     }
 
     partial void ShowInterstitial();

@@ -36,20 +36,29 @@ public static class MissionRouting
     /// </summary>
     public static void RouteStoredMission()
     {
-        int n = GameData.GetLevel();
-        Log.Info("levelnum" + n);
-        var scene = SceneFor(n);
+        var scene = ResolveStoredMission();
         if (scene != null)
         {
             Scenes.Load(scene);
         }
+    }
 
+    /// <summary>
+    /// The routing without the load: writes "levelnum" and the stored number, wipes the store and stores 3
+    /// past the last mission, and answers the scene to load (null for a number no row holds).
+    /// </summary>
+    public static string? ResolveStoredMission()
+    {
+        int n = GameData.GetLevel();
+        Log.Info("levelnum" + n);
         if (n >= LastMission + 1)
         {
             Prefs.DeleteAll();
             GameData.SetLevel(FirstPlayableMission);
-            Scenes.Load("Gameplay_Theam_3");
+            return "Gameplay_Theam_3";
         }
+
+        return SceneFor(n);
     }
 
     /// <summary>All mission numbers that the table sends to <paramref name="scene"/>.</summary>
