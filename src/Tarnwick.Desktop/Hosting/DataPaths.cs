@@ -1,45 +1,20 @@
+using Tarnwick.Engine.Storage;
+
 namespace Tarnwick.Desktop.Hosting;
 
-/// <summary>Where the player's progress lives on this machine.</summary>
+/// <summary>Where the player's progress lives on this machine (the progress store's own rule, seen through the host's environment).</summary>
 internal static class DataPaths
 {
-    public const string AppFolder = "Tarnwick";
+    public const string AppFolder = PreferenceLocation.AppFolder;
 
-    public const string ProgressFileName = "progress.json";
+    public const string ProgressFileName = PreferenceLocation.FileName;
 
     /// <summary>
     /// The data directory: --data-dir, else $TARNWICK_DATA_DIR, else $XDG_DATA_HOME/Tarnwick (when absolute),
-    /// else ~/.local/share/Tarnwick; on a machine with none of these, the local application-data folder.
+    /// else the platform's user data folder (~/.local/share/Tarnwick on Linux). A blank option counts as none.
     /// </summary>
-    public static string Resolve(string? dataDirOption, Func<string, string?> env)
-    {
-        ArgumentNullException.ThrowIfNull(env);
-        if (!string.IsNullOrWhiteSpace(dataDirOption))
-        {
-            return Path.GetFullPath(dataDirOption);
-        }
+    public static string Resolve(string? dataDirOption, Func<string, string?> env) =>
+        PreferenceLocation.Resolve(string.IsNullOrWhiteSpace(dataDirOption) ? null : dataDirOption, env);
 
-        string? own = env("TARNWICK_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(own))
-        {
-            return Path.GetFullPath(own);
-        }
-
-        // A relative XDG_DATA_HOME is invalid and must be ignored.
-        string? xdg = env("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-        {
-            return Path.Combine(xdg, AppFolder);
-        }
-
-        string? home = env("HOME");
-        if (!string.IsNullOrWhiteSpace(home))
-        {
-            return Path.Combine(home, ".local", "share", AppFolder);
-        }
-
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolder);
-    }
-
-    public static string ProgressFile(string dataDirectory) => Path.Combine(dataDirectory, ProgressFileName);
+    public static string ProgressFile(string dataDirectory) => PreferenceLocation.FilePath(dataDirectory);
 }

@@ -18,6 +18,13 @@ public static class PreferenceLocation
     public static string Resolve(string? dataDirArgument) =>
         Resolve(dataDirArgument, Environment.GetEnvironmentVariable, CurrentPlatform(), Environment.GetFolderPath);
 
+    /// <summary>As <see cref="Resolve(string?)"/>, reading the environment through <paramref name="env"/> (the host's view of it).</summary>
+    public static string Resolve(string? dataDirArgument, Func<string, string?> env)
+    {
+        ArgumentNullException.ThrowIfNull(env);
+        return Resolve(dataDirArgument, env, CurrentPlatform(), Environment.GetFolderPath);
+    }
+
     /// <summary>The progress file inside a data folder.</summary>
     public static string FilePath(string dataDir)
     {
