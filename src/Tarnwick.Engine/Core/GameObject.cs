@@ -31,7 +31,29 @@ public sealed class GameObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && (Transform.Parent == null || Transform.Parent.GameObject.ActiveInHierarchy);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            long epoch = Volatile.Read(ref _hierarchyEpoch);
+            if (_activeSeenAt != epoch)
+            {
+                _activeInHierarchy = _activeSelf && (Transform.Parent == null || Transform.Parent.GameObject.ActiveInHierarchy);
+                _activeSeenAt = epoch;
+            }
+
+            return _activeInHierarchy;
+        }
+    }
+
+    // Whether an object is active in the hierarchy is kept until any object's own switch or parent
+    // changes anywhere (the count below grows then), so the per-step checks need no walk up the parents.
+    private static long _hierarchyEpoch;
+    private long _activeSeenAt = -1;
+    private bool _activeInHierarchy;
+
+    /// <summary>An object's own switch or parent changed: every kept answer of <see cref="ActiveInHierarchy"/> is stale.</summary>
+    internal static void HierarchyChanged() => Interlocked.Increment(ref _hierarchyEpoch);
 
     public bool IsDestroyed { get; internal set; }
 
@@ -71,11 +93,16 @@ public sealed class GameObject
 
         bool was = ActiveInHierarchy;
         _activeSelf = value;
+        HierarchyChanged();
         OnHierarchyActiveChanged(was);
     }
 
     /// <summary>Sets the flag without running any step (used while building a scene or a template).</summary>
-    internal void SetActiveRaw(bool value) => _activeSelf = value;
+    internal void SetActiveRaw(bool value)
+    {
+        _activeSelf = value;
+        HierarchyChanged();
+    }
 
     public T AddComponent<T>()
         where T : Component, new()

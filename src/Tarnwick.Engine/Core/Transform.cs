@@ -23,24 +23,18 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
+    // A write of the value already there changes nothing, so it leaves the change stamp alone: what
+    // hangs below (cached world poses, colliders, triggers) is not worked out again for it.
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set
-        {
-            _localPosition = value;
-            Touch();
-        }
+        set => SetLocalPosition(value);
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set
-        {
-            _localRotation = Quaternion.Normalize(value);
-            Touch();
-        }
+        set => SetLocalRotation(Quaternion.Normalize(value));
     }
 
     public Vector3 LocalScale
@@ -48,7 +42,28 @@ public sealed class Transform
         get => _localScale;
         set
         {
-            _localScale = value;
+            if (_localScale != value)
+            {
+                _localScale = value;
+                Touch();
+            }
+        }
+    }
+
+    private void SetLocalPosition(Vector3 value)
+    {
+        if (_localPosition != value)
+        {
+            _localPosition = value;
+            Touch();
+        }
+    }
+
+    private void SetLocalRotation(Quaternion normalized)
+    {
+        if (_localRotation != normalized)
+        {
+            _localRotation = normalized;
             Touch();
         }
     }
@@ -78,6 +93,38 @@ public sealed class Transform
     }
 
     private static long _stampCounter;
+    private static long _chainPassCounter;
+    private long _chainPass = -1;
+    private long _chainLatest;
+
+    /// <summary>A new pass for <see cref="LatestStampUpChainIn"/>: no transform may change while it is in use.</summary>
+    internal static long NewChainPass() => Interlocked.Increment(ref _chainPassCounter);
+
+    /// <summary>
+    /// <see cref="LatestStampUpChain"/>, with each transform's answer kept for the pass: many objects under
+    /// the same parents share one walk up the chain.
+    /// </summary>
+    internal long LatestStampUpChainIn(long pass)
+    {
+        if (_chainPass == pass)
+        {
+            return _chainLatest;
+        }
+
+        long latest = ChangeStamp;
+        if (Parent != null)
+        {
+            long above = Parent.LatestStampUpChainIn(pass);
+            if (above > latest)
+            {
+                latest = above;
+            }
+        }
+
+        _chainPass = pass;
+        _chainLatest = latest;
+        return latest;
+    }
 
     /// <summary>A fresh stamp, later than every change so far (for things that change without a transform moving).</summary>
     internal static long NewStamp() => ++_stampCounter;
@@ -88,44 +135,96 @@ public sealed class Transform
     public Vector3 LocalEulerAngles
     {
         get => EulerMath.ToEuler(_localRotation);
-        set
-        {
-            _localRotation = EulerMath.FromEuler(value);
-            Touch();
-        }
+        set => SetLocalRotation(EulerMath.FromEuler(value));
     }
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
-    public Matrix4x4 LocalToWorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix => World(out _);
 
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
+        get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.World(out _));
         set
         {
-            if (Parent == null)
-            {
-                _localPosition = value;
-                Touch();
-                return;
-            }
-
-            Matrix4x4.Invert(Parent.LocalToWorldMatrix, out var inv);
-            _localPosition = Vector3.Transform(value, inv);
-            Touch();
+            SetLocalPosition(Parent == null ? value : Vector3.Transform(value, Parent.WorldInverse()));
         }
     }
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get => Parent == null ? _localRotation : WorldRotation(out _);
         set
         {
-            _localRotation = Parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
-            Touch();
+            SetLocalRotation(Parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(Parent.WorldRotation(out _)) * value));
         }
+    }
+
+    // World poses are worked out once per change of the chain above: each is kept with the latest stamp
+    // of the chain it was worked out for, and stamps only grow, so an equal stamp means nothing moved.
+    private Matrix4x4 _world;
+    private long _worldAt = -1;
+    private Matrix4x4 _worldInverse;
+    private long _worldInverseAt = -1;
+    private Quaternion _worldRotation;
+    private long _worldRotationAt = -1;
+
+    /// <summary>The local-to-world matrix, and the latest stamp of the chain it stands for.</summary>
+    private ref readonly Matrix4x4 World(out long latest)
+    {
+        if (Parent == null)
+        {
+            latest = ChangeStamp;
+            if (_worldAt != latest)
+            {
+                _world = LocalMatrix;
+                _worldAt = latest;
+            }
+
+            return ref _world;
+        }
+
+        ref readonly var parentWorld = ref Parent.World(out long parentLatest);
+        latest = parentLatest > ChangeStamp ? parentLatest : ChangeStamp;
+        if (_worldAt != latest)
+        {
+            _world = LocalMatrix * parentWorld;
+            _worldAt = latest;
+        }
+
+        return ref _world;
+    }
+
+    private ref readonly Matrix4x4 WorldInverse()
+    {
+        ref readonly var world = ref World(out long latest);
+        if (_worldInverseAt != latest)
+        {
+            Matrix4x4.Invert(world, out _worldInverse);
+            _worldInverseAt = latest;
+        }
+
+        return ref _worldInverse;
+    }
+
+    private Quaternion WorldRotation(out long latest)
+    {
+        if (Parent == null)
+        {
+            latest = ChangeStamp;
+            return _localRotation;
+        }
+
+        var parentRotation = Parent.WorldRotation(out long parentLatest);
+        latest = parentLatest > ChangeStamp ? parentLatest : ChangeStamp;
+        if (_worldRotationAt != latest)
+        {
+            _worldRotation = Quaternion.Normalize(parentRotation * _localRotation);
+            _worldRotationAt = latest;
+        }
+
+        return _worldRotation;
     }
 
     public Vector3 EulerAngles
@@ -232,6 +331,7 @@ public sealed class Transform
         }
 
         Parent = parent;
+        GameObject.HierarchyChanged();
         Touch();
         if (parent != null)
         {
@@ -282,13 +382,9 @@ public sealed class Transform
         LookAt(target.Position);
     }
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, World(out _));
 
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
-    }
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldInverse());
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
@@ -296,12 +392,14 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        GameObject.HierarchyChanged();
         Touch();
     }
 
     internal void AddChildRaw(Transform child)
     {
         child.Parent = this;
+        GameObject.HierarchyChanged();
         child.Touch();
         _children.Add(child);
     }
