@@ -43,7 +43,24 @@ public abstract partial class Collider : Component
     internal bool InTriggerList;
 
     /// <summary>For a trigger: the transform stamp at its last measure (0: never measured).</summary>
+    [NotCopied]
     internal long MeasuredStamp;
+
+    /// <summary>For a trigger: how many times solid colliders had joined or left the world at its last measure.</summary>
+    [NotCopied]
+    internal long MeasuredMembership;
+
+    /// <summary>For a trigger: where it stood at its last full measure (a trigger that has not moved since stands there still).</summary>
+    [NotCopied]
+    internal TriggerPose MeasuredPose;
+
+    /// <summary>For a trigger: the rigidbody above it at its last full measure (its own colliders are never inside it).</summary>
+    [NotCopied]
+    internal Rigidbody? MeasuredOwnBody;
+
+    /// <summary>For a solid collider: the trigger pass in which it was last noted as moved.</summary>
+    [NotCopied]
+    internal long MovedInTriggerPass;
 
     /// <summary>When this collider last joined the world: a collider that comes back counts as moved.</summary>
     internal long JoinedStamp;

@@ -12,6 +12,15 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _triggerPass = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
 
+    // Solid colliders that moved since the last trigger pass (each once), the pass's number, and a count
+    // that grows whenever a solid collider joins or leaves the world.
+    private readonly List<Collider> _movedSinceTriggers = new();
+    private JBoundingBox[] _movedBoxes = new JBoundingBox[32];
+    private bool[] _movedInWorld = new bool[32];
+    private int _movedBoxed;
+    private long _triggerPassNumber = 1;
+    private long _membership;
+
     private enum TriggerCall
     {
         Enter,
@@ -54,6 +63,8 @@ public sealed partial class PhysicsWorld
             _triggerPass.Add(_triggers[i]);
         }
 
+        BoxMovedColliders();
+
         for (int i = 0; i < _triggerPass.Count; i++)
         {
             var trigger = _triggerPass[i];
@@ -64,25 +75,120 @@ public sealed partial class PhysicsWorld
         }
 
         _triggerPass.Clear();
+        _movedSinceTriggers.Clear();
+        _triggerPassNumber++;
+    }
+
+    /// <summary>The box around each moved collider's shapes, worked out once for every trigger of the pass.</summary>
+    private void BoxMovedColliders()
+    {
+        int n = _movedSinceTriggers.Count;
+        if (_movedBoxes.Length < n)
+        {
+            int size = Math.Max(n, _movedBoxes.Length * 2);
+            _movedBoxes = new JBoundingBox[size];
+            _movedInWorld = new bool[size];
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            var shapes = _movedSinceTriggers[i].Shapes;
+            bool inWorld = false;
+            var box = default(JBoundingBox);
+            if (shapes != null)
+            {
+                for (int k = 0; k < shapes.Count; k++)
+                {
+                    if (shapes[k].RigidBody == null)
+                    {
+                        continue;
+                    }
+
+                    var b = shapes[k].WorldBoundingBox;
+                    box = inWorld ? JBoundingBox.CreateMerged(box, b) : b;
+                    inWorld = true;
+                }
+            }
+
+            _movedBoxes[i] = box;
+            _movedInWorld[i] = inWorld;
+        }
+
+        _movedBoxed = n;
+    }
+
+    private void NoteMoved(Collider c)
+    {
+        if (c.MovedInTriggerPass != _triggerPassNumber)
+        {
+            c.MovedInTriggerPass = _triggerPassNumber;
+            _movedSinceTriggers.Add(c);
+        }
+    }
+
+    private void NoteMoved(Rigidbody rb)
+    {
+        var colliders = rb.Colliders;
+        if (colliders == null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            NoteMoved(colliders[i]);
+        }
     }
 
     private void Measure(Collider trigger)
     {
-        var t = trigger.Transform;
-        var scale = Collider.Abs(t.LossyScale);
-        JQuaternion orientation = t.Rotation;
-        JVector position = t.TransformPoint(trigger.Center);
-        var bounds = trigger.Bounds;
-        var box = new JBoundingBox(bounds.Min, bounds.Max);
-        var ownBody = OwnerOf(trigger);
-
         var now = trigger.InsideNext!;
-        var previously = trigger.Inside!;
         now.Clear();
         long since = trigger.MeasuredStamp;
-        bool triggerStill = since != 0 && trigger.Owner == null && trigger.LatestStamp <= since;
+        bool triggerStill = since != 0 && trigger.LatestStamp <= since;
+        if (triggerStill && trigger.MeasuredMembership == _membership)
+        {
+            MeasureMovedOnly(trigger, now);
+        }
+        else
+        {
+            var t = trigger.Transform;
+            var bounds = trigger.Bounds;
+            trigger.MeasuredPose = new TriggerPose(
+                t.TransformPoint(trigger.Center), t.Rotation, Collider.Abs(t.LossyScale), new JBoundingBox(bounds.Min, bounds.Max));
+            MeasureAll(trigger, triggerStill, now);
+        }
+
+        trigger.MeasuredStamp = Transform.CurrentStamp;
+        trigger.MeasuredMembership = _membership;
+        var before = trigger.Inside!;
+        trigger.Inside = now;
+        trigger.InsideNext = before;
+
+        for (int i = 0; i < before.Count; i++)
+        {
+            if (!now.Contains(before[i]))
+            {
+                Raise(TriggerCall.Exit, trigger, before[i]);
+            }
+        }
+
+        for (int i = 0; i < now.Count; i++)
+        {
+            Raise(before.Contains(now[i]) ? TriggerCall.Stay : TriggerCall.Enter, trigger, now[i]);
+        }
+    }
+
+    /// <summary>Everything in the trigger's box is looked at afresh (static pairs that stood still keep their answer).</summary>
+    private void MeasureAll(Collider trigger, bool triggerStill, List<Collider> now)
+    {
+        ref readonly var pose = ref trigger.MeasuredPose;
+        var ownBody = OwnerOf(trigger);
+        trigger.MeasuredOwnBody = ownBody;
+        var previously = trigger.Inside!;
+        long since = trigger.MeasuredStamp;
         _candidates.Clear();
-        _world.DynamicTree.Query(_candidates, box);
+        _world.DynamicTree.Query(_candidates, pose.Box);
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is not IColliderShape tagged || _candidates[i] is not RigidBodyShape shape)
@@ -113,31 +219,63 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            JQuaternion bo = body.Orientation;
-            JVector bp = body.Position;
-            if (trigger.Overlaps(position, orientation, scale, shape, bo, bp))
+            if (trigger.Overlaps(pose.Position, pose.Orientation, pose.Scale, shape, body.Data.Orientation, body.Data.Position))
             {
                 now.Add(other);
             }
         }
 
         _candidates.Clear();
-        trigger.MeasuredStamp = Transform.CurrentStamp;
-        var before = trigger.Inside!;
-        trigger.Inside = now;
-        trigger.InsideNext = before;
+    }
 
-        for (int i = 0; i < before.Count; i++)
+    /// <summary>
+    /// A trigger that stood still while no collider joined or left the world: what was inside and did not
+    /// move is still inside, and only the colliders that moved since the last pass are tested.
+    /// </summary>
+    private void MeasureMovedOnly(Collider trigger, List<Collider> now)
+    {
+        ref readonly var pose = ref trigger.MeasuredPose;
+        var previously = trigger.Inside!;
+        for (int i = 0; i < previously.Count; i++)
         {
-            if (!now.Contains(before[i]))
+            if (previously[i].MovedInTriggerPass != _triggerPassNumber)
             {
-                Raise(TriggerCall.Exit, trigger, before[i]);
+                now.Add(previously[i]);
             }
         }
 
-        for (int i = 0; i < now.Count; i++)
+        var ownBody = trigger.MeasuredOwnBody;
+        var moved = _movedSinceTriggers;
+        var boxes = _movedBoxes;
+        var inWorld = _movedInWorld;
+        for (int i = 0; i < moved.Count; i++)
         {
-            Raise(before.Contains(now[i]) ? TriggerCall.Stay : TriggerCall.Enter, trigger, now[i]);
+            // (A query from a trigger callback can note more moves during the pass: those are not boxed.)
+            if (i < _movedBoxed && (!inWorld[i] || JBoundingBox.Disjoint(boxes[i], pose.Box)))
+            {
+                continue;
+            }
+
+            var other = moved[i];
+            if (other.Shapes is not { } shapes || other.GameObject == trigger.GameObject || (ownBody != null && other.Owner == ownBody))
+            {
+                continue;
+            }
+
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var shape = shapes[k];
+                if (shape.RigidBody is not { } body || JBoundingBox.Disjoint(shape.WorldBoundingBox, pose.Box))
+                {
+                    continue;
+                }
+
+                if (trigger.Overlaps(pose.Position, pose.Orientation, pose.Scale, shape, body.Data.Orientation, body.Data.Position))
+                {
+                    now.Add(other);
+                    break;
+                }
+            }
         }
     }
 
@@ -218,3 +356,6 @@ public sealed partial class PhysicsWorld
         }
     }
 }
+
+/// <summary>Where a trigger stood at its last full measure: its centre, turn, world scale and world box.</summary>
+internal readonly record struct TriggerPose(JVector Position, JQuaternion Orientation, Vector3 Scale, JBoundingBox Box);

@@ -131,9 +131,73 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
 
         Sync(fdt);
-        _world.Step(fdt, false);
+        if (!SkipsIdleSteps || HasWorkForJitter(fdt))
+        {
+            _world.Step(fdt, false);
+            JitterSteps++;
+        }
+        else
+        {
+            // The tree still gets its upkeep (stale pairs dropped, a little rebalancing), as in a step.
+            _world.DynamicTree.Update(false, fdt);
+        }
+
         WriteBack();
         RunTriggers();
+    }
+
+    /// <summary>
+    /// When on (the default), a step in which nothing can move is not handed to Jitter: no dynamic body is
+    /// awake and no moving kinematic body reaches one. Moving colliders, queries and triggers are kept up
+    /// to date by this world either way, and the tree gets its upkeep; only Jitter's pass over its pairs
+    /// and its solver, which would find nothing to do, are left out.
+    /// </summary>
+    public bool SkipsIdleSteps { get; set; } = true;
+
+    /// <summary>Steps handed to Jitter since this world was made, for checks.</summary>
+    public long JitterSteps { get; private set; }
+
+    private bool HasWorkForJitter(float dt)
+    {
+        var islands = _world.Islands;
+        for (int i = 0; i < islands.ActiveCount; i++)
+        {
+            foreach (var body in islands[i].Bodies)
+            {
+                if (body.MotionType == MotionType.Dynamic || (body.MotionType == MotionType.Kinematic && ReachesDynamicBody(body, dt)))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>True when a dynamic body's shape lies in the reach of a kinematic body's shapes over the step.</summary>
+    private bool ReachesDynamicBody(RigidBody kinematic, float dt)
+    {
+        float reach = (kinematic.Velocity.Length() * dt) + 0.1f;
+        var room = new JVector(reach);
+        foreach (var shape in kinematic.Shapes)
+        {
+            var box = shape.WorldBoundingBox;
+            box.Min -= room;
+            box.Max += room;
+            _candidates.Clear();
+            _world.DynamicTree.Query(_candidates, box);
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                if (_candidates[k] is RigidBodyShape other && other.RigidBody is { MotionType: MotionType.Dynamic })
+                {
+                    _candidates.Clear();
+                    return true;
+                }
+            }
+        }
+
+        _candidates.Clear();
+        return false;
     }
 
     /// <summary>Brings the world up to date with the objects: pending joins, moved static and kinematic objects.</summary>
@@ -362,6 +426,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             return;
         }
 
+        _membership++;
         var t = c.Transform;
         var scale = Collider.Abs(t.LossyScale);
         c.Shapes ??= new List<RigidBodyShape>();
@@ -429,6 +494,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             return;
         }
 
+        _membership++;
         if (c.Owner == null)
         {
             _world.Remove(body);
@@ -468,10 +534,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
 
         var statics = _statics;
+        long pass = Transform.NewChainPass();
         for (int i = 0; i < statics.Count; i++)
         {
             var c = statics[i];
-            if (!c.Watch.Refresh(c.Transform))
+            var t = c.Transform;
+            if (!c.Watch.Refresh(t, t.LatestStampUpChainIn(pass)))
             {
                 continue;
             }
@@ -482,9 +550,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                 continue;
             }
 
-            var body = c.Body!;
-            body.Position = c.Watch.Position;
-            body.Orientation = c.Watch.Rotation;
+            MoveStatic(c);
+            NoteMoved(c);
         }
 
         var bodies = _bodies;
@@ -495,14 +562,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             var body = rb.Body!;
             if (rb.IsKinematic)
             {
-                if (dt > 0)
+                if (dt > 0 ? FollowKinematic(rb, body, dt) : moved)
                 {
-                    FollowKinematic(rb, body, dt);
-                }
-                else if (moved)
-                {
-                    body.Position = rb.Watch.Position;
-                    body.Orientation = rb.Watch.Rotation;
+                    MoveKinematic(rb, body);
                 }
             }
             else if (moved)
@@ -511,6 +573,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                 body.Position = rb.Watch.Position;
                 body.Orientation = rb.Watch.Rotation;
                 body.SetActivationState(true);
+                NoteMoved(rb);
             }
 
             if (dt > 0 && rb.DampingStep != dt)
@@ -526,9 +589,89 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
     }
 
+    /// <summary>A kinematic body follows its object.</summary>
+    private void MoveKinematic(Rigidbody rb, RigidBody body)
+    {
+        if (Place(body, rb.Watch.Position, rb.Watch.Rotation))
+        {
+            Refit(rb);
+        }
+
+        NoteMoved(rb);
+    }
+
+    /// <summary>A static collider that code or animation moved: its body follows.</summary>
+    private void MoveStatic(Collider c)
+    {
+        if (Place(c.Body!, c.Watch.Position, c.Watch.Rotation))
+        {
+            Refit(c.Shapes!);
+        }
+    }
+
+    /// <summary>
+    /// Puts a static or kinematic body at a pose. A body that touches or is jointed to others moves through
+    /// Jitter's own setters, which wake what rests on it; any other takes the pose directly and its shapes
+    /// are to be refitted (true).
+    /// </summary>
+    private static bool Place(RigidBody body, Vector3 position, Quaternion rotation)
+    {
+        if (body.Contacts.Count > 0 || body.Constraints.Count > 0)
+        {
+            body.Position = position;
+            body.Orientation = rotation;
+            return false;
+        }
+
+        ref var data = ref body.Data;
+        data.Position = position;
+        data.Orientation = rotation;
+        return true;
+    }
+
+    private void Refit(Rigidbody rb)
+    {
+        var colliders = rb.Colliders!;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i].Shapes is { } shapes)
+            {
+                Refit(shapes);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Shapes whose body moved stay where they are in the tree while they fit in their boxes there; one
+    /// that went out is put back once, with room around it, so a collider that keeps moving is re-inserted
+    /// only every few frames.
+    /// </summary>
+    private void Refit(List<RigidBodyShape> shapes)
+    {
+        var tree = _world.DynamicTree;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            shape.UpdateWorldBoundingBox();
+            if (tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox))
+            {
+                continue;
+            }
+
+            var tagged = (IColliderShape)shape;
+            tagged.Slack = MovingColliderSlack;
+            tree.Update(shape);
+            tagged.Slack = 0f;
+        }
+    }
+
+    /// <summary>Room around a moving collider's box in the tree, in units (30 cm: a few frames of a run).</summary>
+    private const float MovingColliderSlack = 3f;
+
     private static float DampingFactor(float drag, float dt) => Math.Clamp(drag * dt / (1f + (drag * dt)), 0f, 1f);
 
-    private static void FollowKinematic(Rigidbody rb, RigidBody body, float dt)
+    /// <summary>Sets a kinematic body's speed from where its object went since the last step; true when it moves (the caller places it).</summary>
+    private static bool FollowKinematic(Rigidbody rb, RigidBody body, float dt)
     {
         var target = rb.Watch.Position;
         var turn = rb.Watch.Rotation;
@@ -541,15 +684,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             body.AngularVelocity = w;
         }
 
-        if (moving)
-        {
-            body.Position = target;
-            body.Orientation = turn;
-        }
-
         rb.KinematicMoving = moving;
         rb.StepPosition = target;
         rb.StepRotation = turn;
+        return moving;
     }
 
     private static Vector3 AngularVelocity(Quaternion from, Quaternion to, float dt)
@@ -585,11 +723,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             var body = rb.Body!;
             if (rb.IsKinematic)
             {
-                if (rb.KinematicMoving)
+                if (rb.KinematicMoving && Place(body, rb.StepPosition, rb.StepRotation))
                 {
                     // The step carried it one step ahead: it stays where its object is.
-                    body.Position = rb.StepPosition;
-                    body.Orientation = rb.StepRotation;
+                    Refit(rb);
                 }
 
                 continue;
@@ -604,9 +741,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (!rb.IsKinematic)
+            if (!rb.IsKinematic && rb.Watch.Refresh(rb.Transform))
             {
-                rb.Watch.Refresh(rb.Transform);
+                NoteMoved(rb);
             }
         }
     }

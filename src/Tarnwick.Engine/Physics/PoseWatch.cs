@@ -12,10 +12,12 @@ internal struct PoseWatch
     public long SeenStamp;
 
     /// <summary>Reads the pose; true when it differs from the one seen last (or none was seen yet).</summary>
-    public bool Refresh(Transform t)
+    public bool Refresh(Transform t) => Refresh(t, t.LatestStampUpChain);
+
+    /// <summary>As <see cref="Refresh(Transform)"/>, given the latest stamp of the transform's chain.</summary>
+    public bool Refresh(Transform t, long latest)
     {
         // Nothing in the chain was touched since the last look: the pose is the same, without working it out.
-        long latest = t.LatestStampUpChain;
         if (Valid && latest <= SeenStamp)
         {
             return false;

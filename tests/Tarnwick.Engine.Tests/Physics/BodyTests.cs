@@ -103,6 +103,47 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void WorldAtRest_IsNotSteppedByJitter_UntilAPushOrAKinematicReachWakesIt()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var (crate, crb) = s.Crate("Crate", new Vector3(0, 2, 0));
+        var (pusher, prb) = s.Crate("Pusher", new Vector3(-60, 2, 0));
+        prb.IsKinematic = true;
+        s.Steps(400);
+        Assert.True(crb.IsSleeping);
+
+        // Asleep, with a kinematic body walking far off: Jitter has nothing to do.
+        long steps = s.World.JitterSteps;
+        for (int i = 0; i < 20; i++)
+        {
+            pusher.Transform.Position += new Vector3(0.4f, 0, 0);
+            s.Steps(1);
+        }
+
+        Assert.Equal(steps, s.World.JitterSteps);
+
+        // Walking on into the sleeping crate: the steps come back and the crate is shoved.
+        float start = crate.Transform.Position.X;
+        for (int i = 0; i < 150; i++)
+        {
+            pusher.Transform.Position += new Vector3(0.4f, 0, 0);
+            s.Steps(1);
+        }
+
+        Assert.True(s.World.JitterSteps > steps);
+        Assert.True(crate.Transform.Position.X > start + 8f, $"crate at {crate.Transform.Position.X}");
+
+        // Asleep again, then pushed by code: it moves at once.
+        s.Steps(400);
+        Assert.True(crb.IsSleeping);
+        float before = crate.Transform.Position.Z;
+        crb.AddForce(new Vector3(0, 0, 40000));
+        s.Steps(10);
+        Assert.True(crate.Transform.Position.Z > before + 0.5f, $"crate at z = {crate.Transform.Position.Z}");
+    }
+
+    [Fact]
     public void AddForceAtPosition_PushesAndTurnsTheBody_FromTheStepAfter()
     {
         using var s = new PhysicsScene();

@@ -129,6 +129,46 @@ public sealed class QueryTests
         Assert.Equal(40f, hit.Distance, Tol);
     }
 
+    [Theory]
+    [InlineData("none")]
+    [InlineData("kinematic")]
+    public void Raycast_ColliderThatKeepsWalking_IsHitWhereItIsEachFrame_AndNotWhereItWas(string body)
+    {
+        // Small steps stay inside the loose box the tree keeps for a moving collider; every eighth step
+        // is a long one that leaves it. Rays across the path find the walker only at its current place.
+        using var s = new PhysicsScene();
+        for (int k = 0; k < 6; k++)
+        {
+            s.Box($"Post{k}", new Vector3(-60 + (40 * k), 0, 60), new Vector3(2)); // scenery, so the tree has branches
+        }
+
+        var walker = s.Add("Walker", new Vector3(0, 0, -50));
+        walker.AddComponent<SphereCollider>().Radius = 1;
+        if (body == "kinematic")
+        {
+            var rb = walker.AddComponent<Rigidbody>();
+            rb.IsKinematic = true;
+            rb.UseGravity = false;
+        }
+
+        s.Steps(1);
+        float x = 0;
+        for (int i = 1; i <= 24; i++)
+        {
+            float before = x;
+            x += i % 8 == 0 ? 40f : 0.7f;
+            walker.Transform.Position = new Vector3(x, 0, -50);
+            if (i % 2 == 0)
+            {
+                s.Steps(1); // the step's own sync, then a query in the next frame
+            }
+
+            Assert.True(Physics.Raycast(new Vector3(x, 0, 0), -Vector3.UnitZ, 1500, -1, out var hit), $"step {i}: missed at x = {x}");
+            Assert.Equal(49f, hit.Distance, Tol);
+            Assert.False(Physics.Raycast(new Vector3(before - 1.5f, 0, 0), -Vector3.UnitZ, 1500, -1, out _), $"step {i}: hit behind it");
+        }
+    }
+
     [Fact]
     public void Raycast_ChildColliderOfMovedParent_FollowsTheParent()
     {

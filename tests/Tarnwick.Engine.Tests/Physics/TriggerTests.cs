@@ -56,6 +56,36 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void StillTrigger_KeepsAResidentThatNeverMoves_WhileAnotherWalksThroughAndTheResidentLeaves()
+    {
+        using var s = new PhysicsScene();
+        var (_, zoneLog) = Zone(s, Vector3.Zero);
+        var (_, farLog) = Zone(s, new Vector3(0, 0, 100));
+        var resident = s.Box("Resident", new Vector3(2, 0, 0));
+        var (walker, _) = Walker(s, new Vector3(-20, 0, 0), "none");
+        s.Steps(2);
+        zoneLog.Lines.Clear();
+
+        for (int i = 0; i < 8; i++)
+        {
+            walker.Transform.Position = new Vector3(-20 + (5 * i), 0, 0);
+            s.Steps(1);
+        }
+
+        Objects.Destroy(resident.GameObject);
+        s.Steps(2);
+
+        // The walker comes in and goes out once; the resident stays every step until it is gone (it is
+        // destroyed at the end of the frame after the loop, whose step still sees it).
+        Assert.Equal(1, zoneLog.Count("Zone:Enter:Walker"));
+        Assert.Equal(1, zoneLog.Count("Zone:Exit:Walker"));
+        Assert.Equal(0, zoneLog.Count("Zone:Enter:Resident"));
+        Assert.Equal(9, zoneLog.Count("Zone:Stay:Resident"));
+        Assert.Equal("Zone:Exit:Resident", zoneLog.Lines.Last(l => l.Contains("Resident", StringComparison.Ordinal)));
+        Assert.Empty(farLog.Lines);
+    }
+
+    [Fact]
     public void Overlap_IsExact_NotJustTheBoxAround()
     {
         using var s = new PhysicsScene();
