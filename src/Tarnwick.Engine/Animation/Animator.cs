@@ -52,6 +52,15 @@ public sealed class Animator : Component
     [NotCopied]
     private Vector3[] _fromPos = [];
 
+    // The still pose last written in full, and when: while the state holds a still clip with no blend and
+    // nothing else moved a part since, the parts stand as written and are left alone.
+    [NotCopied]
+    private int _stillState = -1;
+    [NotCopied]
+    private int _stillVersion;
+    [NotCopied]
+    private long _stillStamp;
+
     // Event receivers, resolved once: for function f, receivers _evStart[f] .. _evStart[f + 1] - 1.
     [NotCopied]
     private Component[] _evTargets = [];
@@ -250,7 +259,29 @@ public sealed class Animator : Component
             _blendElapsed += dt;
         }
 
-        WritePose(g);
+        if (!PoseStands(clip))
+        {
+            WritePose(g);
+        }
+    }
+
+    private bool PoseStands(CompiledClip clip)
+    {
+        if (_stillState != _state || _stillVersion != _stateVersion || !clip.Still || _blendElapsed < _blendDuration)
+        {
+            return false;
+        }
+
+        var parts = _parts;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (parts[i] is { } part && part.ChangeStamp > _stillStamp)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private AnimatorGraph? EnsureState()
@@ -434,6 +465,7 @@ public sealed class Animator : Component
 
         var paths = g.PartPaths;
         int n = paths.Length;
+        _stillState = -1;
         _parts = new Transform?[n];
         _restRot = new Quaternion[n];
         _restPos = new Vector3[n];
@@ -525,6 +557,11 @@ public sealed class Animator : Component
                 part.LocalPosition = pos[i];
             }
         }
+
+        bool still = clip.Still && !(_blendElapsed < _blendDuration);
+        _stillState = still ? _state : -1;
+        _stillVersion = _stateVersion;
+        _stillStamp = Transform.CurrentStamp;
     }
 
     private static Quaternion SampleRotation(float[] times, Quaternion[] values, float t, bool smooth)

@@ -589,7 +589,11 @@ internal sealed class CompiledTrack
     public Vector3[] PosValues { get; }
 }
 
-internal sealed record CompiledClip(float Length, bool Loop, bool Smooth, CompiledTrack[] Tracks, float[] EventTimes, int[] EventFunctions);
+internal sealed record CompiledClip(float Length, bool Loop, bool Smooth, CompiledTrack[] Tracks, float[] EventTimes, int[] EventFunctions)
+{
+    /// <summary>Every track holds one key at most: the clip is a pose that does not change with time.</summary>
+    public bool Still { get; } = Array.TrueForAll(Tracks, t => t.RotTimes.Length <= 1 && t.PosTimes.Length <= 1);
+}
 
 internal sealed record CompiledState(string Name, int Clip, float Speed, int[] TriggerTransitions, int ExitTransition);
 

@@ -57,6 +57,25 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void HeldPose_PartTurnedByCode_IsPutBackOnTheNextFrame()
+    {
+        using var host = new HeadlessHost(step: Step);
+        var rig = Load(host, Graph());
+        rig.Animator.Play("Shoot");
+        host.Step(2);
+        var shootSpine = EulerMath.FromEuler(ShootSpine);
+        Near(shootSpine, rig.Spine.LocalRotation);
+
+        rig.Spine.LocalRotation = Quaternion.Identity;
+        rig.Arm.LocalPosition = new Vector3(5, 5, 5);
+        host.Step();
+
+        Near(shootSpine, rig.Spine.LocalRotation);
+        Near(EulerMath.FromEuler(ShootArm), rig.Arm.LocalRotation);
+        Assert.Equal(new Vector3(5, 5, 5), rig.Arm.LocalPosition); // no clip moves the arm's position
+    }
+
+    [Fact]
     public void OneShotClip_AtItsEnd_ReturnsThroughTheExitTransition()
     {
         using var host = new HeadlessHost(step: Step);
