@@ -13,7 +13,7 @@ public sealed class StandInVibrator : IVibrator
     public const int KeptPulses = 256;
 
     private readonly Func<double> _now;
-    private readonly List<VibrationPulse> _pulses = new();
+    private readonly PulseRing _pulses = new(KeptPulses);
 
     // The vibration under way: a one-shot from _start to _end, or a pattern played from _start.
     private double _start = double.NegativeInfinity;
@@ -154,14 +154,54 @@ public sealed class StandInVibrator : IVibrator
 
     private void Record(double at, long milliseconds)
     {
-        if (_pulses.Count >= KeptPulses)
-        {
-            _pulses.RemoveAt(0);
-        }
-
         _pulses.Add(new VibrationPulse(at, milliseconds));
         PulseCount++;
         TotalMilliseconds += milliseconds;
         LastPulseAt = at;
     }
+}
+
+/// <summary>The latest pulses in a fixed ring, oldest first: a new one past the limit takes the oldest's place.</summary>
+internal sealed class PulseRing(int capacity) : IReadOnlyList<VibrationPulse>
+{
+    private readonly VibrationPulse[] _items = new VibrationPulse[capacity];
+    private int _first;
+
+    public int Count { get; private set; }
+
+    public VibrationPulse this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)Count)
+            {
+                throw new ArgumentOutOfRangeException(nameof(index), index, $"{Count} pulses are kept");
+            }
+
+            return _items[(_first + index) % _items.Length];
+        }
+    }
+
+    public void Add(VibrationPulse pulse)
+    {
+        if (Count < _items.Length)
+        {
+            _items[(_first + Count) % _items.Length] = pulse;
+            Count++;
+            return;
+        }
+
+        _items[_first] = pulse;
+        _first = (_first + 1) % _items.Length;
+    }
+
+    public IEnumerator<VibrationPulse> GetEnumerator()
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            yield return this[i];
+        }
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }

@@ -25,6 +25,24 @@ public sealed class StandInVibratorTests
         Assert.False(v.IsVibrating(1.999));
     }
 
+    [Fact]
+    public void PulsesPastTheLimit_DropTheOldestFirst_WhileTheTotalsKeepCounting()
+    {
+        var v = Make();
+        int asked = StandInVibrator.KeptPulses + 3;
+        for (int i = 0; i < asked; i++)
+        {
+            _now = i;
+            v.Vibrate(i);
+        }
+
+        Assert.Equal(StandInVibrator.KeptPulses, v.Pulses.Count);
+        Assert.Equal(new VibrationPulse(3, 3), v.Pulses[0]);
+        Assert.Equal(new VibrationPulse(asked - 1, asked - 1), v.Pulses[^1]);
+        Assert.Equal(Enumerable.Range(3, StandInVibrator.KeptPulses).Select(i => (long)i), v.Pulses.Select(p => p.Milliseconds));
+        Assert.Equal(asked, v.PulseCount);
+    }
+
     [Theory]
     [InlineData(-1, 0.05, false)]
     [InlineData(-1, 0.15, true)]
