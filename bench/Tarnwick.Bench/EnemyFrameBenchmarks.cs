@@ -8,15 +8,30 @@ namespace Tarnwick.Bench;
 /// <summary>
 /// The busiest level (mission 11: six armed enemies, an innocent and an idle enemy) in play: every armed
 /// enemy alerted, so they patrol, turn and shoot at the player, whose health is kept up so the mission runs
-/// on. One 0.02 s frame (logic and one physics step) against a bare Jitter step of the same world.
+/// on. One 0.02 s frame (logic and one physics step) against two bare Jitter steps of the same world: with
+/// every body standing where it is, and with the bodies moved as they move in play (poses recorded over
+/// 200 frames of play and replayed through Jitter's own setters before each step). The frame is measured
+/// as the game runs it (a step in which nothing dynamic is awake is not handed to Jitter) and with every
+/// step handed to Jitter.
 /// </summary>
 [MemoryDiagnoser]
 public class EnemyFrameBenchmarks
 {
+    private const int RecordedFrames = 200;
+
     private HeadlessHost _host = null!;
     private PhysicsWorld _world = null!;
+    private readonly List<BodyPose>[] _motion = new List<BodyPose>[RecordedFrames];
+    private int _replayFrame;
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(FrameOfPlayWithEveryStepToJitter))]
+    public void SetupEveryStepToJitter()
+    {
+        Setup();
+        _world.SkipsIdleSteps = false;
+    }
+
+    [GlobalSetup(Targets = [nameof(BareJitterStep), nameof(BareJitterStepWithPlayMotion), nameof(FrameOfPlay)])]
     public void Setup()
     {
         _host = new HeadlessHost(new MemoryPreferenceStore(), step: 0.02);
@@ -49,6 +64,38 @@ public class EnemyFrameBenchmarks
             KeepPlayerAlive();
             _host.Step();
         }
+
+        RecordMotion();
+    }
+
+    /// <summary>Plays on for a while, noting after each frame every Jitter body whose pose changed.</summary>
+    private void RecordMotion()
+    {
+        var bodies = _world.Jitter.RigidBodies;
+        var last = new Dictionary<Jitter2.Dynamics.RigidBody, (Jitter2.LinearMath.JVector, Jitter2.LinearMath.JQuaternion)>();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            last[bodies[i]] = (bodies[i].Position, bodies[i].Orientation);
+        }
+
+        for (int f = 0; f < RecordedFrames; f++)
+        {
+            KeepPlayerAlive();
+            _host.Step();
+            var changed = new List<BodyPose>();
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var b = bodies[i];
+                var pose = (b.Position, b.Orientation);
+                if (!last.TryGetValue(b, out var before) || before != pose)
+                {
+                    changed.Add(new BodyPose(b, pose.Position, pose.Orientation));
+                    last[b] = pose;
+                }
+            }
+
+            _motion[f] = changed;
+        }
     }
 
     [GlobalCleanup]
@@ -57,6 +104,22 @@ public class EnemyFrameBenchmarks
     [Benchmark(Baseline = true)]
     public void BareJitterStep() => _world.Jitter.Step(0.02f, false);
 
+    /// <summary>The same bodies moved as in play, the way a program on Jitter alone moves them, then stepped.</summary>
+    [Benchmark]
+    public void BareJitterStepWithPlayMotion()
+    {
+        var moves = _motion[_replayFrame];
+        _replayFrame = (_replayFrame + 1) % RecordedFrames;
+        for (int i = 0; i < moves.Count; i++)
+        {
+            var m = moves[i];
+            m.Body.Position = m.Position;
+            m.Body.Orientation = m.Orientation;
+        }
+
+        _world.Jitter.Step(0.02f, false);
+    }
+
     [Benchmark]
     public void FrameOfPlay()
     {
@@ -64,8 +127,17 @@ public class EnemyFrameBenchmarks
         _host.Step();
     }
 
+    [Benchmark]
+    public void FrameOfPlayWithEveryStepToJitter()
+    {
+        KeepPlayerAlive();
+        _host.Step();
+    }
+
     private static void KeepPlayerAlive() => GameManager.instance!.health = 1000;
 }
+
+internal readonly record struct BodyPose(Jitter2.Dynamics.RigidBody Body, Jitter2.LinearMath.JVector Position, Jitter2.LinearMath.JQuaternion Orientation);
 
 internal static class CharacterTags
 {
