@@ -52,7 +52,8 @@ internal sealed class GameStartup : IGameStartup
         ArgumentNullException.ThrowIfNull(error);
         var path = options.Script!;
         var runner = new ScenarioRunner(path, File.ReadAllText(path), ctx);
-        if (frames is IScreenshotTaker shots)
+        var shots = frames as IScreenshotTaker;
+        if (shots != null)
         {
             runner.ScreenshotHook = shots.CaptureNextFrame;
         }
@@ -62,6 +63,28 @@ internal sealed class GameStartup : IGameStartup
             if (!frames.RunFrame())
             {
                 error.WriteLine($"{path}: the window was closed before the scenario ended");
+                return ExitCodes.Failure;
+            }
+
+            if (shots?.TakeCaptureError() is { } failed)
+            {
+                error.WriteLine($"{path}: {failed}");
+                return ExitCodes.Failure;
+            }
+        }
+
+        // A screenshot asked for by the last step is taken on one more frame.
+        if (runner.ExitCode == 0 && shots is { CapturePending: true })
+        {
+            if (!frames.RunFrame())
+            {
+                error.WriteLine($"{path}: the window was closed before the last screenshot was taken");
+                return ExitCodes.Failure;
+            }
+
+            if (shots.TakeCaptureError() is { } failed)
+            {
+                error.WriteLine($"{path}: {failed}");
                 return ExitCodes.Failure;
             }
         }
@@ -83,4 +106,10 @@ internal sealed class GameStartup : IGameStartup
 internal interface IScreenshotTaker
 {
     bool CaptureNextFrame(string path);
+
+    /// <summary>True while a screenshot asked for waits for its frame to be drawn.</summary>
+    bool CapturePending { get; }
+
+    /// <summary>Why the last screenshot could not be saved (null when it was), cleared as it is read.</summary>
+    string? TakeCaptureError();
 }

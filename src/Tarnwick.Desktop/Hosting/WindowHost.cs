@@ -234,6 +234,15 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         return true;
     }
 
+    public bool CapturePending => _scriptCapture != null;
+
+    public string? TakeCaptureError()
+    {
+        var failed = _captureError;
+        _captureError = null;
+        return failed;
+    }
+
     private void Capture(string path)
     {
         try
