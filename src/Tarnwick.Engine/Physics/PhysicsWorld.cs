@@ -292,7 +292,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
             if (c.InTriggerList && c.IsTrigger)
             {
-                continue; // trigger volumes are measured afresh every step
+                c.MeasuredStamp = 0; // its size or centre changed: the next pass measures it afresh
+                continue;
             }
 
             Detach(c);

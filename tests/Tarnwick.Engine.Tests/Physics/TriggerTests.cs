@@ -86,6 +86,24 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void TriggerThatGrowsOrShrinks_FindsWhatNowLiesInsideIt_WithNothingMoving()
+    {
+        using var s = new PhysicsScene();
+        var (zone, zoneLog) = Zone(s, Vector3.Zero);
+        s.Box("Near", new Vector3(12, 0, 0));
+        s.Steps(3);
+        Assert.Empty(zoneLog.Lines);
+
+        zone.Size = new Vector3(30);
+        s.Steps(1);
+        Assert.Equal(["Zone:Enter:Near"], zoneLog.Lines);
+
+        zone.Size = new Vector3(10);
+        s.Steps(1);
+        Assert.Equal("Zone:Exit:Near", zoneLog.Lines[^1]);
+    }
+
+    [Fact]
     public void Overlap_IsExact_NotJustTheBoxAround()
     {
         using var s = new PhysicsScene();
