@@ -20,6 +20,16 @@ public class FpsController : Component
     [NotCopied]
     private bool _subscribed;
 
+    // Standing still on ground that stands still: where it stood, on what, and that collider's pose version.
+    [NotCopied]
+    private Collider? _restGround;
+    [NotCopied]
+    private long _restGroundVersion;
+    [NotCopied]
+    private Vector3 _restPosition;
+    [NotCopied]
+    private int _restMask;
+
     public FpsController()
     {
         _canJump = _ => IsGrounded && IsActiveAndEnabled;
@@ -109,6 +119,13 @@ public class FpsController : Component
             pos += dir * dist;
         }
 
+        // Standing on ground that has not moved, where it stood last frame: the probes would find the same.
+        if (dist <= 1e-6f && IsGrounded && Velocity.Y <= 0f && StandsWhereItRested(pos))
+        {
+            Velocity = Vector3.Zero;
+            return;
+        }
+
         // Vertical.
         var v = Velocity;
         v.Y += Physics.Gravity.Y * dt;
@@ -134,11 +151,13 @@ public class FpsController : Component
                 pos.Y = ground.Point.Y;
                 v.Y = 0f;
                 IsGrounded = true;
+                RestOn(ground.Collider, pos);
             }
             else
             {
                 pos.Y -= fall;
                 IsGrounded = false;
+                _restGround = null;
             }
         }
 
@@ -149,6 +168,21 @@ public class FpsController : Component
             input.Jump.TryStop();
         }
     }
+
+    private void RestOn(Collider ground, Vector3 position)
+    {
+        _restGround = ground;
+        _restGroundVersion = ground.PoseVersion;
+        _restPosition = position;
+        _restMask = CollisionMask;
+    }
+
+    private bool StandsWhereItRested(Vector3 position) =>
+        _restGround is { IsActiveAndEnabled: true } ground
+        && ground.PoseVersion == _restGroundVersion
+        && position == _restPosition
+        && CollisionMask == _restMask
+        && Physics.Gravity.Y <= 0f;
 
     /// <summary>Leaves the ground at <see cref="JumpSpeed"/> (the jump activity calls this when it starts).</summary>
     public void DoJump()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Physics;
 
 namespace Tarnwick.Shooter.Tests.Behavior;
 
@@ -120,6 +121,39 @@ public sealed class PlayerTests
         Assert.Equal(0f, p.Root.Transform.Position.Y, 3);
         p.Host.Advance(1);
         Assert.Equal(0f, p.Root.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void StandingStill_OnStillGround_AsksThePhysicsNothing_UntilTheGroundMovesOrGoes()
+    {
+        using var p = new PlayerRig();
+        p.Step(3);
+        Assert.True(p.Controller.IsGrounded);
+        var world = PhysicsWorld.Current;
+        long queries = world.QueryCount;
+
+        p.Step(10);
+        Assert.Equal(queries, world.QueryCount);
+        Assert.True(p.Controller.IsGrounded);
+        Assert.Equal(0f, p.Root.Transform.Position.Y, 3);
+
+        // The ground sinks a little: the player follows it down.
+        var ground = p.Scene.Roots.First(r => r.Name == "Ground");
+        ground.Transform.LocalPosition = new Vector3(0, -7, 0);
+        p.Step(2);
+        Assert.Equal(-2f, p.Root.Transform.Position.Y, 3);
+        Assert.True(p.Controller.IsGrounded);
+
+        // Moved by code off its resting place, it stands again where it lands.
+        p.Root.Transform.Position = new Vector3(10, 20, 0);
+        p.Host.Advance(1);
+        Assert.Equal(-2f, p.Root.Transform.Position.Y, 3);
+
+        // The ground switched off: it falls.
+        ground.SetActive(false);
+        p.Step(5);
+        Assert.False(p.Controller.IsGrounded);
+        Assert.True(p.Root.Transform.Position.Y < -2.5f, $"y = {p.Root.Transform.Position.Y}");
     }
 
     [Fact]
