@@ -66,9 +66,8 @@ internal sealed class GameStartup : IGameStartup
                 return ExitCodes.Failure;
             }
 
-            if (shots?.TakeCaptureError() is { } failed)
+            if (ScreenshotFailed())
             {
-                error.WriteLine($"{path}: {failed}");
                 return ExitCodes.Failure;
             }
         }
@@ -82,9 +81,8 @@ internal sealed class GameStartup : IGameStartup
                 return ExitCodes.Failure;
             }
 
-            if (shots.TakeCaptureError() is { } failed)
+            if (ScreenshotFailed())
             {
-                error.WriteLine($"{path}: {failed}");
                 return ExitCodes.Failure;
             }
         }
@@ -99,6 +97,17 @@ internal sealed class GameStartup : IGameStartup
         }
 
         return runner.ExitCode;
+
+        bool ScreenshotFailed()
+        {
+            if (shots?.TakeCaptureError() is not { } failed)
+            {
+                return false;
+            }
+
+            error.WriteLine($"{path}: {failed}");
+            return true;
+        }
     }
 }
 

@@ -65,14 +65,11 @@ public abstract partial class Collider : Component
     /// <summary>When this collider last joined the world: a collider that comes back counts as moved.</summary>
     internal long JoinedStamp;
 
-    /// <summary>The latest change that could move this collider: its transforms, or its joining the world.</summary>
-    internal long LatestStamp => Math.Max(Transform.LatestStampUpChain, JoinedStamp);
-
     /// <summary>
     /// A number that grows whenever the collider may have moved or changed shape in the world (its object
     /// or a parent moved, or it joined the world again): equal numbers mean it stands as it stood.
     /// </summary>
-    public long PoseVersion => LatestStamp;
+    public long PoseVersion => Math.Max(Transform.LatestStampUpChain, JoinedStamp);
 
     [NotCopied]
     internal bool Closing;

@@ -145,7 +145,7 @@ public sealed partial class PhysicsWorld
         var now = trigger.InsideNext!;
         now.Clear();
         long since = trigger.MeasuredStamp;
-        bool triggerStill = since != 0 && trigger.LatestStamp <= since;
+        bool triggerStill = since != 0 && trigger.PoseVersion <= since;
         if (triggerStill && trigger.MeasuredMembership == _membership)
         {
             MeasureMovedOnly(trigger, now);
@@ -209,7 +209,7 @@ public sealed partial class PhysicsWorld
             }
 
             // Two static colliders that neither moved since the last measure overlap as they did then.
-            if (triggerStill && other.Owner == null && other.LatestStamp <= since)
+            if (triggerStill && other.Owner == null && other.PoseVersion <= since)
             {
                 if (previously.Contains(other))
                 {
