@@ -2,6 +2,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Automation;
 using Tarnwick.Engine.Storage;
 using Tarnwick.Game;
+using Tarnwick.Services.Web;
 
 namespace Tarnwick.Desktop.Hosting;
 
@@ -18,6 +19,10 @@ internal sealed class GameStartup : IGameStartup
         ArgumentNullException.ThrowIfNull(options);
         // A damaged progress file is reported by the store itself (once, naming the file and where it was kept).
         var store = new JsonFilePreferenceStore(options.DataDir!);
+
+        // Only a window played by hand opens pages in the browser; headless runs and scenarios record them.
+        bool byHand = !options.Headless && options.Script == null;
+        ctx.SetService(new UrlOpener(byHand ? new DesktopUrlLauncher() : null, Diagnostics.Report));
         GameBootstrap.Configure(ctx, store, _contentRoot);
     }
 

@@ -40,6 +40,7 @@ public sealed class ScenarioRunner
     private static readonly Dictionary<string, ScenarioCommand> Commands = new(StringComparer.Ordinal);
     private static readonly List<string> BuiltInNames = new();
     private static readonly Dictionary<string, Type> StaticTypes = new(StringComparer.Ordinal);
+    private static readonly List<Action<ScenarioRunner>> StartHooks = new();
 
     private readonly List<(ScenarioCommand Command, ScenarioCommandContext Context)> _lines = new();
     private int _next;
@@ -97,6 +98,12 @@ public sealed class ScenarioRunner
     /// <summary>The line of the command running or last run (0 before the first).</summary>
     public int CurrentLine { get; private set; }
 
+    /// <summary>
+    /// What a game layer noted when the script began (for checks "since the script began"), by a name of its
+    /// own choosing; filled by the hooks of <see cref="RegisterStartHook"/>.
+    /// </summary>
+    public Dictionary<string, int> Marks { get; } = new(StringComparer.Ordinal);
+
     /// <summary>How many console lines there were when the script began; checks on the log look after them.</summary>
     internal int LogStart { get; private set; }
 
@@ -124,6 +131,19 @@ public sealed class ScenarioRunner
             }
 
             Commands[name] = new ScenarioCommand(name, minArgs, maxArgs, handler, validate);
+        }
+    }
+
+    /// <summary>Adds a step run once when a script begins, before its first command (to note where a record stands).</summary>
+    public static void RegisterStartHook(Action<ScenarioRunner> hook)
+    {
+        ArgumentNullException.ThrowIfNull(hook);
+        lock (Gate)
+        {
+            if (!StartHooks.Contains(hook))
+            {
+                StartHooks.Add(hook);
+            }
         }
     }
 
@@ -184,6 +204,16 @@ public sealed class ScenarioRunner
         {
             _started = true;
             LogStart = Context.Log.Lines.Count;
+            Action<ScenarioRunner>[] hooks;
+            lock (Gate)
+            {
+                hooks = StartHooks.ToArray();
+            }
+
+            foreach (var hook in hooks)
+            {
+                hook(this);
+            }
         }
         else if (_framesLeft > 0)
         {

@@ -25,5 +25,11 @@ public static class Controls
 
     public static bool PointerDown => EngineContext.Current.Input.PointerDown;
 
+    /// <summary>True on the frame the main pointer button went down.</summary>
+    public static bool PointerPressedThisFrame => EngineContext.Current.Input.PointerPressedThisFrame;
+
+    /// <summary>True on the frame the main pointer button came up.</summary>
+    public static bool PointerReleasedThisFrame => EngineContext.Current.Input.PointerReleasedThisFrame;
+
     public static float Wheel => EngineContext.Current.Input.Wheel;
 }

@@ -9,7 +9,28 @@ internal sealed class BuildRun(ContentLibrary? library, Scene? scene)
 
     public List<string> Problems { get; } = new();
 
+    /// <summary>Built components that check their own values, with the plans that filled them.</summary>
+    public List<(IContentChecked Component, ComponentPlan Plan)> Checks { get; } = new();
+
     public void Error(in Where where, string message) => Problems.Add(where.Format(message));
+
+    /// <summary>Lets every component that checks its own values do so, now that every field of the build is set.</summary>
+    public void RunChecks()
+    {
+        foreach (var (component, plan) in Checks)
+        {
+            try
+            {
+                component.CheckContent(new ContentCheck(plan, Problems));
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                Error(plan.Where, $"its content check failed: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+
+        Checks.Clear();
+    }
 }
 
 /// <summary>
@@ -129,6 +150,10 @@ internal static class ContentBuilder
         for (int i = 0; i < components.Count; i++)
         {
             Apply(components[i].Fields, built[i], a, run);
+            if (built[i] is IContentChecked checkedComponent)
+            {
+                run.Checks.Add((checkedComponent, components[i]));
+            }
         }
 
         var kids = plan.Children;
@@ -165,6 +190,11 @@ internal static class ContentBuilder
         for (int i = 0; i < roots.Count; i++)
         {
             SetFields(roots[i], scene.Roots[i], null, run);
+        }
+
+        if (run.Problems.Count == 0)
+        {
+            run.RunChecks();
         }
 
         if (run.Problems.Count > 0)

@@ -13,6 +13,7 @@ public sealed class ContentLibrary : ISceneSource
     private readonly Dictionary<string, ScenePlan> _scenePlans = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PrefabPlan> _prefabPlans = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Scene, string Root), GameObject> _sceneObjectTemplates = new();
     private readonly List<string> _compiling = new();
     private Dictionary<string, string>? _sceneFiles;
     private Dictionary<string, string>? _prefabFiles;
@@ -105,6 +106,55 @@ public sealed class ContentLibrary : ISceneSource
         }
     }
 
+    /// <summary>
+    /// A template of one root object of a scene, built from that scene's file on its own (its scenery, say,
+    /// to show in another scene), for copying with Objects.Instantiate. Built once, never live. Its
+    /// references may point only inside itself; nothing else of that scene is built.
+    /// </summary>
+    /// <exception cref="UnknownSceneException">No scene file has that name.</exception>
+    /// <exception cref="ContentException">The scene file has problems, it has no such root, or the object cannot be built on its own.</exception>
+    public GameObject GetSceneObject(string sceneName, string rootName)
+    {
+        ArgumentNullException.ThrowIfNull(sceneName);
+        ArgumentNullException.ThrowIfNull(rootName);
+        lock (_gate)
+        {
+            if (_sceneObjectTemplates.TryGetValue((sceneName, rootName), out var kept))
+            {
+                return kept;
+            }
+
+            if (!HasScene(sceneName))
+            {
+                throw new UnknownSceneException(sceneName);
+            }
+
+            var plan = PlanScene(sceneName);
+            string what = $"Object \"{rootName}\" of scene \"{sceneName}\" cannot be built";
+            if (plan.Problems.Count > 0)
+            {
+                throw ContentBuilder.Fail(what, plan.Problems);
+            }
+
+            var rootPlan = plan.Roots.Find(r => string.Equals(r.Name, rootName, StringComparison.Ordinal));
+            if (rootPlan == null)
+            {
+                throw ContentBuilder.Fail(what, [$"{plan.File}: the scene has no root object \"{rootName}\""]);
+            }
+
+            var run = new BuildRun(this, null);
+            var go = ContentBuilder.BuildObject(rootPlan, null);
+            ContentBuilder.SetFields(rootPlan, go, null, run);
+            if (run.Problems.Count > 0)
+            {
+                throw ContentBuilder.Fail(what, run.Problems);
+            }
+
+            _sceneObjectTemplates[(sceneName, rootName)] = go;
+            return go;
+        }
+    }
+
     /// <summary>Builds every prefab and scene and gives every problem found (empty when all content is sound).</summary>
     public IReadOnlyList<string> CheckAll()
     {
@@ -192,6 +242,10 @@ public sealed class ContentLibrary : ISceneSource
             // Kept before its fields are set, so a template that refers to itself finds itself.
             _templates[name] = go;
             ContentBuilder.SetFields(plan.Root, go, null, run);
+            if (run.Problems.Count == 0)
+            {
+                run.RunChecks();
+            }
             if (run.Problems.Count > 0)
             {
                 _templates.Remove(name);

@@ -245,6 +245,9 @@ internal sealed class ComponentPlan(ContentMembers members)
 
     public Type Type => Members.Type;
 
+    /// <summary>Where the component was written (its type's line).</summary>
+    public Where Where { get; init; }
+
     public List<FieldAssign> Fields { get; } = new();
 }
 

@@ -12,9 +12,12 @@ public enum ArgumentKind
     Float,
     String,
     Bool,
+
+    /// <summary>An object of the scene (a button passing itself, say), given by reference.</summary>
+    Object,
 }
 
-/// <summary>The fixed argument a binding passes to its operation (none, a number, a string or a flag).</summary>
+/// <summary>The fixed argument a binding passes to its operation (none, a number, a string, a flag or an object).</summary>
 public sealed class BindingArgument
 {
     public ArgumentKind Kind { get; set; }
@@ -27,6 +30,9 @@ public sealed class BindingArgument
 
     public bool Bool { get; set; }
 
+    /// <summary>The object passed with <see cref="ArgumentKind.Object"/> (null passes nothing).</summary>
+    public GameObject? Object { get; set; }
+
     public static BindingArgument None => new();
 
     public static BindingArgument Of(int value) => new() { Kind = ArgumentKind.Int, Int = value };
@@ -37,12 +43,15 @@ public sealed class BindingArgument
 
     public static BindingArgument Of(bool value) => new() { Kind = ArgumentKind.Bool, Bool = value };
 
+    public static BindingArgument Of(GameObject? value) => new() { Kind = ArgumentKind.Object, Object = value };
+
     internal Type? ValueType => Kind switch
     {
         ArgumentKind.Int => typeof(int),
         ArgumentKind.Float => typeof(float),
         ArgumentKind.String => typeof(string),
         ArgumentKind.Bool => typeof(bool),
+        ArgumentKind.Object => typeof(GameObject),
         _ => null,
     };
 
@@ -52,10 +61,12 @@ public sealed class BindingArgument
         ArgumentKind.Float => Float,
         ArgumentKind.String => String,
         ArgumentKind.Bool => Bool,
+        ArgumentKind.Object => Object,
         _ => null,
     };
 
-    internal BindingArgument Copy() => new() { Kind = Kind, Int = Int, Float = Float, String = String, Bool = Bool };
+    internal BindingArgument Copy(Func<object?, object?> remap) =>
+        new() { Kind = Kind, Int = Int, Float = Float, String = String, Bool = Bool, Object = (GameObject?)remap(Object) };
 }
 
 /// <summary>
@@ -136,7 +147,7 @@ public sealed class UiBinding
     public override string ToString() => $"{Target?.Path ?? "(none)"}: {Component}.{Operation}";
 
     internal UiBinding CopyFor(Func<object?, object?> remap) =>
-        new((GameObject?)remap(Target), Component, Operation, Argument.Copy());
+        new((GameObject?)remap(Target), Component, Operation, Argument.Copy(remap));
 
     /// <summary>Calls the bound operation; <paramref name="slider"/> is the slider whose value changed (null for a button).</summary>
     internal void Invoke(EngineComponent owner, Slider? slider)

@@ -57,28 +57,38 @@ public static class GameBootstrap
         var library = new ContentLibrary(root);
         ctx.Scenes.Source = library;
         ctx.SetService(library);
+        if (ctx.GetService<Tarnwick.Services.Web.UrlOpener>() == null)
+        {
+            // Tests and headless runs: URLs are checked and recorded, never handed to a program.
+            ctx.SetService(WebPages.RecordingOpener());
+        }
+
         GameHooks.Install();
         return library;
     }
 
+    /// <summary>The launch screen: the scene the program opens on.</summary>
+    public const string LaunchScene = "Launch";
+
     /// <summary>
-    /// The scene the program opens on. Until the launch screen exists, the program starts the way the launch
-    /// screen's play button will: a first launch stores mission 3 and the first-launch flag; then the stored
-    /// mission number is routed (a number past the last mission wipes the store and starts over at 3).
-    /// <paramref name="missionOverride"/> is stored first when given.
+    /// The scene the program opens on: the launch screen, or with <paramref name="missionOverride"/> the scene
+    /// of that mission straight away. A mission asked for on the command line is stored first, after the
+    /// first-launch set-up the launch screen would have made, and routed as its play button routes it (a
+    /// number past the last mission wipes the store and starts over at 3).
     /// </summary>
     public static string FirstScene(int? missionOverride)
     {
+        if (missionOverride is not int m)
+        {
+            return LaunchScene;
+        }
+
         if (Prefs.GetInt("firstTime") != 1)
         {
-            GameData.SetLevel(MissionRouting.FirstPlayableMission);
             Prefs.SetInt("firstTime", 1);
         }
 
-        if (missionOverride is int m)
-        {
-            GameData.SetLevel(m);
-        }
+        GameData.SetLevel(m);
 
         var scene = MissionRouting.ResolveStoredMission();
         if (scene == null)

@@ -86,22 +86,32 @@ public sealed class MissionStartTests
     }
 
     [Theory]
-    [InlineData(false, null, 0, "Gameplay_Theam_3", 3)]
-    [InlineData(true, null, 14, "Gameplay_Theam_1", 14)]
-    [InlineData(true, 22, 14, "Gameplay_Theam_2", 22)]
-    [InlineData(true, null, 43, "Gameplay_Theam_3", 3)]
-    [InlineData(true, null, -4, "Gameplay_Theam_3", 3)]
-    public void FirstScene_RoutesTheStoredMission_AsTheLaunchScreenWill(bool launchedBefore, int? missionArgument, int stored, string scene, int missionAfter)
+    [InlineData(false, 3, "Gameplay_Theam_3", 3)]
+    [InlineData(true, 22, "Gameplay_Theam_2", 22)]
+    [InlineData(true, 43, "Gameplay_Theam_3", 3)]
+    [InlineData(false, -4, "Gameplay_Theam_3", 3)]
+    public void FirstScene_WithAMission_RoutesItStraightAway(bool launchedBefore, int missionArgument, string scene, int missionAfter)
     {
-        using var game = new GameFixture { ProblemsExpected = stored < 0 }; // a number that is no mission is reported
+        using var game = new GameFixture { ProblemsExpected = missionArgument < 0 }; // a number that is no mission is reported
         if (launchedBefore)
         {
             Prefs.SetInt("firstTime", 1);
         }
 
-        GameData.SetLevel(stored);
+        GameData.SetLevel(14);
         Assert.Equal(scene, GameBootstrap.FirstScene(missionArgument));
         Assert.Equal(missionAfter, GameData.GetLevel());
-        Assert.Equal(stored > 42 ? 0 : 1, Prefs.GetInt("firstTime"));
+        Assert.Equal(missionArgument > 42 ? 0 : 1, Prefs.GetInt("firstTime")); // the wrap wipes the store
+    }
+
+    [Fact]
+    public void FirstScene_WithoutAMission_IsTheLaunchScreen_AndLeavesTheStoreToIt()
+    {
+        using var game = new GameFixture();
+        GameData.SetLevel(14);
+
+        Assert.Equal("Launch", GameBootstrap.FirstScene(null));
+        Assert.Equal(14, GameData.GetLevel());
+        Assert.Equal(0, Prefs.GetInt("firstTime"));
     }
 }
