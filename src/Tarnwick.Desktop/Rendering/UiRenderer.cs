@@ -117,7 +117,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
 
     private void DrawTree(Transform node, in UiFrame layout)
     {
-        DrawWidgets(node.GameObject, layout.ToCanvas());
+        DrawWidgets(node.GameObject, layout.ToCanvas(), MathF.Abs(layout.Scale.Y));
         var children = node.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -132,7 +132,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
         }
     }
 
-    private void DrawWidgets(GameObject go, UiRect rect)
+    private void DrawWidgets(GameObject go, UiRect rect, float scale)
     {
         if (rect.IsEmpty)
         {
@@ -157,7 +157,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
                     DrawRaw(raw, rect);
                     break;
                 case UiText text:
-                    DrawText(text, rect);
+                    DrawText(text, rect, scale);
                     break;
                 case Slider slider:
                     DrawSlider(slider, rect);
@@ -267,14 +267,19 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
         }
     }
 
-    private void DrawText(UiText text, in UiRect rect)
+    /// <summary>
+    /// Draws a text in its rect. The text grows and shrinks with the scale of its widgets (a panel scaling in
+    /// carries its texts along); it is laid out at full size, so a scale animation never wraps it anew.
+    /// </summary>
+    private void DrawText(UiText text, in UiRect rect, float scale)
     {
-        if (text.Text.Length == 0 || !(text.Color.A > 0f))
+        if (text.Text.Length == 0 || !(text.Color.A > 0f) || !(scale > 0f))
         {
             return;
         }
 
-        float size = text.FontSize * _scale;
+        float fullSize = text.FontSize * _scale;
+        float size = fullSize * scale;
         if (size < 1f)
         {
             return;
@@ -282,14 +287,14 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
 
         var dest = CanvasLayout.ToScreen(rect, _viewport);
         var font = _fonts.Get(size);
-        var block = Layout(text, font, size, dest.Width);
+        var block = Layout(text, _fonts.Get(fullSize), fullSize, dest.Width / scale);
         float lineHeight = size * LineSpacing;
         float y = dest.Y + ((dest.Height - (lineHeight * block.Count)) * 0.5f) + ((lineHeight - size) * 0.5f);
         var color = RenderMath.ToRaylib(text.Color);
         float bold = MathF.Max(1f, size / 28f);
         for (int i = 0; i < block.Count; i++)
         {
-            float w = block.Widths[i];
+            float w = block.Widths[i] * scale;
             float x = text.Alignment switch
             {
                 TextAlign.Left => dest.X,
