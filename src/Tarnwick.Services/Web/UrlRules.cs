@@ -35,15 +35,14 @@ public static class UrlRules
             }
         }
 
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
-        {
-            return "it is not an absolute URL";
-        }
-
-        if (!string.Equals(uri.Scheme, Uri.UriSchemeHttps, StringComparison.Ordinal)
-            || !url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+        if (!url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
         {
             return "only https addresses are opened";
+        }
+
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !string.Equals(uri.Scheme, Uri.UriSchemeHttps, StringComparison.Ordinal))
+        {
+            return "it is not an absolute URL";
         }
 
         if (string.IsNullOrEmpty(uri.Host))
