@@ -48,6 +48,10 @@ public sealed class LevelSelection : Component, IContentChecked
     /// <summary>A gun-locker panel of this screen, when the scene has one (nothing leads there from here).</summary>
     public GameObject? playerSelection;
 
+    // The banner's two moves, made once: the tip timer runs for as long as the screen is open.
+    private TweenArgs? _bannerOut;
+    private TweenArgs? _bannerIn;
+
     protected override void Start()
     {
         int stored = GameData.GetLevel();
@@ -192,13 +196,15 @@ public sealed class LevelSelection : Component, IContentChecked
         if (tipsTweenflag == 1)
         {
             tipsTweenflag = 0;
-            Tween.MoveTo(tip_Text, Tween.Hash("position", new Vector3(1024, 0, 0), "time", 1f, "islocal", true));
+            _bannerOut ??= Tween.Hash("position", new Vector3(1024, 0, 0), "time", 1f, "islocal", true);
+            Tween.MoveTo(tip_Text, _bannerOut);
         }
         else
         {
             tipsTweenflag = 1;
             changeTip();
-            Tween.MoveTo(tip_Text, Tween.Hash("position", Vector3.Zero, "time", 1f, "islocal", true));
+            _bannerIn ??= Tween.Hash("position", Vector3.Zero, "time", 1f, "islocal", true);
+            Tween.MoveTo(tip_Text, _bannerIn);
         }
     }
 
