@@ -109,7 +109,7 @@ public sealed class ContentLibrary : ISceneSource
     /// <summary>
     /// A template of one root object of a scene, built from that scene's file on its own (its scenery, say,
     /// to show in another scene), for copying with Objects.Instantiate. Built once, never live. Its
-    /// references may point only inside itself; nothing else of that scene is built.
+    /// references may point only inside itself (by scene path); nothing else of that scene is built.
     /// </summary>
     /// <exception cref="UnknownSceneException">No scene file has that name.</exception>
     /// <exception cref="ContentException">The scene file has problems, it has no such root, or the object cannot be built on its own.</exception>
@@ -142,9 +142,14 @@ public sealed class ContentLibrary : ISceneSource
                 throw ContentBuilder.Fail(what, [$"{plan.File}: the scene has no root object \"{rootName}\""]);
             }
 
-            var run = new BuildRun(this, null);
+            // Built in a scene of its own, so scene paths into the object find it; then let go of that scene.
+            var holder = new Scene(sceneName);
+            var run = new BuildRun(this, holder);
             var go = ContentBuilder.BuildObject(rootPlan, null);
+            holder.Add(go);
             ContentBuilder.SetFields(rootPlan, go, null, run);
+            holder.RemoveRoot(go);
+            go.MoveToScene(null);
             if (run.Problems.Count > 0)
             {
                 throw ContentBuilder.Fail(what, run.Problems);

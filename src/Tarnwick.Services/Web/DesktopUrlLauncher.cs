@@ -50,9 +50,13 @@ public sealed class DesktopUrlLauncher : IUrlLauncher
             using var process = Process.Start(info);
             return process == null ? $"{info.FileName} did not start" : null;
         }
+        catch (Win32Exception ex) when (ex.NativeErrorCode == 2)
+        {
+            return $"{info.FileName} is not installed";
+        }
         catch (Win32Exception ex)
         {
-            return $"{info.FileName} cannot be started ({ex.Message})";
+            return $"{info.FileName} cannot be started (error {ex.NativeErrorCode})";
         }
         catch (InvalidOperationException ex)
         {

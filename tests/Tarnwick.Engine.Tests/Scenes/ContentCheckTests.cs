@@ -1,0 +1,125 @@
+using Tarnwick.Engine.Content;
+using Tarnwick.Engine.UI;
+
+namespace Tarnwick.Engine.Tests.Content;
+
+/// <summary>Checks its own list once the scene is built: three items and a partner.</summary>
+public sealed class ProbeChecked : Component, IContentChecked
+{
+    public List<int> Items = new();
+    public GameObject? Partner;
+
+    public void CheckContent(ContentCheck check)
+    {
+        if (Items.Count != 3)
+        {
+            check.Problem(nameof(Items), $"expected 3 items, found {Items.Count}");
+        }
+
+        if (Partner == null)
+        {
+            check.Problem(nameof(Partner), "it must be set");
+        }
+    }
+}
+
+/// <summary>An operation that takes an object, for bindings that pass one.</summary>
+public sealed class ProbeReceiver : Component
+{
+    public GameObject? Got;
+
+    public void Take(GameObject go) => Got = go;
+}
+
+[Collection("engine")]
+public sealed class ContentCheckTests : IDisposable
+{
+    private readonly ContentFolder _content = new();
+
+    public void Dispose() => _content.Dispose();
+
+    [Fact]
+    public void SelfCheck_ProblemsAreListedAtTheFieldsLine_OrTheComponentsLine()
+    {
+        _content.Scene("Level", """
+            {
+              "objects": [
+                { "name": "Holder", "components": {
+                  "ProbeChecked": {
+                    "Items": [1, 2]
+                  } } }
+              ]
+            }
+            """);
+        var library = _content.Library();
+
+        var message = Assert.Throws<ContentException>(() => library.Build("Level")).Message;
+
+        Assert.Equal(
+            [
+                "Scene \"Level\" cannot be loaded: 2 problems",
+                "Level.scene.json:5: Holder: ProbeChecked.Items: expected 3 items, found 2",
+                "Level.scene.json:4: Holder: ProbeChecked.Partner: it must be set",
+            ],
+            message.Split('\n'));
+        Assert.Equal(2, library.CheckAll().Count);
+    }
+
+    [Fact]
+    public void SelfCheck_SoundContent_Loads()
+    {
+        var scene = _content.Build("""
+            { "name": "Holder", "components": { "ProbeChecked": { "Items": [1, 2, 3], "Partner": { "ref": "Holder" } } } }
+            """);
+        Assert.Equal(3, scene.Find("Holder")!.GetComponent<ProbeChecked>()!.Items.Count);
+    }
+
+    [Fact]
+    public void SceneObject_IsOneRootOfAnotherScene_BuiltOnceAsATemplate()
+    {
+        _content.Scene("World", """
+            { "objects": [
+                { "name": "Manager", "components": { "ProbeValues": { "Count": 9 } } },
+                { "name": "Scenery", "children": [ { "name": "Hill", "components": { "ProbeLinks": { "Target": { "ref": "Scenery/Hill" } } } } ] },
+                { "name": "Tangled", "components": { "ProbeLinks": { "Target": { "ref": "Manager" } } } }
+            ] }
+            """);
+        var library = _content.Library();
+        using var host = new HeadlessHost(scenes: library);
+
+        var template = library.GetSceneObject("World", "Scenery");
+
+        Assert.Same(template, library.GetSceneObject("World", "Scenery"));
+        Assert.Equal("Hill", template.Transform.GetChild(0).GameObject.Name);
+        Assert.Null(template.Scene);
+        Assert.Equal(
+            "Object \"Nowhere\" of scene \"World\" cannot be built: 1 problem\nWorld.scene.json: the scene has no root object \"Nowhere\"",
+            Assert.Throws<ContentException>(() => library.GetSceneObject("World", "Nowhere")).Message);
+        Assert.Contains("no object at \"Manager\"", Assert.Throws<ContentException>(() => library.GetSceneObject("World", "Tangled")).Message, StringComparison.Ordinal);
+        Assert.Throws<UnknownSceneException>(() => library.GetSceneObject("Elsewhere", "Scenery"));
+    }
+
+    [Fact]
+    public void ObjectArgument_PassesTheObject_AndACopyPassesItsCopy()
+    {
+        _content.Scene("Menu", """
+            { "objects": [
+                { "name": "Receiver", "components": { "ProbeReceiver": {} } },
+                { "name": "Sound", "components": { "Button": { "OnClick": [
+                    { "Target": { "ref": "Receiver" }, "Component": "ProbeReceiver", "Operation": "Take",
+                      "Argument": { "Kind": "Object", "Object": { "ref": "Sound" } } } ] } } }
+            ] }
+            """);
+        using var host = new HeadlessHost(scenes: _content.Library());
+        var scene = host.Load("Menu");
+        var receiver = scene.Find("Receiver")!.GetComponent<ProbeReceiver>()!;
+        var sound = scene.Find("Sound")!;
+
+        sound.GetComponent<Button>()!.Press();
+        Assert.Same(sound, receiver.Got);
+
+        var copy = Objects.Instantiate(sound);
+        copy.GetComponent<Button>()!.Press();
+        Assert.Same(copy, receiver.Got);
+    }
+}
