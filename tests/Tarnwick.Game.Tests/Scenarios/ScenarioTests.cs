@@ -2,7 +2,7 @@ using Tarnwick.Engine.Automation;
 
 namespace Tarnwick.Game.Tests.Scenarios;
 
-/// <summary>Plays every scenario file beside this class on the real content, headless.</summary>
+/// <summary>Plays every scenario file beside this class on the real content, headless, from the launch screen as the program does.</summary>
 [Collection("engine")]
 public sealed class ScenarioTests
 {
@@ -25,6 +25,9 @@ public sealed class ScenarioTests
     {
         using var game = new GameFixture { ProblemsExpected = true }; // checked below against what the file allows
         var path = Path.Combine(ScenarioFolder, file);
+
+        // As the program plays a script: on the launch screen, its first line once that scene has loaded.
+        game.Host.Load(GameBootstrap.LaunchScene);
         var runner = new ScenarioRunner(file, File.ReadAllText(path), game.Context);
         int code = runner.RunHeadless(game.Host);
         Assert.True(code == 0, runner.Message);
