@@ -117,7 +117,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
 
     private void DrawTree(Transform node, in UiFrame layout)
     {
-        DrawWidgets(node.GameObject, layout.ToCanvas());
+        DrawWidgets(node.GameObject, layout.ToCanvas(), MathF.Min(MathF.Abs(layout.Scale.X), MathF.Abs(layout.Scale.Y)));
         var children = node.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -132,7 +132,8 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
         }
     }
 
-    private void DrawWidgets(GameObject go, UiRect rect)
+    /// <summary><paramref name="scale"/>: how much the node's levels scale it, so a growing popup's texts grow with it.</summary>
+    private void DrawWidgets(GameObject go, UiRect rect, float scale)
     {
         if (rect.IsEmpty)
         {
@@ -157,7 +158,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
                     DrawRaw(raw, rect);
                     break;
                 case UiText text:
-                    DrawText(text, rect);
+                    DrawText(text, rect, scale);
                     break;
                 case Slider slider:
                     DrawSlider(slider, rect);
@@ -267,14 +268,14 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
         }
     }
 
-    private void DrawText(UiText text, in UiRect rect)
+    private void DrawText(UiText text, in UiRect rect, float scale)
     {
         if (text.Text.Length == 0 || !(text.Color.A > 0f))
         {
             return;
         }
 
-        float size = text.FontSize * _scale;
+        float size = text.FontSize * _scale * scale;
         if (size < 1f)
         {
             return;

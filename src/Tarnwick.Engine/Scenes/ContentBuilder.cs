@@ -10,6 +10,9 @@ internal sealed class BuildRun(ContentLibrary? library, Scene? scene)
     public List<string> Problems { get; } = new();
 
     public void Error(in Where where, string message) => Problems.Add(where.Format(message));
+
+    /// <summary>Components that check their own values once the build has set them (null while there are none).</summary>
+    public ContentCheck? Checks { get; set; }
 }
 
 /// <summary>
@@ -118,6 +121,7 @@ internal static class ContentBuilder
                 }
 
                 Apply(ov.Fields, component, overrideAnchor, run);
+                ContentCheck.Note(run, component, ov.Fields.Count > 0 ? ov.Fields[0].Where : new Where(string.Empty, 0, go.Path, ov.ComponentType.Name), ov.Fields);
             }
 
             return;
@@ -129,6 +133,7 @@ internal static class ContentBuilder
         for (int i = 0; i < components.Count; i++)
         {
             Apply(components[i].Fields, built[i], a, run);
+            ContentCheck.Note(run, built[i], components[i].At, components[i].Fields);
         }
 
         var kids = plan.Children;
@@ -167,6 +172,7 @@ internal static class ContentBuilder
             SetFields(roots[i], scene.Roots[i], null, run);
         }
 
+        ContentCheck.Run(run);
         if (run.Problems.Count > 0)
         {
             throw Fail($"Scene \"{plan.Name}\" cannot be built", run.Problems);

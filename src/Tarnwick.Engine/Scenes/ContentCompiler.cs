@@ -432,7 +432,7 @@ internal sealed class ContentCompiler
             return;
         }
 
-        var cp = new ComponentPlan(members);
+        var cp = new ComponentPlan(members) { At = new Where(_file, line, path, typeName) };
         FillFields(members, fields, path, typeName, anchor, cp.Fields, skipType);
         plan.Components.Add(cp);
     }

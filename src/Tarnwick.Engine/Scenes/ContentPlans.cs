@@ -246,6 +246,9 @@ internal sealed class ComponentPlan(ContentMembers members)
     public Type Type => Members.Type;
 
     public List<FieldAssign> Fields { get; } = new();
+
+    /// <summary>Where the component is written (its type's line), for problems with fields it leaves unset.</summary>
+    public Where At { get; init; }
 }
 
 internal sealed class OverridePlan(string path, Type componentType)
