@@ -909,7 +909,7 @@ internal sealed class ContentCompiler
         return plan;
     }
 
-    private static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;
+    private static string Join(string parent, string name) => parent.Length == 0 ? name : name.Length == 0 ? parent : parent + "/" + name;
 
     private ConstantPlan? Expected(Where where, string what, Type type, JsonNode found) =>
         Wrong(where, $"expected {what} for {TypeName(type)}, found {found.KindName}");
