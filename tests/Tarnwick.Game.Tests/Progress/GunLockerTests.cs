@@ -73,6 +73,20 @@ public sealed class GunLockerTests
     }
 
     [Fact]
+    public void IdleFrames_WithTheStandTurning_AllocateNothing()
+    {
+        using var game = new GameFixture();
+        game.Host.Load("GunSelection");
+        PlayerSelection.instance!.LeftClick(); // a browse, then the caption catches up
+        game.Host.Step(60);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(300);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void UpgradeEffect_BurstsOnTheNewMarker_UnderTheCanvas_AtScale80_AndAgainOnTheNextVisit()
     {
         using var game = new GameFixture();
