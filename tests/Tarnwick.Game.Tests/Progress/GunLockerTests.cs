@@ -213,6 +213,11 @@ public sealed class GunLockerTests
             "\n",
             "PlayerSelection: PlayerSelection.mUpGradePoit[2].points: a marker for each level 0 to 9: 10 needed, found 9"
         },
+        {
+            "{\"LockerGunModel\": {\"gun\": 12,",
+            "{\"LockerGunModel\": {\"gun\": 13,",
+            "GunSelection.scene.json:399: Stand/Turntable/Guns/Gun_12: LockerGunModel.gun: the player rig's gun list (ActiveGun.Guns) has no model for gun 13"
+        },
     };
 
     [Theory]
@@ -234,6 +239,9 @@ public sealed class GunLockerTests
         Assert.StartsWith("Scene \"GunSelection\" cannot be loaded: 1 problem\n", problem, StringComparison.Ordinal);
         Assert.Contains(expected, problem, StringComparison.Ordinal);
         Assert.Equal(0, GameData.GetOnce_inLifeTime());
+
+        // The content check lists the same problem.
+        Assert.Contains(new ContentLibrary(content.Root).CheckAll(), line => line.Contains(expected, StringComparison.Ordinal));
     }
 
     [Fact]

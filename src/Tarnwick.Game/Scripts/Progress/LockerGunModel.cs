@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Content;
 using Tarnwick.Engine.Rendering;
 
 namespace Tarnwick.Game;
@@ -11,7 +12,7 @@ namespace Tarnwick.Game;
 /// on this object. With <see cref="shadow"/> it lays a flat dark copy of the same outline on the stand
 /// instead: the gun's shadow. The copy is made when the object first wakes.
 /// </summary>
-public sealed class LockerGunModel : Component
+public sealed class LockerGunModel : Component, IContentChecked
 {
     public int gun;
     public GameObject? player;
@@ -51,6 +52,20 @@ public sealed class LockerGunModel : Component
         copy.SetActive(true);
         _model = copy;
         Fit(copy);
+    }
+
+    /// <summary>The player rig must hold a model for this gun, or the stand would stand empty.</summary>
+    public void CheckContent(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        if (player == null)
+        {
+            check.Problem(nameof(player), "the player rig whose guns the locker shows ({\"prefab\": \"Player\"})");
+        }
+        else if (ModelOf(player, gun) == null)
+        {
+            check.Problem(nameof(gun), $"the player rig's gun list (ActiveGun.Guns) has no model for gun {gun}");
+        }
     }
 
     /// <summary>Gun <paramref name="index"/>'s model in the player rig: entry <paramref name="index"/> of its ActiveGun list.</summary>
