@@ -6,7 +6,8 @@ namespace Tarnwick.Game.Tests;
 /// <summary>A headless game on the real content with a store in memory: what the game's own tests play.</summary>
 internal sealed class GameFixture : IDisposable
 {
-    public GameFixture(int seed = 12345)
+    /// <param name="contentRoot">A content folder of the test's own (a copy with a broken file); the shipped content when null.</param>
+    public GameFixture(int seed = 12345, string? contentRoot = null)
     {
         // The run-time fields live for a whole process run; each test is a fresh run.
         GameData.bannerAD = 0;
@@ -14,7 +15,7 @@ internal sealed class GameFixture : IDisposable
         GameData.RewardType = null;
         Prefs = new MemoryPreferenceStore();
         Host = new HeadlessHost(Prefs, seed: seed);
-        GameBootstrap.Configure(Host.Context, Prefs);
+        GameBootstrap.Configure(Host.Context, Prefs, contentRoot);
         Time.TimeScale = 1;
     }
 

@@ -9,28 +9,10 @@ internal sealed class BuildRun(ContentLibrary? library, Scene? scene)
 
     public List<string> Problems { get; } = new();
 
-    /// <summary>Built components that check their own values, with the plans that filled them.</summary>
-    public List<(IContentChecked Component, ComponentPlan Plan)> Checks { get; } = new();
-
     public void Error(in Where where, string message) => Problems.Add(where.Format(message));
 
-    /// <summary>Lets every component that checks its own values do so, now that every field of the build is set.</summary>
-    public void RunChecks()
-    {
-        foreach (var (component, plan) in Checks)
-        {
-            try
-            {
-                component.CheckContent(new ContentCheck(plan, Problems));
-            }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
-            {
-                Error(plan.Where, $"its content check failed: {ex.GetType().Name}: {ex.Message}");
-            }
-        }
-
-        Checks.Clear();
-    }
+    /// <summary>Components that check their own values once the build has set them (null while there are none).</summary>
+    public ContentCheck? Checks { get; set; }
 }
 
 /// <summary>
@@ -139,6 +121,7 @@ internal static class ContentBuilder
                 }
 
                 Apply(ov.Fields, component, overrideAnchor, run);
+                ContentCheck.Note(run, component, ov.Fields.Count > 0 ? ov.Fields[0].Where : new Where(string.Empty, 0, go.Path, ov.ComponentType.Name), ov.Fields);
             }
 
             return;
@@ -150,10 +133,7 @@ internal static class ContentBuilder
         for (int i = 0; i < components.Count; i++)
         {
             Apply(components[i].Fields, built[i], a, run);
-            if (built[i] is IContentChecked checkedComponent)
-            {
-                run.Checks.Add((checkedComponent, components[i]));
-            }
+            ContentCheck.Note(run, built[i], components[i].At, components[i].Fields);
         }
 
         var kids = plan.Children;
@@ -192,11 +172,7 @@ internal static class ContentBuilder
             SetFields(roots[i], scene.Roots[i], null, run);
         }
 
-        if (run.Problems.Count == 0)
-        {
-            run.RunChecks();
-        }
-
+        ContentCheck.Run(run);
         if (run.Problems.Count > 0)
         {
             throw Fail($"Scene \"{plan.Name}\" cannot be built", run.Problems);

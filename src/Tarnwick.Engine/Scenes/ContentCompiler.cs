@@ -432,7 +432,7 @@ internal sealed class ContentCompiler
             return;
         }
 
-        var cp = new ComponentPlan(members) { Where = new Where(_file, line, path, typeName) };
+        var cp = new ComponentPlan(members) { At = new Where(_file, line, path, typeName) };
         FillFields(members, fields, path, typeName, anchor, cp.Fields, skipType);
         plan.Components.Add(cp);
     }
@@ -909,7 +909,7 @@ internal sealed class ContentCompiler
         return plan;
     }
 
-    private static string Join(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;
+    private static string Join(string parent, string name) => parent.Length == 0 ? name : name.Length == 0 ? parent : parent + "/" + name;
 
     private ConstantPlan? Expected(Where where, string what, Type type, JsonNode found) =>
         Wrong(where, $"expected {what} for {TypeName(type)}, found {found.KindName}");

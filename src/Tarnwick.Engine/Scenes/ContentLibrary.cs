@@ -247,10 +247,7 @@ public sealed class ContentLibrary : ISceneSource
             // Kept before its fields are set, so a template that refers to itself finds itself.
             _templates[name] = go;
             ContentBuilder.SetFields(plan.Root, go, null, run);
-            if (run.Problems.Count == 0)
-            {
-                run.RunChecks();
-            }
+            ContentCheck.Run(run);
             if (run.Problems.Count > 0)
             {
                 _templates.Remove(name);

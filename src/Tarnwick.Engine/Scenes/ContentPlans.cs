@@ -245,10 +245,10 @@ internal sealed class ComponentPlan(ContentMembers members)
 
     public Type Type => Members.Type;
 
-    /// <summary>Where the component was written (its type's line).</summary>
-    public Where Where { get; init; }
-
     public List<FieldAssign> Fields { get; } = new();
+
+    /// <summary>Where the component is written (its type's line), for problems with fields it leaves unset.</summary>
+    public Where At { get; init; }
 }
 
 internal sealed class OverridePlan(string path, Type componentType)
