@@ -118,6 +118,9 @@ public sealed partial class GameManager
             set.GetChild(k).GetChild(0).GameObject.SetActive(true);
         }
 
+        // The gun's own clip is full again with the icons, so the next pull fires.
+        PlayerRig.GunInHand(SetPlayerPosition.instance?.currentPlayer)?.Reloader?.ReloadNow();
+
         int f = GameData.GetFireRate(g);
         var shooter = PlayerRig.GunShooter(SetPlayerPosition.instance?.currentPlayer);
         if (shooter != null)

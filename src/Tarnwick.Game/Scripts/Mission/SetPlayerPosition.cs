@@ -102,6 +102,9 @@ public static class PlayerRig
 
     public static Weapon? GunWeapon(GameObject? player) => Gun(player)?.GetComponent<Weapon>();
 
+    /// <summary>The weapon the player holds now (the gun button may have chosen another entry); gun-list entry 0 before any is chosen.</summary>
+    public static Weapon? GunInHand(GameObject? player) => Handler(player)?.CurrentWeapon ?? GunWeapon(player);
+
     public static GameObject? CameraRig(GameObject? player) =>
         player != null && player.Transform.ChildCount > 0 ? player.Transform.GetChild(0).GameObject : null;
 
