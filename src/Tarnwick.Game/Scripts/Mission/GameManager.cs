@@ -74,11 +74,15 @@ public sealed partial class GameManager : Component
         bulletsSet[0]?.SetActive(true);
         StartPlayer();
 
+        // A scene without the mission's level (its set-up said so) has no cameras or enemies to collect.
         int n = GameData.GetLevel();
-        var level = LevelManager.instance!.levels[n]!;
+        var level = LevelManager.instance?.LevelFor(n);
         mCam.Clear();
-        level.GetComponentsInChildren(true, mCam);
-        CollectEnemies(level);
+        if (level != null)
+        {
+            level.GetComponentsInChildren(true, mCam);
+            CollectEnemies(level);
+        }
 
         var coins = currentCoins_text!.Transform.GetChild(0).GameObject.GetComponent<Text>()!;
         coins.Text = GameData.GetCurrentCoins().ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -31,7 +31,19 @@ public sealed partial class SetPlayerPosition : Component
         int n = GameData.GetLevel();
         Log.Info("LevelNum " + n);
         instance = this;
-        var marker = playerPositions[n]!.Transform;
+        var position = n >= 0 && n < playerPositions.Count ? playerPositions[n] : null;
+        if (position == null)
+        {
+            // A scene without the mission's level has said so already; a level without a firing position is told here.
+            if (LevelManager.SceneHostsMission(n))
+            {
+                Diagnostics.Report($"Scene '{GameObject.Scene?.Name}' has no firing position for mission {n}: the player is not placed");
+            }
+
+            return;
+        }
+
+        var marker = position.Transform;
         var rotation = EulerMath.FromEuler(marker.EulerAngles);
         currentPlayer = Objects.Instantiate(m_player!, marker.Position + new Vector3(0, 1, 0), rotation);
         if (playerParent != null)
