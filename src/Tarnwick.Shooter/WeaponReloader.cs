@@ -75,6 +75,34 @@ public class WeaponReloader : Component
         StopActivity();
     }
 
+    /// <summary>
+    /// Fills the clip at once from a spare clip, as a reload that ran its course does, and ends a reload
+    /// under way. True when the clip was filled; a full clip or no spare clip changes nothing.
+    /// </summary>
+    public bool ReloadNow()
+    {
+        var w = Weapon;
+        if (w == null)
+        {
+            return false;
+        }
+
+        bool fills = w.AmmoCount < w.MaxAmmo && w.ClipCount > 0;
+        if (IsReloading)
+        {
+            Finish();
+            return fills;
+        }
+
+        if (fills)
+        {
+            w.AmmoCount = w.MaxAmmo;
+            w.ClipCount--;
+        }
+
+        return fills;
+    }
+
     protected override void Update()
     {
         if (IsReloading && Time.TimeAsDouble >= _endTime - 1e-9)

@@ -24,6 +24,10 @@ public sealed class Animator : Component
     [NotCopied]
     private bool[] _triggers = [];
     [NotCopied]
+    private long[] _triggerOrder = [];
+    [NotCopied]
+    private long _triggersSet;
+    [NotCopied]
     private int _stateVersion;
     [NotCopied]
     private bool _endReached;
@@ -135,8 +139,11 @@ public sealed class Animator : Component
 
     /// <summary>
     /// Sets a trigger. It stays set until a transition it names fires (from the current state or from any
-    /// state) and consumes it, or until <see cref="ResetTrigger"/>. A name the graph does not know never
-    /// fires and is reported once to the diagnostics log.
+    /// state) and consumes it, or until <see cref="ResetTrigger"/>. One transition fires per frame; when
+    /// several set triggers could fire, the one set first goes first, so a character told "stand" and
+    /// then "walk" ends up walking whatever order the graph lists them in. Setting a trigger that is
+    /// already set keeps its place. A name the graph does not know never fires and is reported once to
+    /// the diagnostics log.
     /// </summary>
     public void SetTrigger(string name)
     {
@@ -148,7 +155,11 @@ public sealed class Animator : Component
 
         if (g.TryGetTrigger(name, out int index))
         {
-            _triggers[index] = true;
+            if (!_triggers[index])
+            {
+                _triggers[index] = true;
+                _triggerOrder[index] = ++_triggersSet;
+            }
         }
         else if (g.FirstReportOfUnknownTrigger(name))
         {
@@ -299,6 +310,7 @@ public sealed class Animator : Component
             _time = 0;
             _endReached = false;
             _triggers = new bool[g.TriggerCount];
+            _triggerOrder = new long[g.TriggerCount];
             _blendDuration = 0;
             _blendElapsed = 0;
             _stateVersion++;
@@ -309,19 +321,29 @@ public sealed class Animator : Component
 
     private bool TryTriggerTransition(AnimatorGraph g)
     {
+        // Of the transitions whose trigger is set, the one whose trigger was set first; the graph's order breaks ties.
         var candidates = g.StateData[_state].TriggerTransitions;
+        int chosen = -1;
+        long firstSet = long.MaxValue;
         for (int i = 0; i < candidates.Length; i++)
         {
-            var tr = g.TransitionData[candidates[i]];
-            if (_triggers[tr.Trigger])
+            int trigger = g.TransitionData[candidates[i]].Trigger;
+            if (_triggers[trigger] && _triggerOrder[trigger] < firstSet)
             {
-                _triggers[tr.Trigger] = false;
-                EnterState(tr.To, tr.Blend);
-                return true;
+                chosen = candidates[i];
+                firstSet = _triggerOrder[trigger];
             }
         }
 
-        return false;
+        if (chosen < 0)
+        {
+            return false;
+        }
+
+        var tr = g.TransitionData[chosen];
+        _triggers[tr.Trigger] = false;
+        EnterState(tr.To, tr.Blend);
+        return true;
     }
 
     private void EnterState(int state, float blend)

@@ -409,14 +409,17 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         return null;
     }
 
+    private const int TriggerVisitors = 4;
+
     private void Attach(Collider c)
     {
         c.JoinedStamp = Transform.NewStamp();
         if (c.IsTrigger)
         {
             c.InTriggerList = true;
-            c.Inside ??= new List<Collider>();
-            c.InsideNext ??= new List<Collider>();
+            // Room for a few visitors from the start, so the first arrivals during play make no garbage.
+            c.Inside ??= new List<Collider>(TriggerVisitors);
+            c.InsideNext ??= new List<Collider>(TriggerVisitors);
             if (c.Closing)
             {
                 c.Closing = false;

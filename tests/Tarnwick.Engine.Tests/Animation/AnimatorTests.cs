@@ -118,6 +118,33 @@ public sealed class AnimatorTests
         Assert.True(rig.Animator.IsInState("Idle"));
     }
 
+    /// <summary>Two poses reachable from anywhere, "Stand" listed before "Pose" as a graph may list them.</summary>
+    private static AnimatorGraph Poses() => new(
+        "Poses",
+        [new AnimationClip { Name = "Hold", Length = 1, Loop = true }],
+        [new AnimatorState("Posed", "Hold"), new AnimatorState("Standing", "Hold")],
+        "Posed",
+        [
+            AnimatorTransition.OnTrigger("Stand", "*", "Standing"),
+            AnimatorTransition.OnTrigger("Pose", "*", "Posed"),
+        ]);
+
+    [Theory]
+    [InlineData("Pose", "Stand", "Standing")] // a wake-up pose, then the start's idle: the idle stays
+    [InlineData("Stand", "Pose", "Posed")]
+    [InlineData("Stand", "Stand", "Standing")]
+    public void TriggersSetInOneFrame_FireInTheOrderSet_TheLastOneSetIsWhereItStays(string first, string second, string ends)
+    {
+        using var host = new HeadlessHost(step: Step);
+        var rig = Load(host, Poses());
+        rig.Animator.SetTrigger(first);
+        rig.Animator.SetTrigger(second);
+
+        host.Step(10);
+
+        Assert.Equal(ends, rig.Animator.CurrentState);
+    }
+
     [Fact]
     public void ResetTrigger_BeforeAStateAllowsIt_TheTriggerNeverFires()
     {

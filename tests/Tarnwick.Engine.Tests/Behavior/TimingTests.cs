@@ -210,6 +210,30 @@ public sealed class TimingTests
     }
 
     [Fact]
+    public void TwoSceneLoads_AskedInOneFrame_ResolveToOne_TheLastAsked()
+    {
+        var builds = new List<string>();
+        Func<Scene> Counted(string name) => () =>
+        {
+            builds.Add(name);
+            return new Scene(name);
+        };
+        var built = new Dictionary<string, Func<Scene>> { ["a"] = Counted("a"), ["b"] = Counted("b"), ["c"] = Counted("c") };
+        using var host = new HeadlessHost(scenes: new FuncSource(built));
+        host.Load("a");
+        int loads = 0;
+        host.Context.Scenes.Loaded += _ => loads++;
+
+        Scenes.Load("b");
+        Scenes.Load("c");
+        host.Step(3);
+
+        Assert.Equal("c", host.Scene.Name);
+        Assert.Equal(1, loads);
+        Assert.Equal(["a", "c"], builds);
+    }
+
+    [Fact]
     public void SurvivingObject_LivesAcrossLoads()
     {
         var built = new Dictionary<string, Func<Scene>> { ["a"] = () => new Scene("a"), ["b"] = () => new Scene("b") };

@@ -51,14 +51,12 @@ public sealed class GameplaySceneTests
         Assert.Equal(2, gm.VideoClips.Count);
         Assert.All(gm.VideoClips, Assert.NotNull);
         Assert.Equal(13, gm.bulletsSet.Count);
-        for (int k = 0; k < 13; k++)
-        {
-            var set = gm.bulletsSet[k]!;
-            Assert.Equal("Set_" + k, set.Name);
-            Assert.False(set.ActiveSelf);
-            Assert.Equal(6, set.Transform.Children.Count);
-            Assert.All(set.Transform.Children, round => Assert.NotNull(round.GetChild(0).GameObject.GetComponent<Image>()?.Sprite));
-        }
+        // Every gun counts its shots on the one row of icons the start switches on.
+        var set = gm.bulletsSet[0]!;
+        Assert.All(gm.bulletsSet, s => Assert.Same(set, s));
+        Assert.False(set.ActiveSelf);
+        Assert.Equal(6, set.Transform.Children.Count);
+        Assert.All(set.Transform.Children, round => Assert.NotNull(round.GetChild(0).GameObject.GetComponent<Image>()?.Sprite));
 
         Assert.Equal(0f, scene.Find("Canvas/BriefcasePop")!.Transform.LocalScale.X);
         Assert.NotNull(gm.currentCoins_text!.Transform.GetChild(0).GameObject.GetComponent<Text>());

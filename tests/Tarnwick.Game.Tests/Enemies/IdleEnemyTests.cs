@@ -71,6 +71,46 @@ public sealed class IdleEnemyTests
     }
 
     [Fact]
+    public void PlayerHitInsideAnArea_TheEnemyStaysEngaged_OnlyLeavingTheAreaReleasesIt()
+    {
+        using var rig = new MissionRig();
+        var walker = Walker(rig);
+        var idle = IdleEnemy(rig, "Guard", new Vector3(0, 0, 0));
+        var shooter = rig.Character("Shooter", at: new Vector3(0, 7, 150), target: false);
+        var template = new GameObject("EnemyBullet") { Tag = "Bullet" };
+        var volume = template.AddComponent<SphereCollider>();
+        volume.Radius = 0.5f;
+        volume.IsTrigger = true;
+        shooter.bullet = template;
+        shooter.bulletSpwanPos = shooter.GameObject;
+        shooter.bulletSpeed = 500;
+        rig.Load();
+        rig.Play();
+        rig.PlayerObject.Transform.Position = new Vector3(10, 0, 10);
+        rig.Host.Step(3);
+        Assert.Same(idle.Handler.GameObject, walker.callObje);
+
+        for (int shot = 1; shot <= 2; shot++)
+        {
+            shooter.Shoot();
+            var projectile = shooter.inst_bullet!;
+            Assert.True(rig.Host.Until(() => projectile.IsDestroyed || !projectile.ActiveSelf, 60), $"shot {shot} never arrived");
+            rig.Host.Step(3);
+            Assert.Equal(1f - (0.1f * shot), rig.Manager.health, 5);
+            Assert.Equal(1, walker.enterFg);
+            Assert.Same(idle.Handler.GameObject, walker.callObje);
+            Assert.Equal(0f, idle.Route.moveSpeed);
+            Assert.Equal("AttackAnim", idle.States.Current);
+        }
+
+        rig.PlayerObject.Transform.Position = new Vector3(0, 0, 300);
+        rig.Host.Step(3);
+        Assert.Null(walker.callObje);
+        Assert.Equal(30f, idle.Route.moveSpeed);
+        Assert.Equal("IdleAnim", idle.States.Current);
+    }
+
+    [Fact]
     public void PlayerGoingStraightIntoAnotherArea_TheFirstEnemyWalksOn()
     {
         using var rig = new MissionRig();

@@ -80,13 +80,21 @@ internal sealed class MissionRig : IDisposable
         "Death1", "Death2", "Die", "BodyHit", "AttackAnim", "IdleAnim", "GetHitAnim", "Death",
     ];
 
-    /// <summary>A graph that enters the state named like any trigger set, from any state.</summary>
+    private static readonly string[] Deaths = ["Death1", "Death2", "Die", "Death"];
+
+    /// <summary>
+    /// A graph that enters the state named like any trigger set, from any state; as in the characters'
+    /// own graphs, only a death leads on from a death.
+    /// </summary>
     public static readonly AnimatorGraph Graph = new(
         "Character",
         [new AnimationClip { Name = "Hold", Length = 1000, Loop = true }],
         [new AnimatorState("Start", "Hold"), .. TriggerNames.Select(t => new AnimatorState(t, "Hold"))],
         "Start",
-        TriggerNames.Select(t => AnimatorTransition.OnTrigger(t, AnimatorTransition.AnyState, t)));
+        from t in TriggerNames
+        from s in TriggerNames.Prepend("Start")
+        where Deaths.Contains(t) || !Deaths.Contains(s)
+        select AnimatorTransition.OnTrigger(t, s, t));
 
     private readonly SetPlayerPosition _placement;
 

@@ -39,8 +39,26 @@ public sealed class WayPointTests
     }
 
     [Theory]
+    [InlineData(22)]
+    [InlineData(14)]
+    [InlineData(33)]
+    public void BeforeTheStart_TheCharactersOfARealLevelStandInIdle_NotInTheirWakeUpPose(int mission)
+    {
+        using var game = new GameFixture();
+        game.Play(mission);
+        game.Host.Step(30);
+
+        var standing = Objects.FindObjectsOfType<WayPointHolder>()
+            .Select(r => r.Character?.GetComponent<Tarnwick.Engine.Animation.Animator>())
+            .OfType<Tarnwick.Engine.Animation.Animator>()
+            .ToList();
+        Assert.NotEmpty(standing);
+        Assert.All(standing, a => Assert.True(a.CurrentState == "Idle", $"{a.GameObject.Path} stands in {a.CurrentState}"));
+    }
+
+    [Theory]
     [InlineData(100f, "Walk")]
-    [InlineData(0f, "Idle")]
+    [InlineData(0f, "Idle2")] // woken only now, it stands in its wake-up pose
     public void OnTheFirstFrameOfPlay_TheCharacterIsSwitchedOnAndWalksIfItsRouteMoves(float speed, string state)
     {
         using var rig = new MissionRig();

@@ -1,4 +1,5 @@
 using Tarnwick.Engine;
+using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Game.Tests.Mission;
 
@@ -83,6 +84,47 @@ public sealed class MissionStartTests
         game.Host.Step(3);
         Assert.Contains(game.Problems, p => p.Text.Contains("LevelManager.Awake", StringComparison.Ordinal));
         Assert.Equal("Mission 6", lm.messionNumber_text!.Text); // the steps before the missing entry ran
+    }
+
+    [Fact]
+    public void SceneWithoutTheMissionsLevel_SaysSoInOneLine_AndGoesOn()
+    {
+        using var game = new GameFixture { ProblemsExpected = true };
+        Prefs.SetInt("tutorial", 1);
+        GameData.SetCurrentCoins(70);
+        GameData.SetLevel(34);
+        game.Host.Load("Gameplay_Theam_2");
+        game.Host.Step(5);
+        GameManager.instance!.TapToPlay();
+        game.Host.Step(120);
+        GameManager.instance.Shoot();
+        game.Host.Step(5);
+        GameManager.instance.ShootUp();
+        game.Host.Step(5);
+
+        var line = Assert.Single(game.Problems).Text;
+        Assert.Contains("Gameplay_Theam_2", line, StringComparison.Ordinal);
+        Assert.Contains("mission 34", line, StringComparison.Ordinal);
+        Assert.Equal("70", GameManager.instance.currentCoins_text!.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Text);
+        Assert.Equal("Gameplay_Theam_2", game.Host.Scene.Name);
+    }
+
+    [Fact]
+    public void RewardOkThenReload_InOneFrame_LoadOnce_AndTheSceneWithoutTheLevelSaysSoOnce()
+    {
+        using var game = new GameFixture { ProblemsExpected = true };
+        game.Play(3);
+        int loads = 0;
+        game.Context.Scenes.Loaded += _ => loads++;
+
+        GameManager.instance!.After_GetReward_OK_Button();
+        GameManager.instance.Loading();
+        game.Host.Step(30);
+
+        Assert.Equal(1, loads);
+        Assert.Equal("Gameplay_Theam_3", game.Host.Scene.Name);
+        Assert.Equal(4, GameData.GetLevel());
+        Assert.Contains("mission 4", Assert.Single(game.Problems).Text, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -163,6 +163,33 @@ public sealed class WeaponTests
         Assert.Equal((ammo, clips), (p.Weapon.AmmoCount, p.Weapon.ClipCount));
     }
 
+    [Theory]
+    [InlineData(0, 5, false, true, 6, 4)]
+    [InlineData(2, 5, true, true, 6, 4)] // a reload under way ends at once, filled
+    [InlineData(6, 5, false, false, 6, 5)] // clip full
+    [InlineData(1, 0, false, false, 1, 0)] // no spare clip
+    public void ReloadNow_FillsTheClipAtOnceFromOneSpare_EndingAReloadUnderWay(int ammo, int clips, bool reloading, bool fills, int ammoAfter, int clipsAfter)
+    {
+        using var p = new PlayerRig();
+        p.Weapon.AmmoCount = ammo;
+        p.Weapon.ClipCount = clips;
+        p.Reloader.ReloadDuration = 1f;
+        if (reloading)
+        {
+            p.Input.StartReload();
+            Assert.True(p.Reloader.IsReloading);
+        }
+
+        Assert.Equal(fills, p.Reloader.ReloadNow());
+
+        Assert.Equal((ammoAfter, clipsAfter), (p.Weapon.AmmoCount, p.Weapon.ClipCount));
+        Assert.False(p.Reloader.IsReloading);
+        Assert.False(p.Input.Reload.Active);
+        Assert.False(p.Weapon.IsStateEnabled("Reload"));
+        p.Host.Advance(1.5);
+        Assert.Equal((ammoAfter, clipsAfter), (p.Weapon.AmmoCount, p.Weapon.ClipCount));
+    }
+
     [Fact]
     public void SwitchingWeapon_DuringAReload_CancelsItWithoutAmmo()
     {

@@ -128,9 +128,14 @@ public sealed class PlayerHandler : Component
         Attack();
     }
 
+    /// <summary>
+    /// The player left the engaged enemy's area. Other exits do not count: an enemy projectile taken out
+    /// of play inside the player, or an area of another enemy the player walks out of, leaves the
+    /// engaged enemy attacking.
+    /// </summary>
     protected override void OnTriggerExit(Collider other)
     {
-        if (callObje != null)
+        if (callObje != null && other.GameObject.CompareTag("IdleEnemyArea") && other.Transform.Parent?.GameObject == callObje)
         {
             Release();
         }

@@ -92,9 +92,10 @@ public sealed partial class GameManager
         var table = SetPlayerPosition.instance!;
         int i = 0;
         var fill = reloadImg?.Transform.GetChild(0).GameObject.GetComponent<Image>();
+        var wait = new WaitForSeconds(waitTime); // one wait, yielded at every step
         while (i < table.reloadFrames[GameData.GetReloadSpeed(GameData.GetSelectedGun())])
         {
-            yield return new WaitForSeconds(waitTime);
+            yield return wait;
             int r = GameData.GetReloadSpeed(GameData.GetSelectedGun());
             if (fill != null)
             {
@@ -117,6 +118,9 @@ public sealed partial class GameManager
         {
             set.GetChild(k).GetChild(0).GameObject.SetActive(true);
         }
+
+        // The gun's own clip is full again with the icons, so the next pull fires.
+        PlayerRig.GunInHand(SetPlayerPosition.instance?.currentPlayer)?.Reloader?.ReloadNow();
 
         int f = GameData.GetFireRate(g);
         var shooter = PlayerRig.GunShooter(SetPlayerPosition.instance?.currentPlayer);

@@ -74,11 +74,15 @@ public sealed partial class GameManager : Component
         bulletsSet[0]?.SetActive(true);
         StartPlayer();
 
+        // A scene without the mission's level (its set-up said so) has no cameras or enemies to collect.
         int n = GameData.GetLevel();
-        var level = LevelManager.instance!.levels[n]!;
+        var level = LevelManager.instance?.LevelFor(n);
         mCam.Clear();
-        level.GetComponentsInChildren(true, mCam);
-        CollectEnemies(level);
+        if (level != null)
+        {
+            level.GetComponentsInChildren(true, mCam);
+            CollectEnemies(level);
+        }
 
         var coins = currentCoins_text!.Transform.GetChild(0).GameObject.GetComponent<Text>()!;
         coins.Text = GameData.GetCurrentCoins().ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -166,7 +170,7 @@ public sealed partial class GameManager : Component
         int seconds = (int)MathF.Floor(time - (60f * minutes));
         if (timmer_Text != null)
         {
-            timmer_Text.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+            timmer_Text.Text = ClockFaces.Of(minutes, seconds);
         }
 
         if (time < 1)
@@ -223,4 +227,39 @@ public sealed partial class GameManager : Component
     partial void RequestFirstBanner();
 
     partial void SetCrosshairEnabled(bool on);
+}
+
+/// <summary>
+/// The timer display's "mm:ss" texts. The usual ones are made a minute at a time and kept, so a display
+/// redrawn every second makes no new string; others (below zero, past 99 minutes) are made as asked.
+/// </summary>
+internal static class ClockFaces
+{
+    private const int KeptMinutes = 100;
+    private static readonly string[]?[] Kept = new string[KeptMinutes][];
+
+    public static string Of(int minutes, int seconds)
+    {
+        if (minutes is < 0 or >= KeptMinutes || seconds is < 0 or > 59)
+        {
+            return Format(minutes, seconds);
+        }
+
+        var minute = Kept[minutes];
+        if (minute == null)
+        {
+            minute = new string[60];
+            for (int s = 0; s < 60; s++)
+            {
+                minute[s] = Format(minutes, s);
+            }
+
+            Kept[minutes] = minute;
+        }
+
+        return minute[seconds];
+    }
+
+    private static string Format(int minutes, int seconds) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
 }

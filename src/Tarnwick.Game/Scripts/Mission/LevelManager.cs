@@ -31,7 +31,17 @@ public sealed partial class LevelManager : Component
 
         int n = GameData.GetLevel();
         instance = this;
-        var level = levels[n]!;
+        var level = LevelFor(n);
+        if (level == null)
+        {
+            // Two loads raced (a reward's next mission and a replay of this scene), or a mission was sent
+            // to a scene that does not host it: the scene opens empty and says so once.
+            mTarget.Clear();
+            numOfTargetyObj = 0;
+            Diagnostics.Report($"Scene '{GameObject.Scene?.Name}' has no level for mission {n}: it opens without a mission");
+            return;
+        }
+
         level.SetActive(true);
 
         mTarget.Clear();
@@ -50,6 +60,12 @@ public sealed partial class LevelManager : Component
             look.FogEndDistance = 2200;
         }
     }
+
+    /// <summary>The level object of mission <paramref name="n"/>, or null when this scene holds none for it.</summary>
+    public GameObject? LevelFor(int n) => n >= 0 && n < levels.Count && levels[n] is { IsDestroyed: false } level ? level : null;
+
+    /// <summary>True when the scene's level set-up holds a level for mission <paramref name="n"/>; asked also before it has woken.</summary>
+    internal static bool SceneHostsMission(int n) => (instance ?? Objects.FindObjectOfType<LevelManager>())?.LevelFor(n) != null;
 
     protected override void OnDestroy()
     {

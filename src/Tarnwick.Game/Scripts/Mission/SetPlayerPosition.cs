@@ -31,7 +31,19 @@ public sealed partial class SetPlayerPosition : Component
         int n = GameData.GetLevel();
         Log.Info("LevelNum " + n);
         instance = this;
-        var marker = playerPositions[n]!.Transform;
+        var position = n >= 0 && n < playerPositions.Count ? playerPositions[n] : null;
+        if (position == null)
+        {
+            // A scene without the mission's level has said so already; a level without a firing position is told here.
+            if (LevelManager.SceneHostsMission(n))
+            {
+                Diagnostics.Report($"Scene '{GameObject.Scene?.Name}' has no firing position for mission {n}: the player is not placed");
+            }
+
+            return;
+        }
+
+        var marker = position.Transform;
         var rotation = EulerMath.FromEuler(marker.EulerAngles);
         currentPlayer = Objects.Instantiate(m_player!, marker.Position + new Vector3(0, 1, 0), rotation);
         if (playerParent != null)
@@ -101,6 +113,9 @@ public static class PlayerRig
     public static WeaponReloader? GunReloader(GameObject? player) => Gun(player)?.GetComponent<WeaponReloader>();
 
     public static Weapon? GunWeapon(GameObject? player) => Gun(player)?.GetComponent<Weapon>();
+
+    /// <summary>The weapon the player holds now (the gun button may have chosen another entry); gun-list entry 0 before any is chosen.</summary>
+    public static Weapon? GunInHand(GameObject? player) => Handler(player)?.CurrentWeapon ?? GunWeapon(player);
 
     public static GameObject? CameraRig(GameObject? player) =>
         player != null && player.Transform.ChildCount > 0 ? player.Transform.GetChild(0).GameObject : null;

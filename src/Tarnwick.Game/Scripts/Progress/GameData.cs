@@ -86,7 +86,15 @@ public static class GameData
 
     public static void SetCountcharacterFill(int coins) => Prefs.SetInt(CountCharacterFillKey, coins);
 
-    // The gun index follows the prefix in plain decimal: "reloadSpeed" + 17 = "reloadSpeed17".
+    // The gun index follows the prefix in plain decimal: "reloadSpeed" + 17 = "reloadSpeed17". The keys of
+    // the thirteen guns are made once, up front: play reads them on every reload.
+    private const int KeptGunKeys = 13;
+    private static readonly Dictionary<string, string[]> GunKeys = new[] { GunLockPrefix, ReloadSpeedPrefix, DamagePrefix, FireRatePrefix, ZoomPrefix }
+        .ToDictionary(p => p, p => Enumerable.Range(0, KeptGunKeys).Select(g => MakeGunKey(p, g)).ToArray(), StringComparer.Ordinal);
+
     private static string GunKey(string prefix, int gun) =>
+        gun is >= 0 and < KeptGunKeys && GunKeys.TryGetValue(prefix, out var keys) ? keys[gun] : MakeGunKey(prefix, gun);
+
+    private static string MakeGunKey(string prefix, int gun) =>
         string.Concat(prefix, gun.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }

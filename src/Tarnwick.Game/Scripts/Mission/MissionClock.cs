@@ -1,0 +1,48 @@
+using Tarnwick.Engine;
+
+namespace Tarnwick.Game;
+
+/// <summary>
+/// Runs the mission's timer display: from tap to play it counts the mission's game time up in
+/// <see cref="GameManager.time"/> and redraws the display through <see cref="GameManager.Timmer"/> each
+/// time the shown second changes. It stands still while play is paused and stops when the mission is won
+/// or lost. A clock that counts up has no countdown to warn about, so when it takes over the display it
+/// marks the countdown's warning look as spent.
+/// </summary>
+public sealed class MissionClock : Component
+{
+    [NotCopied]
+    private bool _running;
+
+    [NotCopied]
+    private int _shownSecond = -1;
+
+    protected override void Update()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || !gm.gameStarted || IsOver(gm))
+        {
+            return;
+        }
+
+        if (!_running)
+        {
+            _running = true;
+            gm.time = 0;
+            gm.timeFlag = 1;
+        }
+
+        gm.time += Time.DeltaTime;
+        int second = (int)MathF.Floor(gm.time);
+        if (second != _shownSecond)
+        {
+            _shownSecond = second;
+            gm.Timmer();
+        }
+    }
+
+    private static bool IsOver(GameManager gm) =>
+        gm.lvlComplete || gm.levelfailBool
+        || (gm.levelcompletePage != null && gm.levelcompletePage.ActiveSelf)
+        || (gm.levelFailPage != null && gm.levelFailPage.ActiveSelf);
+}

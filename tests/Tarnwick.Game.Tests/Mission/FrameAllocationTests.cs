@@ -1,0 +1,57 @@
+using Tarnwick.Engine;
+
+namespace Tarnwick.Game.Tests.Mission;
+
+/// <summary>A frame of play makes no garbage: the busiest level, warmed up, then played on while every allocation is counted.</summary>
+[Collection("engine")]
+public sealed class FrameAllocationTests
+{
+    [Fact]
+    public void BusiestMission_OnceWarm_PlaysHundredsOfFramesWithoutAllocating()
+    {
+        using var game = new GameFixture();
+        Prefs.SetInt("tutorial", 1);
+        game.Play(11);
+        var gm = GameManager.instance!;
+        gm.TapToPlay();
+        game.Host.Step(30);
+        gm.CloseBriefcasePop();
+        game.Host.Step(30);
+
+        // Every armed enemy alerted: they run their routes, turn and shoot at the player, who is kept alive.
+        Assert.True(gm.enemies.Count >= 7, $"mission 11 has {gm.enemies.Count} characters");
+        foreach (var e in gm.enemies)
+        {
+            if (e.Transform.Find("Body") is { } body && body.GameObject.CompareTag("Enemy"))
+            {
+                e.AlertAndHit();
+            }
+        }
+
+        Play(game, gm, 600); // projectiles pooled, every route and animation state seen
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int hits = Play(game, gm, 400);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(hits > 0, "the enemies never hit the player while measured");
+        Assert.False(gm.levelFailPage!.ActiveSelf);
+        Assert.True(allocated == 0, $"400 frames of play allocated {allocated} B");
+    }
+
+    /// <summary>Plays <paramref name="frames"/> frames with the player's health kept up; answers how many frames the player was hit in.</summary>
+    private static int Play(GameFixture game, GameManager gm, int frames)
+    {
+        int hits = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            gm.health = 1000;
+            game.Host.Step();
+            if (gm.health < 1000)
+            {
+                hits++;
+            }
+        }
+
+        return hits;
+    }
+}
