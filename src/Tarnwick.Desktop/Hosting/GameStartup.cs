@@ -19,6 +19,8 @@ internal sealed class GameStartup : IGameStartup
         // A damaged progress file is reported by the store itself (once, naming the file and where it was kept).
         var store = new JsonFilePreferenceStore(options.DataDir!);
         GameBootstrap.Configure(ctx, store, _contentRoot);
+        DesktopServices.Install(ctx, options, Environment.GetEnvironmentVariable);
+        GameBootstrap.PlaceLaunchServicesInFirstScene(ctx);
     }
 
     public string FirstScene(EngineContext ctx, Options options)

@@ -61,6 +61,39 @@ public static class GameBootstrap
         return library;
     }
 
+    /// <summary>The prefab that carries analytics, push messages, the reminder series and the missed-reminders list.</summary>
+    public const string LaunchServicesPrefab = "LaunchServices";
+
+    /// <summary>
+    /// Until the launch screen exists, the program's first scene gets the services the launch screen
+    /// carries: a copy of <see cref="LaunchServicesPrefab"/> is placed in it once it has loaded (once per
+    /// run; like the launch screen, it goes with that scene).
+    /// </summary>
+    public static void PlaceLaunchServicesInFirstScene(EngineContext ctx)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        void Place(Scene scene)
+        {
+            ctx.Scenes.Loaded -= Place;
+            if (ctx.GetService<ContentLibrary>() is not { } library || !library.PrefabNames.Contains(LaunchServicesPrefab))
+            {
+                return;
+            }
+
+            try
+            {
+                ctx.Objects.Instantiate(library.GetPrefab(LaunchServicesPrefab));
+            }
+            catch (ContentException ex)
+            {
+                // The game plays on without them; the content check names the same problems.
+                Diagnostics.Report($"The launch services could not be placed: {ex.Message}");
+            }
+        }
+
+        ctx.Scenes.Loaded += Place;
+    }
+
     /// <summary>
     /// The scene the program opens on. Until the launch screen exists, the program starts the way the launch
     /// screen's play button will: a first launch stores mission 3 and the first-launch flag; then the stored

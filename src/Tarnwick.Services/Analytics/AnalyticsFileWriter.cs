@@ -1,0 +1,196 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Tarnwick.Services.Analytics;
+
+/// <summary>
+/// Appends each event as one JSON line to <c>analytics.jsonl</c> on a thread of its own, so taking an event
+/// costs the frame only a queue hand-over. A line looks like
+/// <c>{"time":"2026-12-24T07:24:20.123Z","event":"level_fail","params":[{"name":"level_name","type":"string","value":"Tarnwick 5"},{"name":"hint_used","type":"int","value":1}]}</c>.
+/// When the file would grow past <see cref="MaxBytes"/> it is renamed to <c>analytics.jsonl.1</c> (replacing the
+/// older one) and a new file is begun. A failed write drops that event and reports once (through
+/// <c>report</c>, which the host hands to the main thread) until a write works again.
+/// </summary>
+public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
+{
+    public const string FileName = "analytics.jsonl";
+
+    public const string OldFileSuffix = ".1";
+
+    /// <summary>The size at which the file is rotated.</summary>
+    public const long MaxBytes = 1024 * 1024;
+
+    private readonly ConcurrentQueue<AnalyticsEvent> _queue = new();
+    private readonly AutoResetEvent _wake = new(false);
+    private readonly Action<string> _report;
+    private readonly Thread _thread;
+    private readonly ArrayBufferWriter<byte> _line = new(512);
+    private volatile bool _stopping;
+    private bool _failing;
+    private long _written;
+    private long _dropped;
+    private long _pending;
+
+    /// <param name="dataDir">The data directory the file lives in.</param>
+    /// <param name="report">Takes a message about a failed write (called on the writer's thread).</param>
+    public AnalyticsFileWriter(string dataDir, Action<string> report)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
+        ArgumentNullException.ThrowIfNull(report);
+        FilePath = Path.Combine(Path.GetFullPath(dataDir), FileName);
+        OldFilePath = FilePath + OldFileSuffix;
+        _report = report;
+        _thread = new Thread(Run) { IsBackground = true, Name = "analytics writer" };
+        _thread.Start();
+    }
+
+    public string FilePath { get; }
+
+    public string OldFilePath { get; }
+
+    /// <summary>Events written to the file so far.</summary>
+    public long Written => Interlocked.Read(ref _written);
+
+    /// <summary>Events dropped because the file could not be written.</summary>
+    public long Dropped => Interlocked.Read(ref _dropped);
+
+    public void Enqueue(AnalyticsEvent e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        if (_stopping)
+        {
+            return;
+        }
+
+        Interlocked.Increment(ref _pending);
+        _queue.Enqueue(e);
+        _wake.Set();
+    }
+
+    /// <summary>Waits until every event handed over so far is written or dropped (tests, benchmarks, the end of a run).</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        long until = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        while (Interlocked.Read(ref _pending) > 0)
+        {
+            if (Environment.TickCount64 > until)
+            {
+                return false;
+            }
+
+            _wake.Set();
+            Thread.Yield();
+        }
+
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (_stopping)
+        {
+            return;
+        }
+
+        Flush(TimeSpan.FromSeconds(2));
+        _stopping = true;
+        _wake.Set();
+        _thread.Join(TimeSpan.FromSeconds(2));
+        _wake.Dispose();
+    }
+
+    /// <summary>One event as its line (without the line break), in UTF-8.</summary>
+    public static void Format(AnalyticsEvent e, IBufferWriter<byte> into)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        using var json = new Utf8JsonWriter(into, new JsonWriterOptions { Indented = false });
+        json.WriteStartObject();
+        json.WriteString("time", e.Utc.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+        json.WriteString("event", e.Name);
+        json.WriteStartArray("params");
+        foreach (var p in e.Parameters)
+        {
+            json.WriteStartObject();
+            json.WriteString("name", p.Name);
+            if (p.Kind == AnalyticsValueKind.Integer)
+            {
+                json.WriteString("type", "int");
+                json.WriteNumber("value", p.Number);
+            }
+            else
+            {
+                json.WriteString("type", "string");
+                json.WriteString("value", p.Text);
+            }
+
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+        json.WriteEndObject();
+    }
+
+    private void Run()
+    {
+        while (true)
+        {
+            _wake.WaitOne();
+            while (_queue.TryDequeue(out var e))
+            {
+                Write(e);
+                Interlocked.Decrement(ref _pending);
+            }
+
+            if (_stopping && _queue.IsEmpty)
+            {
+                return;
+            }
+        }
+    }
+
+    private void Write(AnalyticsEvent e)
+    {
+        try
+        {
+            _line.ResetWrittenCount();
+            Format(e, _line);
+            _line.GetSpan(1)[0] = (byte)'\n';
+            _line.Advance(1);
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            RotateIfFull(_line.WrittenCount);
+            using (var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete))
+            {
+                fs.Write(_line.WrittenSpan);
+            }
+
+            Interlocked.Increment(ref _written);
+            if (_failing)
+            {
+                _failing = false;
+                _report($"Analytics events are written to '{FilePath}' again ({Dropped} were dropped while it could not be written).");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            Interlocked.Increment(ref _dropped);
+            if (!_failing)
+            {
+                _failing = true;
+                _report($"The analytics event \"{e.Name}\" could not be written to '{FilePath}' and was dropped: {ex.Message} Later events are dropped the same way until the file can be written.");
+            }
+        }
+    }
+
+    private void RotateIfFull(int adding)
+    {
+        var info = new FileInfo(FilePath);
+        if (!info.Exists || info.Length + adding <= MaxBytes || info.Length == 0)
+        {
+            return;
+        }
+
+        File.Move(FilePath, OldFilePath, overwrite: true);
+    }
+}
