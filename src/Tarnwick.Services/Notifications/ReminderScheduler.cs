@@ -290,8 +290,8 @@ public sealed class ReminderScheduler : ILocalNotifications, IMissedReminders, I
 
         _unavailableSaid = true;
         _dirty = true;
-        string text = $"Desktop reminders: {why}, so reminders are kept by the game only and shown when it runs.";
-        _report(text);
+        string text = $"{char.ToUpperInvariant(why[0])}{why[1..]}, so reminders are kept by the game only and shown when it runs.";
+        _report("Desktop reminders: " + text);
         _notices.Show("Desktop reminders", text);
     }
 
