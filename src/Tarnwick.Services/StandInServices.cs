@@ -32,12 +32,14 @@ public static class StandInServices
         ArgumentNullException.ThrowIfNull(reminders);
         ctx.SetService(clock);
         ctx.SetService<IAnalyticsClient>(analytics);
+        ctx.SetService<IAnalyticsHistory>(analytics);
         ctx.SetService(analytics);
         ctx.SetService<IPushMessaging>(push);
         ctx.SetService<IPushDelivery>(push);
         ctx.SetService(push);
         ctx.SetService<ILocalNotifications>(reminders);
         ctx.SetService<IMissedReminders>(reminders);
+        ctx.SetService<IPendingReminders>(reminders);
         ctx.SetService(reminders);
     }
 }

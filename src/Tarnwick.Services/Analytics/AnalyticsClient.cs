@@ -9,7 +9,7 @@ namespace Tarnwick.Services.Analytics;
 /// thread. The dependency check answers on the next frame with <see cref="Status"/>. With collection
 /// switched off, events are kept in memory only.
 /// </summary>
-public sealed class AnalyticsClient : IAnalyticsClient
+public sealed class AnalyticsClient : IAnalyticsClient, IAnalyticsHistory
 {
     /// <summary>Most events kept in memory; older ones are dropped first.</summary>
     public const int KeptEvents = 512;

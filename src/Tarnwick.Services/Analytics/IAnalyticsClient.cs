@@ -23,3 +23,13 @@ public interface IAnalyticsSink
 {
     void Enqueue(AnalyticsEvent e);
 }
+
+/// <summary>The events a stand-in client took in this run, for checks (scenarios, tests).</summary>
+public interface IAnalyticsHistory
+{
+    /// <summary>Events taken so far (the sequence number of the latest).</summary>
+    long EventCount { get; }
+
+    /// <summary>The latest event of that name with a sequence number above <paramref name="after"/>; null when none is kept.</summary>
+    AnalyticsEvent? Latest(string name, long after = 0);
+}

@@ -52,3 +52,10 @@ public interface IMissedReminders
     /// <summary>Off until the player turns it on: also hand the series to the desktop's own scheduler.</summary>
     bool DesktopReminders { get; set; }
 }
+
+/// <summary>How many reminders wait, for checks (scenarios, tests).</summary>
+public interface IPendingReminders
+{
+    /// <summary>Reminders pending and not yet due at this moment of the wall clock.</summary>
+    int PendingNotDue { get; }
+}

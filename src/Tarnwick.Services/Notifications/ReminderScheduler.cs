@@ -17,7 +17,7 @@ namespace Tarnwick.Services.Notifications;
 /// setting on, the series is also handed to the desktop's own scheduler. All of it on the main thread;
 /// changes are written once at the start of the next frame.
 /// </summary>
-public sealed class ReminderScheduler : ILocalNotifications, IMissedReminders, IDisposable
+public sealed class ReminderScheduler : ILocalNotifications, IMissedReminders, IPendingReminders, IDisposable
 {
     public const string FileName = "notifications.json";
 
