@@ -27,6 +27,7 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
     private readonly Action<string> _report;
     private readonly Thread _thread;
     private readonly ArrayBufferWriter<byte> _line = new(512);
+    private FileStream? _stream;
     private volatile bool _stopping;
     private bool _failing;
     private long _written;
@@ -134,23 +135,32 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
 
     private void Run()
     {
-        while (true)
+        try
         {
-            _wake.WaitOne();
-            while (_queue.TryDequeue(out var e))
+            while (true)
             {
-                Write(e);
-                Interlocked.Decrement(ref _pending);
-            }
+                _wake.WaitOne();
+                int batch = 0;
+                while (_queue.TryDequeue(out var e))
+                {
+                    Write(e, batch++ == 0);
+                }
 
-            if (_stopping && _queue.IsEmpty)
-            {
-                return;
+                FlushStream();
+                Interlocked.Add(ref _pending, -batch); // written through to the file (or dropped) only now
+                if (_stopping && _queue.IsEmpty)
+                {
+                    return;
+                }
             }
+        }
+        finally
+        {
+            CloseStream();
         }
     }
 
-    private void Write(AnalyticsEvent e)
+    private void Write(AnalyticsEvent e, bool firstOfBatch)
     {
         try
         {
@@ -158,13 +168,30 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
             Format(e, _line);
             _line.GetSpan(1)[0] = (byte)'\n';
             _line.Advance(1);
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            RotateIfFull(_line.WrittenCount);
-            using (var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete))
+            if (firstOfBatch && _stream != null && !File.Exists(FilePath))
             {
-                fs.Write(_line.WrittenSpan);
+                CloseStream(); // moved or removed from outside: begin a new file
             }
 
+            if (_stream != null && _stream.Length > 0 && _stream.Length + _line.WrittenCount > MaxBytes)
+            {
+                CloseStream();
+                File.Move(FilePath, OldFilePath, overwrite: true);
+            }
+
+            if (_stream == null)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                _stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 64 * 1024);
+                if (_stream.Length > 0 && _stream.Length + _line.WrittenCount > MaxBytes)
+                {
+                    CloseStream();
+                    File.Move(FilePath, OldFilePath, overwrite: true);
+                    _stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 64 * 1024);
+                }
+            }
+
+            _stream.Write(_line.WrittenSpan);
             Interlocked.Increment(ref _written);
             if (_failing)
             {
@@ -174,6 +201,7 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
+            CloseStream();
             Interlocked.Increment(ref _dropped);
             if (!_failing)
             {
@@ -183,14 +211,34 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
         }
     }
 
-    private void RotateIfFull(int adding)
+    private void FlushStream()
     {
-        var info = new FileInfo(FilePath);
-        if (!info.Exists || info.Length + adding <= MaxBytes || info.Length == 0)
+        try
         {
-            return;
+            _stream?.Flush();
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            CloseStream();
+            if (!_failing)
+            {
+                _failing = true;
+                _report($"Analytics events could not be written to '{FilePath}': {ex.Message} Events are dropped until the file can be written.");
+            }
+        }
+    }
 
-        File.Move(FilePath, OldFilePath, overwrite: true);
+    private void CloseStream()
+    {
+        var s = _stream;
+        _stream = null;
+        try
+        {
+            s?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // What it could not write is reported by the write that follows.
+        }
     }
 }
