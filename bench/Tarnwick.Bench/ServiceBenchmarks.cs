@@ -11,9 +11,12 @@ namespace Tarnwick.Bench;
 
 /// <summary>
 /// What an analytics event costs the frame that sends it: the mission-end call through the static
-/// operation into the desktop client, whose file writer does the writing on its own thread.
+/// operation into the desktop client, whose file writer does the writing on its own thread. Each
+/// iteration sends a burst of events (far more than any frame sends) and lets the writer catch up before
+/// the next, so the queue stays the size play gives it.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(2000)]
 public class AnalyticsEventBenchmarks
 {
     private HeadlessHost _host = null!;

@@ -22,12 +22,16 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
     /// <summary>The size at which the file is rotated.</summary>
     public const long MaxBytes = 1024 * 1024;
 
+    /// <summary>Most events waiting for the disk; past it new events are dropped (a disk that hangs must not fill the memory).</summary>
+    public const int MaxWaiting = 10_000;
+
     private readonly ConcurrentQueue<AnalyticsEvent> _queue = new();
     private readonly AutoResetEvent _wake = new(false);
     private readonly Action<string> _report;
     private readonly Thread _thread;
     private readonly ArrayBufferWriter<byte> _line = new(512);
     private FileStream? _stream;
+    private int _overflowReported;
     private volatile bool _stopping;
     private bool _failing;
     private long _written;
@@ -35,7 +39,7 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
     private long _pending;
 
     /// <param name="dataDir">The data directory the file lives in.</param>
-    /// <param name="report">Takes a message about a failed write (called on the writer's thread).</param>
+    /// <param name="report">Takes a message about a failed write (called on the writer's thread, or on the sender's when the queue is full).</param>
     public AnalyticsFileWriter(string dataDir, Action<string> report)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
@@ -65,7 +69,18 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
             return;
         }
 
-        Interlocked.Increment(ref _pending);
+        if (Interlocked.Increment(ref _pending) > MaxWaiting)
+        {
+            Interlocked.Decrement(ref _pending);
+            Interlocked.Increment(ref _dropped);
+            if (Interlocked.Exchange(ref _overflowReported, 1) == 0)
+            {
+                _report($"Analytics events are arriving faster than '{FilePath}' can take them; events past {MaxWaiting} waiting are dropped.");
+            }
+
+            return;
+        }
+
         _queue.Enqueue(e);
         _wake.Set();
     }

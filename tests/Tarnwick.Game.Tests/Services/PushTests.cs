@@ -32,7 +32,7 @@ public sealed class PushTests : IDisposable
         Assert.Equal("Mission 5 is waiting", rig.Notices.Latest!.Value.Text);
 
         Assert.Contains("Received a registration token.", rig.LogTexts);
-        string token = rig.Push.GetType().GetProperty("Token", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(rig.Push)!.ToString()!;
+        string token = rig.Push.Token;
         Assert.DoesNotContain(rig.LogTexts, t => t.Contains(token, StringComparison.Ordinal));
         Assert.DoesNotContain(rig.Context.Diagnostics.Lines, l => l.Text.Contains(token, StringComparison.Ordinal));
     }
