@@ -167,9 +167,10 @@ public sealed class SystemdUserTimers : ISystemReminderScheduler
             return _why = "notify-send is not installed";
         }
 
-        var (code, output) = RunTool(_systemctl, ["--user", "is-system-running"]);
+        // Prints the manager's state; without a user session it prints nothing there (only an error).
+        var (code, output, _) = RunTool(_systemctl, ["--user", "is-system-running"]);
         string state = output.Trim();
-        if (code < 0 || state.Length == 0 || state is "offline" or "unknown")
+        if (code < 0 || state is not ("running" or "degraded" or "starting" or "initializing" or "maintenance"))
         {
             return _why = "no systemd user session is running";
         }
@@ -181,7 +182,7 @@ public sealed class SystemdUserTimers : ISystemReminderScheduler
     {
         if (_systemctl != null)
         {
-            RunTool(_systemctl, ["--user", "stop", UnitPrefix + "*.timer"]);
+            RunTool(_systemctl, ["--user", "stop", UnitPrefix + "*.timer", UnitPrefix + "*.service"]);
         }
     }
 
@@ -195,13 +196,13 @@ public sealed class SystemdUserTimers : ISystemReminderScheduler
         }
 
         string when = reminder.DueUtc.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC";
-        var (code, output) = RunTool(_systemdRun,
+        var (code, output, error) = RunTool(_systemdRun,
         [
             "--user", "--collect", "--unit=" + UnitPrefix + reminder.Id.ToString(CultureInfo.InvariantCulture),
             "--on-calendar=" + when, "--timer-property=AccuracySec=1s", "--description=Tarnwick reminder",
             "--", _notifySend, "--app-name=Tarnwick", "--", reminder.Title, reminder.Message,
         ]);
-        problem = code == 0 ? null : $"systemd-run ended with {code}: {output.Trim()}";
+        problem = code == 0 ? null : $"systemd-run ended with {code}: {(error + output).Trim()}";
         return code == 0;
     }
 
@@ -224,7 +225,7 @@ public sealed class SystemdUserTimers : ISystemReminderScheduler
         return null;
     }
 
-    private static (int Code, string Output) RunTool(string program, string[] args)
+    private static (int Code, string Output, string Error) RunTool(string program, string[] args)
     {
         var info = new ProcessStartInfo(program)
         {
@@ -243,7 +244,7 @@ public sealed class SystemdUserTimers : ISystemReminderScheduler
             using var p = Process.Start(info);
             if (p == null)
             {
-                return (-1, string.Empty);
+                return (-1, string.Empty, "it could not be started");
             }
 
             var output = p.StandardOutput.ReadToEndAsync();
@@ -251,14 +252,14 @@ public sealed class SystemdUserTimers : ISystemReminderScheduler
             if (!p.WaitForExit(10_000))
             {
                 p.Kill(entireProcessTree: true);
-                return (-1, "it did not answer within 10 s");
+                return (-1, string.Empty, "it did not answer within 10 s");
             }
 
-            return (p.ExitCode, output.Result + error.Result);
+            return (p.ExitCode, output.Result, error.Result);
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            return (-1, ex.Message);
+            return (-1, string.Empty, ex.Message);
         }
     }
 }
