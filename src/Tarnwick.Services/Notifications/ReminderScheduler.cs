@@ -80,7 +80,9 @@ public sealed class ReminderScheduler : ILocalNotifications, IMissedReminders, I
             var from = Find(id);
             if (from != null)
             {
+                // Opened, it is no longer among the ones waiting to be seen.
                 _startIntent = new NotificationIntent(from.Id, from.Data);
+                _missed.Remove(from);
             }
             else
             {

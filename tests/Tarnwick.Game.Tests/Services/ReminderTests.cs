@@ -144,7 +144,12 @@ public sealed class ReminderTests : IDisposable
     public void StartedFromANotification_ShowsTheWakeUpLineWithItsData_AnUnknownIdSaysSoOnce()
     {
         Run();
-        Run((rig, _) => Assert.Equal(NotificationExample.StartedLine + "ScheduleNormal_3", rig.Notices.Latest!.Value.Text), startedFrom: 3);
+        _now = _now.AddHours(50);
+        Run((rig, reminders) =>
+        {
+            Assert.Equal(NotificationExample.StartedLine + "ScheduleNormal_3", rig.Notices.Latest!.Value.Text);
+            Assert.Equal([2, 1], reminders.Missed.Select(r => r.Id)); // the opened one has left the list
+        }, startedFrom: 3);
         Assert.Empty(_messages);
 
         Run((rig, _) => Assert.Null(rig.Notices.Latest), startedFrom: 99);
