@@ -2,7 +2,6 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Content;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Services.Analytics;
-using Tarnwick.Services.Notifications;
 using Tarnwick.Services.Push;
 
 namespace Tarnwick.Game.Tests.Services;
@@ -10,16 +9,7 @@ namespace Tarnwick.Game.Tests.Services;
 /// <summary>A game whose scene holds the launch services only (no mission controller, so the console log stays on).</summary>
 internal sealed class ServiceRig : IDisposable
 {
-    public ServiceRig(ReminderScheduler? reminders = null)
-    {
-        Game = new GameFixture();
-        if (reminders != null)
-        {
-            Context.SetService<ILocalNotifications>(reminders);
-            Context.SetService<IMissedReminders>(reminders);
-            Context.SetService<IPendingReminders>(reminders);
-        }
-    }
+    public ServiceRig() => Game = new GameFixture();
 
     public GameFixture Game { get; }
 
