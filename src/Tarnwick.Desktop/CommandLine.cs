@@ -35,6 +35,15 @@ internal sealed record Options
     /// <summary>Check that a picture exists and is not one flat colour, then exit (used by CI's smoke run).</summary>
     public string? CheckImage { get; init; }
 
+    /// <summary>Print a summary of the analytics event file and exit.</summary>
+    public bool Stats { get; init; }
+
+    /// <summary>Start as if the player had opened the game from the reminder with this id.</summary>
+    public int? FromNotification { get; init; }
+
+    /// <summary>Turn the "Desktop reminders" setting on or off (kept for later starts); null leaves it as it is.</summary>
+    public bool? DesktopReminders { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -64,6 +73,11 @@ internal static class CommandLine
           --seed N           seed the game's random numbers with N
           --check-content    check every content file, print the problems, exit 0 when there are none
           --check-image FILE check that FILE is a picture that is not one flat colour, then exit
+          --stats            print a summary of the analytics events (analytics.jsonl) and exit
+          --from-notification ID
+                             start as if opened from reminder ID (as listed in notifications.json)
+          --desktop-reminders on|off
+                             also hand the reminders to the desktop's own scheduler (kept; default off)
           -h, --help         print this help and exit
 
         Keys: F11 or Alt+Enter toggles fullscreen; Esc frees the mouse cursor.
@@ -114,6 +128,7 @@ internal static class CommandLine
                 o = name switch
                 {
                     "--headless" => o with { Headless = true },
+                    "--stats" => o with { Stats = true },
                     _ => o with { CheckContent = true },
                 };
                 continue;
@@ -170,6 +185,22 @@ internal static class CommandLine
                 case "--data-dir":
                     o = o with { DataDir = value };
                     break;
+                case "--from-notification":
+                    if (!TryInt(value, out int id) || id < 1)
+                    {
+                        return Fail($"--from-notification expects a reminder id of 1 or more, got '{value}'");
+                    }
+
+                    o = o with { FromNotification = id };
+                    break;
+                case "--desktop-reminders":
+                    if (value is not ("on" or "off"))
+                    {
+                        return Fail($"--desktop-reminders expects on or off, got '{value}'");
+                    }
+
+                    o = o with { DesktopReminders = value == "on" };
+                    break;
                 default:
                     o = o with { CheckImage = value };
                     break;
@@ -191,10 +222,10 @@ internal static class CommandLine
 
     private static ParseResult Fail(string message) => new(null, message);
 
-    private static bool IsSwitch(string name) => name is "--headless" or "--check-content";
+    private static bool IsSwitch(string name) => name is "--headless" or "--check-content" or "--stats";
 
     private static bool IsKnown(string name) => IsSwitch(name) || name is "--mission" or "--script" or "--screenshot"
-        or "--frames" or "--data-dir" or "--seed" or "--check-image";
+        or "--frames" or "--data-dir" or "--seed" or "--check-image" or "--from-notification" or "--desktop-reminders";
 
     private static string ValueName(string name) => name switch
     {
@@ -202,6 +233,8 @@ internal static class CommandLine
         "--frames" => "a number of frames",
         "--seed" => "a number",
         "--data-dir" => "a directory",
+        "--from-notification" => "a reminder id",
+        "--desktop-reminders" => "on or off",
         _ => "a file",
     };
 

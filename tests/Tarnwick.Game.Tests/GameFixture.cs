@@ -1,5 +1,7 @@
 using Tarnwick.Engine;
 using Tarnwick.Game;
+using Tarnwick.Services;
+using Tarnwick.Services.Time;
 
 namespace Tarnwick.Game.Tests;
 
@@ -16,8 +18,13 @@ internal sealed class GameFixture : IDisposable
         Prefs = new MemoryPreferenceStore();
         Host = new HeadlessHost(Prefs, seed: seed);
         GameBootstrap.Configure(Host.Context, Prefs, contentRoot);
+                Clock = new ManualWallClock(new DateTimeOffset(2026, 12, 24, 8, 0, 0, TimeSpan.Zero));
+        StandInServices.InstallInMemory(Host.Context, Clock);
         Time.TimeScale = 1;
     }
+
+    /// <summary>The services' wall clock, standing still unless a test moves it.</summary>
+    public ManualWallClock Clock { get; }
 
     public HeadlessHost Host { get; }
 

@@ -50,6 +50,12 @@ internal static class App
             }
 
             options = options with { DataDir = DataPaths.Resolve(options.DataDir, env.Variable) };
+            if (options.Stats)
+            {
+                env.Out.Write(Tarnwick.Services.Analytics.AnalyticsSummary.OfDataDir(options.DataDir).Render());
+                return ExitCodes.Ok;
+            }
+
             var ctx = new EngineContext(seed: options.Seed ?? DefaultSeed);
             EngineContext.Install(ctx);
             try
@@ -64,6 +70,7 @@ internal static class App
             }
             finally
             {
+                ctx.GetService<DesktopServices>()?.Dispose();
                 EngineContext.Uninstall(ctx);
             }
         }

@@ -24,6 +24,7 @@ internal sealed class GameStartup : IGameStartup
         bool byHand = !options.Headless && options.Script == null;
         ctx.SetService(new UrlOpener(byHand ? new DesktopUrlLauncher() : null, Diagnostics.Report));
         GameBootstrap.Configure(ctx, store, _contentRoot);
+        DesktopServices.Install(ctx, options, Environment.GetEnvironmentVariable);
     }
 
     public string FirstScene(EngineContext ctx, Options options)

@@ -41,6 +41,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     private string? _scriptCapture;
     private string? _overlayScene;
     private readonly EngineAudioOutput _audioOutput;
+    private readonly NoticeRenderer _notices;
 
     public WindowHost(EngineContext ctx, Options options, TextWriter error, CancellationToken stop = default)
     {
@@ -74,6 +75,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         AudioOutput.Install(ctx, _audioOutput);
         SceneRenderer = new SceneRenderer();
         UiRenderer = new UiRenderer(Fonts);
+        _notices = new NoticeRenderer(Fonts);
         InputFeeder = new DesktopInputFeeder(ctx);
         _focus = new FocusPause(ctx.Loop);
         _drawFrame = DrawFrame;
@@ -182,6 +184,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         }
 
         UiRenderer?.Draw(_ctx, size);
+        _notices.Draw(_ctx, size.Width);
         if (SceneRenderer == null && UiRenderer == null)
         {
             DrawDebugOverlay(scene);

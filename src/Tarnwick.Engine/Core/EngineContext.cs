@@ -22,6 +22,7 @@ public interface IPhysicsSystem
 public sealed class EngineContext
 {
     private static EngineContext? _current;
+    private MainThreadQueue? _mainThread;
 
     public EngineContext(IPreferenceStore? prefs = null, int seed = 12345)
     {
@@ -68,6 +69,9 @@ public sealed class EngineContext
     public Assets.AssetRegistry Assets { get; } = new();
 
     public DiagnosticLog Diagnostics { get; } = new();
+
+    /// <summary>Work other threads hand to the main thread, run at the start of each frame.</summary>
+    public MainThreadQueue MainThread => _mainThread ??= new MainThreadQueue(Diagnostics);
 
     public IPhysicsSystem? Physics { get; set; }
 

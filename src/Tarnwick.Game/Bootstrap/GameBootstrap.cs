@@ -70,6 +70,9 @@ public static class GameBootstrap
     /// <summary>The launch screen: the scene the program opens on.</summary>
     public const string LaunchScene = "Launch";
 
+    /// <summary>The prefab that carries analytics, push messages, the reminder series and the missed-reminders list; the launch screen holds it.</summary>
+    public const string LaunchServicesPrefab = "LaunchServices";
+
     /// <summary>
     /// The scene the program opens on: the launch screen, or with <paramref name="missionOverride"/> the scene
     /// of that mission straight away. A mission asked for on the command line is stored first, after the

@@ -7,9 +7,11 @@ public static partial class GameScenarioCommands
     {
         RegisterShooterCommands();
         RegisterLaunchCommands();
+        RegisterServiceCommands();
     }
 
     static partial void RegisterShooterCommands();
 
     static partial void RegisterLaunchCommands();
+    static partial void RegisterServiceCommands();
 }

@@ -1,0 +1,79 @@
+using Tarnwick.Engine;
+using Tarnwick.Engine.Rendering;
+using Tarnwick.Services;
+using Tarnwick.Services.Analytics;
+using Tarnwick.Services.Notifications;
+using Tarnwick.Services.Push;
+using Tarnwick.Services.Time;
+
+namespace Tarnwick.Desktop.Hosting;
+
+/// <summary>
+/// The phone's services on the desktop, kept in the data directory: analytics events appended to
+/// <c>analytics.jsonl</c>, push messages from the <c>push-inbox/</c> folder with the install's token in
+/// <c>push-token.json</c>, and the reminder series in <c>notifications.json</c> (handed to the desktop's own
+/// scheduler too when the "Desktop reminders" setting is on). Problems met on other threads reach the
+/// player's log through the main thread.
+/// </summary>
+internal sealed class DesktopServices : IDisposable
+{
+    private readonly AnalyticsFileWriter _analyticsFile;
+    private readonly PushInbox _inbox;
+    private readonly DesktopReminderHandoff _handoff;
+    private readonly ReminderScheduler _reminders;
+    private bool _disposed;
+
+    private DesktopServices(AnalyticsFileWriter analyticsFile, PushInbox inbox, DesktopReminderHandoff handoff, ReminderScheduler reminders)
+    {
+        _analyticsFile = analyticsFile;
+        _inbox = inbox;
+        _handoff = handoff;
+        _reminders = reminders;
+    }
+
+    public static DesktopServices Install(EngineContext ctx, Options options, Func<string, string?> env, IWallClock? clock = null)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(env);
+        string dataDir = options.DataDir ?? throw new ArgumentException("the data directory is resolved first", nameof(options));
+        clock ??= SystemWallClock.Instance;
+        var main = ctx.MainThread;
+        var diagnostics = ctx.Diagnostics;
+        Action<string> fromAnyThread = message => main.Post(() => diagnostics.Write(message));
+        Action<string> onMainThread = message => diagnostics.Write(message);
+        var notices = NoticeBoard.Of(ctx);
+
+        var analyticsFile = new AnalyticsFileWriter(dataDir, fromAnyThread);
+        var analytics = new AnalyticsClient(clock, main, analyticsFile);
+        var tokenClock = clock;
+        var push = new PushClient(main, notices, () => PushTokenFile.LoadOrCreate(dataDir, tokenClock, onMainThread));
+        var inbox = new PushInbox(dataDir, push, fromAnyThread);
+        ReminderScheduler? reminders = null;
+        var handoff = new DesktopReminderHandoff(new SystemdUserTimers(env), fromAnyThread, why => main.Post(() => reminders?.SayUnavailable(why)));
+        reminders = new ReminderScheduler(Path.Combine(dataDir, ReminderScheduler.FileName), clock, main, notices, onMainThread, handoff, options.FromNotification);
+        if (options.DesktopReminders is bool on)
+        {
+            reminders.DesktopReminders = on;
+        }
+
+        StandInServices.Install(ctx, clock, analytics, push, reminders);
+        var services = new DesktopServices(analyticsFile, inbox, handoff, reminders);
+        ctx.SetService(services);
+        return services;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _inbox.Dispose();
+        _reminders.Dispose();
+        _handoff.Dispose();
+        _analyticsFile.Dispose();
+    }
+}

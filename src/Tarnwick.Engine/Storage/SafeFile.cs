@@ -1,0 +1,111 @@
+namespace Tarnwick.Engine.Storage;
+
+/// <summary>
+/// Replaces a small data file the way the progress file is written: the new bytes go to a temp file in the
+/// same folder and are flushed to disk, the current file is kept as <c>NAME.bak</c>, then the temp file is
+/// renamed over the live one and the folder is flushed. A crash at any moment leaves the old or the new
+/// version, never a half-written file. A damaged file is set aside under a dated name instead of being
+/// written over.
+/// </summary>
+public static class SafeFile
+{
+    public const string BackupSuffix = ".bak";
+
+    private const string TempSuffix = ".tmp";
+
+    /// <summary>Writes <paramref name="bytes"/> as the new content of <paramref name="path"/>. Throws IOException or UnauthorizedAccessException on failure, leaving the live file as it was.</summary>
+    /// <param name="unixMode">Permissions of the new file on Unix-like systems (null: the usual ones).</param>
+    public static void Replace(string path, byte[] bytes, UnixFileMode? unixMode = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(bytes);
+        string full = Path.GetFullPath(path);
+        string folder = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(folder);
+        string temp = $"{full}.{Guid.NewGuid():N}{TempSuffix}";
+        string? backupTemp = null;
+        try
+        {
+            WriteFlushed(temp, bytes, unixMode);
+            if (File.Exists(full))
+            {
+                backupTemp = $"{full}{BackupSuffix}.{Guid.NewGuid():N}{TempSuffix}";
+                File.Copy(full, backupTemp);
+                File.Move(backupTemp, full + BackupSuffix, overwrite: true);
+                backupTemp = null;
+            }
+
+            File.Move(temp, full, overwrite: true);
+            temp = string.Empty;
+            DirectorySync.Flush(folder);
+        }
+        finally
+        {
+            TryDelete(temp);
+            TryDelete(backupTemp);
+        }
+    }
+
+    /// <summary>
+    /// Renames a damaged file to <c>NAME.corrupt-yyyyMMdd-HHmmss</c> (with a counter when taken). Returns the
+    /// new name, or null with <paramref name="problem"/> when it cannot be moved.
+    /// </summary>
+    public static string? SetAside(string path, DateTimeOffset utcNow, out string? problem)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string stamp = utcNow.UtcDateTime.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string baseName = $"{path}.corrupt-{stamp}";
+        try
+        {
+            for (int n = 1; n < 10_000; n++)
+            {
+                string target = n == 1 ? baseName : $"{baseName}-{n}";
+                if (File.Exists(target) || Directory.Exists(target))
+                {
+                    continue;
+                }
+
+                File.Move(path, target, overwrite: false);
+                problem = null;
+                return target;
+            }
+
+            problem = "every name for it is taken";
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = ex.Message;
+            return null;
+        }
+    }
+
+    private static void WriteFlushed(string path, byte[] bytes, UnixFileMode? unixMode)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (unixMode is { } mode && !OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = mode;
+        }
+
+        using var fs = new FileStream(path, options);
+        fs.Write(bytes, 0, bytes.Length);
+        fs.Flush(flushToDisk: true);
+    }
+
+    private static void TryDelete(string? path)
+    {
+        if (string.IsNullOrEmpty(path))
+        {
+            return;
+        }
+
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+}

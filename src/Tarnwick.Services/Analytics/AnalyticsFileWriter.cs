@@ -1,0 +1,259 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Tarnwick.Services.Analytics;
+
+/// <summary>
+/// Appends each event as one JSON line to <c>analytics.jsonl</c> on a thread of its own, so taking an event
+/// costs the frame only a queue hand-over. A line looks like
+/// <c>{"time":"2026-12-24T07:24:20.123Z","event":"level_fail","params":[{"name":"level_name","type":"string","value":"Tarnwick 5"},{"name":"hint_used","type":"int","value":1}]}</c>.
+/// When the file would grow past <see cref="MaxBytes"/> it is renamed to <c>analytics.jsonl.1</c> (replacing the
+/// older one) and a new file is begun. A failed write drops that event and reports once (through
+/// <c>report</c>, which the host hands to the main thread) until a write works again.
+/// </summary>
+public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
+{
+    public const string FileName = "analytics.jsonl";
+
+    public const string OldFileSuffix = ".1";
+
+    /// <summary>The size at which the file is rotated.</summary>
+    public const long MaxBytes = 1024 * 1024;
+
+    /// <summary>Most events waiting for the disk; past it new events are dropped (a disk that hangs must not fill the memory).</summary>
+    public const int MaxWaiting = 10_000;
+
+    private readonly ConcurrentQueue<AnalyticsEvent> _queue = new();
+    private readonly AutoResetEvent _wake = new(false);
+    private readonly Action<string> _report;
+    private readonly Thread _thread;
+    private readonly ArrayBufferWriter<byte> _line = new(512);
+    private FileStream? _stream;
+    private int _overflowReported;
+    private volatile bool _stopping;
+    private bool _failing;
+    private long _written;
+    private long _dropped;
+    private long _pending;
+
+    /// <param name="dataDir">The data directory the file lives in.</param>
+    /// <param name="report">Takes a message about a failed write (called on the writer's thread, or on the sender's when the queue is full).</param>
+    public AnalyticsFileWriter(string dataDir, Action<string> report)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
+        ArgumentNullException.ThrowIfNull(report);
+        FilePath = Path.Combine(Path.GetFullPath(dataDir), FileName);
+        OldFilePath = FilePath + OldFileSuffix;
+        _report = report;
+        _thread = new Thread(Run) { IsBackground = true, Name = "analytics writer" };
+        _thread.Start();
+    }
+
+    public string FilePath { get; }
+
+    public string OldFilePath { get; }
+
+    /// <summary>Events written to the file so far.</summary>
+    public long Written => Interlocked.Read(ref _written);
+
+    /// <summary>Events dropped because the file could not be written.</summary>
+    public long Dropped => Interlocked.Read(ref _dropped);
+
+    public void Enqueue(AnalyticsEvent e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        if (_stopping)
+        {
+            return;
+        }
+
+        if (Interlocked.Increment(ref _pending) > MaxWaiting)
+        {
+            Interlocked.Decrement(ref _pending);
+            Interlocked.Increment(ref _dropped);
+            if (Interlocked.Exchange(ref _overflowReported, 1) == 0)
+            {
+                _report($"Analytics events are arriving faster than '{FilePath}' can take them; events past {MaxWaiting} waiting are dropped.");
+            }
+
+            return;
+        }
+
+        _queue.Enqueue(e);
+        _wake.Set();
+    }
+
+    /// <summary>Waits until every event handed over so far is written or dropped (tests, benchmarks, the end of a run).</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        long until = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        while (Interlocked.Read(ref _pending) > 0)
+        {
+            if (Environment.TickCount64 > until)
+            {
+                return false;
+            }
+
+            _wake.Set();
+            Thread.Yield();
+        }
+
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (_stopping)
+        {
+            return;
+        }
+
+        Flush(TimeSpan.FromSeconds(2));
+        _stopping = true;
+        _wake.Set();
+        _thread.Join(TimeSpan.FromSeconds(2));
+        _wake.Dispose();
+    }
+
+    /// <summary>One event as its line (without the line break), in UTF-8.</summary>
+    public static void Format(AnalyticsEvent e, IBufferWriter<byte> into)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        using var json = new Utf8JsonWriter(into, new JsonWriterOptions { Indented = false });
+        json.WriteStartObject();
+        json.WriteString("time", e.Utc.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+        json.WriteString("event", e.Name);
+        json.WriteStartArray("params");
+        foreach (var p in e.Parameters)
+        {
+            json.WriteStartObject();
+            json.WriteString("name", p.Name);
+            if (p.Kind == AnalyticsValueKind.Integer)
+            {
+                json.WriteString("type", "int");
+                json.WriteNumber("value", p.Number);
+            }
+            else
+            {
+                json.WriteString("type", "string");
+                json.WriteString("value", p.Text);
+            }
+
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+        json.WriteEndObject();
+    }
+
+    private void Run()
+    {
+        try
+        {
+            while (true)
+            {
+                _wake.WaitOne();
+                int batch = 0;
+                while (_queue.TryDequeue(out var e))
+                {
+                    Write(e, batch++ == 0);
+                }
+
+                FlushStream();
+                Interlocked.Add(ref _pending, -batch); // written through to the file (or dropped) only now
+                if (_stopping && _queue.IsEmpty)
+                {
+                    return;
+                }
+            }
+        }
+        finally
+        {
+            CloseStream();
+        }
+    }
+
+    private void Write(AnalyticsEvent e, bool firstOfBatch)
+    {
+        try
+        {
+            _line.ResetWrittenCount();
+            Format(e, _line);
+            _line.GetSpan(1)[0] = (byte)'\n';
+            _line.Advance(1);
+            if (firstOfBatch && _stream != null && !File.Exists(FilePath))
+            {
+                CloseStream(); // moved or removed from outside: begin a new file
+            }
+
+            if (_stream != null && _stream.Length > 0 && _stream.Length + _line.WrittenCount > MaxBytes)
+            {
+                CloseStream();
+                File.Move(FilePath, OldFilePath, overwrite: true);
+            }
+
+            if (_stream == null)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                _stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 64 * 1024);
+                if (_stream.Length > 0 && _stream.Length + _line.WrittenCount > MaxBytes)
+                {
+                    CloseStream();
+                    File.Move(FilePath, OldFilePath, overwrite: true);
+                    _stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 64 * 1024);
+                }
+            }
+
+            _stream.Write(_line.WrittenSpan);
+            Interlocked.Increment(ref _written);
+            if (_failing)
+            {
+                _failing = false;
+                _report($"Analytics events are written to '{FilePath}' again ({Dropped} were dropped while it could not be written).");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            CloseStream();
+            Interlocked.Increment(ref _dropped);
+            if (!_failing)
+            {
+                _failing = true;
+                _report($"The analytics event \"{e.Name}\" could not be written to '{FilePath}' and was dropped: {ex.Message} Later events are dropped the same way until the file can be written.");
+            }
+        }
+    }
+
+    private void FlushStream()
+    {
+        try
+        {
+            _stream?.Flush();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            CloseStream();
+            if (!_failing)
+            {
+                _failing = true;
+                _report($"Analytics events could not be written to '{FilePath}': {ex.Message} Events are dropped until the file can be written.");
+            }
+        }
+    }
+
+    private void CloseStream()
+    {
+        var s = _stream;
+        _stream = null;
+        try
+        {
+            s?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // What it could not write is reported by the write that follows.
+        }
+    }
+}

@@ -1,0 +1,242 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Tarnwick.Services.Analytics;
+
+/// <summary>
+/// What the event file holds, counted: events by name, and missions won ("level_success") and failed
+/// ("level_fail") by the mission number in their level name ("Tarnwick 5" is mission 5). Lines that are not
+/// events are counted apart, never guessed at.
+/// </summary>
+public sealed class AnalyticsSummary
+{
+    public const string LevelNamePrefix = "Tarnwick ";
+
+    private static readonly byte[] EventKey = "event"u8.ToArray();
+    private static readonly byte[] ParamsKey = "params"u8.ToArray();
+    private static readonly byte[] NameKey = "name"u8.ToArray();
+    private static readonly byte[] ValueKey = "value"u8.ToArray();
+    private static readonly byte[] TimeKey = "time"u8.ToArray();
+
+    public SortedDictionary<string, int> ByName { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Mission number → (won, failed).</summary>
+    public SortedDictionary<int, (int Won, int Failed)> Missions { get; } = new();
+
+    public int Events { get; private set; }
+
+    public int DamagedLines { get; private set; }
+
+    /// <summary>The first line number (in its file) that could not be read, for the report.</summary>
+    public string? FirstDamaged { get; private set; }
+
+    public string? FirstTime { get; private set; }
+
+    public string? LastTime { get; private set; }
+
+    public List<string> FilesRead { get; } = new();
+
+    /// <summary>Counts the kept older file (when there is one) and then the live file of <paramref name="dataDir"/>.</summary>
+    public static AnalyticsSummary OfDataDir(string dataDir)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
+        var summary = new AnalyticsSummary();
+        string live = Path.Combine(dataDir, AnalyticsFileWriter.FileName);
+        foreach (var path in new[] { live + AnalyticsFileWriter.OldFileSuffix, live })
+        {
+            if (File.Exists(path))
+            {
+                summary.Add(path, File.ReadAllBytes(path));
+            }
+        }
+
+        return summary;
+    }
+
+    /// <summary>Counts the lines of one file's bytes.</summary>
+    public void Add(string fileName, ReadOnlySpan<byte> bytes)
+    {
+        FilesRead.Add(fileName);
+        int lineNo = 0;
+        while (bytes.Length > 0)
+        {
+            int nl = bytes.IndexOf((byte)'\n');
+            var line = nl < 0 ? bytes : bytes[..nl];
+            bytes = nl < 0 ? default : bytes[(nl + 1)..];
+            lineNo++;
+            if (line.Length > 0 && line[^1] == (byte)'\r')
+            {
+                line = line[..^1];
+            }
+
+            if (line.IsEmpty || line.IndexOfAnyExcept((byte)' ', (byte)'\t') < 0)
+            {
+                continue;
+            }
+
+            if (!TryCount(line))
+            {
+                DamagedLines++;
+                FirstDamaged ??= $"{Path.GetFileName(fileName)} line {lineNo}";
+            }
+        }
+    }
+
+    private bool TryCount(ReadOnlySpan<byte> line)
+    {
+        string? name = null;
+        string? time = null;
+        string? levelName = null;
+        try
+        {
+            var r = new Utf8JsonReader(line);
+            if (!r.Read() || r.TokenType != JsonTokenType.StartObject)
+            {
+                return false;
+            }
+
+            while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+            {
+                if (r.ValueTextEquals(EventKey))
+                {
+                    r.Read();
+                    name = r.TokenType == JsonTokenType.String ? r.GetString() : null;
+                }
+                else if (r.ValueTextEquals(TimeKey))
+                {
+                    r.Read();
+                    time = r.TokenType == JsonTokenType.String ? r.GetString() : null;
+                }
+                else if (r.ValueTextEquals(ParamsKey))
+                {
+                    r.Read();
+                    if (r.TokenType != JsonTokenType.StartArray)
+                    {
+                        r.Skip();
+                        continue;
+                    }
+
+                    while (r.Read() && r.TokenType == JsonTokenType.StartObject)
+                    {
+                        bool isLevelName = false;
+                        string? value = null;
+                        while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+                        {
+                            if (r.ValueTextEquals(NameKey))
+                            {
+                                r.Read();
+                                isLevelName = r.TokenType == JsonTokenType.String && r.ValueTextEquals(AnalyticsNames.ParameterLevelName);
+                            }
+                            else if (r.ValueTextEquals(ValueKey))
+                            {
+                                r.Read();
+                                value = r.TokenType == JsonTokenType.String ? r.GetString() : null;
+                                if (r.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+                                {
+                                    r.Skip();
+                                }
+                            }
+                            else
+                            {
+                                r.Read();
+                                r.Skip();
+                            }
+                        }
+
+                        if (isLevelName)
+                        {
+                            levelName = value;
+                        }
+                    }
+                }
+                else
+                {
+                    r.Read();
+                    r.Skip();
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+
+        if (string.IsNullOrEmpty(name))
+        {
+            return false;
+        }
+
+        Events++;
+        ByName[name] = ByName.TryGetValue(name, out int n) ? n + 1 : 1;
+        if (time != null)
+        {
+            FirstTime ??= time;
+            LastTime = time;
+        }
+
+        bool won = name == "level_success";
+        if ((won || name == "level_fail") && MissionOf(levelName) is int mission)
+        {
+            Missions.TryGetValue(mission, out var counts);
+            Missions[mission] = won ? (counts.Won + 1, counts.Failed) : (counts.Won, counts.Failed + 1);
+        }
+
+        return true;
+    }
+
+    private static int? MissionOf(string? levelName) =>
+        levelName != null && levelName.StartsWith(LevelNamePrefix, StringComparison.Ordinal)
+            && int.TryParse(levelName.AsSpan(LevelNamePrefix.Length), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
+            ? n
+            : null;
+
+    /// <summary>The summary as the player reads it.</summary>
+    public string Render()
+    {
+        var sb = new StringBuilder();
+        var inv = CultureInfo.InvariantCulture;
+        if (FilesRead.Count == 0)
+        {
+            sb.AppendLine("No analytics events yet: there is no analytics.jsonl in the data directory.");
+            return sb.ToString();
+        }
+
+        string span = FirstTime != null ? $", from {FirstTime} to {LastTime} (UTC)" : string.Empty;
+        sb.AppendLine(inv, $"Analytics: {Events} events in {string.Join(" and ", FilesRead.Select(Path.GetFileName))}{span}.");
+        if (DamagedLines > 0)
+        {
+            sb.AppendLine(inv, $"{DamagedLines} line(s) are not events and were left out (the first: {FirstDamaged}).");
+        }
+
+        sb.AppendLine();
+        sb.AppendLine("Events by name:");
+        if (ByName.Count == 0)
+        {
+            sb.AppendLine("  (none)");
+        }
+
+        int width = Math.Max(12, ByName.Keys.Select(k => k.Length).DefaultIfEmpty(0).Max());
+        foreach (var (name, count) in ByName)
+        {
+            sb.AppendLine(inv, $"  {name.PadRight(width)}  {count,7}");
+        }
+
+        sb.AppendLine();
+        sb.AppendLine("Missions won and failed, by mission number (the gun locker's opening also counts as a win of the stored mission):");
+        if (Missions.Count == 0)
+        {
+            sb.AppendLine("  (none)");
+        }
+        else
+        {
+            sb.AppendLine("  mission      won   failed");
+            foreach (var (mission, (won, failed)) in Missions)
+            {
+                sb.AppendLine(inv, $"  {mission,7}  {won,7}  {failed,7}");
+            }
+        }
+
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,232 @@
+using System.Text.Json;
+
+namespace Tarnwick.Services.Push;
+
+/// <summary>
+/// The desktop's source of push messages: a JSON file dropped into <c>push-inbox/</c> in the data directory,
+/// <c>{ "from": "Tarnwick HQ", "title": "New orders", "text": "Mission 5 is waiting" }</c> ("title" may be
+/// left out), is read on a thread of its own, delivered, and then removed. A file that is not such a
+/// message is renamed to <c>NAME.damaged</c> with one message and left alone after that. Only files ending
+/// in <c>.json</c> are read, and only once they have not changed for a moment (a file still being written
+/// is left for the next look).
+/// </summary>
+public sealed class PushInbox : IDisposable
+{
+    public const string FolderName = "push-inbox";
+
+    public const string DamagedSuffix = ".damaged";
+
+    /// <summary>Largest message file read; a bigger one is set aside.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    private readonly IPushDelivery _delivery;
+    private readonly Action<string> _report;
+    private readonly TimeSpan _interval;
+    private readonly TimeSpan _settle;
+    private readonly Thread? _thread;
+    private readonly ManualResetEventSlim _stop = new(false);
+    private readonly HashSet<string> _stuck = new(StringComparer.Ordinal);
+
+    /// <param name="report">Takes a message about a damaged or stuck file (called on the inbox's thread).</param>
+    /// <param name="start">False makes no thread: <see cref="Poll"/> is then called by hand (tests).</param>
+    public PushInbox(string dataDir, IPushDelivery delivery, Action<string> report, TimeSpan? interval = null, TimeSpan? settle = null, bool start = true)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
+        ArgumentNullException.ThrowIfNull(delivery);
+        ArgumentNullException.ThrowIfNull(report);
+        Folder = Path.Combine(Path.GetFullPath(dataDir), FolderName);
+        _delivery = delivery;
+        _report = report;
+        _interval = interval ?? TimeSpan.FromMilliseconds(500);
+        _settle = settle ?? TimeSpan.FromMilliseconds(250);
+        if (start)
+        {
+            _thread = new Thread(Run) { IsBackground = true, Name = "push inbox" };
+            _thread.Start();
+        }
+    }
+
+    public string Folder { get; }
+
+    /// <summary>Looks at the folder once: delivers every settled message file, sets aside damaged ones. Returns how many were delivered.</summary>
+    public int Poll()
+    {
+        string[] files;
+        try
+        {
+            if (!Directory.Exists(Folder))
+            {
+                Directory.CreateDirectory(Folder);
+                return 0;
+            }
+
+            files = Directory.GetFiles(Folder, "*.json");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            ReportOnce(Folder, $"The push inbox '{Folder}' cannot be read: {ex.Message}");
+            return 0;
+        }
+
+        Array.Sort(files, StringComparer.Ordinal);
+        int delivered = 0;
+        var now = TimeProvider.System.GetUtcNow();
+        foreach (var file in files)
+        {
+            if (!string.Equals(Path.GetExtension(file), ".json", StringComparison.Ordinal) || _stuck.Contains(file))
+            {
+                continue;
+            }
+
+            if (Take(file, now))
+            {
+                delivered++;
+            }
+        }
+
+        return delivered;
+    }
+
+    /// <summary>Reads one message file (as <see cref="Poll"/> does); true when it was delivered.</summary>
+    private bool Take(string file, DateTimeOffset now)
+    {
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(file);
+            if (!info.Exists || now - info.LastWriteTimeUtc < _settle)
+            {
+                return false;
+            }
+
+            if (info.Length > MaxFileBytes)
+            {
+                SetAside(file, $"it is {info.Length} bytes long, more than a message can be ({MaxFileBytes})");
+                return false;
+            }
+
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false; // still being written or locked: the next look tries again
+        }
+
+        var message = Parse(bytes, out string? problem);
+        if (message == null)
+        {
+            SetAside(file, problem!);
+            return false;
+        }
+
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Delivering it again at every look would be worse than not at all.
+            _stuck.Add(file);
+            _report($"The push message file '{file}' could not be removed ({ex.Message}); it is not delivered, and no longer read in this run.");
+            return false;
+        }
+
+        _delivery.Deliver(message);
+        return true;
+    }
+
+    /// <summary>The message a file holds, or null with what is wrong with it.</summary>
+    public static PushMessage? Parse(byte[] bytes, out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problem = "it is not a JSON object";
+                return null;
+            }
+
+            string? from = Text(root, "from");
+            string? text = Text(root, "text");
+            if (string.IsNullOrWhiteSpace(from))
+            {
+                problem = "it has no \"from\" (the sender, a text)";
+                return null;
+            }
+
+            if (text == null)
+            {
+                problem = "it has no \"text\" (the message, a text)";
+                return null;
+            }
+
+            problem = null;
+            return new PushMessage(from, Text(root, "title") ?? string.Empty, text);
+        }
+        catch (JsonException ex)
+        {
+            problem = "it is not JSON (" + ex.Message + ")";
+            return null;
+        }
+    }
+
+    private static string? Text(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    private void SetAside(string file, string problem)
+    {
+        string target = file + DamagedSuffix;
+        try
+        {
+            for (int n = 2; File.Exists(target); n++)
+            {
+                target = $"{file}.{n}{DamagedSuffix}";
+            }
+
+            File.Move(file, target);
+            _report($"The push message file '{file}' could not be read: {problem}. It was set aside as '{Path.GetFileName(target)}'.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _stuck.Add(file);
+            _report($"The push message file '{file}' could not be read: {problem}. It could not be set aside either ({ex.Message}), so it is no longer read in this run.");
+        }
+    }
+
+    private void ReportOnce(string key, string message)
+    {
+        if (_stuck.Add(key))
+        {
+            _report(message);
+        }
+    }
+
+    private void Run()
+    {
+        while (!_stop.IsSet)
+        {
+            try
+            {
+                Poll();
+            }
+#pragma warning disable CA1031 // the inbox thread keeps looking whatever one look met
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                ReportOnce("unexpected", $"The push inbox '{Folder}' stopped a look with {ex.GetType().Name}: {ex.Message}");
+            }
+
+            _stop.Wait(_interval);
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop.Set();
+        _thread?.Join(TimeSpan.FromSeconds(2));
+        _stop.Dispose();
+    }
+}

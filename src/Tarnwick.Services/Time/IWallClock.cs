@@ -1,0 +1,34 @@
+namespace Tarnwick.Services.Time;
+
+/// <summary>
+/// The date and time of day outside the game, as the services see it (reminder due times, event stamps).
+/// Always UTC. The game's own time (frames, time scale) is the engine's clock, not this one.
+/// </summary>
+public interface IWallClock
+{
+    DateTimeOffset UtcNow { get; }
+}
+
+/// <summary>The machine's clock.</summary>
+public sealed class SystemWallClock : IWallClock
+{
+    public static readonly SystemWallClock Instance = new();
+
+    private SystemWallClock()
+    {
+    }
+
+    public DateTimeOffset UtcNow => TimeProvider.System.GetUtcNow();
+}
+
+/// <summary>A clock that stands where it is told and moves only when asked (tests).</summary>
+public sealed class ManualWallClock : IWallClock
+{
+    public ManualWallClock(DateTimeOffset start) => UtcNow = start.ToUniversalTime();
+
+    public DateTimeOffset UtcNow { get; private set; }
+
+    public void Advance(TimeSpan by) => UtcNow += by;
+
+    public void Set(DateTimeOffset to) => UtcNow = to.ToUniversalTime();
+}

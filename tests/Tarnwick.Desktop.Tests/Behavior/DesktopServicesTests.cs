@@ -1,0 +1,92 @@
+using Tarnwick.Desktop.Hosting;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Rendering;
+using Tarnwick.Game;
+using Tarnwick.Services.Analytics;
+using Tarnwick.Services.Notifications;
+using Tarnwick.Services.Push;
+
+namespace Tarnwick.Desktop.Tests.Behavior;
+
+/// <summary>The desktop's services on a real data directory: files, threads and the hand-over to the main thread.</summary>
+[Collection("engine")]
+public sealed class DesktopServicesTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tarnwick-services-").FullName;
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose()
+    {
+        _host.Context.GetService<DesktopServices>()?.Dispose();
+        _host.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private DesktopServices Install() =>
+        DesktopServices.Install(_host.Context, new Options { DataDir = _dir }, _ => null);
+
+    /// <summary>Runs frames until the condition holds or five seconds of real time have passed.</summary>
+    private bool FramesUntil(Func<bool> condition)
+    {
+        var until = Environment.TickCount64 + 5000;
+        while (!condition())
+        {
+            if (Environment.TickCount64 > until)
+            {
+                return false;
+            }
+
+            _host.Step();
+            Thread.Sleep(10);
+        }
+
+        return true;
+    }
+
+    [Fact]
+    public void AnEvent_IsAppendedToTheDataDirectorysEventFile()
+    {
+        var services = Install();
+
+        Authentication.LogLevelFail("Tarnwick 6", 1, 1, true);
+        services.Dispose();
+
+        string line = Assert.Single(File.ReadAllLines(Path.Combine(_dir, AnalyticsFileWriter.FileName)));
+        Assert.Contains("\"event\":\"level_fail\"", line, StringComparison.Ordinal);
+        Assert.Contains("\"value\":\"Tarnwick 6\"", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AnInboxFile_IsShownAsANotice_AndRemoved_ADamagedOneGivesOneMessage()
+    {
+        Install();
+        string inbox = Path.Combine(_dir, PushInbox.FolderName);
+        Directory.CreateDirectory(inbox);
+        File.WriteAllText(Path.Combine(inbox, "orders.json.part"), """{ "from": "Tarnwick HQ", "title": "New orders", "text": "Mission 5 is waiting" }""");
+        File.Move(Path.Combine(inbox, "orders.json.part"), Path.Combine(inbox, "orders.json"));
+        File.SetLastWriteTimeUtc(Path.Combine(inbox, "orders.json"), DateTime.UnixEpoch);
+        File.WriteAllText(Path.Combine(inbox, "broken.json"), "{ nope");
+        File.SetLastWriteTimeUtc(Path.Combine(inbox, "broken.json"), DateTime.UnixEpoch);
+
+        Assert.True(FramesUntil(() => NoticeBoard.Of(_host.Context).Latest != null && _host.Context.Diagnostics.Lines.Count > 0));
+
+        Assert.Equal("New orders", NoticeBoard.Of(_host.Context).Latest!.Value.Title);
+        Assert.False(File.Exists(Path.Combine(inbox, "orders.json")));
+        Assert.True(File.Exists(Path.Combine(inbox, "broken.json.damaged")));
+        var problem = Assert.Single(_host.Context.Diagnostics.Lines);
+        Assert.Contains("broken.json' could not be read: it is not JSON", problem.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void DamagedReminderFile_GivesOneMessage_AndTheSeriesStartsAnew()
+    {
+        File.WriteAllText(Path.Combine(_dir, ReminderScheduler.FileName), "{ \"pending\": 3 }");
+
+        Install();
+
+        var problem = Assert.Single(_host.Context.Diagnostics.Lines);
+        Assert.StartsWith("The reminder file '", problem.Text, StringComparison.Ordinal);
+        Assert.Equal(0, _host.Context.GetService<IPendingReminders>()!.PendingNotDue);
+        Assert.Single(Directory.GetFiles(_dir, ReminderScheduler.FileName + ".corrupt-*"));
+    }
+}

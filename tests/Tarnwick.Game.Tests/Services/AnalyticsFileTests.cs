@@ -1,0 +1,124 @@
+using System.Text;
+using Tarnwick.Services.Analytics;
+
+namespace Tarnwick.Game.Tests.Services;
+
+public sealed class AnalyticsFileTests : IDisposable
+{
+    private static readonly DateTimeOffset At = new(2026, 12, 24, 7, 24, 20, 123, TimeSpan.Zero);
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("tarnwick-analytics-").FullName;
+    private readonly List<string> _reports = new();
+    private long _seq;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private AnalyticsEvent Event(string name, params AnalyticsParameter[] parameters) => new(++_seq, At, name, parameters);
+
+    private AnalyticsEvent Fail(int mission) => Event("level_fail",
+        AnalyticsParameter.Of("level_name", "Tarnwick " + mission), AnalyticsParameter.Of("number_of_attempts", 1L),
+        AnalyticsParameter.Of("elapsed_time_sec", 1L), AnalyticsParameter.Of("hint_used", 1L));
+
+    [Fact]
+    public void Event_IsOneJsonLine_WithUtcTime_Name_AndTypedParametersInOrder()
+    {
+        using (var writer = new AnalyticsFileWriter(_dir, _reports.Add))
+        {
+            writer.Enqueue(Fail(5));
+            writer.Enqueue(Event("ad_reward_impression", AnalyticsParameter.Of("ad_unit_id", "rewarded \"main\"\n")));
+            Assert.True(writer.Flush(TimeSpan.FromSeconds(5)));
+        }
+
+        Assert.Equal(
+            [
+                """{"time":"2026-12-24T07:24:20.123Z","event":"level_fail","params":[{"name":"level_name","type":"string","value":"Tarnwick 5"},{"name":"number_of_attempts","type":"int","value":1},{"name":"elapsed_time_sec","type":"int","value":1},{"name":"hint_used","type":"int","value":1}]}""",
+                """{"time":"2026-12-24T07:24:20.123Z","event":"ad_reward_impression","params":[{"name":"ad_unit_id","type":"string","value":"rewarded \u0022main\u0022\n"}]}""",
+            ],
+            File.ReadAllLines(Path.Combine(_dir, AnalyticsFileWriter.FileName)));
+        Assert.Empty(_reports);
+    }
+
+    [Fact]
+    public void FileReachingOneMegabyte_IsRotated_KeepingOneOldFile()
+    {
+        using var writer = new AnalyticsFileWriter(_dir, _reports.Add);
+        int lineLength = Encoding.UTF8.GetByteCount(Line(Fail(3))) + 1; // with its line break
+        int perFile = (int)(AnalyticsFileWriter.MaxBytes / lineLength);
+        for (int i = 0; i < (perFile * 2) + 10; i++)
+        {
+            writer.Enqueue(Fail(3));
+        }
+
+        Assert.True(writer.Flush(TimeSpan.FromSeconds(20)));
+
+        var live = new FileInfo(writer.FilePath);
+        var old = new FileInfo(writer.OldFilePath);
+        Assert.True(old.Exists);
+        Assert.InRange(old.Length, AnalyticsFileWriter.MaxBytes - lineLength, AnalyticsFileWriter.MaxBytes);
+        Assert.Equal(10L * lineLength, live.Length);
+        Assert.Equal(2, Directory.GetFiles(_dir).Length);
+        Assert.Empty(_reports);
+    }
+
+    [Fact]
+    public void UnwritableFile_DropsTheEvents_WithOneMessage_AndSaysWhenWritingWorksAgain()
+    {
+        string blocked = Path.Combine(_dir, "blocked");
+        File.WriteAllText(blocked, "a file where the data folder should be");
+        using (var writer = new AnalyticsFileWriter(blocked, _reports.Add))
+        {
+            writer.Enqueue(Fail(3));
+            writer.Enqueue(Fail(4));
+            Assert.True(writer.Flush(TimeSpan.FromSeconds(5)));
+            Assert.Equal(2, writer.Dropped);
+            string report = Assert.Single(_reports);
+            Assert.StartsWith($"The analytics event \"level_fail\" could not be written to '{Path.Combine(blocked, AnalyticsFileWriter.FileName)}' and was dropped: ", report, StringComparison.Ordinal);
+
+            File.Delete(blocked);
+            writer.Enqueue(Fail(5));
+            Assert.True(writer.Flush(TimeSpan.FromSeconds(5)));
+            Assert.Equal(1, writer.Written);
+        }
+
+        Assert.Equal(2, _reports.Count);
+        Assert.Contains("again (2 were dropped", _reports[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Summary_CountsEventsByName_AndMissionsWonAndFailed_LeavingDamagedLinesOut()
+    {
+        string text = string.Join("\n",
+            Line(Event("level_success", AnalyticsParameter.Of("level_name", "Tarnwick 3"))),
+            Line(Event("level_success", AnalyticsParameter.Of("level_name", "Tarnwick 3"))),
+            Line(Fail(3)),
+            Line(Fail(12)),
+            "{\"time\":\"2026-12-24T07:30:00.000Z\",\"event\":\"level_fa",
+            "not json at all",
+            string.Empty,
+            Line(Event("ad_reward_impression", AnalyticsParameter.Of("ad_unit_id", "rewarded_main")))) + "\n";
+        File.WriteAllText(Path.Combine(_dir, AnalyticsFileWriter.FileName + AnalyticsFileWriter.OldFileSuffix), Line(Fail(12)) + "\n");
+        File.WriteAllText(Path.Combine(_dir, AnalyticsFileWriter.FileName), text);
+
+        var summary = AnalyticsSummary.OfDataDir(_dir);
+
+        Assert.Equal(6, summary.Events);
+        Assert.Equal(new Dictionary<string, int> { ["ad_reward_impression"] = 1, ["level_fail"] = 3, ["level_success"] = 2 }, summary.ByName);
+        Assert.Equal(new Dictionary<int, (int, int)> { [3] = (2, 1), [12] = (0, 2) }, summary.Missions);
+        Assert.Equal(2, summary.DamagedLines);
+        Assert.Equal("analytics.jsonl line 5", summary.FirstDamaged);
+        string shown = summary.Render();
+        Assert.Contains("2 line(s) are not events and were left out (the first: analytics.jsonl line 5).", shown, StringComparison.Ordinal);
+        Assert.Contains("       12        0        2", shown, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Summary_WithoutAFile_SaysThereAreNoEventsYet() =>
+        Assert.StartsWith("No analytics events yet", AnalyticsSummary.OfDataDir(_dir).Render(), StringComparison.Ordinal);
+
+    private static string Line(AnalyticsEvent e)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        AnalyticsFileWriter.Format(e, buffer);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+}

@@ -1,0 +1,113 @@
+using System.Text;
+using Tarnwick.Services.Push;
+using Tarnwick.Services.Time;
+
+namespace Tarnwick.Game.Tests.Services;
+
+[Collection("engine")]
+public sealed class PushTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tarnwick-push-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void Message_IsLoggedWithItsCleanSender_ShownAsANotice_AndTheTokenIsNeverLogged()
+    {
+        using var rig = new ServiceRig();
+        rig.Start();
+        rig.Game.Host.Step();
+        string sender = "Tarnwick HQ\u0007\r\nFAKE LINE\u001b[31m" + new string('x', 80);
+
+        rig.Push.Deliver(new PushMessage(sender, "New orders", "Mission 5 is waiting"));
+        Assert.DoesNotContain(rig.LogTexts, t => t.StartsWith("Received a new message", StringComparison.Ordinal)); // handed over on the next frame
+        rig.Game.Host.Step();
+
+        string line = Assert.Single(rig.LogTexts, t => t.StartsWith("Received a new message from: ", StringComparison.Ordinal));
+        string logged = line["Received a new message from: ".Length..];
+        Assert.Equal(64, logged.Length);
+        Assert.StartsWith("Tarnwick HQFAKE LINE[31mxxx", logged, StringComparison.Ordinal);
+        Assert.DoesNotContain(logged, char.IsControl);
+        Assert.Equal("New orders", rig.Notices.Latest!.Value.Title);
+        Assert.Equal("Mission 5 is waiting", rig.Notices.Latest!.Value.Text);
+
+        Assert.Contains("Received a registration token.", rig.LogTexts);
+        string token = rig.Push.Token;
+        Assert.DoesNotContain(rig.LogTexts, t => t.Contains(token, StringComparison.Ordinal));
+        Assert.DoesNotContain(rig.Context.Diagnostics.Lines, l => l.Text.Contains(token, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Token_IsMadeOncePerInstall_KeptForThePlayerOnly_AndADamagedFileIsSetAsideWithOneMessage()
+    {
+        var clock = new ManualWallClock(new DateTimeOffset(2026, 12, 24, 8, 0, 0, TimeSpan.Zero));
+        var messages = new List<string>();
+        string first = PushTokenFile.LoadOrCreate(_dir, clock, messages.Add);
+        string again = PushTokenFile.LoadOrCreate(_dir, clock, messages.Add);
+        Assert.Equal(first, again);
+        Assert.True(first.Length >= 40);
+        Assert.Empty(messages);
+        string path = Path.Combine(_dir, PushTokenFile.FileName);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        }
+
+        File.WriteAllText(path, "{ not json");
+        string renewed = PushTokenFile.LoadOrCreate(_dir, clock, messages.Add);
+
+        Assert.NotEqual(first, renewed);
+        string message = Assert.Single(messages);
+        Assert.Contains("could not be used", message, StringComparison.Ordinal);
+        Assert.DoesNotContain(first, message, StringComparison.Ordinal);
+        Assert.Single(Directory.GetFiles(_dir, PushTokenFile.FileName + ".corrupt-*"));
+    }
+
+    [Fact]
+    public void Inbox_DeliversAndRemovesAMessageFile_SetsADamagedOneAsideWithOneMessage_AndLeavesOtherFilesAlone()
+    {
+        var delivered = new List<PushMessage>();
+        var messages = new List<string>();
+        using var inbox = new PushInbox(_dir, new Collect(delivered), messages.Add, settle: TimeSpan.Zero, start: false);
+        Directory.CreateDirectory(inbox.Folder);
+        File.WriteAllText(Path.Combine(inbox.Folder, "a.json"), """{ "from": "Tarnwick HQ", "title": "New orders", "text": "Mission 5" }""");
+        File.WriteAllText(Path.Combine(inbox.Folder, "b.json"), "{ \"text\": \"no sender\" }");
+        File.WriteAllText(Path.Combine(inbox.Folder, "c.json"), "\u0000\u0001 not json");
+        File.WriteAllText(Path.Combine(inbox.Folder, "notes.txt"), "not a message");
+
+        Assert.Equal(1, inbox.Poll());
+        Assert.Equal(0, inbox.Poll()); // nothing is delivered twice, nothing damaged reported twice
+
+        Assert.Equal([new PushMessage("Tarnwick HQ", "New orders", "Mission 5")], delivered);
+        Assert.Equal(2, messages.Count);
+        Assert.Contains(messages, m => m.Contains("b.json", StringComparison.Ordinal) && m.Contains("no \"from\"", StringComparison.Ordinal));
+        Assert.Contains(messages, m => m.Contains("c.json", StringComparison.Ordinal) && m.Contains("not JSON", StringComparison.Ordinal));
+        Assert.Equal(["b.json.damaged", "c.json.damaged", "notes.txt"], Directory.GetFiles(inbox.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Inbox_AFileStillBeingWritten_WaitsForTheNextLook()
+    {
+        var delivered = new List<PushMessage>();
+        using var inbox = new PushInbox(_dir, new Collect(delivered), _ => { }, settle: TimeSpan.FromMinutes(5), start: false);
+        Directory.CreateDirectory(inbox.Folder);
+        File.WriteAllText(Path.Combine(inbox.Folder, "a.json"), "{ \"from\": \"HQ\", \"te");
+
+        Assert.Equal(0, inbox.Poll());
+        Assert.True(File.Exists(Path.Combine(inbox.Folder, "a.json")));
+    }
+
+    [Theory]
+    [InlineData("plain", 64, "plain")]
+    [InlineData("tab\there\r\nand\u0000nul", 64, "tabhereandnul")]
+    [InlineData("bidi\u202Eevil", 64, "bidievil")]
+    [InlineData("abcdef", 3, "abc")]
+    [InlineData("😀😀", 3, "😀")]
+    public void Clean_RemovesControlAndFormatCharacters_AndCutsWithoutSplittingACharacter(string text, int max, string expected) =>
+        Assert.Equal(expected, PushText.Clean(text, max));
+
+    private sealed class Collect(List<PushMessage> into) : IPushDelivery
+    {
+        public void Deliver(PushMessage message) => into.Add(message);
+    }
+}
