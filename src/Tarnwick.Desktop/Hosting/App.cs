@@ -64,6 +64,7 @@ internal static class App
             }
             finally
             {
+                ctx.GetService<Tarnwick.Engine.Settings.SettingsStore>()?.Save();
                 EngineContext.Uninstall(ctx);
             }
         }

@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.Automation;
+using Tarnwick.Engine.Settings;
 using Tarnwick.Engine.Storage;
 using Tarnwick.Game;
 
@@ -19,6 +20,9 @@ internal sealed class GameStartup : IGameStartup
         // A damaged progress file is reported by the store itself (once, naming the file and where it was kept).
         var store = new JsonFilePreferenceStore(options.DataDir!);
         GameBootstrap.Configure(ctx, store, _contentRoot);
+
+        // The player's settings live beside the progress file, apart from the store (its wipe keeps them).
+        new SettingsStore(options.DataDir!).Install(ctx);
     }
 
     public string FirstScene(EngineContext ctx, Options options)

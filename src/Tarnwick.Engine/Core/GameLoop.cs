@@ -31,6 +31,7 @@ public sealed class GameLoop
         ctx.Log.Frame = ctx.Clock.FrameCount;
         ctx.Diagnostics.Frame = ctx.Clock.FrameCount;
         BeforeFrame?.Invoke();
+        ctx.GetService<Input.MouseRouter>()?.BeforeInput();
         ctx.Input.BeginFrame(ctx.Clock.UnscaledDeltaTime);
         ctx.Registry.FlushStarts();
 

@@ -52,6 +52,10 @@ public sealed partial class InputState
     public const string MouseY = "Mouse Y";
     public const string MouseScrollWheel = "Mouse ScrollWheel";
 
+    /// <summary>Raw mouse counts this frame while the cursor is captured (x right, y down), summed over the frame.</summary>
+    public const string MouseCountsX = "Mouse Counts X";
+    public const string MouseCountsY = "Mouse Counts Y";
+
     private readonly Dictionary<string, AxisSlot> _axes = new(StringComparer.Ordinal);
     private readonly List<AxisSlot> _axisList = new();
     private readonly Dictionary<string, Switch> _buttons = new(StringComparer.Ordinal);
@@ -71,6 +75,8 @@ public sealed partial class InputState
         DefineAxis(MouseX, perFrame: true);
         DefineAxis(MouseY, perFrame: true);
         _wheel = DefineAxisSlot(MouseScrollWheel, perFrame: true);
+        DefineAxis(MouseCountsX, perFrame: true);
+        DefineAxis(MouseCountsY, perFrame: true);
     }
 
     // ---------------- screen ----------------
@@ -169,6 +175,22 @@ public sealed partial class InputState
 
         a.Value = value;
         a.SetSinceFrame = true;
+    }
+
+    /// <summary>
+    /// Adds to what the host reported for the coming frame (mouse counts arrive in several pieces between
+    /// two frames): the frame sees their sum.
+    /// </summary>
+    public void AddAxis(string name, float delta)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!float.IsFinite(delta))
+        {
+            throw new ArgumentOutOfRangeException(nameof(delta), delta, $"axis '{name}' must be a finite number");
+        }
+
+        float sum = _axes.TryGetValue(name, out var a) && a.SetSinceFrame ? a.Value + delta : delta;
+        SetAxis(name, sum);
     }
 
     /// <summary>Scroll wheel movement this frame (notches; up positive). Per frame, like the mouse deltas.</summary>
