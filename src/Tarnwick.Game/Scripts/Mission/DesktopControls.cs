@@ -48,14 +48,14 @@ public sealed class DesktopControls : Component
     public static bool PlayRunning(GameManager gm)
     {
         ArgumentNullException.ThrowIfNull(gm);
-        return gm.gameStarted && !gm.lvlComplete && !gm.levelfailBool && Time.TimeScale > 0f && PausePanel.instance == null;
+        return gm.gameStarted && !gm.lvlComplete && !gm.levelfailBool && Time.TimeScale > 0f && !PausePanel.IsOpen;
     }
 
     protected override void Update()
     {
         var gm = GameManager.instance;
-        if (Controls.GetButtonDown(MouseRouter.PauseButton) && PausePanel.instance == null && SettingsScreen.Current == null
-            && SettingsScreen.LastClosedFrame != Time.FrameCount)
+        if (Controls.GetButtonDown(MouseRouter.PauseButton) && !PausePanel.IsOpen && !SettingsScreen.IsOpen
+            && !SettingsScreen.ClosedThisFrame)
         {
             PausePanel.Open();
         }

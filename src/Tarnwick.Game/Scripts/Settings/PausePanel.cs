@@ -21,12 +21,15 @@ public sealed class PausePanel : Component
     /// <summary>The panel that is open now, if any.</summary>
     public static PausePanel? instance { get; private set; }
 
+    /// <summary>True while a pause panel is open in a loaded scene.</summary>
+    public static bool IsOpen => instance is { IsAlive: true } p && UiBuild.IsShownHere(p.GameObject);
+
     /// <summary>Opens the panel (or returns the one already open).</summary>
     public static PausePanel Open()
     {
-        if (instance != null && instance.IsAlive && instance.GameObject.IsLive)
+        if (IsOpen)
         {
-            return instance;
+            return instance!;
         }
 
         var root = UiBuild.Screen(ObjectName, SortOrder);
@@ -46,9 +49,9 @@ public sealed class PausePanel : Component
     /// <summary>Closes the panel and gives back the time scale it found.</summary>
     public void Resume()
     {
-        if (SettingsScreen.Current != null)
+        if (SettingsScreen.IsOpen)
         {
-            SettingsScreen.Current.Back();
+            SettingsScreen.Current!.Back();
         }
 
         if (instance == this)
@@ -68,7 +71,7 @@ public sealed class PausePanel : Component
     protected override void Update()
     {
         if (Controls.GetButtonDown(MouseRouter.PauseButton) && Time.FrameCount != _openedFrame
-            && SettingsScreen.Current == null && SettingsScreen.LastClosedFrame != Time.FrameCount)
+            && !SettingsScreen.IsOpen && !SettingsScreen.ClosedThisFrame)
         {
             Resume();
         }

@@ -55,15 +55,21 @@ public sealed class SettingsScreen : Component
     /// <summary>The screen that is open now, if any.</summary>
     public static SettingsScreen? Current { get; private set; }
 
-    /// <summary>The frame on which a screen last closed (so the Esc that closed it does nothing else).</summary>
-    public static int LastClosedFrame { get; private set; } = -1;
+    /// <summary>True while a settings screen is open in a loaded scene.</summary>
+    public static bool IsOpen => Current is { IsAlive: true } s && UiBuild.IsShownHere(s.GameObject);
+
+    /// <summary>True on the frame a screen closed (so the Esc that closed it does nothing else).</summary>
+    public static bool ClosedThisFrame => ReferenceEquals(_closedIn, EngineContext.Current) && _closedFrame == Time.FrameCount;
+
+    private static EngineContext? _closedIn;
+    private static int _closedFrame;
 
     /// <summary>Opens the settings over whatever shows (or returns the one already open). <paramref name="onClosed"/> runs when it closes.</summary>
     public static SettingsScreen Open(Action? onClosed = null)
     {
-        if (Current != null && Current.IsAlive && Current.GameObject.IsLive)
+        if (IsOpen)
         {
-            return Current;
+            return Current!;
         }
 
         var root = UiBuild.Screen(ObjectName, SortOrder);
@@ -85,7 +91,8 @@ public sealed class SettingsScreen : Component
             Current = null;
         }
 
-        LastClosedFrame = Time.FrameCount;
+        _closedIn = EngineContext.Current;
+        _closedFrame = Time.FrameCount;
         SaveSettings();
         Objects.Destroy(GameObject);
         GameObject.SetActive(false);

@@ -29,6 +29,10 @@ internal static class UiBuild
         return root;
     }
 
+    /// <summary>True while a built screen shows in the active scene of the running game (not one left over from another run).</summary>
+    public static bool IsShownHere(GameObject root) =>
+        root.IsLive && root.ActiveInHierarchy && ReferenceEquals(root.Scene, EngineContext.Current.Scenes.Active);
+
     /// <summary>Puts a built screen into the active scene and switches it on.</summary>
     public static void Show(GameObject root)
     {
