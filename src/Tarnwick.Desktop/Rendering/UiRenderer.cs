@@ -27,6 +27,9 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
     public const float PressedShade = 0.75f;
     public const float DisabledShade = 0.55f;
 
+    /// <summary>Canvases sorted at or above this draw over the screen overlays (the crosshair).</summary>
+    public const int PanelSortOrder = 100;
+
     private const string RadialSource =
         """
         #version 330
@@ -98,16 +101,27 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
         _touchHidden = captured && !keepOn;
         _touchCompact = !captured && !keepOn;
         var canvases = pointer.CanvasesInDrawOrder;
+        bool overlaysDrawn = false;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
+            if (!overlaysDrawn && c.SortOrder >= PanelSortOrder)
+            {
+                // Panels over the game (a pause panel, settings, a full-screen ad) cover the crosshair too.
+                DrawOverlays(ctx);
+                overlaysDrawn = true;
+            }
+
             if (c.IsActiveAndEnabled)
             {
                 DrawTree(c.Transform, UiFrame.Root);
             }
         }
 
-        DrawOverlays(ctx);
+        if (!overlaysDrawn)
+        {
+            DrawOverlays(ctx);
+        }
         _textures.EndFrame();
         SweepTexts();
         _ctx = null;

@@ -11,7 +11,7 @@ namespace Tarnwick.Game;
 /// </summary>
 internal static class UiBuild
 {
-    public static readonly Color PanelColour = new(0.08f, 0.09f, 0.11f, 0.94f);
+    public static readonly Color PanelColour = new(0.08f, 0.09f, 0.11f, 1f);
     public static readonly Color DimColour = new(0f, 0f, 0f, 0.55f);
     public static readonly Color ButtonColour = new(0.22f, 0.45f, 0.75f);
     public static readonly Color QuietButtonColour = new(0.3f, 0.32f, 0.36f);
