@@ -67,7 +67,7 @@ public class FpsInput : Component
     /// <summary>This frame's move vector (axes × move sensitivity × frame time), as handed to the controller.</summary>
     public Vector2 MoveVector { get; private set; }
 
-    /// <summary>This frame's smoothed look (axes × time scale × 0.3 × aim sensitivity, smoothed), as handed to the camera.</summary>
+    /// <summary>This frame's smoothed look from the touch axes (axes × time scale × 0.3 × aim sensitivity, smoothed), as handed to the camera.</summary>
     public Vector2 LookInput { get; private set; }
 
     /// <summary>This frame's raw look (axes × frame time × aim sensitivity).</summary>

@@ -130,15 +130,15 @@ internal sealed class DesktopInputFeeder : IInputFeeder
 
         FeedQuickKeys(d, input);
 
-        // The right stick's look counts for this frame only: set when there is movement, 0 otherwise.
+        // The right stick looks as the mouse does, in counts for this frame.
         if (_look.X != 0f)
         {
-            input.SetAxis(InputState.MouseX, _look.X);
+            input.AddAxis(InputState.MouseCountsX, _look.X);
         }
 
         if (_look.Y != 0f)
         {
-            input.SetAxis(InputState.MouseY, _look.Y);
+            input.AddAxis(InputState.MouseCountsY, _look.Y);
         }
 
         var after = Sync();

@@ -280,7 +280,6 @@ public sealed class SettingsScreen : Component
     {
         var panel = UiBuild.Panel("Panel", root, Vector2.Zero, new Vector2(1240, 1010), UiBuild.PanelColour);
         UiBuild.Label(panel, "Title", "Settings", new Vector2(0, -445), new Vector2(800, 70), 54, bold: true);
-        var s = PlayerSettings.Current;
         for (int row = 0; row < RowCount; row++)
         {
             float y = FirstRowY + (row * RowHeight);
@@ -312,7 +311,6 @@ public sealed class SettingsScreen : Component
         }
 
         UiBuild.Button(panel, "Back", "Back", new Vector2(0, 445), new Vector2(320, 76), root, nameof(SettingsScreen), nameof(Back));
-        _ = s;
     }
 
     private void BuildSwatches(GameObject root, GameObject panel, float y)
