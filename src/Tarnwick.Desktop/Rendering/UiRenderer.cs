@@ -18,7 +18,7 @@ namespace Tarnwick.Desktop.Rendering;
 /// largest centred rectangle of that shape in the window (and tells the pointer where that is, so clicks
 /// land where things are drawn). Within a canvas, objects draw depth first in scene order: children over
 /// their parent, later siblings over earlier ones; only objects active in the hierarchy. Then the screen
-/// overlays (the crosshair) over everything. On-screen touch controls (<see cref="TouchControl"/>) are
+/// overlays (the crosshair) over everything, except while a page that wants clicks shows. On-screen touch controls (<see cref="TouchControl"/>) are
 /// drawn small and see-through while the cursor is free and not at all while it is captured for looking
 /// around, unless the player keeps the touch buttons on.
 /// </summary>
@@ -397,6 +397,11 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
 
     private void DrawOverlays(EngineContext ctx)
     {
+        if (MouseRouter.For(ctx).IsPageShowing)
+        {
+            return; // a page that wants clicks is up: nothing is being aimed at
+        }
+
         var overlays = ScreenOverlay.All(ctx);
         for (int i = 0; i < overlays.Count; i++)
         {
