@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.Settings;
 
 namespace Tarnwick.Shooter;
 
@@ -8,7 +9,8 @@ namespace Tarnwick.Shooter;
 /// The first-person look, on the camera rig (child 0 of the player). Yaw turns the player root about +Y
 /// (positive turns left, as the engine's Euler yaw does); pitch turns the rig about its X axis (positive
 /// looks up), held within <see cref="MinPitch"/>..<see cref="MaxPitch"/>. While <see cref="ShakeSpeed"/>
-/// is above 0 the rig jitters by up to <see cref="ShakeAmplitude"/> degrees. The enabled state presets add
+/// is above 0 the rig jitters by up to <see cref="ShakeAmplitude"/> degrees (times the player's screen-shake
+/// setting). The enabled state presets add
 /// their offsets to the rig's local pose and to the camera's field of view, blended at
 /// <see cref="StateBlendSpeed"/>.
 /// </summary>
@@ -33,6 +35,9 @@ public class FpsCamera : Component, IStatePresetHost, ICopyAware
 
     [NotCopied]
     private float _lastFieldOfView;
+
+    [NotCopied]
+    private float _unzoomedFieldOfView = 60f;
 
     [NotCopied]
     private Vector3 _position;
@@ -85,6 +90,47 @@ public class FpsCamera : Component, IStatePresetHost, ICopyAware
     public Transform Root => Transform.Parent ?? Transform;
 
     public Camera? Camera => _camera ??= GetComponent<Camera>();
+
+    /// <summary>The camera's field of view when the rig woke (degrees, vertical): the view with no zoom.</summary>
+    public float UnzoomedFieldOfView => _unzoomedFieldOfView;
+
+    /// <summary>The field of view shown now (the unzoomed one without a camera).</summary>
+    public float FieldOfView => Camera?.FieldOfView ?? _unzoomedFieldOfView;
+
+    /// <summary>True while the view is narrower than the unzoomed one (looking through the scope).</summary>
+    public bool IsZoomed => FieldOfView < _unzoomedFieldOfView - 0.01f;
+
+    /// <summary>
+    /// How much narrower the view is than the unzoomed one, as the ratio of the tangents of the half
+    /// angles: turning by this share of an angle moves what is at the centre of the view the same
+    /// distance on the screen as turning by the whole angle does unzoomed. 1 when not zoomed.
+    /// </summary>
+    public float ZoomRatio
+    {
+        get
+        {
+            float fov = FieldOfView;
+            if (!IsZoomed || !(fov > 0f))
+            {
+                return 1f;
+            }
+
+            return MathF.Tan(fov * 0.5f * Rad) / MathF.Tan(_unzoomedFieldOfView * 0.5f * Rad);
+        }
+    }
+
+    /// <summary>Turns by degrees: <paramref name="rightDegrees"/> to the right, <paramref name="upDegrees"/> up (the mouse's path).</summary>
+    public void Turn(float rightDegrees, float upDegrees)
+    {
+        if (!float.IsFinite(rightDegrees) || !float.IsFinite(upDegrees) || (rightDegrees == 0f && upDegrees == 0f))
+        {
+            return;
+        }
+
+        Yaw = Wrap(Yaw - rightDegrees);
+        Pitch = Math.Clamp(Pitch + upDegrees, MinPitch, MaxPitch);
+        WritePose();
+    }
 
     /// <summary>Turns by a look input (x: right, y: up) in look units.</summary>
     public void Look(Vector2 look, Vector2 raw)
@@ -156,6 +202,7 @@ public class FpsCamera : Component, IStatePresetHost, ICopyAware
         {
             _baseFieldOfView = cam.FieldOfView;
             _lastFieldOfView = _baseFieldOfView;
+            _unzoomedFieldOfView = cam.FieldOfView;
         }
 
         _awake = true;
@@ -165,12 +212,13 @@ public class FpsCamera : Component, IStatePresetHost, ICopyAware
 
     protected override void LateUpdate()
     {
-        if (ShakeSpeed > 0f && ShakeAmplitude != 0f)
+        float amplitude = ShakeAmplitude * PlayerSettings.Current.ShakeFactor;
+        if (ShakeSpeed > 0f && amplitude != 0f)
         {
             double t = Time.TimeAsDouble * ShakeSpeed;
             _shake = new Vector2(
-                ShakeAmplitude * (float)((0.7 * Math.Sin((t * 1.13) + 1.7)) + (0.3 * Math.Sin((t * 2.71) + 0.4))),
-                ShakeAmplitude * (float)((0.6 * Math.Sin(t)) + (0.4 * Math.Sin((t * 2.23) + 2.9))));
+                amplitude * (float)((0.7 * Math.Sin((t * 1.13) + 1.7)) + (0.3 * Math.Sin((t * 2.71) + 0.4))),
+                amplitude * (float)((0.6 * Math.Sin(t)) + (0.4 * Math.Sin((t * 2.23) + 2.9))));
         }
         else
         {

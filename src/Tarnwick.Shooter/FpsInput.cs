@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
+using Tarnwick.Engine.Settings;
 
 namespace Tarnwick.Shooter;
 
@@ -8,6 +9,13 @@ namespace Tarnwick.Shooter;
 /// The player's input, on the player root. It owns the activities (attack, run, jump, set weapon, reload)
 /// that the game starts from its on-screen buttons, and each frame it turns the move and look axes into
 /// the controller's move vector and the camera's look.
+/// <para>
+/// The mouse has a look path of its own: its counts turn the view by <see cref="MouseDegreesPerCount"/>
+/// each, times the player's mouse sensitivity, and while zoomed times the scope sensitivity and the
+/// camera's <see cref="FpsCamera.ZoomRatio"/>, so one count moves a target the same distance on the screen
+/// at every zoom. The touch look axes ("Mouse X"/"Mouse Y": a finger or a stick) keep the aim-sensitivity
+/// path with smoothing.
+/// </para>
 /// </summary>
 public class FpsInput : Component
 {
@@ -50,10 +58,16 @@ public class FpsInput : Component
         }
     }
 
+    /// <summary>Degrees one mouse count turns the unzoomed view at mouse sensitivity 1.</summary>
+    public float MouseDegreesPerCount { get; set; } = 0.04f;
+
+    /// <summary>Degrees the mouse turned the view this frame (x right, y up).</summary>
+    public Vector2 MouseTurn { get; private set; }
+
     /// <summary>This frame's move vector (axes × move sensitivity × frame time), as handed to the controller.</summary>
     public Vector2 MoveVector { get; private set; }
 
-    /// <summary>This frame's smoothed look (axes × time scale × 0.3 × aim sensitivity, smoothed), as handed to the camera.</summary>
+    /// <summary>This frame's smoothed look from the touch axes (axes × time scale × 0.3 × aim sensitivity, smoothed), as handed to the camera.</summary>
     public Vector2 LookInput { get; private set; }
 
     /// <summary>This frame's raw look (axes × frame time × aim sensitivity).</summary>
@@ -106,6 +120,37 @@ public class FpsInput : Component
         LookInput = _smoothedLook;
         RawLookInput = axes * (dt * aim);
         Camera?.Look(LookInput, RawLookInput);
+        TurnByMouse();
+    }
+
+    /// <summary>Degrees one mouse count turns the view now, with the player's settings and the zoom.</summary>
+    public float DegreesPerCount(PlayerSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        float k = MouseDegreesPerCount * settings.MouseSensitivity;
+        if (Camera is { IsZoomed: true } cam)
+        {
+            k *= settings.ScopeSensitivity * cam.ZoomRatio;
+        }
+
+        return k;
+    }
+
+    private void TurnByMouse()
+    {
+        var counts = new Vector2(Controls.GetAxis(InputState.MouseCountsX), Controls.GetAxis(InputState.MouseCountsY));
+        var cam = Camera;
+        if (counts == Vector2.Zero || cam == null || Time.TimeScale <= 0f)
+        {
+            MouseTurn = Vector2.Zero;
+            return;
+        }
+
+        var settings = PlayerSettings.Current;
+        float k = DegreesPerCount(settings);
+        float up = -counts.Y * k;
+        MouseTurn = new Vector2(counts.X * k, settings.InvertY ? -up : up);
+        cam.Turn(MouseTurn.X, MouseTurn.Y);
     }
 
     protected override void OnDisable()
@@ -115,6 +160,7 @@ public class FpsInput : Component
         MoveVector = Vector2.Zero;
         LookInput = Vector2.Zero;
         RawLookInput = Vector2.Zero;
+        MouseTurn = Vector2.Zero;
         if (_controller != null)
         {
             _controller.MoveInput = Vector2.Zero;

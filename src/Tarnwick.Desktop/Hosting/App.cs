@@ -70,6 +70,7 @@ internal static class App
             }
             finally
             {
+                ctx.GetService<Tarnwick.Engine.Settings.SettingsStore>()?.Save();
                 ctx.GetService<DesktopServices>()?.Dispose();
                 EngineContext.Uninstall(ctx);
             }

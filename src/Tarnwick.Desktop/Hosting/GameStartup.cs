@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.Automation;
+using Tarnwick.Engine.Settings;
 using Tarnwick.Engine.Storage;
 using Tarnwick.Game;
 using Tarnwick.Services.Web;
@@ -25,6 +26,9 @@ internal sealed class GameStartup : IGameStartup
         ctx.SetService(new UrlOpener(byHand ? new DesktopUrlLauncher() : null, Diagnostics.Report));
         GameBootstrap.Configure(ctx, store, _contentRoot);
         DesktopServices.Install(ctx, options, Environment.GetEnvironmentVariable);
+
+        // The player's settings live beside the progress file, apart from the store (its wipe keeps them).
+        new SettingsStore(options.DataDir!).Install(ctx);
     }
 
     public string FirstScene(EngineContext ctx, Options options)

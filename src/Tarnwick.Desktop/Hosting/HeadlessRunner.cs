@@ -31,7 +31,7 @@ internal sealed class HeadlessRunner : IFrameDriver
 
     public bool RunFrame()
     {
-        if (_stop.IsCancellationRequested)
+        if (_stop.IsCancellationRequested || QuitRequest.IsRequested(_ctx))
         {
             return false;
         }

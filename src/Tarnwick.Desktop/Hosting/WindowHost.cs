@@ -4,6 +4,8 @@ using Tarnwick.Desktop.Input;
 using Tarnwick.Desktop.Rendering;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Audio;
+using Tarnwick.Engine.Input;
+using Tarnwick.Engine.Settings;
 using static Raylib_cs.Raylib;
 using EngineColor = Tarnwick.Engine.Color;
 using RColor = Raylib_cs.Color;
@@ -14,8 +16,10 @@ namespace Tarnwick.Desktop.Hosting;
 /// The game in a window: opens it (with the audio device, installed as the engine's sound output, and the
 /// fonts), runs one engine frame per window frame with the mouse, keys and gamepad fed in first, draws the
 /// scene and the UI from the engine's render hook, tells the game (and pauses the sound) when the window
-/// loses and regains focus, toggles fullscreen, and takes the --screenshot picture. Any game start-up gets
-/// all of this without asking.
+/// loses and regains focus (showing a "Paused" panel while it is away), applies the player's settings
+/// (fullscreen, vsync, the frame cap, the sound levels) whenever they change, toggles fullscreen, closes
+/// when the game asks to quit, and takes the --screenshot picture. Any game start-up gets all of this
+/// without asking.
 /// </summary>
 internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDisposable
 {
@@ -32,6 +36,10 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     private readonly Action _drawFrame;
     private readonly Action _feedInput;
     private readonly NativeText _sceneLine = new();
+    private readonly NativeText _pausedLine = new();
+    private readonly NativeText _pausedHint = new();
+    private int _settingsApplied = -1;
+    private bool _vsync = true;
     private readonly int? _frameLimit;
     private bool _drawn;
     private bool _closed;
@@ -66,6 +74,11 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         }
 
         Rlgl.SetClipPlanes(0.5, 5000);
+
+        // Every press and release of the mouse, also a click that is over before the next frame.
+        MouseButtonHook.TryInstall();
+        _pausedLine.Set("Paused");
+        _pausedHint.Set("Click the window to carry on");
         SetTargetFPS(TargetFps);
         SetExitKey(KeyboardKey.Null); // Esc frees the cursor; it never quits
 
@@ -126,7 +139,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
 
     public bool RunFrame()
     {
-        if (_closed || _stop.IsCancellationRequested || WindowShouldClose())
+        if (_closed || _stop.IsCancellationRequested || WindowShouldClose() || QuitRequest.IsRequested(_ctx))
         {
             _closed = true;
             return false;
@@ -134,10 +147,14 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
 
         _focus.Update(IsWindowFocused());
         _audioOutput.SetPaused(_focus.Paused);
+        var settings = PlayerSettings.For(_ctx);
         if (FullscreenKeyPressed())
         {
-            ToggleBorderlessWindowed();
+            settings.Fullscreen = !IsWindowState(ConfigFlags.BorderlessWindowMode);
+            _ctx.GetService<SettingsStore>()?.Save();
         }
+
+        ApplySettings(settings);
 
         double dt = FixedStep ? StepSeconds : FrameTiming.Clamp(GetFrameTime());
         FramesRun++;
@@ -154,6 +171,37 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
 
         Audio.Update();
         return true;
+    }
+
+    /// <summary>The window and the sound follow the player's settings; only a change since the last frame costs anything.</summary>
+    private void ApplySettings(PlayerSettings s)
+    {
+        if (s.Version == _settingsApplied)
+        {
+            return;
+        }
+
+        _settingsApplied = s.Version;
+        if (s.Fullscreen != IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            ToggleBorderlessWindowed();
+        }
+
+        if (s.VSync != _vsync)
+        {
+            _vsync = s.VSync;
+            if (s.VSync)
+            {
+                SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+
+        SetTargetFPS(s.FrameCap); // 0: no cap
+        AudioSource.ApplyLevels(_ctx);
     }
 
     private static bool FullscreenKeyPressed() =>
@@ -185,6 +233,11 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
 
         UiRenderer?.Draw(_ctx, size);
         _notices.Draw(_ctx, size.Width);
+        if (_focus.Paused)
+        {
+            DrawPausedPanel(size);
+        }
+
         if (SceneRenderer == null && UiRenderer == null)
         {
             DrawDebugOverlay(scene);
@@ -210,6 +263,31 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         ClearBackground(ToRaylib(rs.FogColor));
         int horizon = size.Height / 2;
         DrawRectangleGradientV(0, 0, size.Width, horizon, ToRaylib(rs.SkyTop), ToRaylib(rs.SkyHorizon));
+    }
+
+    /// <summary>While the window is out of focus the game stands still under a "Paused" panel.</summary>
+    private void DrawPausedPanel(FrameSize size)
+    {
+        DrawRectangle(0, 0, size.Width, size.Height, new RColor(0, 0, 0, 150));
+        float scale = MathF.Min(size.Width / 1920f, size.Height / 1080f);
+        float title = MathF.Max(24f, 96f * scale);
+        float hint = MathF.Max(16f, 36f * scale);
+        float w = 720f * scale;
+        float h = 260f * scale;
+        var box = new Rectangle((size.Width - w) * 0.5f, (size.Height - h) * 0.5f, w, h);
+        DrawRectangleRounded(box, 0.15f, 8, new RColor(20, 23, 28, 235));
+        DrawCentred(_pausedLine, title, box.Y + (h * 0.22f), size.Width, RColor.RayWhite);
+        DrawCentred(_pausedHint, hint, box.Y + (h * 0.66f), size.Width, new RColor(200, 200, 200, 255));
+    }
+
+    private void DrawCentred(NativeText text, float pixelSize, float y, int screenWidth, RColor colour)
+    {
+        var font = Fonts.Get(pixelSize);
+        fixed (byte* line = text.Bytes)
+        {
+            var measured = MeasureTextEx(font, (sbyte*)line, pixelSize, 0f);
+            DrawTextEx(font, (sbyte*)line, new System.Numerics.Vector2(MathF.Round((screenWidth - measured.X) * 0.5f), MathF.Round(y)), pixelSize, 0f, colour);
+        }
     }
 
     private void DrawDebugOverlay(Scene scene)

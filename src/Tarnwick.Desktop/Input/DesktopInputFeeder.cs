@@ -4,33 +4,39 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.UI;
 using static Raylib_cs.Raylib;
-using EngineCamera = Tarnwick.Engine.Rendering.Camera;
 
 namespace Tarnwick.Desktop.Input;
+
+internal enum CursorChange
+{
+    None,
+    Capture,
+    Release,
+}
 
 /// <summary>
 /// Feeds the mouse, keyboard and gamepad into the engine at the start of every frame.
 /// <para>
-/// With the cursor free the mouse is a finger: it works the on-screen buttons, sliders and joystick through
-/// the UI pointer, and a press away from the UI in a scene with no camera is touch 0. A click on the game
-/// view (a camera is drawing and no widget is under the pointer) captures the cursor instead; that click
-/// does nothing else. While captured, mouse movement is "Mouse X"/"Mouse Y", the left button "Fire", the
-/// right button "Zoom" and the wheel "ZoomWheel". Esc, losing the focus, or the game view going away (no
-/// camera, or time stopped for a menu) frees the cursor.
+/// The mouse goes through the engine's <see cref="MouseRouter"/> (the same path a scenario's look and
+/// click take), which keeps the cursor rule; the feeder then captures or frees the window's cursor as the
+/// router asks. Each press and release of the left button is handed over in order, so a click that is
+/// over before the next frame still counts. Around each change of the cursor raylib reports one bogus jump
+/// of the mouse (the hidden pointer is moved to the centre, or the real one comes back), so the movement
+/// is dropped on the frame of a change and on the frame after it.
 /// </para>
 /// <para>
 /// Keys and the gamepad feed their named buttons and the "Horizontal"/"Vertical" axes all the time. Every
 /// value is handed over only when it changes, so what a scenario or the on-screen joystick sets is not
-/// overwritten by an idle keyboard.
+/// overwritten by an idle keyboard; a key tapped and let go within one frame is handed over as a press
+/// and a release.
 /// </para>
 /// </summary>
 internal sealed class DesktopInputFeeder : IInputFeeder
 {
-    public const int MouseFinger = 0;
+    public const int MouseFinger = MouseRouter.MouseFinger;
 
     private readonly EngineContext _ctx;
     private readonly DeviceState _device = new();
-    private readonly CursorCapture _capture = new();
     private readonly bool[] _fed = new bool[InputMap.Buttons.Length];
     private readonly bool[] _now = new bool[InputMap.Buttons.Length];
     private readonly int[] _keyButton = new int[InputMap.Keys.Length];
@@ -39,12 +45,10 @@ internal sealed class DesktopInputFeeder : IInputFeeder
     private readonly int _zoom = InputMap.ButtonIndex(InputMap.Zoom);
     private float _fedHorizontal;
     private float _fedVertical;
-    private bool _fedPointerDown;
-    private bool _touching;
-    private bool _uiPress;
-    private bool _fireArmed;
-    private bool _wasFocused = true;
-    private bool _defined;
+    private bool _windowCaptured;
+    private int _ignoreFrames;
+    private bool _padFire;
+    private bool _padZoom;
     private Vector2 _look;
 
     public DesktopInputFeeder(EngineContext ctx)
@@ -63,12 +67,19 @@ internal sealed class DesktopInputFeeder : IInputFeeder
     }
 
     /// <summary>True while the cursor is captured for looking around.</summary>
-    public bool Captured => _capture.Captured;
+    public bool Captured => MouseRouter.For(_ctx).Captured;
 
     public void Feed(InputState input)
     {
         Read(_device);
-        var change = Apply(_device, input);
+        ApplyCursor(Apply(_device, input));
+    }
+
+    /// <summary>Captures or frees the window's cursor when the router's rule changed it after the last feed (a page came up).</summary>
+    public void SyncCursor() => ApplyCursor(Sync());
+
+    private static void ApplyCursor(CursorChange change)
+    {
         if (change == CursorChange.Capture)
         {
             DisableCursor();
@@ -79,17 +90,12 @@ internal sealed class DesktopInputFeeder : IInputFeeder
         }
     }
 
-    /// <summary>Hands one frame of device readings to the engine; returns what to do with the cursor.</summary>
+    /// <summary>Hands one frame of device readings to the engine; returns what to do with the window's cursor.</summary>
     internal CursorChange Apply(DeviceState d, InputState input)
     {
         ArgumentNullException.ThrowIfNull(d);
         ArgumentNullException.ThrowIfNull(input);
-        if (!_defined)
-        {
-            input.DefineAxis(InputMap.ZoomWheel, perFrame: true);
-            _defined = true;
-        }
-
+        var router = MouseRouter.For(_ctx);
         var pointer = UiPointer.For(_ctx);
         if (d.ScreenWidth > 0 && d.ScreenHeight > 0)
         {
@@ -97,36 +103,21 @@ internal sealed class DesktopInputFeeder : IInputFeeder
             pointer.CanvasViewport = Rendering.CanvasLayout.Fit(d.ScreenWidth, d.ScreenHeight);
         }
 
-        if (!d.Focused && _wasFocused)
+        // A release by the rule since the last feed: the jump that comes with it is not movement.
+        var before = Sync();
+        if (_ignoreFrames > 0)
         {
-            LetGo(input, pointer);
+            _ignoreFrames--;
         }
 
-        _wasFocused = d.Focused;
-        var canvasPoint = pointer.ScreenToCanvas(d.MousePosition, input);
-        bool gameView = HasGameView();
-        bool clickOnGameView = !_capture.Captured && gameView && d.LeftPressed && !_uiPress && !_touching
-            && !pointer.IsOverUi(canvasPoint);
-        var change = _capture.Update(d.Focused && (gameView || !_capture.Captured), d.EscapePressed, clickOnGameView);
-        if (change == CursorChange.Capture)
+        router.SetFocused(d.Focused);
+        if (d.Focused)
         {
-            // The capturing click is spent: it neither fires nor reaches the UI.
-            _fireArmed = false;
-            pointer.Release();
-            _uiPress = false;
+            FeedMouse(d, router);
         }
 
         Array.Clear(_now);
         _look = Vector2.Zero;
-        if (_capture.Captured)
-        {
-            FeedCaptured(d, input);
-        }
-        else if (d.Focused)
-        {
-            FeedFree(d, input, pointer, canvasPoint);
-        }
-
         FeedKeysAndPad(d, input);
         for (int i = 0; i < _now.Length; i++)
         {
@@ -137,30 +128,71 @@ internal sealed class DesktopInputFeeder : IInputFeeder
             }
         }
 
-        // Look axes and the wheel count for this frame only: set when there is movement, 0 otherwise.
+        FeedQuickKeys(d, input);
+
+        // The right stick looks as the mouse does, in counts for this frame.
         if (_look.X != 0f)
         {
-            input.SetAxis(InputState.MouseX, _look.X);
+            input.AddAxis(InputState.MouseCountsX, _look.X);
         }
 
         if (_look.Y != 0f)
         {
-            input.SetAxis(InputState.MouseY, _look.Y);
+            input.AddAxis(InputState.MouseCountsY, _look.Y);
         }
 
-        if (d.Wheel != 0f && float.IsFinite(d.Wheel))
-        {
-            input.Wheel = d.Wheel;
-        }
-
-        return change;
+        var after = Sync();
+        return after != CursorChange.None ? after : before;
     }
 
-    /// <summary>
-    /// True while there is a game to look around in: a camera draws and the game is not paused (time
-    /// stopped means a menu is up). Without one the cursor is freed, so the menu can be clicked.
-    /// </summary>
-    private bool HasGameView() => EngineCamera.Current(_ctx) != null && _ctx.Clock.TimeScale > 0f;
+    /// <summary>Brings the window's cursor in line with the router; what changed.</summary>
+    private CursorChange Sync()
+    {
+        bool want = MouseRouter.For(_ctx).Captured;
+        if (want == _windowCaptured)
+        {
+            return CursorChange.None;
+        }
+
+        _windowCaptured = want;
+        _ignoreFrames = 2;
+        return want ? CursorChange.Capture : CursorChange.Release;
+    }
+
+    private void FeedMouse(DeviceState d, MouseRouter router)
+    {
+        if (!router.Captured)
+        {
+            router.MoveTo(d.MousePosition);
+        }
+        else if (_ignoreFrames == 0 && float.IsFinite(d.MouseDelta.X) && float.IsFinite(d.MouseDelta.Y))
+        {
+            router.AddCounts(d.MouseDelta);
+        }
+
+        if (d.LeftChangeCount >= 0)
+        {
+            for (int i = 0; i < d.LeftChangeCount && i < d.LeftChanges.Length; i++)
+            {
+                router.SetLeft(d.LeftChanges[i]);
+            }
+        }
+        else
+        {
+            router.SetLeft(d.LeftDown);
+        }
+
+        router.SetRight(d.RightDown);
+        if (d.Wheel != 0f && float.IsFinite(d.Wheel))
+        {
+            router.AddWheel(d.Wheel);
+        }
+
+        if (d.EscapePressed)
+        {
+            router.Escape();
+        }
+    }
 
     /// <summary>Reads raylib's devices into <paramref name="d"/>.</summary>
     private static void Read(DeviceState d)
@@ -176,7 +208,20 @@ internal sealed class DesktopInputFeeder : IInputFeeder
         d.LeftDown = IsMouseButtonDown(MouseButton.Left);
         d.LeftReleased = IsMouseButtonReleased(MouseButton.Left);
         d.RightDown = IsMouseButtonDown(MouseButton.Right);
-        d.EscapePressed = IsKeyPressed(KeyboardKey.Escape);
+        d.LeftChangeCount = MouseButtonHook.Installed ? MouseButtonHook.Drain((int)MouseButton.Left, d.LeftChanges) : -1;
+        d.PressedKeyCount = 0;
+        bool escape = IsKeyPressed(KeyboardKey.Escape);
+        int key;
+        while ((key = GetKeyPressed()) != 0)
+        {
+            escape |= key == (int)KeyboardKey.Escape;
+            if (d.PressedKeyCount < d.PressedKeys.Length)
+            {
+                d.PressedKeys[d.PressedKeyCount++] = (KeyboardKey)key;
+            }
+        }
+
+        d.EscapePressed = escape;
         var keys = InputMap.Keys;
         for (int i = 0; i < keys.Length; i++)
         {
@@ -217,86 +262,6 @@ internal sealed class DesktopInputFeeder : IInputFeeder
         return false;
     }
 
-    private void FeedCaptured(DeviceState d, InputState input)
-    {
-        if (!d.LeftDown)
-        {
-            _fireArmed = true;
-        }
-
-        _now[_fire] = _fireArmed && d.LeftDown;
-        _now[_zoom] = d.RightDown;
-        if (!_capture.IgnoreDelta && float.IsFinite(d.MouseDelta.X) && float.IsFinite(d.MouseDelta.Y))
-        {
-            _look += InputMap.LookFromMouse(d.MouseDelta);
-        }
-
-        if (d.Wheel != 0f && float.IsFinite(d.Wheel))
-        {
-            input.SetAxis(InputMap.ZoomWheel, d.Wheel);
-        }
-
-        if (_fedPointerDown)
-        {
-            _fedPointerDown = false;
-            input.SetPointer(d.MousePosition, false);
-        }
-    }
-
-    private void FeedFree(DeviceState d, InputState input, UiPointer pointer, Vector2 canvasPoint)
-    {
-        if (d.LeftPressed && !_uiPress && !_touching)
-        {
-            if (pointer.IsOverUi(canvasPoint))
-            {
-                _uiPress = true;
-                pointer.PointerDown(canvasPoint);
-            }
-            else
-            {
-                _touching = true;
-                input.SetTouch(MouseFinger, d.MousePosition, true);
-            }
-        }
-        else if (d.LeftDown)
-        {
-            if (_uiPress && canvasPoint != pointer.Position)
-            {
-                pointer.PointerMove(canvasPoint);
-            }
-
-            if (_touching)
-            {
-                input.SetTouch(MouseFinger, d.MousePosition, true);
-            }
-        }
-        else if (canvasPoint != pointer.Position)
-        {
-            pointer.PointerMove(canvasPoint);
-        }
-
-        if (d.LeftReleased || !d.LeftDown)
-        {
-            if (_uiPress)
-            {
-                _uiPress = false;
-                pointer.PointerUp(canvasPoint);
-            }
-
-            if (_touching)
-            {
-                _touching = false;
-                input.SetTouch(MouseFinger, d.MousePosition, false);
-            }
-        }
-
-        if (d.LeftDown != _fedPointerDown || d.MousePosition != input.PointerPosition)
-        {
-            _fedPointerDown = d.LeftDown;
-            input.SetPointer(d.MousePosition, d.LeftDown);
-        }
-    }
-
     private void FeedKeysAndPad(DeviceState d, InputState input)
     {
         for (int i = 0; i < _keyButton.Length; i++)
@@ -309,6 +274,8 @@ internal sealed class DesktopInputFeeder : IInputFeeder
 
         float padX = 0f;
         float padY = 0f;
+        bool padFire = false;
+        bool padZoom = false;
         if (d.PadAvailable)
         {
             padX = d.PadLeftX;
@@ -323,11 +290,24 @@ internal sealed class DesktopInputFeeder : IInputFeeder
 
             if (d.Focused)
             {
-                _now[_fire] |= InputMap.TriggerPulled(d.PadRightTrigger);
-                _now[_zoom] |= InputMap.TriggerPulled(d.PadLeftTrigger);
+                padFire = InputMap.TriggerPulled(d.PadRightTrigger);
+                padZoom = InputMap.TriggerPulled(d.PadLeftTrigger);
                 float dt = float.IsFinite(d.DeltaSeconds) ? Math.Clamp(d.DeltaSeconds, 0f, 0.1f) : 0f;
                 _look += InputMap.LookFromStick(d.PadRightX, d.PadRightY, dt);
             }
+        }
+
+        // The triggers share "Fire" and "Zoom" with the mouse, which the router feeds: only their own changes are handed over.
+        if (padFire != _padFire)
+        {
+            _padFire = padFire;
+            input.SetButton(InputMap.Fire, padFire);
+        }
+
+        if (padZoom != _padZoom)
+        {
+            _padZoom = padZoom;
+            input.SetButton(InputMap.Zoom, padZoom);
         }
 
         float h = d.Focused ? InputMap.Combine(d.KeyHorizontal, padX) : 0f;
@@ -348,23 +328,31 @@ internal sealed class DesktopInputFeeder : IInputFeeder
         {
             Array.Clear(_now);
         }
+
+        _now[_fire] = false; // the mouse's and the triggers' own
+        _now[_zoom] = false;
     }
 
-    /// <summary>The window lost its focus: whatever is held is let go (a press on the UI is dropped without a click).</summary>
-    private void LetGo(InputState input, UiPointer pointer)
+    /// <summary>A key pressed and let go since the last frame: its button goes down and up, and the engine hands both to frames.</summary>
+    private void FeedQuickKeys(DeviceState d, InputState input)
     {
-        pointer.Release();
-        _uiPress = false;
-        if (_touching)
+        if (!d.Focused)
         {
-            _touching = false;
-            input.CancelTouch(MouseFinger);
+            return;
         }
 
-        if (_fedPointerDown)
+        for (int k = 0; k < d.PressedKeyCount; k++)
         {
-            _fedPointerDown = false;
-            input.SetPointer(input.PointerPosition, false);
+            var key = d.PressedKeys[k];
+            for (int i = 0; i < InputMap.Keys.Length; i++)
+            {
+                int b = _keyButton[i];
+                if (InputMap.Keys[i].Key == key && !_fed[b])
+                {
+                    input.SetButton(InputMap.Buttons[b], true);
+                    input.SetButton(InputMap.Buttons[b], false);
+                }
+            }
         }
     }
 }

@@ -21,6 +21,20 @@ internal sealed class DeviceState
     public bool LeftReleased;
     public bool RightDown;
 
+    /// <summary>
+    /// The left button's presses (true) and releases (false) since the last frame, in order, when the
+    /// window reports each change (a quick click shows as a press and a release); -1: it does not, and
+    /// the feeder goes by <see cref="LeftDown"/>.
+    /// </summary>
+    public int LeftChangeCount = -1;
+
+    public readonly bool[] LeftChanges = new bool[16];
+
+    /// <summary>Keys pressed since the last frame, even those already let go again (a quick tap).</summary>
+    public int PressedKeyCount;
+
+    public readonly Raylib_cs.KeyboardKey[] PressedKeys = new Raylib_cs.KeyboardKey[32];
+
     public bool EscapePressed;
 
     /// <summary>Held state of each row of <see cref="InputMap.Keys"/>.</summary>

@@ -15,8 +15,8 @@ internal readonly record struct PadButton(GamepadButton Pad, string Button);
 /// </summary>
 internal static class InputMap
 {
-    public const string Fire = "Fire";
-    public const string Zoom = "Zoom";
+    public const string Fire = Tarnwick.Engine.Input.MouseRouter.FireButton;
+    public const string Zoom = Tarnwick.Engine.Input.MouseRouter.ZoomButton;
     public const string Run = "Run";
     public const string Jump = "Jump";
     public const string SwitchGun = "SwitchGun";
@@ -26,13 +26,10 @@ internal static class InputMap
     public const string Reload = "Reload";
 
     /// <summary>The scroll wheel while the cursor is captured (notches this frame, up positive).</summary>
-    public const string ZoomWheel = "ZoomWheel";
+    public const string ZoomWheel = Tarnwick.Engine.Input.MouseRouter.ZoomWheelAxis;
 
-    /// <summary>Look units per pixel of mouse movement.</summary>
-    public const float MouseSensitivity = 0.1f;
-
-    /// <summary>Look units per second at full tilt of the right stick (as a mouse moving 400 px/s).</summary>
-    public const float StickLookSpeed = 40f;
+    /// <summary>Mouse counts a second at full tilt of the right stick (120° a second unzoomed, at 0.04° a count).</summary>
+    public const float StickLookSpeed = 3000f;
 
     /// <summary>Sticks closer to the middle than this count as centred.</summary>
     public const float DeadZone = 0.15f;
@@ -110,12 +107,12 @@ internal static class InputMap
     /// <summary>Keys and stick together on one axis, within −1 … +1.</summary>
     public static float Combine(float keys, float stick) => Math.Clamp(keys + Stick(stick), -1f, 1f);
 
-    /// <summary>Mouse movement (pixels, y down) as look axes: x right positive, y up positive.</summary>
-    public static Vector2 LookFromMouse(Vector2 delta) => new(delta.X * MouseSensitivity, -delta.Y * MouseSensitivity);
-
-    /// <summary>The right stick (raylib: y down positive) as look axes over <paramref name="dt"/> seconds.</summary>
+    /// <summary>
+    /// The right stick (raylib: y down positive) as mouse counts over <paramref name="dt"/> seconds (x right,
+    /// y down), so it turns the view the way the mouse does, narrowed with the scope in the same way.
+    /// </summary>
     public static Vector2 LookFromStick(float x, float y, float dt) =>
-        new(Stick(x) * StickLookSpeed * dt, -Stick(y) * StickLookSpeed * dt);
+        new(Stick(x) * StickLookSpeed * dt, Stick(y) * StickLookSpeed * dt);
 
     public static bool TriggerPulled(float reading) => float.IsFinite(reading) && reading > TriggerThreshold;
 }

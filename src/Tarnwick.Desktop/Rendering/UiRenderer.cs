@@ -1,7 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Input;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.Settings;
 using Tarnwick.Engine.UI;
 using static Raylib_cs.Raylib;
 using EngineColor = Tarnwick.Engine.Color;
@@ -16,12 +18,17 @@ namespace Tarnwick.Desktop.Rendering;
 /// largest centred rectangle of that shape in the window (and tells the pointer where that is, so clicks
 /// land where things are drawn). Within a canvas, objects draw depth first in scene order: children over
 /// their parent, later siblings over earlier ones; only objects active in the hierarchy. Then the screen
-/// overlays (the crosshair) over everything.
+/// overlays (the crosshair) over everything, except while a page that wants clicks shows. On-screen touch controls (<see cref="TouchControl"/>) are
+/// drawn small and see-through while the cursor is free and not at all while it is captured for looking
+/// around, unless the player keeps the touch buttons on.
 /// </summary>
 internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
 {
     public const float PressedShade = 0.75f;
     public const float DisabledShade = 0.55f;
+
+    /// <summary>Canvases sorted at or above this draw over the screen overlays (the crosshair).</summary>
+    public const int PanelSortOrder = 100;
 
     private const string RadialSource =
         """
@@ -58,6 +65,9 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
     private float _measureSize;
     private readonly Func<string, float> _measure;
     private bool _disposed;
+    private float _opacity = 1f;
+    private bool _touchHidden;
+    private bool _touchCompact;
 
     /// <summary>Needs the window open (it makes a shader and a texture).</summary>
     public UiRenderer(FontSet fonts)
@@ -86,17 +96,32 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
         }
 
         _scale = CanvasLayout.Scale(_viewport);
+        bool captured = MouseRouter.For(ctx).Captured;
+        bool keepOn = PlayerSettings.For(ctx).TouchButtons;
+        _touchHidden = captured && !keepOn;
+        _touchCompact = !captured && !keepOn;
         var canvases = pointer.CanvasesInDrawOrder;
+        bool overlaysDrawn = false;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
+            if (!overlaysDrawn && c.SortOrder >= PanelSortOrder)
+            {
+                // Panels over the game (a pause panel, settings, a full-screen ad) cover the crosshair too.
+                DrawOverlays(ctx);
+                overlaysDrawn = true;
+            }
+
             if (c.IsActiveAndEnabled)
             {
                 DrawTree(c.Transform, UiFrame.Root);
             }
         }
 
-        DrawOverlays(ctx);
+        if (!overlaysDrawn)
+        {
+            DrawOverlays(ctx);
+        }
         _textures.EndFrame();
         SweepTexts();
         _ctx = null;
@@ -116,6 +141,31 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
     }
 
     private void DrawTree(Transform node, in UiFrame layout)
+    {
+        var touch = node.GameObject.GetComponent<TouchControl>();
+        if (touch != null && touch.Enabled && (_touchHidden || _touchCompact))
+        {
+            if (_touchHidden)
+            {
+                return;
+            }
+
+            // Compact: the same control at a smaller size about its centre, see-through.
+            var rect = layout.ToCanvas();
+            float k = TouchControl.CompactScale;
+            var centre = new Vector2(rect.X + (rect.Width * 0.5f), rect.Y + (rect.Height * 0.5f));
+            var compact = new UiFrame(layout.Rect, (centre * (1f - k)) + (layout.Offset * k), layout.Scale * k);
+            float was = _opacity;
+            _opacity = was * TouchControl.CompactOpacity;
+            DrawNode(node, compact);
+            _opacity = was;
+            return;
+        }
+
+        DrawNode(node, layout);
+    }
+
+    private void DrawNode(Transform node, in UiFrame layout)
     {
         DrawWidgets(node.GameObject, layout.ToCanvas(), MathF.Abs(layout.Scale.Y));
         var children = node.Children;
@@ -200,7 +250,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
             }
         }
 
-        var tint = RenderMath.ToRaylib(color);
+        var tint = RenderMath.ToRaylib(Faded(color));
         float fill = image.FillAmount;
         switch (image.FillMethod)
         {
@@ -255,7 +305,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
         }
 
         var dest = CanvasLayout.ToScreen(rect, _viewport);
-        var tint = RenderMath.ToRaylib(raw.Color);
+        var tint = RenderMath.ToRaylib(Faded(raw.Color));
         var picture = VideoPlayer.ShowingOn(_ctx!, raw.GameObject)?.GetFrame() ?? raw.Texture;
         if (picture is Sprite sprite)
         {
@@ -290,7 +340,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
         var block = Layout(text, _fonts.Get(fullSize), fullSize, dest.Width / scale);
         float lineHeight = size * LineSpacing;
         float y = dest.Y + ((dest.Height - (lineHeight * block.Count)) * 0.5f) + ((lineHeight - size) * 0.5f);
-        var color = RenderMath.ToRaylib(text.Color);
+        var color = RenderMath.ToRaylib(Faded(text.Color));
         float bold = MathF.Max(1f, size / 28f);
         for (int i = 0; i < block.Count; i++)
         {
@@ -352,6 +402,11 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
 
     private void DrawOverlays(EngineContext ctx)
     {
+        if (MouseRouter.For(ctx).IsPageShowing)
+        {
+            return; // a page that wants clicks is up: nothing is being aimed at
+        }
+
         var overlays = ScreenOverlay.All(ctx);
         for (int i = 0; i < overlays.Count; i++)
         {
@@ -365,6 +420,8 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
             DrawTexturePro(_textures.Get(sprite), new Rectangle(0, 0, sprite.Width, sprite.Height), dest, Vector2.Zero, 0f, RenderMath.ToRaylib(o.Color));
         }
     }
+
+    private EngineColor Faded(EngineColor c) => _opacity >= 1f ? c : c with { A = c.A * _opacity };
 
     /// <summary>The largest rectangle of the picture's shape centred in <paramref name="box"/>.</summary>
     internal static Rectangle FitAspect(Rectangle box, int width, int height)

@@ -8,6 +8,9 @@ namespace Tarnwick.Engine.Audio;
 /// <see cref="Loop"/> and <see cref="Pitch"/> are taken when a play starts; <see cref="Volume"/> and
 /// <see cref="Mute"/> apply at once. With <see cref="PlayOnAwake"/> the clip plays each time the source
 /// becomes active, and switching the object or the source off stops it (the game's music works that way).
+/// Every voice is scaled by the player's sound levels: master × music for a music source
+/// (<see cref="IsMusic"/>), master × effects for the rest; a change of the levels reaches playing voices
+/// through <see cref="ApplyLevels"/>.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -46,6 +49,9 @@ public sealed class AudioSource : Component
     public bool Loop { get; set; }
 
     public bool PlayOnAwake { get; set; }
+
+    /// <summary>Music (scaled by the music level) rather than an effect (scaled by the effects level).</summary>
+    public bool IsMusic { get; set; }
 
     /// <summary>From 0 to 1 (values outside are clamped).</summary>
     public float Volume
@@ -135,7 +141,35 @@ public sealed class AudioSource : Component
 
     private double Now => _pausedAt >= 0 ? _pausedAt : EngineContext.Current.Clock.UnscaledTime;
 
-    private float EffectiveVolume => _mute ? 0f : _volume;
+    private float EffectiveVolume
+    {
+        get
+        {
+            if (_mute)
+            {
+                return 0f;
+            }
+
+            var settings = Settings.PlayerSettings.Current;
+            return _volume * (IsMusic ? settings.MusicGain : settings.EffectsGain);
+        }
+    }
+
+    /// <summary>The player's sound levels changed: every playing voice of <paramref name="context"/> takes them at once.</summary>
+    public static void ApplyLevels(EngineContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        var live = context.GetService<LiveSources>();
+        if (live == null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < live.Sources.Count; i++)
+        {
+            live.Sources[i].ApplyVolume();
+        }
+    }
 
     /// <summary>Plays the clip from its beginning (restarting it when it plays). Does nothing without a clip or while switched off.</summary>
     public void Play()
@@ -234,13 +268,18 @@ public sealed class AudioSource : Component
 
     protected internal override void OnEnable()
     {
+        LiveSources.Of(EngineContext.Current).Sources.Add(this);
         if (PlayOnAwake)
         {
             Play();
         }
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected internal override void OnDisable()
+    {
+        LiveSources.Of(EngineContext.Current).Sources.Remove(this);
+        Stop();
+    }
 
     protected internal override void OnApplicationPause(bool paused)
     {
@@ -348,6 +387,24 @@ public sealed class AudioSource : Component
             Voice = voice;
             End = end;
             Scale = scale;
+        }
+    }
+
+    /// <summary>The sources switched on in a context, for <see cref="ApplyLevels"/>.</summary>
+    private sealed class LiveSources
+    {
+        public readonly List<AudioSource> Sources = new();
+
+        public static LiveSources Of(EngineContext context)
+        {
+            var live = context.GetService<LiveSources>();
+            if (live == null)
+            {
+                live = new LiveSources();
+                context.SetService(live);
+            }
+
+            return live;
         }
     }
 }

@@ -31,6 +31,7 @@ internal static class BuiltInCommands
         add("expect log", 1, 1, c => ExpectLog(c, present: true), null);
         add("expect no-log", 1, 1, c => ExpectLog(c, present: false), null);
         add("screenshot", 1, 1, Screenshot, null);
+        InputCommands.RegisterAll(add);
     }
 
     private static ScenarioStep Do(Action action)

@@ -8,10 +8,31 @@ internal readonly record struct ScenarioToken(string Text, bool Quoted);
 /// <summary>
 /// Splits scenario lines into words: spaces (or tabs) separate them, "double quotes" hold texts with
 /// spaces (\" and \\ inside them stand for a quote and a backslash), and a # at the start of a line or
-/// after a space, outside quotes, starts a comment that runs to the end of the line.
+/// after a space, outside quotes, starts a comment that runs to the end of the line, except in a colour
+/// word: # and six hex digits ("#FF8800") is a word.
 /// </summary>
 internal static class ScenarioTokenizer
 {
+    /// <summary>True when the text at <paramref name="at"/> is # and six hex digits, then a space or the end.</summary>
+    private static bool IsColourWord(string line, int at)
+    {
+        int end = at + 7;
+        if (end > line.Length || (end < line.Length && line[end] != ' ' && line[end] != '\t'))
+        {
+            return false;
+        }
+
+        for (int i = at + 1; i < end; i++)
+        {
+            if (!char.IsAsciiHexDigit(line[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>The words of one line; null with <paramref name="problem"/> set when a quote is left open.</summary>
     public static List<ScenarioToken>? Split(string line, out string? problem)
     {
@@ -30,7 +51,7 @@ internal static class ScenarioTokenizer
                 continue;
             }
 
-            if (ch == '#' && !inWord)
+            if (ch == '#' && !inWord && !IsColourWord(line, i))
             {
                 break; // comment
             }

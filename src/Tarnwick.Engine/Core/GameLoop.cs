@@ -32,6 +32,7 @@ public sealed class GameLoop
         ctx.Diagnostics.Frame = ctx.Clock.FrameCount;
         BeforeFrame?.Invoke();
         ctx.MainThread.RunPending();
+        ctx.GetService<Input.MouseRouter>()?.BeforeInput();
         ctx.Input.BeginFrame(ctx.Clock.UnscaledDeltaTime);
         ctx.Registry.FlushStarts();
 

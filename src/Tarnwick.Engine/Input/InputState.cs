@@ -52,6 +52,10 @@ public sealed partial class InputState
     public const string MouseY = "Mouse Y";
     public const string MouseScrollWheel = "Mouse ScrollWheel";
 
+    /// <summary>Raw mouse counts this frame while the cursor is captured (x right, y down), summed over the frame.</summary>
+    public const string MouseCountsX = "Mouse Counts X";
+    public const string MouseCountsY = "Mouse Counts Y";
+
     private readonly Dictionary<string, AxisSlot> _axes = new(StringComparer.Ordinal);
     private readonly List<AxisSlot> _axisList = new();
     private readonly Dictionary<string, Switch> _buttons = new(StringComparer.Ordinal);
@@ -71,6 +75,8 @@ public sealed partial class InputState
         DefineAxis(MouseX, perFrame: true);
         DefineAxis(MouseY, perFrame: true);
         _wheel = DefineAxisSlot(MouseScrollWheel, perFrame: true);
+        DefineAxis(MouseCountsX, perFrame: true);
+        DefineAxis(MouseCountsY, perFrame: true);
     }
 
     // ---------------- screen ----------------
@@ -169,6 +175,22 @@ public sealed partial class InputState
 
         a.Value = value;
         a.SetSinceFrame = true;
+    }
+
+    /// <summary>
+    /// Adds to what the host reported for the coming frame (mouse counts arrive in several pieces between
+    /// two frames): the frame sees their sum.
+    /// </summary>
+    public void AddAxis(string name, float delta)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!float.IsFinite(delta))
+        {
+            throw new ArgumentOutOfRangeException(nameof(delta), delta, $"axis '{name}' must be a finite number");
+        }
+
+        float sum = _axes.TryGetValue(name, out var a) && a.SetSinceFrame ? a.Value + delta : delta;
+        SetAxis(name, sum);
     }
 
     /// <summary>Scroll wheel movement this frame (notches; up positive). Per frame, like the mouse deltas.</summary>
@@ -319,17 +341,21 @@ public sealed partial class InputState
 
     /// <summary>
     /// A held/released input seen two ways: as the host reports it now, and as the current frame sees it.
-    /// At most one change is handed to each frame, so a quick tap spans two frames instead of vanishing.
+    /// At most one change is handed to each frame and the changes wait their turn in order, so a quick tap
+    /// spans two frames instead of vanishing, and two taps between the same frames are two taps.
     /// </summary>
     private sealed class Switch
     {
+        private const int Capacity = 8;
+
+        private readonly bool[] _pending = new bool[Capacity];
+        private int _head;
+        private int _count;
+
         public bool HostDown;
         public bool Held;
         public bool WentDown;
         public bool WentUp;
-
-        // The host left the frame's state and came back before the frame looked (a tap).
-        private bool _bounced;
 
         public void Set(bool down)
         {
@@ -339,28 +365,42 @@ public sealed partial class InputState
             }
 
             HostDown = down;
-            if (HostDown == Held)
+            if (_count == Capacity)
             {
-                _bounced = true;
+                // A long way behind: drop the oldest press and release together, the order stays right.
+                _head = (_head + 2) % Capacity;
+                _count -= 2;
             }
+
+            _pending[(_head + _count) % Capacity] = down;
+            _count++;
         }
 
         public void Advance()
         {
             WentDown = false;
             WentUp = false;
-            if (Held != HostDown || _bounced)
+            if (_count == 0)
             {
-                Held = !Held;
+                return;
+            }
+
+            bool next = _pending[_head];
+            _head = (_head + 1) % Capacity;
+            _count--;
+            if (next != Held)
+            {
+                Held = next;
                 WentDown = Held;
                 WentUp = !Held;
-                _bounced = false;
             }
         }
 
         public void Reset()
         {
-            HostDown = Held = WentDown = WentUp = _bounced = false;
+            HostDown = Held = WentDown = WentUp = false;
+            _head = 0;
+            _count = 0;
         }
     }
 

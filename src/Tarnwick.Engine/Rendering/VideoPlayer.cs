@@ -52,6 +52,9 @@ public sealed class VideoPlayer : Component
 
     public bool IsPlaying => _playing;
 
+    [NotCopied]
+    private bool _resumeAfterPause;
+
     /// <summary>Seconds into the clip, from 0 to its length.</summary>
     public double Time
     {
@@ -148,6 +151,21 @@ public sealed class VideoPlayer : Component
     {
         RenderRegistry.Current.Remove(this);
         Stop();
+    }
+
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        // The app in the background: the clip stops where it is and goes on when the app comes back.
+        if (paused)
+        {
+            _resumeAfterPause = _playing;
+            _playing = false;
+        }
+        else if (_resumeAfterPause)
+        {
+            _resumeAfterPause = false;
+            _playing = _clip != null;
+        }
     }
 
     protected internal override void Update()

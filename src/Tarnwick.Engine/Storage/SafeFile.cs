@@ -29,10 +29,17 @@ public static class SafeFile
             WriteFlushed(temp, bytes, unixMode);
             if (File.Exists(full))
             {
-                backupTemp = $"{full}{BackupSuffix}.{Guid.NewGuid():N}{TempSuffix}";
-                File.Copy(full, backupTemp);
-                File.Move(backupTemp, full + BackupSuffix, overwrite: true);
-                backupTemp = null;
+                // The last good copy is a help, not a condition: a backup that cannot be written never blocks the save.
+                try
+                {
+                    backupTemp = $"{full}{BackupSuffix}.{Guid.NewGuid():N}{TempSuffix}";
+                    File.Copy(full, backupTemp);
+                    File.Move(backupTemp, full + BackupSuffix, overwrite: true);
+                    backupTemp = null;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                }
             }
 
             File.Move(temp, full, overwrite: true);
@@ -43,6 +50,19 @@ public static class SafeFile
         {
             TryDelete(temp);
             TryDelete(backupTemp);
+        }
+    }
+
+    /// <summary>The file's bytes, or null when there is no such file. Other read failures throw.</summary>
+    public static byte[]? TryReadAll(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
         }
     }
 

@@ -55,12 +55,21 @@ public sealed class DesktopInputFeederTests : IDisposable
         _feeder = new DesktopInputFeeder(_host.Context);
     }
 
-    /// <summary>One frame: the mouse at <paramref name="at"/>, then the engine runs it.</summary>
-    private CursorChange Frame(Vector2 at, bool left, Vector2 delta = default, bool esc = false, bool focused = true)
+    private MouseRouter Router => MouseRouter.For(_host.Context);
+
+    /// <summary>One frame: the mouse at <paramref name="at"/>, then the engine runs it. Play runs unless <paramref name="play"/> is false.</summary>
+    private CursorChange Frame(Vector2 at, bool left, Vector2 delta = default, bool esc = false, bool focused = true, bool play = true, bool[]? changes = null)
     {
+        if (play)
+        {
+            Router.MarkPlayRunning();
+        }
+
         _d.LeftPressed = left && !_d.LeftDown;
         _d.LeftReleased = !left && _d.LeftDown;
         _d.LeftDown = left;
+        _d.LeftChangeCount = changes?.Length ?? -1;
+        changes?.CopyTo(_d.LeftChanges, 0);
         _d.MousePosition = at;
         _d.MouseDelta = delta;
         _d.EscapePressed = esc;
@@ -71,22 +80,61 @@ public sealed class DesktopInputFeederTests : IDisposable
     }
 
     [Fact]
-    public void ClickOnTheGameView_CapturesWithoutFiring_ThenTheMouseLooksAndFires_AndEscFrees()
+    public void ClickOnTheGameView_CapturesWithoutFiring_ThenTheMouseLooksAndFires_AndEscFreesAndPauses()
     {
         Load(withCamera: true);
 
         Assert.Equal(CursorChange.Capture, Frame(OnGameView, left: true));
         Assert.False(Input.GetButton("Fire"));
         Frame(OnGameView, left: true, delta: new Vector2(300, 200)); // raylib's jump after capturing
-        Assert.Equal(0f, Input.GetAxis("Mouse X"));
+        Assert.Equal(0f, Input.GetAxis(InputState.MouseCountsX));
         Frame(OnGameView, left: false, delta: new Vector2(30, -20));
-        Assert.Equal((3f, 2f), (Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y")));
+        Assert.Equal((30f, -20f), (Input.GetAxis(InputState.MouseCountsX), Input.GetAxis(InputState.MouseCountsY)));
+        Assert.Equal(0f, Input.GetAxis(InputState.MouseX)); // the touch look path is not the mouse's
         Frame(OnGameView, left: true);
         Assert.True(Input.GetButtonDown("Fire"));
 
         Assert.Equal(CursorChange.Release, Frame(OnGameView, left: true, esc: true));
         Assert.True(Input.GetButtonUp("Fire"));
+        Assert.True(Input.GetButtonDown(MouseRouter.PauseButton));
         Assert.Equal(0, _probe.Clicks);
+    }
+
+    [Fact]
+    public void AQuickClick_WithinOneFrame_IsNotLost_OnAButtonOrAsAShot()
+    {
+        Load(withCamera: true);
+
+        // Pressed and released before the frame: raylib's own state shows the button up.
+        Frame(OnButton, left: false, changes: [true, false]);
+        Assert.Equal(1, _probe.Clicks);
+
+        Frame(OnGameView, left: false, changes: [true, false]); // captures, and is spent doing so
+        Assert.True(Router.Captured);
+        Frame(OnGameView, left: false, changes: [true, false]);
+        Assert.True(Input.GetButtonDown("Fire"));
+        Frame(OnGameView, left: false);
+        Assert.True(Input.GetButtonUp("Fire"));
+    }
+
+    [Fact]
+    public void WithoutPlay_OrWithAPageUp_TheCursorStaysFree_AndAPageComingUpFreesIt()
+    {
+        Load(withCamera: true);
+        Assert.Equal(CursorChange.None, Frame(OnGameView, left: true, play: false));
+        Frame(OnGameView, left: false, play: false);
+        Assert.False(Router.Captured);
+
+        Frame(OnGameView, left: true);
+        Assert.True(Router.Captured);
+        var page = new GameObject("Page");
+        page.AddComponent(new ClickablePage());
+        _host.Context.Scenes.Active.Add(page);
+        page.SetActive(false);
+        page.SetActive(true);
+        Frame(OnGameView, left: false);
+        Assert.Equal(CursorChange.Release, Frame(OnGameView, left: false));
+        Assert.False(Router.Captured);
     }
 
     [Fact]
@@ -117,21 +165,21 @@ public sealed class DesktopInputFeederTests : IDisposable
     }
 
     [Fact]
-    public void NoCamera_APressAwayFromTheUi_IsTouchZero()
+    public void NoPlay_APressAwayFromTheUi_IsTouchZero()
     {
         Load(withCamera: false);
 
-        Assert.Equal(CursorChange.None, Frame(OnGameView, left: true));
+        Assert.Equal(CursorChange.None, Frame(OnGameView, left: true, play: false));
         Assert.Equal(TouchPhase.Began, Input.GetTouch(0).Phase);
-        Frame(OnGameView + new Vector2(10, 0), left: true);
+        Frame(OnGameView + new Vector2(10, 0), left: true, play: false);
         Assert.Equal(TouchPhase.Moved, Input.GetTouch(0).Phase);
-        Frame(OnGameView, left: false);
+        Frame(OnGameView, left: false, play: false);
         Assert.Equal(TouchPhase.Ended, Input.GetTouch(0).Phase);
         Assert.Equal(0, Input.GetTouch(0).FingerId);
     }
 
     [Fact]
-    public void IdleKeys_DoNotOverwriteWhatSomethingElseSet_ButAKeyPressIsFed()
+    public void IdleKeys_DoNotOverwriteWhatSomethingElseSet_ButAKeyPressIsFed_AndAQuickTapToo()
     {
         Load(withCamera: true);
         Input.SetAxis("Horizontal", 0.5f); // a scenario or the on-screen stick
@@ -142,9 +190,23 @@ public sealed class DesktopInputFeederTests : IDisposable
         Assert.True(Input.GetButton("Jump"));
 
         _d.KeyHorizontal = -1f;
-        _d.Keys[Array.FindIndex(InputMap.Keys, k => k.Button == "Reload")] = true;
+        int reload = Array.FindIndex(InputMap.Keys, k => k.Button == "Reload");
+        _d.Keys[reload] = true;
         Frame(OnGameView, left: false);
         Assert.Equal(-1f, Input.GetAxis("Horizontal"));
         Assert.True(Input.GetButtonDown("Reload"));
+
+        _d.Keys[reload] = false;
+        Frame(OnGameView, left: false);
+        Assert.True(Input.GetButtonUp("Reload"));
+
+        // Tapped and let go between two frames: only the queue of pressed keys saw it.
+        _d.PressedKeys[0] = InputMap.Keys[reload].Key;
+        _d.PressedKeyCount = 1;
+        Frame(OnGameView, left: false);
+        _d.PressedKeyCount = 0;
+        Assert.True(Input.GetButtonDown("Reload"));
+        Frame(OnGameView, left: false);
+        Assert.True(Input.GetButtonUp("Reload"));
     }
 }

@@ -47,11 +47,10 @@ public sealed class InputMapTests
     }
 
     [Fact]
-    public void Look_RightAndUpArePositive_ForMouseAndStick()
+    public void Look_TheStickGivesMouseCounts_RightPositive_UpNegative()
     {
-        Assert.Equal(new Vector2(2f, 1f), InputMap.LookFromMouse(new Vector2(20, -10))); // the mouse moved right and up (y down)
         var stick = InputMap.LookFromStick(1f, -1f, 0.5f); // right stick right and up (raylib: up is negative)
         Assert.Equal(InputMap.StickLookSpeed * 0.5f, stick.X, 1e-4f);
-        Assert.Equal(InputMap.StickLookSpeed * 0.5f, stick.Y, 1e-4f);
+        Assert.Equal(-InputMap.StickLookSpeed * 0.5f, stick.Y, 1e-4f);
     }
 }

@@ -217,4 +217,23 @@ public sealed class AudioSourceTests
         Assert.True(source.IsPlaying);
         Assert.Equal(0, source.Voice);
     }
+
+    [Fact]
+    public void ThePlayersLevels_ScaleEveryVoice_MusicByMusicAndEffectsByEffects_AndReachPlayingVoices()
+    {
+        var (host, source, output) = Make(setup: s => s.Loop = true);
+        using var _ = host;
+        var settings = Tarnwick.Engine.Settings.PlayerSettings.For(host.Context);
+        settings.MasterVolume = 50;
+        settings.EffectsVolume = 40;
+        settings.MusicVolume = 80;
+
+        source.Play(); // an effect: 0.5 × 0.4
+        source.IsMusic = true;
+        AudioSource.ApplyLevels(host.Context); // now music: 0.5 × 0.8
+        settings.MasterVolume = 0;
+        AudioSource.ApplyLevels(host.Context);
+
+        Assert.Equal(new[] { "Play beep v0.2 p1 loop #1", "Volume #1 0.4", "Volume #1 0" }, output.Calls);
+    }
 }

@@ -81,6 +81,10 @@ public sealed class ScenarioRunnerTests
     [InlineData("expect log \"pressed Play\"", "t.scn:1: expected log line \"pressed Play\", found no such line among the 0 written since the script began")]
     [InlineData("press Canvas/Play\nexpect no-log \"pressed Play\"", "t.scn:2: expected no log line \"pressed Play\", found it (frame 0)")]
     [InlineData("# comment\n\ncall ScnGame.Boom", "t.scn:3: call ScnGame.Boom threw InvalidOperationException: boom")]
+    [InlineData("expect cursor captured", "t.scn:1: expected the cursor captured, found it free")]
+    [InlineData("expect between ScnGame.level 1 2", "t.scn:1: expected ScnGame.level between 1 and 2, found 0")]
+    [InlineData("expect between ScnGame.title 1 2", "t.scn:1: expected ScnGame.title to hold a number, found null")]
+    [InlineData("setting shake 40\nexpect setting shake 41", "t.scn:2: expected setting shake = 41, found 40")]
     public void FailedCheck_ExitsOne_WithFileLineExpectedFound(string script, string message)
     {
         using var host = ScenarioFixture.Host();
@@ -106,6 +110,12 @@ public sealed class ScenarioRunnerTests
     [InlineData("press \"Canvas/Play", "t.scn:1: unclosed quote")]
     [InlineData("call Nope.Add 1", "t.scn:1: unknown type 'Nope'")]
     [InlineData("call ScnGame", "t.scn:1: 'ScnGame' is not TYPE.OPERATION")]
+    [InlineData("expect cursor hidden", "t.scn:1: expect cursor takes free or captured, not 'hidden'")]
+    [InlineData("expect between ScnGame.level 2 1", "t.scn:1: expect between needs LOW <= HIGH, found 2 > 1")]
+    [InlineData("setting frame_cap 75", "t.scn:1: frame_cap is 30, 60, 120, 144 or 0 (no cap), not '75'")]
+    [InlineData("expect setting gamma 1", "t.scn:1: there is no setting 'gamma' (the settings are master_volume, music_volume, effects_volume, mouse_sensitivity, scope_sensitivity, invert_y, fullscreen, vsync, frame_cap, shake, crosshair_colour, touch_buttons)")]
+    [InlineData("click 5000 10", "t.scn:1: click 5000 10 is outside the window (1920x1080)")]
+    [InlineData("look x 1", "t.scn:1: bad number 'x' for look")]
     [InlineData("call ScnGame.Nope", "t.scn:1: unknown operation: ScnGame has no public operation 'Nope'")]
     [InlineData("call ScnGame.Add", "t.scn:1: bad argument count for ScnGame.Add: given 0, it takes (a whole number)")]
     [InlineData("call ScnGame.Add x", "t.scn:1: bad argument for ScnGame.Add: it takes (a whole number)")]

@@ -16,6 +16,9 @@ public sealed class ScenarioTokenizerTests
     [InlineData("say \"\"", "say|[]")]
     [InlineData("say pre\"fix and\"post", "say|[prefix andpost]")]
     [InlineData("", "")]
+    [InlineData("setting crosshair_colour #ff8800", "setting|crosshair_colour|#ff8800")]
+    [InlineData("setting crosshair_colour #ff880 # a comment", "setting|crosshair_colour")]
+    [InlineData("frames 1 #FFFFFFF", "frames|1")]
     public void Split_WordsQuotesAndComments(string line, string expected)
     {
         var words = ScenarioTokenizer.Split(line, out string? problem);

@@ -92,8 +92,23 @@ public sealed class InputStateTests
         Frame();
         Frame();
 
+        // Two taps between the same two frames are two taps, one change a frame.
+        input.SetButton("Fire", true);
+        input.SetButton("Fire", false);
+        input.SetButton("Fire", true);
+        input.SetButton("Fire", false);
+        Frame();
+        Frame();
+        Frame();
+        Frame();
+        Frame();
+
         Assert.Equal(
-            new[] { "True/True/False", "True/False/False", "False/False/True", "False/False/False", "True/True/False", "False/False/True" },
+            new[]
+            {
+                "True/True/False", "True/False/False", "False/False/True", "False/False/False", "True/True/False", "False/False/True",
+                "True/True/False", "False/False/True", "True/True/False", "False/False/True", "False/False/False",
+            },
             seen);
         Assert.False(Controls.GetButtonDown("Jump")); // unknown: never pressed
     }
@@ -114,5 +129,16 @@ public sealed class InputStateTests
         Assert.Equal(0f, Controls.GetAxis("Nonexistent"));
         Assert.Throws<ArgumentOutOfRangeException>(() => input.SetAxis("Vertical", float.NaN));
         Assert.Throws<ArgumentOutOfRangeException>(() => input.ScreenWidth = 0);
+
+        // Mouse counts come in pieces between two frames: the frame sees their sum, the next one nothing.
+        input.AddAxis(InputState.MouseCountsX, 3f);
+        input.AddAxis(InputState.MouseCountsX, 4f);
+        host.Step();
+        Assert.Equal(7f, Controls.GetAxis(InputState.MouseCountsX));
+        input.AddAxis(InputState.MouseCountsX, 1f);
+        host.Step();
+        Assert.Equal(1f, Controls.GetAxis(InputState.MouseCountsX));
+        host.Step();
+        Assert.Equal(0f, Controls.GetAxis(InputState.MouseCountsX));
     }
 }

@@ -139,4 +139,22 @@ public sealed class VideoPlayerTests
             }
         }
     }
+
+    [Fact]
+    public void TheAppGoingAway_StopsTheClipWhereItIs_AndComingBackPlaysOn()
+    {
+        var (host, player) = Make(loop: true);
+        using var _ = host;
+        host.Advance(0.25);
+
+        host.Context.Loop.SetPaused(true);
+        host.Advance(0.5);
+        Assert.False(player.IsPlaying);
+        Assert.Equal(0.25, player.Time, 2);
+
+        host.Context.Loop.SetPaused(false);
+        host.Advance(0.25);
+        Assert.True(player.IsPlaying);
+        Assert.Equal(0.5, player.Time, 2);
+    }
 }

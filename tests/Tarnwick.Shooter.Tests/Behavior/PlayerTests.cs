@@ -103,9 +103,25 @@ public sealed class PlayerTests
         }
 
         Assert.True(seen.Count > 5);
+
+        // The player's screen-shake setting at 0 % holds the view still while the shake is on.
+        Tarnwick.Engine.Settings.PlayerSettings.For(p.Host.Context).Shake = 0;
+        p.Step();
+        Assert.True(Vector3.Dot(p.Look.AimDirection, -Vector3.UnitZ) > 0.99999f);
+        Tarnwick.Engine.Settings.PlayerSettings.For(p.Host.Context).Shake = 100;
         p.Look.ShakeSpeed = 0f;
         p.Step();
         Assert.True(Vector3.Dot(p.Look.AimDirection, -Vector3.UnitZ) > 0.99999f);
+    }
+
+    [Fact]
+    public void TheCrosshair_TakesThePlayersColour_KeepingItsOpacity()
+    {
+        using var p = new PlayerRig();
+        p.Crosshair.Color = new Color(1, 1, 1, 0.5f);
+        Tarnwick.Engine.Settings.PlayerSettings.For(p.Host.Context).CrosshairColour = new Color(1f, 0.5f, 0f);
+        p.Step();
+        Assert.Equal(new Color(1f, 0.5f, 0f, 0.5f), p.Crosshair.Color);
     }
 
     [Theory]

@@ -107,8 +107,8 @@ public sealed class MenuPage : Component, IContentChecked
     /// <summary>The more-games button: the developer's store page.</summary>
     public void More() => WebPages.Open(GameConfig.Current.developerStorePage);
 
-    /// <summary>The settings button: the settings screen, when the game has one.</summary>
-    public void Settings() => SettingsAccess.Open();
+    /// <summary>The settings button: the settings screen over the menu.</summary>
+    public void Settings() => SettingsScreen.Open();
 
     /// <summary>Scales <paramref name="away"/> to nothing and <paramref name="into"/> to full size, over 0.5 s each.</summary>
     internal static void SwapPanels(GameObject? away, GameObject? into)

@@ -15,6 +15,11 @@ public sealed class AudioManager : Component
     protected override void Start()
     {
         instance = this;
+        if (bgMusic != null)
+        {
+            bgMusic.IsMusic = true; // at the player's music level, not the effects level
+        }
+
         int music = GameData.GetMusic();
         if (music == 0)
         {

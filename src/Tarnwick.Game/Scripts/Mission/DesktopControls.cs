@@ -6,10 +6,19 @@ namespace Tarnwick.Game;
 
 /// <summary>
 /// The desktop's named buttons (fed by the host from the mouse, keyboard and gamepad) mapped onto the same
-/// operations the on-screen buttons call: fire, zoom, jump, run and the gun switches.
+/// operations the on-screen buttons call: fire, zoom, jump, run and the gun switches; Esc ("Pause") opens
+/// the pause panel.
+/// <para>
+/// It also tells the engine's cursor rule about the mission: the mission's pages and popups are marked as
+/// clickable pages (the cursor is free while one shows), the on-screen touch controls are marked as such
+/// (the window hides them while the cursor is captured), and every frame of running play is reported.
+/// </para>
 /// </summary>
 public sealed class DesktopControls : Component
 {
+    /// <summary>Operations whose buttons are on-screen touch controls.</summary>
+    private static readonly string[] TouchOperations = ["Shoot", "ShootUp", "OnJump", "OnRun", "OnStopRun", "SwitchGun", "StartReload", "ReloadGun"];
+
     /// <summary>Field-of-view degrees the scope moves per wheel notch, and per second while the zoom button is held.</summary>
     public float wheelStep = 5f;
     public float zoomSpeed = 40f;
@@ -17,12 +26,48 @@ public sealed class DesktopControls : Component
     private Slider? _slider;
     private bool _running;
 
+    protected override void Start()
+    {
+        var gm = GameManager.instance;
+        if (gm != null)
+        {
+            ClickablePage.Mark(gm.startPage);
+            ClickablePage.Mark(gm.tutorial);
+            ClickablePage.Mark(gm.briefcasePop);
+            ClickablePage.Mark(gm.levelcompletePage);
+            ClickablePage.Mark(gm.levelFailPage);
+            ClickablePage.Mark(gm.upComingLevels);
+            ClickablePage.Mark(gm.loading);
+            TouchControl.Mark(gm.shootBtn);
+        }
+
+        MarkTouchControls();
+    }
+
+    /// <summary>True while the mission is being played: started, not over, time running, no pause panel.</summary>
+    public static bool PlayRunning(GameManager gm)
+    {
+        ArgumentNullException.ThrowIfNull(gm);
+        return gm.gameStarted && !gm.lvlComplete && !gm.levelfailBool && Time.TimeScale > 0f && !PausePanel.IsOpen;
+    }
+
     protected override void Update()
     {
         var gm = GameManager.instance;
+        if (Controls.GetButtonDown(MouseRouter.PauseButton) && !PausePanel.IsOpen && !SettingsScreen.IsOpen
+            && !SettingsScreen.ClosedThisFrame)
+        {
+            PausePanel.Open();
+        }
+
         if (gm == null || !gm.gameStarted)
         {
             return;
+        }
+
+        if (PlayRunning(gm))
+        {
+            MouseRouter.For(EngineContext.Current).MarkPlayRunning();
         }
 
         if (Controls.GetButtonDown("Fire"))
@@ -68,6 +113,37 @@ public sealed class DesktopControls : Component
                 gm.player_Inputs?.SetWeaponNumber(n);
             }
         }
+    }
+
+    /// <summary>The buttons bound to the shooting, running, jumping, gun and reload operations, and every joystick.</summary>
+    private static void MarkTouchControls()
+    {
+        var buttons = Objects.FindObjectsOfType<Button>(includeInactive: true);
+        foreach (var b in buttons)
+        {
+            if (BindsTouchOperation(b.OnClick) || BindsTouchOperation(b.OnPointerDown) || BindsTouchOperation(b.OnPointerUp))
+            {
+                TouchControl.Mark(b.GameObject);
+            }
+        }
+
+        foreach (var j in Objects.FindObjectsOfType<Joystick>(includeInactive: true))
+        {
+            TouchControl.Mark(j.GameObject);
+        }
+    }
+
+    private static bool BindsTouchOperation(List<UiBinding> bindings)
+    {
+        foreach (var binding in bindings)
+        {
+            if (binding != null && Array.IndexOf(TouchOperations, binding.Operation) >= 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static string GunButton(int n) => n switch { 1 => "Gun1", 2 => "Gun2", _ => "Gun3" };
