@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarnwick.Services.Ads;
 
 namespace Tarnwick.Desktop;
 
@@ -35,6 +36,9 @@ internal sealed record Options
     /// <summary>Check that a picture exists and is not one flat colour, then exit (used by CI's smoke run).</summary>
     public string? CheckImage { get; init; }
 
+    /// <summary>The ad units that fill from the start; null leaves it to the mode (headless none, window all).</summary>
+    public IReadOnlyCollection<AdUnit>? AdFill { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -62,6 +66,8 @@ internal static class CommandLine
           --data-dir DIR     keep progress in DIR (default: $TARNWICK_DATA_DIR, else
                              $XDG_DATA_HOME/Tarnwick, else ~/.local/share/Tarnwick)
           --seed N           seed the game's random numbers with N
+          --ad-fill UNITS    which ad units fill: all, none, or unit names joined by commas
+                             (default: none headless, all in a window)
           --check-content    check every content file, print the problems, exit 0 when there are none
           --check-image FILE check that FILE is a picture that is not one flat colour, then exit
           -h, --help         print this help and exit
@@ -170,6 +176,15 @@ internal static class CommandLine
                 case "--data-dir":
                     o = o with { DataDir = value };
                     break;
+                case "--ad-fill":
+                    var fill = AdStandIns.ParseFill(value, out string? problem);
+                    if (fill == null)
+                    {
+                        return Fail($"--ad-fill: {problem}");
+                    }
+
+                    o = o with { AdFill = fill };
+                    break;
                 default:
                     o = o with { CheckImage = value };
                     break;
@@ -194,7 +209,7 @@ internal static class CommandLine
     private static bool IsSwitch(string name) => name is "--headless" or "--check-content";
 
     private static bool IsKnown(string name) => IsSwitch(name) || name is "--mission" or "--script" or "--screenshot"
-        or "--frames" or "--data-dir" or "--seed" or "--check-image";
+        or "--frames" or "--data-dir" or "--seed" or "--check-image" or "--ad-fill";
 
     private static string ValueName(string name) => name switch
     {
@@ -202,6 +217,7 @@ internal static class CommandLine
         "--frames" => "a number of frames",
         "--seed" => "a number",
         "--data-dir" => "a directory",
+        "--ad-fill" => "all, none or a list of ad units",
         _ => "a file",
     };
 

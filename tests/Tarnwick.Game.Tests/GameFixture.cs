@@ -1,5 +1,7 @@
 using Tarnwick.Engine;
 using Tarnwick.Game;
+using Tarnwick.Services.Ads;
+using Tarnwick.Services.Clock;
 
 namespace Tarnwick.Game.Tests;
 
@@ -15,10 +17,16 @@ internal sealed class GameFixture : IDisposable
         Prefs = new MemoryPreferenceStore();
         Host = new HeadlessHost(Prefs, seed: seed);
         GameBootstrap.Configure(Host.Context, Prefs);
+
+        // The stand-in ad networks as a headless run has them: nothing fills unless a test asks.
+        Ads = AdStandIns.Install(Host.Context, GameConfig.Current.ads, seed, Array.Empty<AdUnit>(), ServiceClock.FixedStart);
         Time.TimeScale = 1;
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The stand-in ad networks' stage: fill switches, the ad up, the banner.</summary>
+    public AdStage Ads { get; }
 
     public MemoryPreferenceStore Prefs { get; }
 

@@ -2,6 +2,8 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Automation;
 using Tarnwick.Engine.Storage;
 using Tarnwick.Game;
+using Tarnwick.Services.Ads;
+using Tarnwick.Services.Clock;
 
 namespace Tarnwick.Desktop.Hosting;
 
@@ -19,6 +21,19 @@ internal sealed class GameStartup : IGameStartup
         // A damaged progress file is reported by the store itself (once, naming the file and where it was kept).
         var store = new JsonFilePreferenceStore(options.DataDir!);
         GameBootstrap.Configure(ctx, store, _contentRoot);
+        InstallAds(ctx, options);
+    }
+
+    /// <summary>
+    /// The stand-in ad networks, served as the content's config says. Headless runs repeat: no unit fills
+    /// unless asked and the services' clock starts at a fixed instant; a window fills every unit and
+    /// keeps the real time.
+    /// </summary>
+    internal static void InstallAds(EngineContext ctx, Options options)
+    {
+        var fill = options.AdFill ?? (options.Headless ? Array.Empty<AdUnit>() : AdStandIns.AllUnits);
+        var start = options.Headless ? ServiceClock.FixedStart : TimeProvider.System.GetUtcNow().UtcDateTime;
+        AdStandIns.Install(ctx, GameConfig.Current.ads, options.Seed ?? App.DefaultSeed, fill, start);
     }
 
     public string FirstScene(EngineContext ctx, Options options)

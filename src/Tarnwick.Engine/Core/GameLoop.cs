@@ -7,6 +7,7 @@ namespace Tarnwick.Engine;
 public sealed class GameLoop
 {
     private readonly EngineContext _ctx;
+    private readonly List<IFrameTicker> _tickers = new();
     private double _fixedAccumulator;
 
     internal GameLoop(EngineContext ctx) => _ctx = ctx;
@@ -33,6 +34,10 @@ public sealed class GameLoop
         BeforeFrame?.Invoke();
         ctx.Input.BeginFrame(ctx.Clock.UnscaledDeltaTime);
         ctx.Registry.FlushStarts();
+        for (int i = 0, n = _tickers.Count; i < n; i++)
+        {
+            _tickers[i].Tick();
+        }
 
         // Physics: fixed steps of scaled time, capped so a long hitch cannot spiral.
         _fixedAccumulator += ctx.Clock.DeltaTimeExact;
@@ -78,6 +83,27 @@ public sealed class GameLoop
         }
     }
 
+    /// <summary>
+    /// Adds a service that does its work once a frame, after input and before the physics and per-frame
+    /// steps (the phone services hand their events to the main thread there). Added once; in order added.
+    /// </summary>
+    public void AddTicker(IFrameTicker ticker)
+    {
+        ArgumentNullException.ThrowIfNull(ticker);
+        if (!_tickers.Contains(ticker))
+        {
+            _tickers.Add(ticker);
+        }
+    }
+
+    public void RemoveTicker(IFrameTicker ticker) => _tickers.Remove(ticker);
+
     /// <summary>The app went to the background (true) or came back (false).</summary>
     public void SetPaused(bool paused) => _ctx.Registry.BroadcastPause(paused);
+}
+
+/// <summary>A service ticked once a frame by the loop (see <see cref="GameLoop.AddTicker"/>).</summary>
+public interface IFrameTicker
+{
+    void Tick();
 }

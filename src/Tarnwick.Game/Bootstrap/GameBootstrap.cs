@@ -58,7 +58,33 @@ public static class GameBootstrap
         ctx.Scenes.Source = library;
         ctx.SetService(library);
         GameHooks.Install();
+        CreatePersistentObjects(ctx, library);
         return library;
+    }
+
+    /// <summary>The prefab of the ad components that live for the whole run.</summary>
+    public const string AdServicesPrefab = "AdServices";
+
+    /// <summary>
+    /// The objects that live for the whole run, whatever scene it opens with: the ad facade and the ad
+    /// components. They wake now and start with the first scene, before its own components start. A
+    /// scene that brings its own copy later keeps the first one (the copy removes itself).
+    /// </summary>
+    private static void CreatePersistentObjects(EngineContext ctx, ContentLibrary library)
+    {
+        // A new context is a new run: the singletons of an earlier run's ad objects are not this run's.
+        ADs_Handler.instance = null;
+        PrimaryAds.instance = null;
+        VideoAds.instance = null;
+        FallbackAds.instance = null;
+        if (!library.PrefabNames.Contains(AdServicesPrefab))
+        {
+            return;
+        }
+
+        var ads = ctx.Objects.Instantiate(library.GetPrefab(AdServicesPrefab));
+        ads.Name = AdServicesPrefab;
+        ctx.Objects.DontDestroyOnLoad(ads);
     }
 
     /// <summary>
