@@ -4,6 +4,8 @@ using Tarnwick.Desktop.Input;
 using Tarnwick.Desktop.Rendering;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Audio;
+using Tarnwick.Services.Ads;
+using Tarnwick.Services.Device;
 using static Raylib_cs.Raylib;
 using EngineColor = Tarnwick.Engine.Color;
 using RColor = Raylib_cs.Color;
@@ -41,6 +43,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     private string? _scriptCapture;
     private string? _overlayScene;
     private readonly EngineAudioOutput _audioOutput;
+    private readonly AdOverlayRenderer _adOverlay;
 
     public WindowHost(EngineContext ctx, Options options, TextWriter error, CancellationToken stop = default)
     {
@@ -75,7 +78,8 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         SceneRenderer = new SceneRenderer();
         UiRenderer = new UiRenderer(Fonts);
         InputFeeder = new DesktopInputFeeder(ctx);
-        _focus = new FocusPause(ctx.Loop);
+        _focus = new FocusPause(AppFocus.For(ctx));
+        _adOverlay = new AdOverlayRenderer(Fonts);
         _drawFrame = DrawFrame;
         _feedInput = FeedInput;
         ctx.Loop.Render = _drawFrame;
@@ -137,6 +141,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
             ToggleBorderlessWindowed();
         }
 
+        HandleAdInput();
         double dt = FixedStep ? StepSeconds : FrameTiming.Clamp(GetFrameTime());
         FramesRun++;
         _captureThisFrame = _options.Screenshot != null && FramesRun == _frameLimit;
@@ -161,6 +166,54 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
 
     private void FeedInput() => InputFeeder.Feed(_ctx.Input);
 
+    /// <summary>While a full-screen ad is up, the mouse and keys are the ad's: its buttons, and Enter or Esc to close.</summary>
+    private void HandleAdInput()
+    {
+        var screen = _ctx.GetService<AdStage>()?.Screen;
+        if (InputFeeder is DesktopInputFeeder feeder)
+        {
+            feeder.Held = screen != null;
+        }
+
+        if (screen == null)
+        {
+            return;
+        }
+
+        if (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.Escape))
+        {
+            screen.Close();
+            return;
+        }
+
+        if (!IsMouseButtonPressed(MouseButton.Left))
+        {
+            return;
+        }
+
+        var viewport = CanvasLayout.Fit(GetScreenWidth(), GetScreenHeight());
+        if (viewport.IsEmpty)
+        {
+            return;
+        }
+
+        var mouse = GetMousePosition();
+        float scale = CanvasLayout.Scale(viewport);
+        var point = new System.Numerics.Vector2((mouse.X - viewport.X) / scale, (mouse.Y - viewport.Y) / scale);
+        if (screen.CanClose && AdOverlayLayout.Hit(AdOverlayLayout.Close, point))
+        {
+            screen.Close();
+        }
+        else if (screen.CanSkip && AdOverlayLayout.Hit(AdOverlayLayout.Skip, point))
+        {
+            screen.Skip();
+        }
+        else if (AdOverlayLayout.Hit(AdOverlayLayout.Picture, point))
+        {
+            screen.Click();
+        }
+    }
+
     private void DrawFrame()
     {
         if (_drawn)
@@ -182,6 +235,10 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         }
 
         UiRenderer?.Draw(_ctx, size);
+        if (_ctx.GetService<AdStage>() is { } ads)
+        {
+            _adOverlay.Draw(ads, size.Width, size.Height);
+        }
         if (SceneRenderer == null && UiRenderer == null)
         {
             DrawDebugOverlay(scene);
