@@ -197,8 +197,20 @@ public sealed class AdStage : IFrameTicker
     /// <summary>The banner on screen, if any.</summary>
     internal IBannerView? Banner { get; private set; }
 
-    /// <summary>Loads waiting for their result.</summary>
-    public int PendingLoads => _loads.Count;
+    /// <summary>Loads of a unit waiting for their result.</summary>
+    public int PendingLoads(AdUnit unit)
+    {
+        int n = 0;
+        for (int i = 0; i < _loads.Count; i++)
+        {
+            if (_loads[i].Unit == unit)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
 
     /// <summary>Whether loads of a unit that complete from now on can fill.</summary>
     public bool FillOf(AdUnit unit) => _fill[(int)unit];
