@@ -45,6 +45,11 @@ public static class GameBootstrap
         var root = contentRoot ?? DefaultContentRoot;
         var configPath = Path.Combine(root, "config.json");
         GameConfig.Current = File.Exists(configPath) ? ContentJson.Read<GameConfig>(configPath) : new GameConfig();
+        if (GameConfig.Current.ads.Problems() is { Count: > 0 } adProblems)
+        {
+            throw new ContentException("config.json cannot be used:\n  config.json: " + string.Join("\n  config.json: ", adProblems));
+        }
+
         var animators = Path.Combine(root, "Animators");
         if (Directory.Exists(animators))
         {
