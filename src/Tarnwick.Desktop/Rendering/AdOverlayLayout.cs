@@ -15,7 +15,7 @@ internal static class AdOverlayLayout
     public static readonly UiRect Close = new(1560, 110, 180, 90);
     public static readonly UiRect Countdown = new(1500, 110, 240, 90);
     public static readonly UiRect Badge = new(200, 130, 90, 50);
-    public static readonly UiRect Title = new(200, 710, 1520, 90);
+    public static readonly UiRect Title = new(200, 705, 1520, 80);
     public static readonly UiRect Tagline = new(200, 790, 1520, 55);
     public static readonly UiRect Progress = new(200, 910, 1100, 30);
     public static readonly UiRect Skip = new(1340, 870, 380, 90);
