@@ -1,7 +1,7 @@
 namespace Tarnwick.Engine;
 
 /// <summary>
-/// One frame, in this order: input, physics steps (with triggers), per-frame steps, routines, delayed
+/// One frame, in this order: input, the services' tick, physics steps (with triggers), per-frame steps, routines, delayed
 /// calls, tweens, late steps, GUI pass, drawing, end-of-frame routines, destroys, a requested scene load.
 /// </summary>
 public sealed class GameLoop
