@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarnwick.Services.Ads;
 
 namespace Tarnwick.Desktop;
 
@@ -44,6 +45,9 @@ internal sealed record Options
     /// <summary>Turn the "Desktop reminders" setting on or off (kept for later starts); null leaves it as it is.</summary>
     public bool? DesktopReminders { get; init; }
 
+    /// <summary>The ad units that fill from the start; null leaves it to the mode (headless none, window all).</summary>
+    public IReadOnlyCollection<AdUnit>? AdFill { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -71,6 +75,8 @@ internal static class CommandLine
           --data-dir DIR     keep progress in DIR (default: $TARNWICK_DATA_DIR, else
                              $XDG_DATA_HOME/Tarnwick, else ~/.local/share/Tarnwick)
           --seed N           seed the game's random numbers with N
+          --ad-fill UNITS    which ad units fill: all, none, or unit names joined by commas
+                             (default: none headless, all in a window)
           --check-content    check every content file, print the problems, exit 0 when there are none
           --check-image FILE check that FILE is a picture that is not one flat colour, then exit
           --stats            print a summary of the analytics events (analytics.jsonl) and exit
@@ -201,6 +207,15 @@ internal static class CommandLine
 
                     o = o with { DesktopReminders = value == "on" };
                     break;
+                case "--ad-fill":
+                    var fill = AdStandIns.ParseFill(value, out string? problem);
+                    if (fill == null)
+                    {
+                        return Fail($"--ad-fill: {problem}");
+                    }
+
+                    o = o with { AdFill = fill };
+                    break;
                 default:
                     o = o with { CheckImage = value };
                     break;
@@ -225,7 +240,7 @@ internal static class CommandLine
     private static bool IsSwitch(string name) => name is "--headless" or "--check-content" or "--stats";
 
     private static bool IsKnown(string name) => IsSwitch(name) || name is "--mission" or "--script" or "--screenshot"
-        or "--frames" or "--data-dir" or "--seed" or "--check-image" or "--from-notification" or "--desktop-reminders";
+        or "--frames" or "--data-dir" or "--seed" or "--check-image" or "--from-notification" or "--desktop-reminders" or "--ad-fill";
 
     private static string ValueName(string name) => name switch
     {
@@ -235,6 +250,7 @@ internal static class CommandLine
         "--data-dir" => "a directory",
         "--from-notification" => "a reminder id",
         "--desktop-reminders" => "on or off",
+        "--ad-fill" => "all, none or a list of ad units",
         _ => "a file",
     };
 

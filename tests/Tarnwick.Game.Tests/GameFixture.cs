@@ -1,6 +1,7 @@
 using Tarnwick.Engine;
 using Tarnwick.Game;
 using Tarnwick.Services;
+using Tarnwick.Services.Ads;
 using Tarnwick.Services.Time;
 
 namespace Tarnwick.Game.Tests;
@@ -18,8 +19,11 @@ internal sealed class GameFixture : IDisposable
         Prefs = new MemoryPreferenceStore();
         Host = new HeadlessHost(Prefs, seed: seed);
         GameBootstrap.Configure(Host.Context, Prefs, contentRoot);
-                Clock = new ManualWallClock(new DateTimeOffset(2026, 12, 24, 8, 0, 0, TimeSpan.Zero));
+        Clock = new ManualWallClock(new DateTimeOffset(2026, 12, 24, 8, 0, 0, TimeSpan.Zero));
         StandInServices.InstallInMemory(Host.Context, Clock);
+
+        // The stand-in ad networks as a headless run has them: nothing fills unless a test asks.
+        Ads = AdStandIns.Install(Host.Context, GameConfig.Current.ads, seed, Array.Empty<AdUnit>(), ServiceClock.FixedStart);
         Time.TimeScale = 1;
     }
 
@@ -27,6 +31,9 @@ internal sealed class GameFixture : IDisposable
     public ManualWallClock Clock { get; }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The stand-in ad networks' stage: fill switches, the ad up, the banner.</summary>
+    public AdStage Ads { get; }
 
     public MemoryPreferenceStore Prefs { get; }
 

@@ -1,33 +1,38 @@
 using Tarnwick.Engine;
+using Tarnwick.Services.Device;
 
 namespace Tarnwick.Desktop.Hosting;
 
 /// <summary>
 /// Losing the window's focus is the game going to the background: the engine hears about it once when it
-/// happens and once when the focus comes back, however many frames pass in between.
+/// happens and once when the focus comes back, however many frames pass in between. The window's focus
+/// is one of the two things that send the game to the background; a full-screen ad is the other, and
+/// both take the same path (<see cref="AppFocus"/>).
 /// </summary>
 internal sealed class FocusPause
 {
-    private readonly GameLoop _loop;
+    private readonly AppFocus _focus;
 
     public FocusPause(GameLoop loop)
+        : this(new AppFocus(loop))
     {
-        ArgumentNullException.ThrowIfNull(loop);
-        _loop = loop;
     }
 
-    /// <summary>True while the window is out of focus (the game was told it is paused).</summary>
-    public bool Paused { get; private set; }
+    public FocusPause(AppFocus focus)
+    {
+        ArgumentNullException.ThrowIfNull(focus);
+        _focus = focus;
+    }
+
+    /// <summary>True while the game was told it is paused (the window is out of focus, or an ad covers it).</summary>
+    public bool Paused => _focus.InBackground;
 
     /// <summary>Called every frame with the window's focus.</summary>
     public void Update(bool focused)
     {
-        if (focused == !Paused)
+        if (focused != _focus.WindowFocused)
         {
-            return;
+            _focus.SetWindowFocused(focused);
         }
-
-        Paused = !focused;
-        _loop.SetPaused(Paused);
     }
 }

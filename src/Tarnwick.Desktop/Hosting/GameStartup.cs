@@ -4,6 +4,8 @@ using Tarnwick.Engine.Settings;
 using Tarnwick.Engine.Storage;
 using Tarnwick.Game;
 using Tarnwick.Services.Web;
+using Tarnwick.Services.Ads;
+using Tarnwick.Services.Time;
 
 namespace Tarnwick.Desktop.Hosting;
 
@@ -25,10 +27,27 @@ internal sealed class GameStartup : IGameStartup
         bool byHand = !options.Headless && options.Script == null;
         ctx.SetService(new UrlOpener(byHand ? new DesktopUrlLauncher() : null, Diagnostics.Report));
         GameBootstrap.Configure(ctx, store, _contentRoot);
-        DesktopServices.Install(ctx, options, Environment.GetEnvironmentVariable);
+
+        // One wall clock for every service: headless runs start it at a fixed instant so they repeat.
+        var engineClock = ctx.Clock;
+        var wall = new ServiceClock(options.Headless ? ServiceClock.FixedStart : TimeProvider.System.GetUtcNow().UtcDateTime, () => engineClock.UnscaledTime);
+        ctx.SetService<IWallClock>(wall);
+        DesktopServices.Install(ctx, options, Environment.GetEnvironmentVariable, wall);
 
         // The player's settings live beside the progress file, apart from the store (its wipe keeps them).
         new SettingsStore(options.DataDir!).Install(ctx);
+        InstallAds(ctx, options);
+    }
+
+    /// <summary>
+    /// The stand-in ad networks, served as the content's config says. Headless runs repeat: no unit fills
+    /// unless asked; a window fills every unit.
+    /// </summary>
+    internal static void InstallAds(EngineContext ctx, Options options)
+    {
+        var fill = options.AdFill ?? (options.Headless ? Array.Empty<AdUnit>() : AdStandIns.AllUnits);
+        var start = options.Headless ? ServiceClock.FixedStart : TimeProvider.System.GetUtcNow().UtcDateTime;
+        AdStandIns.Install(ctx, GameConfig.Current.ads, options.Seed ?? App.DefaultSeed, fill, start);
     }
 
     public string FirstScene(EngineContext ctx, Options options)

@@ -6,6 +6,8 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.Settings;
+using Tarnwick.Services.Ads;
+using Tarnwick.Services.Device;
 using static Raylib_cs.Raylib;
 using EngineColor = Tarnwick.Engine.Color;
 using RColor = Raylib_cs.Color;
@@ -50,6 +52,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     private string? _overlayScene;
     private readonly EngineAudioOutput _audioOutput;
     private readonly NoticeRenderer _notices;
+    private readonly AdOverlayRenderer _adOverlay;
 
     public WindowHost(EngineContext ctx, Options options, TextWriter error, CancellationToken stop = default)
     {
@@ -90,7 +93,8 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         UiRenderer = new UiRenderer(Fonts);
         _notices = new NoticeRenderer(Fonts);
         InputFeeder = new DesktopInputFeeder(ctx);
-        _focus = new FocusPause(ctx.Loop);
+        _focus = new FocusPause(AppFocus.For(ctx));
+        _adOverlay = new AdOverlayRenderer(Fonts);
         _drawFrame = DrawFrame;
         _feedInput = FeedInput;
         ctx.Loop.Render = _drawFrame;
@@ -156,6 +160,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
 
         ApplySettings(settings);
 
+        HandleAdInput();
         double dt = FixedStep ? StepSeconds : FrameTiming.Clamp(GetFrameTime());
         FramesRun++;
         _captureThisFrame = _options.Screenshot != null && FramesRun == _frameLimit;
@@ -211,6 +216,54 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
 
     private void FeedInput() => InputFeeder.Feed(_ctx.Input);
 
+    /// <summary>While a full-screen ad is up, the mouse and keys are the ad's: its buttons, and Enter or Esc to close.</summary>
+    private void HandleAdInput()
+    {
+        var screen = _ctx.GetService<AdStage>()?.Screen;
+        if (InputFeeder is DesktopInputFeeder feeder)
+        {
+            feeder.Held = screen != null;
+        }
+
+        if (screen == null)
+        {
+            return;
+        }
+
+        if (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.Escape))
+        {
+            screen.Close();
+            return;
+        }
+
+        if (!IsMouseButtonPressed(MouseButton.Left))
+        {
+            return;
+        }
+
+        var viewport = CanvasLayout.Fit(GetScreenWidth(), GetScreenHeight());
+        if (viewport.IsEmpty)
+        {
+            return;
+        }
+
+        var mouse = GetMousePosition();
+        float scale = CanvasLayout.Scale(viewport);
+        var point = new System.Numerics.Vector2((mouse.X - viewport.X) / scale, (mouse.Y - viewport.Y) / scale);
+        if (screen.CanClose && AdOverlayLayout.Hit(AdOverlayLayout.Close, point))
+        {
+            screen.Close();
+        }
+        else if (screen.CanSkip && AdOverlayLayout.Hit(AdOverlayLayout.Skip, point))
+        {
+            screen.Skip();
+        }
+        else if (AdOverlayLayout.Hit(AdOverlayLayout.Picture, point))
+        {
+            screen.Click();
+        }
+    }
+
     private void DrawFrame()
     {
         if (_drawn)
@@ -238,6 +291,10 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
             DrawPausedPanel(size);
         }
 
+        if (_ctx.GetService<AdStage>() is { } ads)
+        {
+            _adOverlay.Draw(ads, size.Width, size.Height);
+        }
         if (SceneRenderer == null && UiRenderer == null)
         {
             DrawDebugOverlay(scene);

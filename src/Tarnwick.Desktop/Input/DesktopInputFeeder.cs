@@ -69,10 +69,28 @@ internal sealed class DesktopInputFeeder : IInputFeeder
     /// <summary>True while the cursor is captured for looking around.</summary>
     public bool Captured => MouseRouter.For(_ctx).Captured;
 
+    /// <summary>
+    /// While true the game hears no mouse, keys or pad (a full-screen ad has them): it is fed a device at
+    /// rest and without focus, so whatever was held is let go and the cursor is free.
+    /// </summary>
+    public bool Held { get; set; }
+
+    private readonly DeviceState _idle = new() { Focused = false };
+
     public void Feed(InputState input)
     {
         Read(_device);
-        ApplyCursor(Apply(_device, input));
+        var fed = _device;
+        if (Held)
+        {
+            _idle.ScreenWidth = _device.ScreenWidth;
+            _idle.ScreenHeight = _device.ScreenHeight;
+            _idle.DeltaSeconds = _device.DeltaSeconds;
+            _idle.MousePosition = _device.MousePosition;
+            fed = _idle;
+        }
+
+        ApplyCursor(Apply(fed, input));
     }
 
     /// <summary>Captures or frees the window's cursor when the router's rule changed it after the last feed (a page came up).</summary>

@@ -1,12 +1,13 @@
 namespace Tarnwick.Engine;
 
 /// <summary>
-/// One frame, in this order: input, physics steps (with triggers), per-frame steps, routines, delayed
+/// One frame, in this order: input, the services' tick, physics steps (with triggers), per-frame steps, routines, delayed
 /// calls, tweens, late steps, GUI pass, drawing, end-of-frame routines, destroys, a requested scene load.
 /// </summary>
 public sealed class GameLoop
 {
     private readonly EngineContext _ctx;
+    private readonly List<IFrameTicker> _tickers = new();
     private double _fixedAccumulator;
 
     internal GameLoop(EngineContext ctx) => _ctx = ctx;
@@ -35,6 +36,10 @@ public sealed class GameLoop
         ctx.GetService<Input.MouseRouter>()?.BeforeInput();
         ctx.Input.BeginFrame(ctx.Clock.UnscaledDeltaTime);
         ctx.Registry.FlushStarts();
+        for (int i = 0, n = _tickers.Count; i < n; i++)
+        {
+            _tickers[i].Tick();
+        }
 
         // Physics: fixed steps of scaled time, capped so a long hitch cannot spiral.
         _fixedAccumulator += ctx.Clock.DeltaTimeExact;
@@ -80,6 +85,27 @@ public sealed class GameLoop
         }
     }
 
+    /// <summary>
+    /// Adds a service that does its work once a frame, after input and before the physics and per-frame
+    /// steps (the phone services hand their events to the main thread there). Added once; in order added.
+    /// </summary>
+    public void AddTicker(IFrameTicker ticker)
+    {
+        ArgumentNullException.ThrowIfNull(ticker);
+        if (!_tickers.Contains(ticker))
+        {
+            _tickers.Add(ticker);
+        }
+    }
+
+    public void RemoveTicker(IFrameTicker ticker) => _tickers.Remove(ticker);
+
     /// <summary>The app went to the background (true) or came back (false).</summary>
     public void SetPaused(bool paused) => _ctx.Registry.BroadcastPause(paused);
+}
+
+/// <summary>A service ticked once a frame by the loop (see <see cref="GameLoop.AddTicker"/>).</summary>
+public interface IFrameTicker
+{
+    void Tick();
 }

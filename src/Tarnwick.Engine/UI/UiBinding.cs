@@ -149,6 +149,9 @@ public sealed class UiBinding
     internal UiBinding CopyFor(Func<object?, object?> remap) =>
         new((GameObject?)remap(Target), Component, Operation, Argument.Copy(remap));
 
+    /// <summary>Runs the binding on behalf of <paramref name="owner"/> (a callback list a component raises).</summary>
+    public void Call(EngineComponent owner) => Invoke(owner, null);
+
     /// <summary>Calls the bound operation; <paramref name="slider"/> is the slider whose value changed (null for a button).</summary>
     internal void Invoke(EngineComponent owner, Slider? slider)
     {

@@ -45,6 +45,11 @@ public static class GameBootstrap
         var root = contentRoot ?? DefaultContentRoot;
         var configPath = Path.Combine(root, "config.json");
         GameConfig.Current = File.Exists(configPath) ? ContentJson.Read<GameConfig>(configPath) : new GameConfig();
+        if (GameConfig.Current.ads.Problems() is { Count: > 0 } adProblems)
+        {
+            throw new ContentException("config.json cannot be used:\n  config.json: " + string.Join("\n  config.json: ", adProblems));
+        }
+
         var animators = Path.Combine(root, "Animators");
         if (Directory.Exists(animators))
         {
@@ -64,6 +69,7 @@ public static class GameBootstrap
         }
 
         GameHooks.Install();
+        CreatePersistentObjects(ctx, library);
         return library;
     }
 
@@ -72,6 +78,31 @@ public static class GameBootstrap
 
     /// <summary>The prefab that carries analytics, push messages, the reminder series and the missed-reminders list; the launch screen holds it.</summary>
     public const string LaunchServicesPrefab = "LaunchServices";
+
+    /// <summary>The prefab of the ad components that live for the whole run.</summary>
+    public const string AdServicesPrefab = "AdServices";
+
+    /// <summary>
+    /// The objects that live for the whole run, whatever scene it opens with: the ad facade and the ad
+    /// components. They wake now and start with the first scene, before its own components start. A
+    /// scene that brings its own copy later keeps the first one (the copy removes itself).
+    /// </summary>
+    private static void CreatePersistentObjects(EngineContext ctx, ContentLibrary library)
+    {
+        // A new context is a new run: the singletons of an earlier run's ad objects are not this run's.
+        ADs_Handler.instance = null;
+        PrimaryAds.instance = null;
+        VideoAds.instance = null;
+        FallbackAds.instance = null;
+        if (!library.PrefabNames.Contains(AdServicesPrefab))
+        {
+            return;
+        }
+
+        var ads = ctx.Objects.Instantiate(library.GetPrefab(AdServicesPrefab));
+        ads.Name = AdServicesPrefab;
+        ctx.Objects.DontDestroyOnLoad(ads);
+    }
 
     /// <summary>
     /// The scene the program opens on: the launch screen, or with <paramref name="missionOverride"/> the scene

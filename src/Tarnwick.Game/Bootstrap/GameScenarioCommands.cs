@@ -8,10 +8,12 @@ public static partial class GameScenarioCommands
         RegisterShooterCommands();
         RegisterLaunchCommands();
         RegisterServiceCommands();
+        RegisterAdCommands();
     }
 
     static partial void RegisterShooterCommands();
 
     static partial void RegisterLaunchCommands();
     static partial void RegisterServiceCommands();
+    static partial void RegisterAdCommands();
 }

@@ -1,3 +1,5 @@
+using Tarnwick.Services.Ads;
+
 namespace Tarnwick.Game;
 
 /// <summary>One promoted game of the cross-promotion box.</summary>
@@ -16,6 +18,9 @@ public sealed class GameConfig
     public List<CrossPromotionEntry> crossPromotion = new();
     public string gameStorePage = string.Empty;
     public string developerStorePage = string.Empty;
+
+    /// <summary>The ad units (ids and how the desktop's stand-in networks serve them) and the networks' keys.</summary>
+    public AdSettings ads = new();
 
     public string CrossPromotionTitle(int entry) =>
         entry >= 0 && entry < crossPromotion.Count ? crossPromotion[entry].title : string.Empty;

@@ -9,6 +9,12 @@ public interface IWallClock
     DateTimeOffset UtcNow { get; }
 }
 
+/// <summary>A wall clock that can be moved forward (tests, and the scenario command that jumps hours ahead).</summary>
+public interface IMovableWallClock : IWallClock
+{
+    void Advance(TimeSpan by);
+}
+
 /// <summary>The machine's clock.</summary>
 public sealed class SystemWallClock : IWallClock
 {
@@ -22,7 +28,7 @@ public sealed class SystemWallClock : IWallClock
 }
 
 /// <summary>A clock that stands where it is told and moves only when asked (tests).</summary>
-public sealed class ManualWallClock : IWallClock
+public sealed class ManualWallClock : IMovableWallClock
 {
     public ManualWallClock(DateTimeOffset start) => UtcNow = start.ToUniversalTime();
 

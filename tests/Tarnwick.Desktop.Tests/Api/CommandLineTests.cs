@@ -17,6 +17,9 @@ public sealed class CommandLineTests
         { "--check-content", "CheckContent" },
         { "--check-image shot.png", "CheckImage=shot.png" },
         { "--headless --script s.txt --mission 2", "Mission=2 Headless Script=s.txt" },
+        { "--ad-fill all", "AdFill=15" },
+        { "--ad-fill none --headless", "Headless AdFill=" },
+        { "--ad-fill banner,appOpen,banner", "AdFill=Banner,AppOpen" },
     };
 
     [Theory]
@@ -65,6 +68,8 @@ public sealed class CommandLineTests
     [InlineData("--frames 2 --frames 3", "--frames", "more than once")]
     [InlineData("--headless --screenshot a.png", "--screenshot", "--headless")]
     [InlineData("--script s.txt --frames 10", "--frames", "--script")]
+    [InlineData("--ad-fill banner,bogus", "--ad-fill", "'bogus' is not an ad unit")]
+    [InlineData("--ad-fill", "--ad-fill", "needs all, none or a list of ad units")]
     public void Parse_BadLine_SaysWhatIsWrong(string line, string names, string detail)
     {
         var result = CommandLine.Parse(Split(line));
@@ -88,7 +93,7 @@ public sealed class CommandLineTests
     [Fact]
     public void Usage_NamesEveryOption()
     {
-        foreach (var name in new[] { "--mission", "--headless", "--script", "--screenshot", "--frames", "--data-dir", "--seed", "--check-content", "--check-image", "--help" })
+        foreach (var name in new[] { "--mission", "--headless", "--script", "--screenshot", "--frames", "--data-dir", "--seed", "--check-content", "--check-image", "--ad-fill", "--help" })
         {
             Assert.Contains(name, CommandLine.Usage, StringComparison.Ordinal);
         }
@@ -147,6 +152,11 @@ public sealed class CommandLineTests
         if (o.Help)
         {
             parts.Add("Help");
+        }
+
+        if (o.AdFill is { } fill)
+        {
+            parts.Add(fill.Count == 15 ? "AdFill=15" : "AdFill=" + string.Join(",", fill));
         }
 
         return string.Join(' ', parts);

@@ -104,10 +104,11 @@ public sealed class GameplaySceneTests
 
         // The other missions' slots stay empty, so no scene claims a level it does not route — except the
         // bonus scene's two detours: the reward OK button after mission 6 plays the bonus scene with the
-        // number still 6, and the wipe at 31 leaves it to load with mission number 0.
+        // number still 6, and the wipe at 31 leaves it to load with mission number 0; and the numbers the
+        // video network's trial-gun table sends to a scene the router does not use for them.
         for (int m = 0; m < 43; m++)
         {
-            bool detour = sceneName == "BonusLevel" && m is 0 or 6;
+            bool detour = (sceneName == "BonusLevel" && m is 0 or 6) || VideoAds.TrialGunScene(m) == sceneName;
             if (detour)
             {
                 Assert.NotNull(lm.levels[m]);

@@ -113,7 +113,7 @@ public sealed class MissionStartTests
     public void RewardOkThenReload_InOneFrame_LoadOnce_AndTheSceneWithoutTheLevelSaysSoOnce()
     {
         using var game = new GameFixture { ProblemsExpected = true };
-        game.Play(3);
+        game.Play(8); // mission 9 is played elsewhere, so this scene has no level for it
         int loads = 0;
         game.Context.Scenes.Loaded += _ => loads++;
 
@@ -123,8 +123,8 @@ public sealed class MissionStartTests
 
         Assert.Equal(1, loads);
         Assert.Equal("Gameplay_Theam_3", game.Host.Scene.Name);
-        Assert.Equal(4, GameData.GetLevel());
-        Assert.Contains("mission 4", Assert.Single(game.Problems).Text, StringComparison.Ordinal);
+        Assert.Equal(9, GameData.GetLevel());
+        Assert.Contains("mission 9", Assert.Single(game.Problems).Text, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -78,7 +78,7 @@ public sealed class GunLockerTests
         using var game = new GameFixture();
         game.Host.Load("GunSelection");
         PlayerSelection.instance!.LeftClick(); // a browse, then the caption catches up
-        game.Host.Step(60);
+        game.Host.Step(180); // and the ad requests of the run's start have had their answers
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         game.Host.Step(300);

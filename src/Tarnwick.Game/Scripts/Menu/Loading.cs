@@ -42,7 +42,11 @@ public sealed class Loading : Component, IContentChecked
     /// <summary>The splash ad (when the ad services are there), then the stored mission's scene.</summary>
     public void LoadSceneLevel()
     {
-        OptionalCalls.CallInstance("ADs_Handler", "ShowSplashAd");
+        if (ADs_Handler.instance.Exists())
+        {
+            ADs_Handler.instance!.ShowSplashAd();
+        }
+
         var audio = AudioManager.instance;
         if (audio != null)
         {

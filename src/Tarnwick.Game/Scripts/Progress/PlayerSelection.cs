@@ -471,11 +471,23 @@ public sealed partial class PlayerSelection : Component
         effect.Transform.LocalScale = new Vector3(80, 80, 80);
     }
 
-    // Filled in by the analytics and ad parts of the game (through Authentication.instance and
-    // ADs_Handler.instance); while those parts are absent the calls are skipped.
-    partial void ReportScreen(string screenName);
+    // The analytics and ad calls of the locker: skipped while their component is absent.
+    private static void ReportScreen(string screenName)
+    {
+        if (Authentication.instance.Exists())
+        {
+            Authentication.instance!.SetScreen(screenName);
+        }
+    }
 
-    partial void ReportLevelSuccess(string levelName, int numberOfAttemps, int elapsedTimeInSec, bool hintUsed);
+    private static void ReportLevelSuccess(string levelName, int numberOfAttemps, int elapsedTimeInSec, bool hintUsed) =>
+        Authentication.LogLevelSuccessset(levelName, numberOfAttemps, elapsedTimeInSec, hintUsed);
 
-    partial void ShowRewardVideo();
+    private static void ShowRewardVideo()
+    {
+        if (ADs_Handler.instance.Exists())
+        {
+            ADs_Handler.instance!.ShowRewardVideoAd();
+        }
+    }
 }
