@@ -45,6 +45,10 @@ internal static class GameMaterials
         yield return M("container_blue", 0.15f, 0.35f, 0.68f);
         yield return M("container_orange", 0.92f, 0.48f, 0.1f);
         yield return M("player_gun", 0.14f, 0.15f, 0.17f);
+        yield return M("impact_mark", 0.06f, 0.06f, 0.06f);
+        yield return M("impact_dust", 0.35f, 0.3f, 0.25f, 0.45f);
+        yield return new Material("muzzle_flash", new Color(1f, 0.78f, 0.35f, 0.9f)) { Unlit = true };
+        yield return new Material("blob_shadow", new Color(0f, 0f, 0f, 0.38f)) { Unlit = true };
     }
 
     private static Material M(string name, float r, float g, float b, float a = 1f) => new(name, new Color(r, g, b, a));
