@@ -39,7 +39,7 @@ public sealed class GameAssetsTests : IClassFixture<RegisteredAssets>
         "wall_plaster", "wall_wood", "wall_metal", "roof_red", "roof_dark", "glass", "water", "tree_leaves", "tree_leaves_dark",
         "tree_trunk", "rock", "bottle_green", "bottle_brown", "barrel_red", "crate_wood", "target_white", "target_red",
         "enemy_cloth", "enemy_skin", "innocent_cloth", "metal_dark", "concrete", "sandbag", "fence", "lamp", "snow", "ice",
-        "container_blue", "container_orange", "player_gun", "impact_mark", "impact_dust", "muzzle_flash", "blob_shadow",
+        "container_blue", "container_orange", "player_gun", "gun_metal", "gun_silver", "gun_wood", "gun_polymer", "gun_tan", "gun_olive", "gun_lens", "gun_red_dot", "impact_mark", "impact_dust", "muzzle_flash", "blob_shadow",
     };
 
     private readonly AssetRegistry _registry;

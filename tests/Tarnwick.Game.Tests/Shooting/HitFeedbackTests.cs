@@ -10,10 +10,11 @@ namespace Tarnwick.Game.Tests.Shooting;
 [Collection("engine")]
 public sealed class HitFeedbackTests
 {
-    private static GameFixture Started(int mission)
+    private static GameFixture Started(int mission, int gun = 0)
     {
         var game = new GameFixture();
         Prefs.SetInt("tutorial", 1);
+        GameData.SetSelectedGun(gun);
         game.Play(mission);
         GameManager.instance!.TapToPlay();
         game.Host.Step(90);
@@ -115,5 +116,29 @@ public sealed class HitFeedbackTests
         GameManager.instance.ShootUp();
         Assert.Equal(shots + 1, shooter.ShotsFired);
         Assert.Equal(1, shooter.TapsRefused);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(12)]
+    public void Shot_KicksTheGunAndFlashesItsMuzzle_ThenBothSettle(int gun)
+    {
+        using var game = Started(3, gun);
+        var model = PlayerRig.Gun(Player)!.Transform.GetChild(0);
+        var kick = model.GameObject.GetComponent<GunKick>()!;
+        var rest = model.LocalPosition;
+
+        GameManager.instance!.Shoot();
+        game.Host.Step();
+        GameManager.instance.ShootUp();
+        Assert.True(kick.Flashing);
+        Assert.True(kick.Kick > 0.5f);
+        Assert.True(model.LocalPosition.Z > rest.Z + 0.1f, "the gun did not move back");
+
+        game.Host.Advance(0.4);
+        Assert.False(kick.Flashing);
+        Assert.Equal(0f, kick.Kick);
+        Assert.Equal(rest, model.LocalPosition);
     }
 }
