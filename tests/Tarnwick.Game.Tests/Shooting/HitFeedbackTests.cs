@@ -141,4 +141,32 @@ public sealed class HitFeedbackTests
         Assert.Equal(0f, kick.Kick);
         Assert.Equal(rest, model.LocalPosition);
     }
+
+    [Fact]
+    public void EnemyHitAndAlive_Flinches_ThenStandsUpAgain()
+    {
+        using var game = Started(14);
+        GameManager.instance!.CloseBriefcasePop(); // the level's camera opened the briefing, which pauses
+        game.Host.Step(20);
+        var enemy = GameManager.instance!.enemies.First(e => e.health > 0.5f);
+        var flinch = enemy.GetComponent<HitFlinch>()!;
+        var body = enemy.Transform.Find("Body")!.GameObject.GetComponent<Collider>()!;
+
+        ShootAtNow(game, body.Bounds.Center);
+        Assert.True(enemy.health > 0f);
+        Assert.True(flinch.Amount > 0.5f, $"flinch {flinch.Amount}");
+
+        game.Host.Advance(0.5);
+        Assert.Equal(0f, flinch.Amount);
+    }
+
+    /// <summary>Aims at <paramref name="point"/> and fires one tap, stopping on the frame after the shot.</summary>
+    private static void ShootAtNow(GameFixture game, Vector3 point)
+    {
+        PlayerRig.Camera(Player)!.LookAt(point);
+        GameManager.instance!.Shoot();
+        game.Host.Step();
+        GameManager.instance.ShootUp();
+        game.Host.Step();
+    }
 }

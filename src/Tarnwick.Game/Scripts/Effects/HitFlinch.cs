@@ -1,0 +1,80 @@
+using System.Numerics;
+using Tarnwick.Engine;
+
+namespace Tarnwick.Game;
+
+/// <summary>
+/// A character that is hit and lives on flinches: its upper body jerks back and to the side and comes
+/// back over a short moment, on top of whatever its animation does. Watches the character's health, so
+/// every hit that costs health shows, and costs nothing while nothing happens.
+/// </summary>
+public sealed class HitFlinch : Component
+{
+    /// <summary>The part that bends (the spine); nothing flinches without it.</summary>
+    public Transform? bend;
+
+    /// <summary>How far the body jerks back at the hit, in degrees.</summary>
+    public float angle = 16f;
+
+    /// <summary>Seconds to come back upright.</summary>
+    public float recover = 0.3f;
+
+    [NotCopied]
+    private EnemyShootHandler? _character;
+    [NotCopied]
+    private float _lastHealth;
+    [NotCopied]
+    private float _left;
+    [NotCopied]
+    private Quaternion _base;
+    [NotCopied]
+    private Quaternion _written;
+    [NotCopied]
+    private int _hits;
+
+    /// <summary>How far into the flinch the body is: 1 at the hit, 0 upright.</summary>
+    public float Amount => recover > 0f ? _left / recover : 0f;
+
+    protected override void Start()
+    {
+        _character = GetComponent<EnemyShootHandler>();
+        _lastHealth = _character?.health ?? 0f;
+    }
+
+    protected override void LateUpdate()
+    {
+        var c = _character;
+        if (c == null || bend == null)
+        {
+            return;
+        }
+
+        float health = c.health;
+        if (health < _lastHealth && health > 0f && !c.mfinished)
+        {
+            _left = recover;
+            _hits++;
+        }
+
+        _lastHealth = health;
+        if (!(_left > 0f))
+        {
+            return;
+        }
+
+        // The animation may have posed the spine this frame or left it alone: bend from what it left.
+        var now = bend.LocalRotation;
+        if (now != _written)
+        {
+            _base = now;
+        }
+
+        _left = MathF.Max(0f, _left - Time.DeltaTime);
+        float k = recover > 0f ? _left / recover : 0f;
+        float e = k * k;
+        float side = (_hits & 1) == 0 ? 1f : -1f;
+        var jerk = Quaternion.CreateFromYawPitchRoll(side * angle * 0.4f * e * (MathF.PI / 180f), -angle * e * (MathF.PI / 180f), side * angle * 0.3f * e * (MathF.PI / 180f));
+        _written = _base * jerk;
+        bend.LocalRotation = _written;
+    }
+}
