@@ -17,6 +17,9 @@ public sealed class BottleShatter : Component
     /// <summary>The burst of glass pieces (a <see cref="GlassBurst"/> template), spawned at the bottle's middle.</summary>
     public GameObject? glassPieces;
 
+    /// <summary>The bottle's glass, whose colour the pieces take (the first renderer when not set).</summary>
+    public MeshRenderer? glass;
+
     /// <summary>Height of the burst above the bottle's foot.</summary>
     public float burstHeight = 1.5f;
 
@@ -47,7 +50,8 @@ public sealed class BottleShatter : Component
         }
 
         shattered = true;
-        var colour = _renderers.Count > 0 && _renderers[0].SharedMaterial is { } m ? m.Color : Material.DefaultColor;
+        var source = glass ?? (_renderers.Count > 0 ? _renderers[0] : null);
+        var colour = source?.SharedMaterial?.Color ?? Material.DefaultColor;
         for (int i = 0; i < _colliders.Count; i++)
         {
             _colliders[i].Enabled = false;

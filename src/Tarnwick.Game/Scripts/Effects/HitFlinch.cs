@@ -4,9 +4,9 @@ using Tarnwick.Engine;
 namespace Tarnwick.Game;
 
 /// <summary>
-/// A character that is hit and lives on flinches: its upper body jerks back and to the side and comes
-/// back over a short moment, on top of whatever its animation does. Watches the character's health, so
-/// every hit that costs health shows, and costs nothing while nothing happens.
+/// A character that a bullet hits flinches: its upper body jerks back and to the side and comes back over
+/// a short moment, on top of whatever its animation does. The player's bullet calls <see cref="Flinch"/>
+/// as it strikes; a character that is already finished does not flinch.
 /// </summary>
 public sealed class HitFlinch : Component
 {
@@ -22,8 +22,6 @@ public sealed class HitFlinch : Component
     [NotCopied]
     private EnemyShootHandler? _character;
     [NotCopied]
-    private float _lastHealth;
-    [NotCopied]
     private float _left;
     [NotCopied]
     private Quaternion _base;
@@ -35,29 +33,23 @@ public sealed class HitFlinch : Component
     /// <summary>How far into the flinch the body is: 1 at the hit, 0 upright.</summary>
     public float Amount => recover > 0f ? _left / recover : 0f;
 
-    protected override void Start()
-    {
-        _character = GetComponent<EnemyShootHandler>();
-        _lastHealth = _character?.health ?? 0f;
-    }
+    protected override void Awake() => _character = GetComponent<EnemyShootHandler>();
 
-    protected override void LateUpdate()
+    /// <summary>A bullet struck the character: the flinch starts over (each hit jerks to the other side).</summary>
+    public void Flinch()
     {
-        var c = _character;
-        if (c == null || bend == null)
+        if (bend == null || (_character != null && _character.mfinished))
         {
             return;
         }
 
-        float health = c.health;
-        if (health < _lastHealth && health > 0f && !c.mfinished)
-        {
-            _left = recover;
-            _hits++;
-        }
+        _left = recover;
+        _hits++;
+    }
 
-        _lastHealth = health;
-        if (!(_left > 0f))
+    protected override void LateUpdate()
+    {
+        if (!(_left > 0f) || bend == null)
         {
             return;
         }

@@ -8,7 +8,7 @@ namespace Tarnwick.Game;
 /// looking upward from the bullet) and leaves an impact mark on it, facing out of the surface. The marks
 /// come from a pool and stick to what they mark, so a mark on a walking enemy walks with it; the mark's
 /// own template says how long it stays (a <see cref="RemoveAfter"/> on it). A bottle that breaks gets no
-/// mark: its glass pieces show the hit.
+/// mark: its glass pieces show the hit. A hit character flinches.
 /// </summary>
 public sealed class PlayerBullet : Bullet
 {
@@ -26,6 +26,7 @@ public sealed class PlayerBullet : Bullet
         if (alive)
         {
             Transform.SetParent(hit, true);
+            hit!.GameObject.GetComponentInParent<HitFlinch>()?.Flinch();
         }
 
         if (ImpactEffect == null || (alive && hit!.GameObject.GetComponent<BottleShatter>() != null))
