@@ -60,6 +60,12 @@ public class GameFrameBenchmarks
         {
             Shot();
         }
+
+        // Enough shots into the ground to fill the impact marks' pool for as long as a mark stays.
+        for (int i = 0; i < 400; i++)
+        {
+            FrameWithShotIntoTheGround();
+        }
     }
 
     [GlobalCleanup]
@@ -70,6 +76,16 @@ public class GameFrameBenchmarks
 
     [Benchmark]
     public void FrameWithShot() => Shot();
+
+    /// <summary>A shot into the ground: the hit chain runs and an impact mark comes from its pool.</summary>
+    [Benchmark]
+    public void FrameWithShotIntoTheGround()
+    {
+        var cam = PlayerRig.Camera(SetPlayerPosition.instance!.currentPlayer)!;
+        cam.SetLook(0, -40);
+        Shot();
+        cam.SetLook(0, 60);
+    }
 
     private void Shot()
     {

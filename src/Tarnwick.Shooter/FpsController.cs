@@ -55,6 +55,25 @@ public class FpsController : Component
     /// <summary>Distance it keeps from walls.</summary>
     public float Radius { get; set; } = 3f;
 
+    /// <summary>Room it keeps between the top of its body and a ceiling when it jumps.</summary>
+    public float HeadRoom { get; set; } = 1f;
+
+    /// <summary>Middle of the ground it may walk on (only x and z count); see <see cref="AreaRadius"/>.</summary>
+    public Vector3 AreaCentre { get; set; }
+
+    /// <summary>
+    /// How far from <see cref="AreaCentre"/> it may walk, measured on the ground; 0 or less: anywhere. A step
+    /// that would take it farther ends on the edge, so it slides along the edge instead of leaving.
+    /// </summary>
+    public float AreaRadius { get; set; }
+
+    /// <summary>Keeps it within <paramref name="radius"/> of <paramref name="centre"/> on the ground from now on.</summary>
+    public void ConfineTo(Vector3 centre, float radius)
+    {
+        AreaCentre = centre;
+        AreaRadius = radius;
+    }
+
     public bool IsGrounded { get; private set; }
 
     /// <summary>Current velocity (only the vertical part is kept between frames).</summary>
@@ -117,6 +136,7 @@ public class FpsController : Component
             }
 
             pos += dir * dist;
+            pos = KeepInArea(pos);
         }
 
         // Standing on ground that has not moved, where it stood last frame: the probes would find the same.
@@ -134,9 +154,13 @@ public class FpsController : Component
         if (v.Y > 0f)
         {
             IsGrounded = false;
-            if (Physics.Raycast(pos + (up * (Height - 0.01f)), up, dy + 0.01f, CollisionMask, out var ceiling))
+
+            // From inside the body, so a ceiling the head already touches is found too.
+            float fromFeet = MathF.Min(StepHeight, Height * 0.5f);
+            float reach = Height - fromFeet + HeadRoom;
+            if (Physics.Raycast(pos + (up * fromFeet), up, reach + dy, CollisionMask, out var ceiling))
             {
-                dy = MathF.Max(0f, ceiling.Distance - 0.01f);
+                dy = MathF.Max(0f, ceiling.Distance - reach);
                 v.Y = 0f;
             }
 
@@ -189,6 +213,26 @@ public class FpsController : Component
     {
         Velocity = new Vector3(0f, JumpSpeed, 0f);
         IsGrounded = false;
+    }
+
+    private Vector3 KeepInArea(Vector3 pos)
+    {
+        float r = AreaRadius;
+        if (!(r > 0f))
+        {
+            return pos;
+        }
+
+        float dx = pos.X - AreaCentre.X;
+        float dz = pos.Z - AreaCentre.Z;
+        float d2 = (dx * dx) + (dz * dz);
+        if (d2 <= r * r)
+        {
+            return pos;
+        }
+
+        float k = r / MathF.Sqrt(d2);
+        return new Vector3(AreaCentre.X + (dx * k), pos.Y, AreaCentre.Z + (dz * k));
     }
 
     private static Vector3 Flat(Vector3 v)

@@ -35,6 +35,15 @@ public class WeaponShooter : Component
 
     public AudioClip? DryFireSound { get; set; }
 
+    /// <summary>
+    /// The click of a tap that comes too soon after the last shot (or while the gun reloads), so a refused
+    /// pull is heard instead of lost in silence; none when not set.
+    /// </summary>
+    public AudioClip? RefusedSound { get; set; }
+
+    /// <summary>Taps refused so far because the tap interval had not passed or the gun was reloading.</summary>
+    public int TapsRefused { get; private set; }
+
     /// <summary>Least game time between two shots fired by separate taps, in seconds.</summary>
     public float ProjectileTapFiringRate { get; set; } = 0.3f;
 
@@ -59,7 +68,7 @@ public class WeaponShooter : Component
     public Weapon? Weapon => _weapon.Exists() ? _weapon : _weapon = GetComponent<Weapon>();
 
     /// <summary>A tap of the trigger: fires, or clicks when empty, unless the tap interval has not passed or the gun reloads.</summary>
-    public bool PullTrigger() => Trigger(ProjectileTapFiringRate);
+    public bool PullTrigger() => Trigger(ProjectileTapFiringRate, tap: true);
 
     protected override void Awake()
     {
@@ -81,10 +90,10 @@ public class WeaponShooter : Component
             return;
         }
 
-        Trigger(ProjectileFiringRate);
+        Trigger(ProjectileFiringRate, tap: false);
     }
 
-    private bool Trigger(float interval)
+    private bool Trigger(float interval, bool tap)
     {
         var weapon = Weapon;
         if (weapon == null)
@@ -101,6 +110,13 @@ public class WeaponShooter : Component
         double now = Time.TimeAsDouble;
         if (now - _lastShotTime < interval - 1e-6 || weapon.IsReloading)
         {
+            // A held trigger waits for its next shot quietly; a tap that is refused clicks.
+            if (tap)
+            {
+                TapsRefused++;
+                PlayOnce(RefusedSound);
+            }
+
             return false;
         }
 

@@ -12,6 +12,8 @@ namespace Tarnwick.Desktop.Rendering;
 /// Draws the active scene through the current camera: the sky as a gradient behind everything, then every
 /// mesh renderer that is switched on and active, lit by the sun and the ambient light and fading into the
 /// fog; see-through surfaces last, farthest first, without writing depth. No camera: the sky alone.
+/// The world fills the same 16:9 frame as the canvas (<see cref="CanvasLayout.Fit"/>), so the scope and the
+/// pages cover exactly the picture; a window of another shape shows black bars beside or above it.
 /// </summary>
 internal sealed class SceneRenderer : ISceneRenderer, IDisposable
 {
@@ -53,15 +55,22 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         DrawCalls = 0;
         var rs = ctx.Scenes.Active.RenderSettings;
         var cam = EngineCamera.Current(ctx);
-        ClearBackground(RenderMath.ToRaylib(cam?.Background ?? (rs.Fog ? rs.FogColor : rs.SkyHorizon)));
+        ClearBackground(Raylib_cs.Color.Black);
         if (size.Width <= 0 || size.Height <= 0)
         {
             return;
         }
 
+        var frame = CanvasLayout.Fit(size.Width, size.Height);
+        if (frame.IsEmpty)
+        {
+            return;
+        }
+
+        DrawRectangleRec(new Rectangle(frame.X, frame.Y, frame.Width, frame.Height), RenderMath.ToRaylib(cam?.Background ?? (rs.Fog ? rs.FogColor : rs.SkyHorizon)));
         if (cam == null)
         {
-            DrawSky(rs, size, 0f, 60f * (MathF.PI / 180f));
+            DrawSky(rs, frame, 0f, 60f * (MathF.PI / 180f));
             return;
         }
 
@@ -71,7 +80,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         float fov = cam.FieldOfView;
         if (cam.Background == null)
         {
-            DrawSky(rs, size, MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)), fov * (MathF.PI / 180f));
+            DrawSky(rs, frame, MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)), fov * (MathF.PI / 180f));
         }
 
         float near = cam.NearClip;
@@ -85,6 +94,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         float fogEnd = rs.Fog ? MathF.Max(rs.FogEndDistance, rs.FogStartDistance + 0.001f) : NoFog * 2f;
 
         BeginMode3D(view);
+        Frame3D(frame, size, fov, near, far);
         _lit.SetScene(sunDir, RenderMath.Rgb(sun.Color), RenderMath.Rgb(rs.Ambient), RenderMath.Rgb(rs.FogColor), fogStart, fogEnd, position);
 
         var renderers = RenderRegistry.Of(ctx).Renderers;
@@ -128,6 +138,23 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         }
 
         EndMode3D();
+        Rlgl.Viewport(0, 0, size.Width, size.Height);
+    }
+
+    /// <summary>Points the 3D drawing at <paramref name="frame"/> with a projection of the frame's own shape.</summary>
+    private static void Frame3D(in Tarnwick.Engine.UI.UiRect frame, FrameSize size, float fov, float near, float far)
+    {
+        int x = (int)frame.X;
+        int w = (int)frame.Width;
+        int h = (int)frame.Height;
+        int yFromBottom = size.Height - (int)frame.Y - h;
+        double top = near * Math.Tan(fov * 0.5 * (Math.PI / 180.0));
+        double right = top * (w / (double)h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Frustum(-right, right, -top, top, near, far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.Viewport(x, yFromBottom, w, h);
     }
 
     public void Dispose()
@@ -146,9 +173,9 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
     /// The sky from the top of the window down to the horizon, coloured by how high each edge looks; below
     /// the horizon the clear colour (the fog) shows until the ground covers it.
     /// </summary>
-    private static void DrawSky(RenderSettings rs, FrameSize size, float pitch, float fovRadians)
+    private static void DrawSky(RenderSettings rs, in Tarnwick.Engine.UI.UiRect frame, float pitch, float fovRadians)
     {
-        float h = size.Height;
+        float h = frame.Height;
         float horizon = RenderMath.HorizonRow(h, pitch, fovRadians);
         if (horizon <= 0f)
         {
@@ -158,7 +185,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         float bottom = MathF.Min(horizon, h);
         EngineColor top = RenderMath.SkyAt(RenderMath.ElevationAtRow(0, h, pitch, fovRadians), rs.SkyHorizon, rs.SkyTop);
         EngineColor low = RenderMath.SkyAt(RenderMath.ElevationAtRow(bottom, h, pitch, fovRadians), rs.SkyHorizon, rs.SkyTop);
-        DrawRectangleGradientV(0, 0, size.Width, (int)MathF.Ceiling(bottom), RenderMath.ToRaylib(top), RenderMath.ToRaylib(low));
+        DrawRectangleGradientV((int)frame.X, (int)frame.Y, (int)frame.Width, (int)MathF.Ceiling(bottom), RenderMath.ToRaylib(top), RenderMath.ToRaylib(low));
     }
 
     private void AddSeeThrough(MeshRenderer r, float key, ref int count)

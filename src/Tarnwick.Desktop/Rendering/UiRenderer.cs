@@ -317,6 +317,12 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
         }
     }
 
+    /// <summary>The eight directions an outline is drawn in, one step each.</summary>
+    private static readonly Vector2[] Around =
+    {
+        new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
+    };
+
     /// <summary>
     /// Draws a text in its rect. The text grows and shrinks with the scale of its widgets (a panel scaling in
     /// carries its texts along); it is laid out at full size, so a scale animation never wraps it anew.
@@ -342,6 +348,9 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
         float y = dest.Y + ((dest.Height - (lineHeight * block.Count)) * 0.5f) + ((lineHeight - size) * 0.5f);
         var color = RenderMath.ToRaylib(Faded(text.Color));
         float bold = MathF.Max(1f, size / 28f);
+        bool outlined = text.Outline is { A: > 0f };
+        var edge = outlined ? RenderMath.ToRaylib(Faded(text.Outline!.Value)) : color;
+        float reach = MathF.Max(1f, MathF.Round(size / 20f));
         for (int i = 0; i < block.Count; i++)
         {
             float w = block.Widths[i] * scale;
@@ -354,6 +363,14 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
             fixed (byte* line = block.Lines[i].Bytes)
             {
+                if (outlined)
+                {
+                    for (int k = 0; k < Around.Length; k++)
+                    {
+                        DrawTextEx(font, (sbyte*)line, pos + (Around[k] * reach), size, 0f, edge);
+                    }
+                }
+
                 DrawTextEx(font, (sbyte*)line, pos, size, 0f, color);
                 if (text.Bold)
                 {

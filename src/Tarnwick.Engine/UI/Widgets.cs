@@ -48,6 +48,9 @@ public sealed class Text : TextBase
     public TextAlign Alignment { get; set; } = TextAlign.Center;
 
     public bool Bold { get; set; }
+
+    /// <summary>A thin edge drawn around the letters in this colour (none when null), so the text reads on any background.</summary>
+    public Color? Outline { get; set; }
 }
 
 /// <summary>A picture (or a plain coloured block when it has none) filling its rect, optionally partly filled.</summary>

@@ -26,8 +26,8 @@ internal static class GameMaterials
         yield return M("tree_leaves_dark", 0.12f, 0.33f, 0.16f);
         yield return M("tree_trunk", 0.38f, 0.26f, 0.15f);
         yield return M("rock", 0.5f, 0.49f, 0.46f);
-        yield return M("bottle_green", 0.12f, 0.55f, 0.22f, 0.9f);
-        yield return M("bottle_brown", 0.5f, 0.27f, 0.08f, 0.9f);
+        yield return Glass("bottle_green", 0.12f, 0.55f, 0.22f);
+        yield return Glass("bottle_brown", 0.5f, 0.27f, 0.08f);
         yield return M("barrel_red", 0.8f, 0.14f, 0.1f);
         yield return M("crate_wood", 0.62f, 0.45f, 0.24f);
         yield return M("target_white", 0.95f, 0.95f, 0.93f);
@@ -45,7 +45,25 @@ internal static class GameMaterials
         yield return M("container_blue", 0.15f, 0.35f, 0.68f);
         yield return M("container_orange", 0.92f, 0.48f, 0.1f);
         yield return M("player_gun", 0.14f, 0.15f, 0.17f);
+        yield return Gun("gun_metal", 0.2f, 0.21f, 0.24f);
+        yield return Gun("gun_silver", 0.62f, 0.64f, 0.68f);
+        yield return Gun("gun_wood", 0.5f, 0.3f, 0.14f);
+        yield return Gun("gun_polymer", 0.12f, 0.12f, 0.13f);
+        yield return Gun("gun_tan", 0.7f, 0.6f, 0.42f);
+        yield return Gun("gun_olive", 0.3f, 0.36f, 0.22f);
+        yield return new Material("gun_lens", new Color(0.35f, 0.6f, 0.85f)) { Emission = 0.6f };
+        yield return new Material("gun_red_dot", new Color(1f, 0.15f, 0.1f)) { Emission = 1f };
+        yield return M("impact_mark", 0.06f, 0.06f, 0.06f);
+        yield return M("impact_dust", 0.35f, 0.3f, 0.25f, 0.45f);
+        yield return new Material("muzzle_flash", new Color(1f, 0.78f, 0.35f, 0.9f)) { Unlit = true };
+        yield return new Material("blob_shadow", new Color(0f, 0f, 0f, 0.38f)) { Unlit = true };
     }
+
+    /// <summary>A bottle's glass: a little see-through, and it catches the light, so a bottle shows in the dusk and the fog.</summary>
+    private static Material Glass(string name, float r, float g, float b) => new(name, new Color(r, g, b, 0.9f)) { Emission = 0.5f };
+
+    /// <summary>A gun's surface: it glows a little, so the gun in hand shows its colours with the sun behind the player.</summary>
+    private static Material Gun(string name, float r, float g, float b) => new(name, new Color(r, g, b)) { Emission = 0.3f };
 
     private static Material M(string name, float r, float g, float b, float a = 1f) => new(name, new Color(r, g, b, a));
 }

@@ -81,6 +81,7 @@ internal static class GameSounds
         list.Add(Effect("barrel_blast", BarrelBlast));
         list.Add(Effect("warning_beep", () => Synth.WarningBeep(988f)));
         list.Add(Effect("reload", Reload));
+        list.Add(Effect("glass_break", GlassBreak));
         return list.ToArray();
     }
 
@@ -166,6 +167,25 @@ internal static class GameSounds
         SoundBuffer.AddPing(buf, (int)(0.005f * SoundBuffer.Rate), 0.2f, 2100f, 1500f, 0.12f, 0.002f, 0.03f);
         SoundBuffer.Normalize(buf, 0.8f);
         SoundBuffer.FadeEnds(buf, 0.0005f, 0.03f);
+        return SoundBuffer.ToPcm(buf);
+    }
+
+    /// <summary>A bottle bursting: a sharp crack, then a shower of small bright tinkles as the pieces land.</summary>
+    private static short[] GlassBreak()
+    {
+        var buf = SoundBuffer.Seconds(0.7f);
+        SoundBuffer.AddNoise(buf, 0, 0.12f, 0.9f, 0.015f, 0.85f, 420);
+        var rng = new SoundBuffer.Noise(421);
+        for (int i = 0; i < 18; i++)
+        {
+            float at = 0.01f + ((rng.Next() + 1f) * 0.5f * 0.5f);
+            float hz = 2600f + ((rng.Next() + 1f) * 0.5f * 3800f);
+            float level = 0.12f + ((rng.Next() + 1f) * 0.5f * 0.2f);
+            SoundBuffer.AddPing(buf, (int)(at * SoundBuffer.Rate), 0.09f, hz, hz * 0.97f, level, 0.0005f, 0.02f);
+        }
+
+        SoundBuffer.Normalize(buf, 0.8f);
+        SoundBuffer.FadeEnds(buf, 0.0005f, 0.08f);
         return SoundBuffer.ToPcm(buf);
     }
 

@@ -23,6 +23,7 @@ public sealed class GameAssetsTests : IClassFixture<RegisteredAssets>
     private static readonly string[] EffectKeys =
     {
         "button_click", "head_shot", "dry_fire", "bullet_impact", "player_hit", "enemy_shot", "barrel_blast", "warning_beep", "reload",
+        "glass_break",
     };
 
     private static readonly string[] UiKeys =
@@ -38,7 +39,7 @@ public sealed class GameAssetsTests : IClassFixture<RegisteredAssets>
         "wall_plaster", "wall_wood", "wall_metal", "roof_red", "roof_dark", "glass", "water", "tree_leaves", "tree_leaves_dark",
         "tree_trunk", "rock", "bottle_green", "bottle_brown", "barrel_red", "crate_wood", "target_white", "target_red",
         "enemy_cloth", "enemy_skin", "innocent_cloth", "metal_dark", "concrete", "sandbag", "fence", "lamp", "snow", "ice",
-        "container_blue", "container_orange", "player_gun",
+        "container_blue", "container_orange", "player_gun", "gun_metal", "gun_silver", "gun_wood", "gun_polymer", "gun_tan", "gun_olive", "gun_lens", "gun_red_dot", "impact_mark", "impact_dust", "muzzle_flash", "blob_shadow",
     };
 
     private readonly AssetRegistry _registry;
@@ -226,6 +227,7 @@ public sealed class GameAssetsTests : IClassFixture<RegisteredAssets>
         rows.Add("barrel_blast", 1f, 3f);
         rows.Add("warning_beep", 0.2f, 0.6f);
         rows.Add("reload", 0.5f, 1.5f);
+        rows.Add("glass_break", 0.3f, 1f);
         return rows;
     }
 

@@ -205,6 +205,55 @@ public sealed class PlayerTests
         Assert.True(p.Input.Jump.TryStart());
     }
 
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(0f, -1f)]
+    [InlineData(-0.7f, 0.7f)]
+    public void ConfinedPlayer_HoldingAKey_StopsAtTheAreaEdge(float right, float forward)
+    {
+        using var p = new PlayerRig(start: new Vector3(10, 0, 10));
+        p.Step(2);
+        p.Controller.ConfineTo(p.Root.Transform.Position, 6f);
+        for (int i = 0; i < 60; i++)
+        {
+            p.Host.Context.Input.SetAxis("Horizontal", right);
+            p.Host.Context.Input.SetAxis("Vertical", forward);
+            p.Step();
+        }
+
+        var at = p.Root.Transform.Position;
+        float off = new Vector2(at.X - 10f, at.Z - 10f).Length();
+        Assert.InRange(off, 5.9f, 6.001f);
+        Assert.Equal(0f, at.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(22f)] // lower than the body plus a jump: the jump stops short of it
+    [InlineData(18.5f)] // the head nearly touches it already: no rise at all
+    public void Jump_UnderACeiling_KeepsTheHeadRoomBelowIt(float ceiling)
+    {
+        using var p = new PlayerRig(build: scene =>
+        {
+            var slab = new GameObject("Ceiling");
+            slab.Transform.LocalPosition = new Vector3(0, ceiling + 1f, 0);
+            slab.AddComponent<Tarnwick.Engine.Physics.BoxCollider>().Size = new Vector3(40, 2, 40);
+            scene.Add(slab);
+        });
+        p.Step(2);
+        p.Input.StartJump();
+        float top = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            p.Step();
+            top = MathF.Max(top, p.Root.Transform.Position.Y);
+        }
+
+        float room = MathF.Max(0f, ceiling - p.Controller.Height - p.Controller.HeadRoom);
+        Assert.True(top <= room + 0.01f, $"the feet rose {top:0.00} under a ceiling at {ceiling}, {room:0.00} was free");
+        Assert.True(p.Controller.IsGrounded);
+    }
+
     [Fact]
     public void Player_WalkingIntoAWall_StopsShortOfIt()
     {

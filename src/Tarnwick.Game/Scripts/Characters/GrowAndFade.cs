@@ -1,13 +1,15 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Shooter;
 
 namespace Tarnwick.Game;
 
 /// <summary>
 /// A burst of light (a blast, a flash, a head-shot spark): grows from <see cref="StartScale"/> to
-/// <see cref="EndScale"/> times its size at start over <see cref="Duration"/> seconds while its colour
-/// fades out, then is removed <see cref="Lifetime"/> seconds after it started.
+/// <see cref="EndScale"/> times its own size over <see cref="Duration"/> seconds while its colour fades
+/// out, then is removed <see cref="Lifetime"/> seconds after it was switched on. A copy from a pool goes
+/// back to its pool and starts over at its next use.
 /// </summary>
 public sealed class GrowAndFade : Component
 {
@@ -25,18 +27,31 @@ public sealed class GrowAndFade : Component
     [NotCopied]
     private float _alpha = 1f;
 
-    protected override void Start()
+    [NotCopied]
+    private bool _measured;
+
+    protected override void OnEnable()
     {
-        _baseScale = Transform.LocalScale;
-        _renderer = GetComponent<MeshRenderer>();
-        if (_renderer != null)
+        if (!_measured)
         {
-            _alpha = _renderer.Material.Color.A;
+            _measured = true;
+            _baseScale = Transform.LocalScale;
+            _renderer = GetComponent<MeshRenderer>();
+            if (_renderer != null)
+            {
+                _alpha = _renderer.Material.Color.A;
+            }
         }
 
+        _age = 0f;
         Apply(0f);
-        Objects.Destroy(GameObject, MathF.Max(Lifetime, 0f));
+        Invoke(nameof(Remove), MathF.Max(Lifetime, 0f));
     }
+
+    protected override void OnDisable() => CancelInvoke(nameof(Remove));
+
+    /// <summary>Puts the burst away: back to its pool, or gone when it came from none.</summary>
+    public void Remove() => ObjectPool.Despawn(GameObject);
 
     protected override void Update()
     {

@@ -28,7 +28,7 @@ public partial class Bullet
             {
                 if (PerfectShoot != null)
                 {
-                    Objects.Instantiate(PerfectShoot, hitObject.Transform.Position, Quaternion.Identity);
+                    Tarnwick.Shooter.ObjectPool.Spawn(PerfectShoot, hitObject.Transform.Position, Quaternion.Identity);
                 }
 
                 if (Scenes.ActiveName != "BonusLevel" && GameManager.instance != null)

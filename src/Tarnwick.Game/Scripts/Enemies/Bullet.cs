@@ -60,6 +60,10 @@ public partial class Bullet : Component
 
     [NotCopied]
     private readonly DamageInfo _damage = new();
+
+    // The damage as the message carries it, boxed once and again only when the amount changes.
+    [NotCopied]
+    private object? _damageMessage;
     [NotCopied]
     private EndOfFrameHit? _hitRoutine;
     [NotCopied]
@@ -173,7 +177,12 @@ public partial class Bullet : Component
             {
                 Log.Info(m_Hit.GameObject.Name + " " + GetType().Name);
             }
-            m_Hit.Collider.GameObject.SendMessage(DamageMethodName, Damage, false);
+            if (_damageMessage is not float boxed || boxed != Damage)
+            {
+                _damageMessage = Damage;
+            }
+
+            m_Hit.Collider.GameObject.SendMessage(DamageMethodName, _damageMessage, false);
         }
 
         if (DamageMode is BulletDamageMode.DamageHandler or BulletDamageMode.Both)

@@ -1,30 +1,43 @@
 using Tarnwick.Engine;
+using Tarnwick.Shooter;
 
 namespace Tarnwick.Game;
 
 /// <summary>
 /// The bullet the player's guns fire: on a hit it sticks to what it hit (so the hit character is found by
-/// looking upward from the bullet) and leaves a small impact mark.
+/// looking upward from the bullet) and leaves an impact mark on it, facing out of the surface. The marks
+/// come from a pool and stick to what they mark, so a mark on a walking enemy walks with it; the mark's
+/// own template says how long it stays (a <see cref="RemoveAfter"/> on it). A bottle that breaks gets no
+/// mark: its glass pieces show the hit. A hit character flinches.
 /// </summary>
 public sealed class PlayerBullet : Bullet
 {
-    /// <summary>A mark left at the hit point, facing out of the surface; removed after <see cref="ImpactLifetime"/> seconds.</summary>
+    /// <summary>The impact mark template, spawned through the pool at the hit point.</summary>
     public GameObject? ImpactEffect;
-    public float ImpactLifetime = 4f;
+
+    /// <summary>How far the mark stands off the surface, so it is not swallowed by it.</summary>
+    public float ImpactLift = 0.05f;
 
     public override void TrySpawnFX()
     {
         base.TrySpawnFX();
         var hit = m_Hit.Transform;
-        if (hit != null && !hit.GameObject.IsDestroyed)
+        bool alive = hit != null && !hit.GameObject.IsDestroyed;
+        if (alive)
         {
             Transform.SetParent(hit, true);
+            hit!.GameObject.GetComponentInParent<HitFlinch>()?.Flinch();
         }
 
-        if (ImpactEffect != null)
+        if (ImpactEffect == null || (alive && hit!.GameObject.GetComponent<BottleShatter>() != null))
         {
-            var mark = Objects.Instantiate(ImpactEffect, Transform.Position, Transform.Rotation);
-            Objects.Destroy(mark, ImpactLifetime);
+            return;
+        }
+
+        var mark = ObjectPool.Spawn(ImpactEffect, Transform.Position + (m_Hit.Normal * ImpactLift), Transform.Rotation);
+        if (alive)
+        {
+            mark.Transform.SetParent(hit, true);
         }
     }
 }

@@ -1,0 +1,34 @@
+using Tarnwick.Engine;
+using Tarnwick.Engine.UI;
+
+namespace Tarnwick.Game.Tests.Mission;
+
+/// <summary>The scope overlay draws over the player's own view only, not over the enemy camera's fail view.</summary>
+[Collection("engine")]
+public sealed class ScopeViewTests
+{
+    [Fact]
+    public void EnemyCameraTakesOver_WhileZoomed_TheScopeStaysOnButDrawsNothing()
+    {
+        using var game = new GameFixture();
+        Prefs.SetInt("tutorial", 1);
+        game.Play(14);
+        var gm = GameManager.instance!;
+        gm.TapToPlay();
+        game.Host.Step(30);
+        gm.CloseBriefcasePop();
+        game.Host.Step(30);
+        gm.mSlider!.GetComponent<Slider>()!.SlideTo(30);
+        game.Host.Step();
+        var view = gm.scope!.GetComponent<ScopeView>()!;
+        var reticle = gm.scope.Transform.Find("Reticle")!.GameObject;
+        Assert.True(view.Shown);
+        Assert.True(reticle.ActiveInHierarchy);
+
+        gm.CamViewAtEnemy();
+        game.Host.Step();
+        Assert.True(gm.scope.ActiveSelf);
+        Assert.False(view.Shown);
+        Assert.False(reticle.ActiveInHierarchy);
+    }
+}
