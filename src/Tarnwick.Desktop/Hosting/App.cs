@@ -1,4 +1,5 @@
 using Tarnwick.Engine;
+using Tarnwick.Engine.Storage;
 
 namespace Tarnwick.Desktop.Hosting;
 
@@ -60,12 +61,24 @@ internal static class App
                     return startup.CheckContent(ctx, options, env.Out) ? ExitCodes.Ok : ExitCodes.Failure;
                 }
 
-                return options.Headless ? RunHeadless(ctx, options, env, startup) : RunWindowed(ctx, options, env, startup);
+                int code = options.Headless ? RunHeadless(ctx, options, env, startup) : RunWindowed(ctx, options, env, startup);
+                return FailedSaves(ctx, code, env);
             }
             finally
             {
+                ctx.GetService<DataDirectoryLock>()?.Dispose();
                 EngineContext.Uninstall(ctx);
             }
+        }
+        catch (DataDirectoryInUseException ex)
+        {
+            env.Error.WriteLine($"error: {ex.Message}");
+            return ExitCodes.Failure;
+        }
+        catch (WindowUnavailableException ex)
+        {
+            env.Error.WriteLine($"error: {ex.Message}");
+            return ExitCodes.Failure;
         }
 #pragma warning disable CA1031 // whatever escapes the game ends the run with one clear line
         catch (Exception ex)
@@ -74,6 +87,18 @@ internal static class App
             ReportFatal(ex, env);
             return ExitCodes.Failure;
         }
+    }
+
+    /// <summary>A run in which progress could not be saved does not end as a success, whatever else went well.</summary>
+    private static int FailedSaves(EngineContext ctx, int code, AppEnvironment env)
+    {
+        if (ctx.Prefs is not ISavedStore { RunProblem: { } why })
+        {
+            return code;
+        }
+
+        env.Error.WriteLine($"error: {why}");
+        return code == ExitCodes.Ok ? ExitCodes.Failure : code;
     }
 
     private static int RunHeadless(EngineContext ctx, Options options, AppEnvironment env, IGameStartup startup)

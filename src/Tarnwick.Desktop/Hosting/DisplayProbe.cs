@@ -25,6 +25,35 @@ internal static partial class DisplayProbe
 
         try
         {
+            // A display whose server has stopped answering would hang the connection for good; the probe
+            // runs aside and is given up on after a while (its thread is left behind, and the program ends).
+            string? why = null;
+            var probe = new Thread(() => why = Connect(display)) { IsBackground = true, Name = "X display probe" };
+            probe.Start();
+            if (!probe.Join(AnswerTimeout))
+            {
+                return $"the game window needs an X display and '{display}' does not answer (waited {AnswerTimeout.TotalSeconds:0} s)";
+            }
+
+            return why;
+        }
+        catch (DllNotFoundException)
+        {
+            return "the game window needs the X11 client library (libX11.so.6), which is not installed";
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return "the X11 client library (libX11.so.6) on this machine cannot be used";
+        }
+    }
+
+    /// <summary>How long a display may take to accept the connection.</summary>
+    public static TimeSpan AnswerTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    private static string? Connect(string display)
+    {
+        try
+        {
             IntPtr d = XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero)
             {

@@ -16,6 +16,13 @@ internal sealed class GameStartup : IGameStartup
     {
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(options);
+        // One game per data folder: the lock is taken before the progress file is touched, and lives as
+        // long as this context (the host lets go of it when the run ends). A second game stops here.
+        if (DataDirectoryLock.Acquire(options.DataDir!) is { } hold)
+        {
+            ctx.SetService(hold);
+        }
+
         // A damaged progress file is reported by the store itself (once, naming the file and where it was kept).
         var store = new JsonFilePreferenceStore(options.DataDir!);
         GameBootstrap.Configure(ctx, store, _contentRoot);

@@ -10,6 +10,24 @@ using RColor = Raylib_cs.Color;
 
 namespace Tarnwick.Desktop.Hosting;
 
+/// <summary>The window could not be opened: the run ends with one line saying so.</summary>
+internal sealed class WindowUnavailableException : Exception
+{
+    public WindowUnavailableException()
+    {
+    }
+
+    public WindowUnavailableException(string message)
+        : base(message)
+    {
+    }
+
+    public WindowUnavailableException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
+}
+
 /// <summary>
 /// The game in a window: opens it (with the audio device, installed as the engine's sound output, and the
 /// fonts), runs one engine frame per window frame with the mouse, keys and gamepad fed in first, draws the
@@ -61,7 +79,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!IsWindowReady())
         {
-            throw new InvalidOperationException("could not open a window (under Linux the game needs an X display: is DISPLAY set?)");
+            throw new WindowUnavailableException("the game window could not be opened (under Linux the game needs an X display with OpenGL 3.3: is DISPLAY set?); --headless runs the game without a window");
         }
 
         Rlgl.SetClipPlanes(0.5, 5000);

@@ -36,6 +36,7 @@ public sealed class EngineContext
         Rng = new Rng(seed);
         Input = new Input.InputState();
         Loop = new GameLoop(this);
+        Notices = new NoticeBoard(Clock);
     }
 
     /// <summary>The installed context. Throws when none is installed, so a missing host shows at once.</summary>
@@ -68,6 +69,9 @@ public sealed class EngineContext
     public Assets.AssetRegistry Assets { get; } = new();
 
     public DiagnosticLog Diagnostics { get; } = new();
+
+    /// <summary>Lines the window shows over every scene (progress that cannot be saved, a damaged file set aside).</summary>
+    public NoticeBoard Notices { get; }
 
     public IPhysicsSystem? Physics { get; set; }
 
