@@ -59,6 +59,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     private string? _scriptCapture;
     private string? _overlayScene;
     private readonly EngineAudioOutput _audioOutput;
+    private readonly NoticeRenderer _notices;
 
     public WindowHost(EngineContext ctx, Options options, TextWriter error, CancellationToken stop = default)
     {
@@ -74,9 +75,12 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         // A scenario replays the same way every time: fixed steps even in a window.
         FixedStep = options.Script != null;
 
+        RaylibLog.Install(error);
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        RaylibLog.Opening = true;
         InitWindow(DefaultWidth, DefaultHeight, Title);
+        RaylibLog.Opening = false;
         if (!IsWindowReady())
         {
             throw new WindowUnavailableException("the game window could not be opened (under Linux the game needs an X display with OpenGL 3.3: is DISPLAY set?); --headless runs the game without a window");
@@ -88,10 +92,16 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
 
         Fonts = FontLoader.Load();
         Audio = DesktopAudio.Open();
+        if (!Audio.Enabled)
+        {
+            error.WriteLine("note: no sound device could be opened, so the game runs silently");
+        }
+
         _audioOutput = new EngineAudioOutput(Audio);
         AudioOutput.Install(ctx, _audioOutput);
         SceneRenderer = new SceneRenderer();
         UiRenderer = new UiRenderer(Fonts);
+        _notices = new NoticeRenderer(Fonts);
         InputFeeder = new DesktopInputFeeder(ctx);
         _focus = new FocusPause(ctx.Loop);
         _drawFrame = DrawFrame;
@@ -204,6 +214,8 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         {
             DrawDebugOverlay(scene);
         }
+
+        _notices.Draw(_ctx.Notices, size); // over every screen: the player must see these
 
         if (_captureThisFrame)
         {
