@@ -46,7 +46,7 @@ internal static class App
 
             if (options.Script != null && !File.Exists(options.Script))
             {
-                env.Error.WriteLine($"error: --script: there is no file '{options.Script}'");
+                env.Error.WriteLine($"error: --script: there is no file '{CommandLine.Echo(options.Script)}'");
                 return ExitCodes.Usage;
             }
 

@@ -44,9 +44,10 @@ internal static partial class DisplayProbe
     /// <paramref name="timeout"/> (whatever it answers), or when the name is not one this can check;
     /// otherwise why not.
     /// </summary>
-    internal static string? Answers(string display, TimeSpan timeout)
+    internal static string? Answers(string display, TimeSpan timeout, EndPoint? endPoint = null)
     {
-        if (XSocket(display) is not { } endPoint)
+        endPoint ??= XSocket(display);
+        if (endPoint == null)
         {
             return null;
         }
@@ -77,7 +78,7 @@ internal static partial class DisplayProbe
     }
 
     /// <summary>The socket of an X display name ("[host]:N[.S]"): a local Unix socket, or TCP port 6000+N; null when it is of another form.</summary>
-    internal static EndPoint? XSocket(string display)
+    internal static EndPoint? XSocket(string display, bool mustExist = true)
     {
         int colon = display.LastIndexOf(':');
         if (colon < 0 || display.StartsWith('/'))
@@ -101,7 +102,7 @@ internal static partial class DisplayProbe
         if (host.Length == 0 || host == "unix")
         {
             string path = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"/tmp/.X11-unix/X{number}");
-            return File.Exists(path) ? new UnixDomainSocketEndPoint(path) : null;
+            return !mustExist || File.Exists(path) ? new UnixDomainSocketEndPoint(path) : null;
         }
 
         return host.Contains(':', StringComparison.Ordinal) ? null : new DnsEndPoint(host, 6000 + number);

@@ -41,6 +41,7 @@ public static class GameBootstrap
         ArgumentNullException.ThrowIfNull(prefs);
         RegisterTypes();
         ctx.Prefs = prefs;
+        ProgressCheck.Repair(prefs); // a value the game cannot reach goes back alone, with one message
         GameAssets.RegisterAll(ctx.Assets);
         var root = contentRoot ?? DefaultContentRoot;
         var configPath = Path.Combine(root, "config.json");
@@ -69,6 +70,12 @@ public static class GameBootstrap
     /// </summary>
     public static string FirstScene(int? missionOverride)
     {
+        // Routing a number past the last mission wipes the store: a number asked for from outside never may.
+        if (missionOverride is < 0 or > MissionRouting.LastMission)
+        {
+            throw new ArgumentOutOfRangeException(nameof(missionOverride), missionOverride, $"a mission number is 0 to {MissionRouting.LastMission}");
+        }
+
         if (Prefs.GetInt("firstTime") != 1)
         {
             GameData.SetLevel(MissionRouting.FirstPlayableMission);
