@@ -38,8 +38,7 @@ internal sealed class GameStartup : IGameStartup
     {
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(report);
-        var library = GameBootstrap.Configure(ctx, new MemoryPreferenceStore(), _contentRoot);
-        var problems = library.CheckAll();
+        var problems = GameBootstrap.CheckContent(ctx, _contentRoot, out var library);
         foreach (var p in problems)
         {
             report.WriteLine(p);

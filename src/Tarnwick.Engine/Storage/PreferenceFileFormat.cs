@@ -64,7 +64,7 @@ internal static class PreferenceFileFormat
             return null;
         }
 
-        if (FindInvalidUtf8(text.Span) is { } bad)
+        if (Utf8Check.FindInvalid(text.Span) is { } bad)
         {
             problem = $"it is not valid UTF-8 text (line {bad.Line}, column {bad.Column})";
             return null;
@@ -136,35 +136,6 @@ internal static class PreferenceFileFormat
     }
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
-
-    /// <summary>Where the first byte that is not UTF-8 stands (line and column from 1); null when all of it is.</summary>
-    internal static (int Line, int Column)? FindInvalidUtf8(ReadOnlySpan<byte> text)
-    {
-        if (System.Text.Unicode.Utf8.IsValid(text))
-        {
-            return null;
-        }
-
-        int at = 0;
-        var rest = text;
-        while (!rest.IsEmpty)
-        {
-            var status = System.Text.Rune.DecodeFromUtf8(rest, out _, out int used);
-            if (status != System.Buffers.OperationStatus.Done)
-            {
-                break;
-            }
-
-            at += used;
-            rest = rest[used..];
-        }
-
-        var before = text[..at];
-        int line = 1 + before.Count((byte)'\n');
-        int lineStart = before.LastIndexOf((byte)'\n') + 1;
-        int column = 1 + System.Text.Encoding.UTF8.GetCharCount(before[lineStart..]);
-        return (line, column);
-    }
 
     /// <summary>A key's text, or null when it holds half of a surrogate pair ("\ud800") and so is no text at all.</summary>
     private static string? KeyText(JsonProperty entry)
