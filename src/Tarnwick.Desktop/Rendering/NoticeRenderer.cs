@@ -56,17 +56,18 @@ internal sealed unsafe class NoticeRenderer
         }
 
         float y = Margin;
+        float side = SideMargin(size);
         float lineHeight = _size * 1.25f;
         foreach (var band in _bands)
         {
             float h = (band.Lines.Count * lineHeight) + (2 * Padding);
-            DrawRectangleRec(new Rectangle(Margin, y, size.Width - (2 * Margin), h), band.Problem ? ProblemBand : InfoBand);
+            DrawRectangleRec(new Rectangle(side, y, size.Width - (2 * side), h), band.Problem ? ProblemBand : InfoBand);
             float ty = y + Padding;
             foreach (var line in band.Lines)
             {
                 fixed (byte* text = line.Bytes)
                 {
-                    DrawTextEx(_font, (sbyte*)text, new Vector2(Margin + Padding, ty), _size, 0f, RColor.RayWhite);
+                    DrawTextEx(_font, (sbyte*)text, new Vector2(side + Padding, ty), _size, 0f, RColor.RayWhite);
                 }
 
                 ty += lineHeight;
@@ -80,7 +81,7 @@ internal sealed unsafe class NoticeRenderer
     {
         _size = MathF.Max(MinFontSize, size.Height / 36f);
         _font = _fonts.Get(_size);
-        float width = size.Width - (2 * (Margin + Padding));
+        float width = size.Width - (2 * (SideMargin(size) + Padding));
         _bands.Clear();
         foreach (var notice in notices)
         {
@@ -97,6 +98,9 @@ internal sealed unsafe class NoticeRenderer
             _bands.Add(band);
         }
     }
+
+    /// <summary>The band leaves the corners free, where the screens keep their round buttons.</summary>
+    private static float SideMargin(FrameSize size) => MathF.Max(Margin, size.Width * 0.085f);
 
     private float Measure(string line) => line.Length == 0 ? 0f : MeasureTextEx(_font, line, _size, 0f).X;
 

@@ -290,14 +290,31 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, ISavedStore
             TryDelete(temp);
             _unsaved = true;
             FailedSaves++;
-            SaveProblem = ex.Message;
+            SaveProblem = WhySaveFailed(ex);
             if (!_saveFailureReported)
             {
                 _saveFailureReported = true;
-                Report($"Progress could not be saved to '{FilePath}': {ex.Message} It is kept in memory and saved again with the next change.", notice: false);
-                Notices.Post(SaveNoticeKey, $"Progress is not being saved: {ex.Message}", double.PositiveInfinity);
+                Report($"Progress could not be saved to '{FilePath}': {SaveProblem} ({ex.Message}). It is kept in memory and saved again with the next change.", notice: false);
             }
+
+            Notices.Post(SaveNoticeKey, $"Progress is not being saved: {SaveProblem}. It is kept until a save works.", double.PositiveInfinity);
         }
+    }
+
+    /// <summary>Why a save failed, in the player's words.</summary>
+    private string WhySaveFailed(Exception ex)
+    {
+        const int NoSpace = 28; // ENOSPC
+        const int ReadOnlyDisk = 30; // EROFS
+        const int WindowsDiskFull = unchecked((int)0x80070070);
+        return ex switch
+        {
+            DirectoryNotFoundException => $"the folder '{DataDir}' is not there any more",
+            UnauthorizedAccessException => $"this user may not write in '{DataDir}'",
+            IOException { HResult: NoSpace or WindowsDiskFull } => $"the disk holding '{DataDir}' is full",
+            IOException { HResult: ReadOnlyDisk } => $"the disk holding '{DataDir}' is read-only",
+            _ => ex.Message.TrimEnd('.'),
+        };
     }
 
     /// <summary>
