@@ -119,12 +119,24 @@ internal static class App
             return ExitCodes.Failure;
         }
 
-        using var host = new WindowHost(ctx, options, env.Error, env.Stop);
+        using var host = OpenWindow(ctx, options, env);
         startup.Configure(ctx, options);
         ctx.Scenes.LoadNow(startup.FirstScene(ctx, options));
         return options.Script != null
             ? startup.PlayScript(ctx, options, host, env.Out, env.Error)
             : host.Run();
+    }
+
+    private static WindowHost OpenWindow(EngineContext ctx, Options options, AppEnvironment env)
+    {
+        try
+        {
+            return new WindowHost(ctx, options, env.Error, env.Stop);
+        }
+        finally
+        {
+            DisplayProbe.ReleaseHold();
+        }
     }
 
     private static void ConnectLogs(EngineContext ctx, AppEnvironment env)

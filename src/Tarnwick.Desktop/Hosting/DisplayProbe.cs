@@ -8,6 +8,9 @@ namespace Tarnwick.Desktop.Hosting;
 /// Under Linux the window needs an X display, and raylib crashes the process when it has none: when its
 /// window system cannot connect, raylib 5.5 goes on to set up OpenGL without a context and dies of a
 /// segmentation fault. This asks X itself first, so a missing display is one clear line instead of a crash.
+/// The probe's connection stays open until the window is open (<see cref="ReleaseHold"/>): an X server
+/// whose only client leaves resets itself (Xvfb under xvfb-run does), and a window connecting during that
+/// reset was refused, which is how one windowed run in ten died of a segmentation fault.
 /// A display that turns a connection away for a moment (a busy server, one still starting) is asked again
 /// a few times, so the window's own connection a moment later finds it ready; a display that hangs is given
 /// up on after <see cref="AnswerTimeout"/>.
@@ -108,6 +111,22 @@ internal static partial class DisplayProbe
         return host.Contains(':', StringComparison.Ordinal) ? null : new DnsEndPoint(host, 6000 + number);
     }
 
+    private static IntPtr _held;
+
+    /// <summary>
+    /// Closes the connection the probe kept open (once the window has opened its own, or when no window
+    /// will be opened). Closing it earlier would let an X server with no other client reset itself right
+    /// when the window connects, and the window's connection would be refused.
+    /// </summary>
+    public static void ReleaseHold()
+    {
+        IntPtr d = Interlocked.Exchange(ref _held, IntPtr.Zero);
+        if (d != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(d);
+        }
+    }
+
     /// <summary>How long a display may take to answer a connection request.</summary>
     public static TimeSpan AnswerTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
@@ -123,7 +142,10 @@ internal static partial class DisplayProbe
                 IntPtr d = XOpenDisplay(IntPtr.Zero);
                 if (d != IntPtr.Zero)
                 {
-                    _ = XCloseDisplay(d);
+                    // Kept open until the window has its own connection: an X server whose last client
+                    // leaves starts itself over, and turns connections away while it does.
+                    ReleaseHold();
+                    _held = d;
                     return null;
                 }
 

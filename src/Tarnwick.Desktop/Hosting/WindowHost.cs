@@ -81,6 +81,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         RaylibLog.Opening = true;
         InitWindow(DefaultWidth, DefaultHeight, Title);
         RaylibLog.Opening = false;
+        DisplayProbe.ReleaseHold(); // the window holds its own connection now
         if (!IsWindowReady())
         {
             throw new WindowUnavailableException("the game window could not be opened (under Linux the game needs an X display with OpenGL 3.3: is DISPLAY set?); --headless runs the game without a window");
