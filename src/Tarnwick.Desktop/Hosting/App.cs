@@ -44,9 +44,9 @@ internal static class App
                 return ImageCheck.Run(options.CheckImage, env.Out, env.Error);
             }
 
-            if (options.Script != null && !File.Exists(options.Script))
+            if (options.Script != null && ScriptProblem(options.Script) is { } scriptProblem)
             {
-                env.Error.WriteLine($"error: --script: there is no file '{CommandLine.Echo(options.Script)}'");
+                env.Error.WriteLine($"error: --script: {scriptProblem}");
                 return ExitCodes.Usage;
             }
 
@@ -87,6 +87,21 @@ internal static class App
             ReportFatal(ex, env);
             return ExitCodes.Failure;
         }
+    }
+
+    /// <summary>Largest scenario file played (a script is text; this only keeps a device or a runaway file out).</summary>
+    public const int ScriptMaxBytes = 256 << 20;
+
+    /// <summary>Why the scenario file cannot be played (not there, not a regular file, too big); null when it can.</summary>
+    private static string? ScriptProblem(string path)
+    {
+        string shown = CommandLine.Echo(path);
+        return SafeFile.Read(path, ScriptMaxBytes, out _, out string? problem) switch
+        {
+            ReadOutcome.Read => null,
+            ReadOutcome.Missing => $"there is no file '{shown}'",
+            _ => $"'{shown}' cannot be played: {problem}",
+        };
     }
 
     /// <summary>A run in which progress could not be saved does not end as a success, whatever else went well.</summary>

@@ -50,6 +50,9 @@ internal sealed class GameStartup : IGameStartup
         return problems.Count == 0;
     }
 
+    private static ReadOnlySpan<byte> StripBom(byte[] bytes) =>
+        bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsSpan(3) : bytes;
+
     public int PlayScript(EngineContext ctx, Options options, IFrameDriver frames, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -57,7 +60,13 @@ internal sealed class GameStartup : IGameStartup
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
         var path = options.Script!;
-        var runner = new ScenarioRunner(path, File.ReadAllText(path), ctx);
+        if (SafeFile.Read(path, App.ScriptMaxBytes, out byte[]? script, out string? problem) != ReadOutcome.Read)
+        {
+            error.WriteLine($"error: --script: '{CommandLine.Echo(path)}' cannot be played: {problem ?? "it is not there"}");
+            return ExitCodes.Usage;
+        }
+
+        var runner = new ScenarioRunner(path, System.Text.Encoding.UTF8.GetString(StripBom(script!)), ctx);
         var shots = frames as IScreenshotTaker;
         if (shots != null)
         {

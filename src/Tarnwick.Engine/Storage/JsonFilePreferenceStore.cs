@@ -458,7 +458,7 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, ISavedStore
 
     private static ReadResult Read(string path)
     {
-        var outcome = ProgressFileReader.Read(path, out byte[]? bytes, out string? problem);
+        var outcome = SafeFile.Read(path, SafeFile.ProgressMaxBytes, out byte[]? bytes, out string? problem);
         if (outcome != ReadOutcome.Read)
         {
             return new ReadResult(outcome, null, null, problem);

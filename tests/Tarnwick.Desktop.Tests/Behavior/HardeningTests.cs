@@ -62,6 +62,30 @@ public sealed class HardeningTests : IDisposable
         Assert.Contains("(1000000 characters)", first, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("fifo", "a named pipe (FIFO), not a regular file")]
+    [InlineData("/dev/zero", "a character device, not a regular file")]
+    public async Task ScriptThatIsNoFile_IsRefusedAtOnce_NeverWaitedOn(string script, string why)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        if (script == "fifo")
+        {
+            script = Path.Combine(_dir, "script.fifo");
+            using var mk = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { script } })!;
+            mk.WaitForExit();
+        }
+
+        // A wait on the script would hang here; the time limit turns that into a failure.
+        int code = await Task.Run(() => Run(new GameStartup(), "--headless", "--script", script, "--data-dir", _dir)).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Equal($"error: --script: '{script}' cannot be played: it is {why}", _err.ToString().Trim());
+    }
+
     [Fact]
     public void SavesThatFailDuringTheRun_EndItWithExitOneAndTheReason()
     {

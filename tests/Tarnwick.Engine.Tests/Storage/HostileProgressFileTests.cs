@@ -105,7 +105,7 @@ public sealed class HostileProgressFileTests : IDisposable
     [Fact]
     public void FileOverOneMegabyte_IsDamaged_SaysSo()
     {
-        var big = new byte[ProgressFileReader.MaxBytes + 1];
+        var big = new byte[SafeFile.ProgressMaxBytes + 1];
         big.AsSpan().Fill((byte)' ');
         File.WriteAllBytes(Main, big);
 

@@ -3,8 +3,8 @@ using Microsoft.Win32.SafeHandles;
 
 namespace Tarnwick.Engine.Storage;
 
-/// <summary>What became of reading one progress file.</summary>
-internal enum ReadOutcome
+/// <summary>What became of reading one file with <see cref="SafeFile"/>.</summary>
+public enum ReadOutcome
 {
     /// <summary>The bytes were read.</summary>
     Read,
@@ -12,23 +12,23 @@ internal enum ReadOutcome
     /// <summary>There is no such file.</summary>
     Missing,
 
-    /// <summary>Something is there, but it is no progress file (a special file, far too big, unreadable bytes).</summary>
+    /// <summary>Something is there, but not a file to read (a special file, one far too big, one that fails to read).</summary>
     Damaged,
 
-    /// <summary>The file is there but this user may not read it: the player's progress, not damage.</summary>
+    /// <summary>The file is there but this user may not read it (for progress: the player's, not damage).</summary>
     NoPermission,
 }
 
 /// <summary>
-/// Reads a progress file safely: only a regular file is read (a FIFO, a device or a folder in its place is
-/// never waited on or read from), and at most <see cref="MaxBytes"/> of it, since progress is a few KB.
-/// Under Linux the file is opened without blocking and checked through the open handle, so what is read is
-/// what was checked.
+/// Reads a file that came from outside (progress, settings, a scenario) safely: only a regular file is read
+/// (a FIFO, a device or a folder in its place is never waited on or read from), and at most a given number
+/// of bytes of it. Under Linux the file is opened without blocking and checked through the open handle, so
+/// what is read is what was checked.
 /// </summary>
-internal static partial class ProgressFileReader
+public static partial class SafeFile
 {
-    /// <summary>The largest file taken for progress (1 MB); anything bigger is not one.</summary>
-    public const int MaxBytes = 1 << 20;
+    /// <summary>The largest progress file taken (1 MB): progress is a few KB, anything bigger is not progress.</summary>
+    public const int ProgressMaxBytes = 1 << 20;
 
     // Linux open(2) flags (the same on x86-64 and arm64).
     private const int ORdOnly = 0;
@@ -50,14 +50,17 @@ internal static partial class ProgressFileReader
     private const int ENotDir = 20;
     private const int ELoop = 40;
 
-    public static ReadOutcome Read(string path, out byte[]? bytes, out string? problem)
+    /// <summary>Reads the whole of <paramref name="path"/> when it is a regular file of at most <paramref name="maxBytes"/>; <paramref name="problem"/> says what else it is.</summary>
+    public static ReadOutcome Read(string path, int maxBytes, out byte[]? bytes, out string? problem)
     {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         bytes = null;
         if (OperatingSystem.IsLinux())
         {
             try
             {
-                return ReadLinux(path, out bytes, out problem);
+                return ReadLinux(path, maxBytes, out bytes, out problem);
             }
             catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
             {
@@ -65,10 +68,10 @@ internal static partial class ProgressFileReader
             }
         }
 
-        return ReadPortable(path, out bytes, out problem);
+        return ReadPortable(path, maxBytes, out bytes, out problem);
     }
 
-    private static ReadOutcome ReadLinux(string path, out byte[]? bytes, out string? problem)
+    private static ReadOutcome ReadLinux(string path, int maxBytes, out byte[]? bytes, out string? problem)
     {
         bytes = null;
         int fd = Open(path, ORdOnly | ONoCtty | ONonBlock | OCloExec);
@@ -100,10 +103,10 @@ internal static partial class ProgressFileReader
             return ReadOutcome.Damaged;
         }
 
-        return ReadCapped(handle, out bytes, out problem);
+        return ReadCapped(handle, maxBytes, out bytes, out problem);
     }
 
-    private static ReadOutcome ReadPortable(string path, out byte[]? bytes, out string? problem)
+    private static ReadOutcome ReadPortable(string path, int maxBytes, out byte[]? bytes, out string? problem)
     {
         bytes = null;
         if (Directory.Exists(path))
@@ -135,20 +138,34 @@ internal static partial class ProgressFileReader
 
         using (handle)
         {
-            return ReadCapped(handle, out bytes, out problem);
+            return ReadCapped(handle, maxBytes, out bytes, out problem);
         }
     }
 
     /// <summary>Reads up to one byte past the cap, so a file over it is known without reading it all.</summary>
-    private static ReadOutcome ReadCapped(SafeFileHandle handle, out byte[]? bytes, out string? problem)
+    private static ReadOutcome ReadCapped(SafeFileHandle handle, int maxBytes, out byte[]? bytes, out string? problem)
     {
         bytes = null;
-        var buffer = new byte[MaxBytes + 1];
+        byte[] buffer = [];
         int total = 0;
         try
         {
-            while (total < buffer.Length)
+            // Sized by what the file says it holds, grown while it turns out to hold more, and never
+            // past one byte over the limit: that byte is how a file over it is known.
+            long cap = (long)maxBytes + 1;
+            buffer = new byte[(int)Math.Min(cap, Math.Max(RandomAccess.GetLength(handle) + 1, 4096))];
+            while (true)
             {
+                if (total == buffer.Length)
+                {
+                    if (buffer.Length >= cap)
+                    {
+                        break;
+                    }
+
+                    Array.Resize(ref buffer, (int)Math.Min(cap, (long)buffer.Length * 2));
+                }
+
                 int n = RandomAccess.Read(handle, buffer.AsSpan(total), total);
                 if (n <= 0)
                 {
@@ -174,9 +191,9 @@ internal static partial class ProgressFileReader
             return ReadOutcome.Damaged;
         }
 
-        if (total > MaxBytes)
+        if (total > maxBytes)
         {
-            problem = "it is larger than 1 MB, far more than any progress file holds";
+            problem = $"it is larger than {Size(maxBytes)}, far more than such a file holds";
             return ReadOutcome.Damaged;
         }
 
@@ -193,6 +210,10 @@ internal static partial class ProgressFileReader
         int rc = Statx((int)handle.DangerousGetHandle(), string.Empty, AtEmptyPath, StatxType, ref MemoryMarshal.GetReference(buf));
         return rc == 0 ? BitConverter.ToUInt16(buf.Slice(28, 2)) : -1;
     }
+
+    private static string Size(int bytes) => bytes % (1 << 20) == 0
+        ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{bytes >> 20} MB")
+        : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{bytes} bytes");
 
     private static string DescribeType(int type) => type switch
     {
