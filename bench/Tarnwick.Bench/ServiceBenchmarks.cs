@@ -33,8 +33,8 @@ public class AnalyticsEventBenchmarks
         var clock = SystemWallClock.Instance;
         StandInServices.Install(ctx, clock,
             new AnalyticsClient(clock, ctx.MainThread, _writer),
-            new PushClient(ctx.MainThread, Tarnwick.Engine.Rendering.NoticeBoard.Of(ctx), () => "bench"),
-            new ReminderScheduler(null, clock, ctx.MainThread, Tarnwick.Engine.Rendering.NoticeBoard.Of(ctx), _ => { }));
+            new PushClient(ctx.MainThread, Tarnwick.Engine.Rendering.ToastBoard.Of(ctx), () => "bench"),
+            new ReminderScheduler(null, clock, ctx.MainThread, Tarnwick.Engine.Rendering.ToastBoard.Of(ctx), _ => { }));
     }
 
     [GlobalCleanup]

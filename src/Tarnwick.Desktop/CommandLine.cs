@@ -62,12 +62,18 @@ internal static class CommandLine
     /// <summary>Frames a screenshot run waits for when --frames is not given.</summary>
     public const int DefaultScreenshotFrames = 60;
 
+    /// <summary>The highest mission number <c>--mission</c> takes.</summary>
+    public const int LastMission = Tarnwick.Game.MissionRouting.LastMission;
+
+    /// <summary>Longest piece of the command line echoed back in a message.</summary>
+    public const int EchoLimit = 80;
+
     public const string Usage =
         """
         Usage: Tarnwick [options]
 
         Options:
-          --mission N        open mission N straight away (N = 0, 1, 2 ...)
+          --mission N        open mission N straight away (N = 0 to 42)
           --headless         run the game without a window, at a fixed step of 1/60 s
           --script FILE      play the scenario in FILE; the exit code tells whether every check passed
           --screenshot FILE  save the window to FILE (PNG) after the last frame, then exit
@@ -114,7 +120,7 @@ internal static class CommandLine
 
             if (!IsKnown(name))
             {
-                return Fail(arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'");
+                return Fail(arg.StartsWith('-') ? $"unknown option '{Echo(name)}'" : $"unexpected argument '{Echo(arg)}'");
             }
 
             if (seen.Contains(name))
@@ -159,9 +165,10 @@ internal static class CommandLine
             switch (name)
             {
                 case "--mission":
-                    if (!TryInt(value, out int mission) || mission < 0)
+                    // Past the last mission the game starts over with a wiped store: no command line may ask for that.
+                    if (!TryInt(value, out int mission) || mission < 0 || mission > LastMission)
                     {
-                        return Fail($"--mission expects a mission number of 0 or more, got '{value}'");
+                        return Fail($"--mission expects a mission number from 0 to {LastMission}, got '{Echo(value)}'");
                     }
 
                     o = o with { Mission = mission };
@@ -169,7 +176,7 @@ internal static class CommandLine
                 case "--frames":
                     if (!TryInt(value, out int frames) || frames < 1)
                     {
-                        return Fail($"--frames expects a number of frames of 1 or more, got '{value}'");
+                        return Fail($"--frames expects a number of frames of 1 or more, got '{Echo(value)}'");
                     }
 
                     o = o with { Frames = frames };
@@ -177,7 +184,7 @@ internal static class CommandLine
                 case "--seed":
                     if (!TryInt(value, out int seed))
                     {
-                        return Fail($"--seed expects a whole number, got '{value}'");
+                        return Fail($"--seed expects a whole number, got '{Echo(value)}'");
                     }
 
                     o = o with { Seed = seed };
@@ -236,6 +243,10 @@ internal static class CommandLine
     }
 
     private static ParseResult Fail(string message) => new(null, message);
+
+    /// <summary>A value as typed, cut to <see cref="EchoLimit"/> characters so a huge one does not flood the terminal.</summary>
+    internal static string Echo(string value) =>
+        value.Length <= EchoLimit ? value : string.Create(CultureInfo.InvariantCulture, $"{value[..EchoLimit]}… ({value.Length} characters)");
 
     private static bool IsSwitch(string name) => name is "--headless" or "--check-content" or "--stats";
 

@@ -19,8 +19,8 @@ public static class StandInServices
         var diagnostics = ctx.Diagnostics;
         Install(ctx, clock,
             new AnalyticsClient(clock, ctx.MainThread),
-            new PushClient(ctx.MainThread, NoticeBoard.Of(ctx), () => Convert.ToHexString(RandomNumberGenerator.GetBytes(16))),
-            new ReminderScheduler(null, clock, ctx.MainThread, NoticeBoard.Of(ctx), m => diagnostics.Write(m)));
+            new PushClient(ctx.MainThread, ToastBoard.Of(ctx), () => Convert.ToHexString(RandomNumberGenerator.GetBytes(16))),
+            new ReminderScheduler(null, clock, ctx.MainThread, ToastBoard.Of(ctx), m => diagnostics.Write(m)));
     }
 
     public static void Install(EngineContext ctx, IWallClock clock, AnalyticsClient analytics, PushClient push, ReminderScheduler reminders)

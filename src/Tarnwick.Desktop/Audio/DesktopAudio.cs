@@ -31,9 +31,16 @@ internal sealed unsafe class DesktopAudio : IDisposable, IVoicePlayback
     {
         if (openDevice)
         {
-            InitAudioDevice();
-            _ownsDevice = true;
+            // Without a sound card the libraries underneath print dozens of lines; the host says it in one.
+            using (QuietNativeOutput.Begin())
+            {
+                SetTraceLogLevel(TraceLogLevel.None);
+                InitAudioDevice();
+                SetTraceLogLevel(TraceLogLevel.Warning);
+            }
+
             Enabled = IsAudioDeviceReady();
+            _ownsDevice = Enabled;
         }
     }
 

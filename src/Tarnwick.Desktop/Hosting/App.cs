@@ -1,4 +1,5 @@
 using Tarnwick.Engine;
+using Tarnwick.Engine.Storage;
 
 namespace Tarnwick.Desktop.Hosting;
 
@@ -43,9 +44,9 @@ internal static class App
                 return ImageCheck.Run(options.CheckImage, env.Out, env.Error);
             }
 
-            if (options.Script != null && !File.Exists(options.Script))
+            if (options.Script != null && ScriptProblem(options.Script) is { } scriptProblem)
             {
-                env.Error.WriteLine($"error: --script: there is no file '{options.Script}'");
+                env.Error.WriteLine($"error: --script: {scriptProblem}");
                 return ExitCodes.Usage;
             }
 
@@ -66,14 +67,26 @@ internal static class App
                     return startup.CheckContent(ctx, options, env.Out) ? ExitCodes.Ok : ExitCodes.Failure;
                 }
 
-                return options.Headless ? RunHeadless(ctx, options, env, startup) : RunWindowed(ctx, options, env, startup);
+                int code = options.Headless ? RunHeadless(ctx, options, env, startup) : RunWindowed(ctx, options, env, startup);
+                return FailedSaves(ctx, code, env);
             }
             finally
             {
                 ctx.GetService<Tarnwick.Engine.Settings.SettingsStore>()?.Save();
                 ctx.GetService<DesktopServices>()?.Dispose();
+                ctx.GetService<DataDirectoryLock>()?.Dispose();
                 EngineContext.Uninstall(ctx);
             }
+        }
+        catch (DataDirectoryInUseException ex)
+        {
+            env.Error.WriteLine($"error: {ex.Message}");
+            return ExitCodes.Failure;
+        }
+        catch (WindowUnavailableException ex)
+        {
+            env.Error.WriteLine($"error: {ex.Message}");
+            return ExitCodes.Failure;
         }
 #pragma warning disable CA1031 // whatever escapes the game ends the run with one clear line
         catch (Exception ex)
@@ -82,6 +95,33 @@ internal static class App
             ReportFatal(ex, env);
             return ExitCodes.Failure;
         }
+    }
+
+    /// <summary>Largest scenario file played (a script is text; this only keeps a device or a runaway file out).</summary>
+    public const int ScriptMaxBytes = 256 << 20;
+
+    /// <summary>Why the scenario file cannot be played (not there, not a regular file, too big); null when it can.</summary>
+    private static string? ScriptProblem(string path)
+    {
+        string shown = CommandLine.Echo(path);
+        return SafeFile.Read(path, ScriptMaxBytes, out _, out string? problem) switch
+        {
+            ReadOutcome.Read => null,
+            ReadOutcome.Missing => $"there is no file '{shown}'",
+            _ => $"'{shown}' cannot be played: {problem}",
+        };
+    }
+
+    /// <summary>A run in which progress could not be saved does not end as a success, whatever else went well.</summary>
+    private static int FailedSaves(EngineContext ctx, int code, AppEnvironment env)
+    {
+        if (ctx.Prefs is not ISavedStore { RunProblem: { } why })
+        {
+            return code;
+        }
+
+        env.Error.WriteLine($"error: {why}");
+        return code == ExitCodes.Ok ? ExitCodes.Failure : code;
     }
 
     private static int RunHeadless(EngineContext ctx, Options options, AppEnvironment env, IGameStartup startup)
@@ -102,12 +142,24 @@ internal static class App
             return ExitCodes.Failure;
         }
 
-        using var host = new WindowHost(ctx, options, env.Error, env.Stop);
+        using var host = OpenWindow(ctx, options, env);
         startup.Configure(ctx, options);
         ctx.Scenes.LoadNow(startup.FirstScene(ctx, options));
         return options.Script != null
             ? startup.PlayScript(ctx, options, host, env.Out, env.Error)
             : host.Run();
+    }
+
+    private static WindowHost OpenWindow(EngineContext ctx, Options options, AppEnvironment env)
+    {
+        try
+        {
+            return new WindowHost(ctx, options, env.Error, env.Stop);
+        }
+        finally
+        {
+            DisplayProbe.ReleaseHold();
+        }
     }
 
     private static void ConnectLogs(EngineContext ctx, AppEnvironment env)

@@ -42,7 +42,7 @@ internal sealed class DesktopServices : IDisposable
         var diagnostics = ctx.Diagnostics;
         Action<string> fromAnyThread = message => main.Post(() => diagnostics.Write(message));
         Action<string> onMainThread = message => diagnostics.Write(message);
-        var notices = NoticeBoard.Of(ctx);
+        var notices = ToastBoard.Of(ctx);
 
         var analyticsFile = new AnalyticsFileWriter(dataDir, fromAnyThread);
         var analytics = new AnalyticsClient(clock, main, analyticsFile);

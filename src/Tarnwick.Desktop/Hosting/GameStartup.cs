@@ -20,6 +20,13 @@ internal sealed class GameStartup : IGameStartup
     {
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(options);
+        // One game per data folder: the lock is taken before the progress file is touched, and lives as
+        // long as this context (the host lets go of it when the run ends). A second game stops here.
+        if (DataDirectoryLock.Acquire(options.DataDir!) is { } hold)
+        {
+            ctx.SetService(hold);
+        }
+
         // A damaged progress file is reported by the store itself (once, naming the file and where it was kept).
         var store = new JsonFilePreferenceStore(options.DataDir!);
 
@@ -60,8 +67,7 @@ internal sealed class GameStartup : IGameStartup
     {
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(report);
-        var library = GameBootstrap.Configure(ctx, new MemoryPreferenceStore(), _contentRoot);
-        var problems = library.CheckAll();
+        var problems = GameBootstrap.CheckContent(ctx, _contentRoot, out var library);
         foreach (var p in problems)
         {
             report.WriteLine(p);
@@ -73,6 +79,9 @@ internal sealed class GameStartup : IGameStartup
         return problems.Count == 0;
     }
 
+    private static ReadOnlySpan<byte> StripBom(byte[] bytes) =>
+        bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsSpan(3) : bytes;
+
     public int PlayScript(EngineContext ctx, Options options, IFrameDriver frames, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -80,7 +89,13 @@ internal sealed class GameStartup : IGameStartup
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
         var path = options.Script!;
-        var runner = new ScenarioRunner(path, File.ReadAllText(path), ctx);
+        if (SafeFile.Read(path, App.ScriptMaxBytes, out byte[]? script, out string? problem) != ReadOutcome.Read)
+        {
+            error.WriteLine($"error: --script: '{CommandLine.Echo(path)}' cannot be played: {problem ?? "it is not there"}");
+            return ExitCodes.Usage;
+        }
+
+        var runner = new ScenarioRunner(path, System.Text.Encoding.UTF8.GetString(StripBom(script!)), ctx);
         var shots = frames as IScreenshotTaker;
         if (shots != null)
         {

@@ -17,17 +17,27 @@ internal enum ImageVerdict
 /// </summary>
 internal static class ImageCheck
 {
+    /// <summary>Largest picture file looked at.</summary>
+    public const int MaxBytes = 256 << 20;
+
     public static unsafe ImageVerdict Check(string path, out int width, out int height)
     {
         ArgumentNullException.ThrowIfNull(path);
         width = height = 0;
-        if (!File.Exists(path))
+        // Read here, not by the picture library: a named pipe or a device in its place is never waited on.
+        switch (Tarnwick.Engine.Storage.SafeFile.Read(path, MaxBytes, out byte[]? data, out _))
         {
-            return ImageVerdict.Missing;
+            case Tarnwick.Engine.Storage.ReadOutcome.Read:
+                break;
+            case Tarnwick.Engine.Storage.ReadOutcome.Missing:
+                return ImageVerdict.Missing;
+            default:
+                return ImageVerdict.Unreadable;
         }
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        Image img = LoadImage(path);
+        string extension = Path.GetExtension(path);
+        Image img = LoadImageFromMemory(extension.Length > 0 ? extension : ".png", data!);
         if (!IsImageValid(img))
         {
             return ImageVerdict.Unreadable;

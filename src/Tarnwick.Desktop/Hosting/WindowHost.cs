@@ -14,6 +14,24 @@ using RColor = Raylib_cs.Color;
 
 namespace Tarnwick.Desktop.Hosting;
 
+/// <summary>The window could not be opened: the run ends with one line saying so.</summary>
+internal sealed class WindowUnavailableException : Exception
+{
+    public WindowUnavailableException()
+    {
+    }
+
+    public WindowUnavailableException(string message)
+        : base(message)
+    {
+    }
+
+    public WindowUnavailableException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
+}
+
 /// <summary>
 /// The game in a window: opens it (with the audio device, installed as the engine's sound output, and the
 /// fonts), runs one engine frame per window frame with the mouse, keys and gamepad fed in first, draws the
@@ -52,6 +70,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     private string? _overlayScene;
     private readonly EngineAudioOutput _audioOutput;
     private readonly NoticeRenderer _notices;
+    private readonly ToastRenderer _toasts;
     private readonly AdOverlayRenderer _adOverlay;
 
     public WindowHost(EngineContext ctx, Options options, TextWriter error, CancellationToken stop = default)
@@ -68,12 +87,16 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         // A scenario replays the same way every time: fixed steps even in a window.
         FixedStep = options.Script != null;
 
+        RaylibLog.Install(error);
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        RaylibLog.Opening = true;
         InitWindow(DefaultWidth, DefaultHeight, Title);
+        RaylibLog.Opening = false;
+        DisplayProbe.ReleaseHold(); // the window holds its own connection now
         if (!IsWindowReady())
         {
-            throw new InvalidOperationException("could not open a window (under Linux the game needs an X display: is DISPLAY set?)");
+            throw new WindowUnavailableException("the game window could not be opened (under Linux the game needs an X display with OpenGL 3.3: is DISPLAY set?); --headless runs the game without a window");
         }
 
         Rlgl.SetClipPlanes(0.5, 5000);
@@ -87,11 +110,17 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
 
         Fonts = FontLoader.Load();
         Audio = DesktopAudio.Open();
+        if (!Audio.Enabled)
+        {
+            error.WriteLine("note: no sound device could be opened, so the game runs silently");
+        }
+
         _audioOutput = new EngineAudioOutput(Audio);
         AudioOutput.Install(ctx, _audioOutput);
         SceneRenderer = new SceneRenderer();
         UiRenderer = new UiRenderer(Fonts);
         _notices = new NoticeRenderer(Fonts);
+        _toasts = new ToastRenderer(Fonts);
         InputFeeder = new DesktopInputFeeder(ctx);
         _focus = new FocusPause(AppFocus.For(ctx));
         _adOverlay = new AdOverlayRenderer(Fonts);
@@ -285,7 +314,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         }
 
         UiRenderer?.Draw(_ctx, size);
-        _notices.Draw(_ctx, size.Width);
+        _toasts.Draw(_ctx, size.Width);
         if (_focus.Paused)
         {
             DrawPausedPanel(size);
@@ -299,6 +328,8 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         {
             DrawDebugOverlay(scene);
         }
+
+        _notices.Draw(_ctx.Notices, size); // over every screen: the player must see these
 
         if (_captureThisFrame)
         {

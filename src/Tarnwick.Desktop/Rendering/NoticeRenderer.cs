@@ -1,127 +1,108 @@
 using System.Numerics;
 using Raylib_cs;
-using Color = Raylib_cs.Color;
 using Tarnwick.Engine;
-using Tarnwick.Engine.Rendering;
 using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
 
 namespace Tarnwick.Desktop.Rendering;
 
 /// <summary>
-/// Draws the engine's short notices (a push message, a reminder, a one-line popup) as toasts in the top
-/// right corner of the window, newest at the top, fading out over their last half second.
+/// Draws the engine's notices (progress that cannot be saved, a damaged file set aside) as a band at the
+/// top of the window, over the scene and the UI of whatever screen is up. The lines are wrapped and
+/// encoded again only when the notices or the window width change, so an unchanged band allocates nothing.
 /// </summary>
 internal sealed unsafe class NoticeRenderer
 {
-    private const int Width = 460;
-    private const int Margin = 16;
-    private const int Pad = 12;
-    private const float TitleSize = 22f;
-    private const float TextSize = 19f;
+    private const float Margin = 12f;
+    private const float Padding = 10f;
+    private const float MinFontSize = 16f;
+
+    private static readonly RColor ProblemBand = new(150, 28, 24, 225);
+    private static readonly RColor InfoBand = new(24, 96, 44, 225);
 
     private readonly FontSet _fonts;
-    private readonly List<Notice> _showing = new(NoticeBoard.MaxShowing);
-    private readonly NativeText[] _titles = new NativeText[NoticeBoard.MaxShowing];
-    private readonly NativeText[] _texts = new NativeText[NoticeBoard.MaxShowing * 3];
-    private readonly List<string> _wrapped = new(4);
-    private readonly double[] _wrappedFor = new double[NoticeBoard.MaxShowing];
-    private readonly int[] _lineCounts = new int[NoticeBoard.MaxShowing];
+    private readonly List<Band> _bands = new();
+    private readonly List<string> _wrapped = new();
+    private int _version = -1;
+    private int _width = -1;
+    private Font _font;
+    private float _size;
 
     public NoticeRenderer(FontSet fonts)
     {
         ArgumentNullException.ThrowIfNull(fonts);
         _fonts = fonts;
-        for (int i = 0; i < _titles.Length; i++)
-        {
-            _titles[i] = new NativeText();
-        }
-
-        for (int i = 0; i < _texts.Length; i++)
-        {
-            _texts[i] = new NativeText();
-        }
     }
 
-    public void Draw(EngineContext ctx, int screenWidth)
+    /// <summary>The lines drawn last, band by band (for checks).</summary>
+    internal IEnumerable<string> Lines => _bands.SelectMany(b => b.Lines.Select(l => l.Text));
+
+    public void Draw(NoticeBoard board, FrameSize size)
     {
-        var board = ctx.GetService<NoticeBoard>();
-        if (board == null)
+        ArgumentNullException.ThrowIfNull(board);
+        var notices = board.Current;
+        if (notices.Count == 0)
         {
+            _bands.Clear();
+            _version = board.Version;
             return;
         }
 
-        double now = ctx.Clock.UnscaledTime;
-        board.Showing(now, _showing);
+        if (board.Version != _version || size.Width != _width)
+        {
+            Layout(notices, size);
+            _version = board.Version;
+            _width = size.Width;
+        }
+
         float y = Margin;
-        var titleFont = _fonts.Get(TitleSize);
-        var textFont = _fonts.Get(TextSize);
-        for (int i = _showing.Count - 1, slot = 0; i >= 0; i--, slot++)
+        float side = SideMargin(size);
+        float lineHeight = _size * 1.25f;
+        foreach (var band in _bands)
         {
-            var n = _showing[i];
-            float alpha = (float)Math.Clamp((n.Until - now) / 0.5, 0, 1);
-            _titles[slot].Set(n.Title);
-            if (_wrappedFor[slot] != n.ShownAt || _lineCounts[slot] == 0)
+            float h = (band.Lines.Count * lineHeight) + (2 * Padding);
+            DrawRectangleRec(new Rectangle(side, y, size.Width - (2 * side), h), band.Problem ? ProblemBand : InfoBand);
+            float ty = y + Padding;
+            foreach (var line in band.Lines)
             {
-                // Wrapped once per notice and slot, not every frame.
-                _wrappedFor[slot] = n.ShownAt;
-                _lineCounts[slot] = Wrap(textFont, n.Text, slot);
-            }
-
-            int lines = _lineCounts[slot];
-            float height = Pad + TitleSize + 6 + (lines * (TextSize + 4)) + Pad;
-            float x = screenWidth - Width - Margin;
-            DrawRectangleRounded(new Rectangle(x, y, Width, height), 0.15f, 6, Fade(new Color(16, 24, 32, 235), alpha));
-            DrawRectangle((int)x, (int)y + 6, 5, (int)height - 12, Fade(new Color(0, 153, 255, 255), alpha));
-            fixed (byte* t = _titles[slot].Bytes)
-            {
-                DrawTextEx(titleFont, (sbyte*)t, new Vector2(x + Pad + 6, y + Pad), TitleSize, 0f, Fade(new Color(255, 210, 74, 255), alpha));
-            }
-
-            for (int l = 0; l < lines; l++)
-            {
-                fixed (byte* t = _texts[(slot * 3) + l].Bytes)
+                fixed (byte* text = line.Bytes)
                 {
-                    DrawTextEx(textFont, (sbyte*)t, new Vector2(x + Pad + 6, y + Pad + TitleSize + 6 + (l * (TextSize + 4))), TextSize, 0f, Fade(Color.RayWhite, alpha));
+                    DrawTextEx(_font, (sbyte*)text, new Vector2(side + Padding, ty), _size, 0f, RColor.RayWhite);
                 }
+
+                ty += lineHeight;
             }
 
-            y += height + 8;
+            y += h + 6f;
         }
     }
 
-    /// <summary>Breaks the text into at most three lines that fit the toast; returns how many.</summary>
-    private int Wrap(Font font, string text, int slot)
+    private void Layout(IReadOnlyList<Notice> notices, FrameSize size)
     {
-        _wrapped.Clear();
-        float max = Width - (2 * Pad) - 6;
-        int start = 0;
-        while (start < text.Length && _wrapped.Count < 3)
+        _size = MathF.Max(MinFontSize, size.Height / 36f);
+        _font = _fonts.Get(_size);
+        float width = size.Width - (2 * (SideMargin(size) + Padding));
+        _bands.Clear();
+        foreach (var notice in notices)
         {
-            int end = text.Length;
-            while (end > start && MeasureTextEx(font, text[start..end], TextSize, 0f).X > max)
+            _wrapped.Clear();
+            TextWrap.Wrap(notice.Text, width, Measure, _wrapped);
+            var band = new Band(notice.IsProblem, new List<NativeText>(_wrapped.Count));
+            foreach (var line in _wrapped)
             {
-                int space = text.LastIndexOf(' ', end - 1, end - start);
-                end = space > start ? space : end - 1;
+                var native = new NativeText();
+                native.Set(line);
+                band.Lines.Add(native);
             }
 
-            if (end <= start)
-            {
-                end = Math.Min(text.Length, start + 1);
-            }
-
-            _wrapped.Add(text[start..end]);
-            start = end;
-            while (start < text.Length && text[start] == ' ')
-            {
-                start++;
-            }
+            _bands.Add(band);
         }
-
-        for (int i = 0; i < _wrapped.Count; i++)
-        {
-            _texts[(slot * 3) + i].Set(_wrapped[i]);
-        }
-
-        return Math.Max(1, _wrapped.Count);
     }
+
+    /// <summary>The band leaves the corners free, where the screens keep their round buttons.</summary>
+    private static float SideMargin(FrameSize size) => MathF.Max(Margin, size.Width * 0.085f);
+
+    private float Measure(string line) => line.Length == 0 ? 0f : MeasureTextEx(_font, line, _size, 0f).X;
+
+    private readonly record struct Band(bool Problem, List<NativeText> Lines);
 }

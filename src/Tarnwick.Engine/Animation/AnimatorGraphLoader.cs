@@ -117,8 +117,20 @@ public static class AnimatorGraphLoader
 
     private static AnimatorGraph Parse(byte[] bytes, string fileName)
     {
+        if (Utf8Check.FindInvalid(bytes) is { } bad)
+        {
+            throw new ContentException($"{fileName}:{bad.Line}: the file is not valid UTF-8 text (column {bad.Column})");
+        }
+
         var reader = new GraphReader(fileName, bytes);
-        return reader.Read();
+        try
+        {
+            return reader.Read();
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw new ContentException($"{fileName}: a text holds half of a surrogate pair, which is not valid text", ex);
+        }
     }
 
     /// <summary>A parsed JSON value with the line it starts on.</summary>

@@ -24,6 +24,7 @@ internal static class BuiltInCommands
         add("expect pref", 2, 2, ExpectPref, c => c.IntArg(1));
         add("expect pref-float", 2, 2, ExpectPrefFloat, c => c.FloatArg(1));
         add("expect scene", 1, 1, ExpectScene, null);
+        add("expect saved", 0, 0, ExpectSaved, null);
         add("expect timescale", 1, 1, ExpectTimeScale, c => c.FloatArg(0));
         add("expect active", 2, 2, ExpectActive, c => ValidateTarget(c, c.BoolArg(1)));
         add("expect text", 2, 2, ExpectText, c => ValidateTarget(c, true));
@@ -283,6 +284,17 @@ internal static class BuiltInCommands
 
         string found = !has ? "nothing (not set)" : v.IsFloat ? $"a float {v}" : $"an int {v}";
         return ScenarioStep.Fail($"expected {what} {key} = {c.Arg(1)}, found {found}");
+    }
+
+    /// <summary>The progress on disk is what the game holds: the latest change reached the file.</summary>
+    private static ScenarioStep ExpectSaved(ScenarioCommandContext c)
+    {
+        if (c.Engine.Prefs is not ISavedStore saved)
+        {
+            return ScenarioStep.Fail("expected the progress saved, found a store that keeps nothing on disk");
+        }
+
+        return saved.CheckSaved() is { } why ? ScenarioStep.Fail($"expected the progress saved, found that {why}") : ScenarioStep.Next;
     }
 
     private static ScenarioStep ExpectScene(ScenarioCommandContext c)

@@ -307,10 +307,30 @@ public sealed class ScenarioRunner
         }
     }
 
+    /// <summary>Longest line of a stop message: a script's words are echoed in it, and a word may be huge.</summary>
+    public const int MessageLineLimit = 400;
+
     private void Stop(ScenarioStatus status, string message)
     {
         Status = status;
-        Message = message;
+        Message = CutLines(message);
+    }
+
+    /// <summary>Every line of <paramref name="message"/> cut to <see cref="MessageLineLimit"/> characters, saying how long it was.</summary>
+    internal static string CutLines(string message)
+    {
+        var lines = message.Split('\n');
+        bool cut = false;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (lines[i].Length > MessageLineLimit)
+            {
+                lines[i] = string.Create(CultureInfo.InvariantCulture, $"{lines[i][..MessageLineLimit]}… (cut; the line is {lines[i].Length} characters)");
+                cut = true;
+            }
+        }
+
+        return cut ? string.Join('\n', lines) : message;
     }
 
     private void Parse(string text)

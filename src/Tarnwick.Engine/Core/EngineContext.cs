@@ -37,6 +37,7 @@ public sealed class EngineContext
         Rng = new Rng(seed);
         Input = new Input.InputState();
         Loop = new GameLoop(this);
+        Notices = new NoticeBoard(Clock);
     }
 
     /// <summary>The installed context. Throws when none is installed, so a missing host shows at once.</summary>
@@ -72,6 +73,9 @@ public sealed class EngineContext
 
     /// <summary>Work other threads hand to the main thread, run at the start of each frame.</summary>
     public MainThreadQueue MainThread => _mainThread ??= new MainThreadQueue(Diagnostics);
+
+    /// <summary>Lines the window shows over every scene (progress that cannot be saved, a damaged file set aside).</summary>
+    public NoticeBoard Notices { get; }
 
     public IPhysicsSystem? Physics { get; set; }
 

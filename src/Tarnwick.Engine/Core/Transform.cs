@@ -69,10 +69,10 @@ public sealed class Transform
     }
 
     /// <summary>When this transform's own pose or parent last changed, on one counter shared by every transform.</summary>
-    internal long ChangeStamp { get; private set; } = ++_stampCounter;
+    internal long ChangeStamp { get; private set; } = NewStamp();
 
     /// <summary>The counter's value now: every later change gets a higher stamp.</summary>
-    internal static long CurrentStamp => _stampCounter;
+    internal static long CurrentStamp => Volatile.Read(ref _stampCounter);
 
     /// <summary>The latest change of this transform or any of its parents (so a world pose can be known unchanged without working it out).</summary>
     internal long LatestStampUpChain
@@ -126,10 +126,15 @@ public sealed class Transform
         return latest;
     }
 
-    /// <summary>A fresh stamp, later than every change so far (for things that change without a transform moving).</summary>
-    internal static long NewStamp() => ++_stampCounter;
+    /// <summary>
+    /// A fresh stamp, later than every change so far (for things that change without a transform moving).
+    /// The counter is shared by every engine context in the process (tests run several, one per thread),
+    /// so it is stepped atomically: a lost step could hand out a stamp older than one already seen, and a
+    /// pose that changed would then pass for one that did not.
+    /// </summary>
+    internal static long NewStamp() => Interlocked.Increment(ref _stampCounter);
 
-    private void Touch() => ChangeStamp = ++_stampCounter;
+    private void Touch() => ChangeStamp = NewStamp();
 
     /// <summary>Euler angles in degrees (X pitch, Y yaw, Z roll), applied roll, then pitch, then yaw.</summary>
     public Vector3 LocalEulerAngles

@@ -9,7 +9,16 @@ internal sealed class BuildRun(ContentLibrary? library, Scene? scene)
 
     public List<string> Problems { get; } = new();
 
-    public void Error(in Where where, string message) => Problems.Add(where.Format(message));
+    /// <summary>Adds a problem on one line; the same problem met again (a prefab placed many times) is listed once.</summary>
+    public void Error(in Where where, string message) => Add(where.Format(message.ReplaceLineEndings(" ")));
+
+    public void Add(string problem)
+    {
+        if (!Problems.Contains(problem))
+        {
+            Problems.Add(problem);
+        }
+    }
 
     /// <summary>Components that check their own values once the build has set them (null while there are none).</summary>
     public ContentCheck? Checks { get; set; }
@@ -116,7 +125,7 @@ internal static class ContentBuilder
                 if (component == null)
                 {
                     // Checked when compiled; a setter that moved objects around could still cause it.
-                    run.Problems.Add($"{go.Path}: the override of \"{ov.Path}\" finds no {ov.ComponentType.Name}");
+                    run.Add($"{go.Path}: the override of \"{ov.Path}\" finds no {ov.ComponentType.Name}");
                     continue;
                 }
 

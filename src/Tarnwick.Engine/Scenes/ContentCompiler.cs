@@ -916,10 +916,10 @@ internal sealed class ContentCompiler
 
     private ConstantPlan? Wrong(Where where, string message)
     {
-        Problems.Add(where.Format(message));
+        Problems.Add(where.Format(message.ReplaceLineEndings(" ")));
         return null;
     }
 
     private void Error(int line, string path, string field, string message) =>
-        Problems.Add(new Where(_file, line, path, field).Format(message));
+        Problems.Add(new Where(_file, line, path, field).Format(message.ReplaceLineEndings(" ")));
 }

@@ -87,6 +87,12 @@ internal static class ContentJsonParser
             data = data[3..];
         }
 
+        if (Utf8Check.FindInvalid(data) is { } bad)
+        {
+            problems.Add($"{fileName}:{bad.Line}: the file is not valid UTF-8 text (column {bad.Column})");
+            return null;
+        }
+
         var lines = new LineCounter();
         var reader = new Utf8JsonReader(data, isFinalBlock: true, state: new JsonReaderState(Options));
         try
@@ -119,6 +125,13 @@ internal static class ContentJsonParser
             }
 
             problems.Add($"{fileName}:{line}: malformed JSON at column {column}: {reason.TrimEnd()}");
+            return null;
+        }
+        catch (InvalidOperationException)
+        {
+            // A text with half of a surrogate pair ("\ud800") cannot become a string.
+            int line = lines.LineOf(data, reader.TokenStartIndex);
+            problems.Add($"{fileName}:{line}: a text holds half of a surrogate pair (\\uD800 to \\uDFFF alone), which is not valid text");
             return null;
         }
     }

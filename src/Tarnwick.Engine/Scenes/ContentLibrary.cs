@@ -161,13 +161,38 @@ public sealed class ContentLibrary : ISceneSource
     }
 
     /// <summary>Builds every prefab and scene and gives every problem found (empty when all content is sound).</summary>
-    public IReadOnlyList<string> CheckAll()
+    public IReadOnlyList<string> CheckAll() => CheckAll([]);
+
+    /// <summary>
+    /// As <see cref="CheckAll()"/>, and also lists each of <paramref name="requiredScenes"/> that has no
+    /// scene file (the scenes the game loads by name), and a content folder that is not there at all.
+    /// Every problem is listed once.
+    /// </summary>
+    public IReadOnlyList<string> CheckAll(IEnumerable<string> requiredScenes)
     {
+        ArgumentNullException.ThrowIfNull(requiredScenes);
         lock (_gate)
         {
             var all = new List<string>();
             var seen = new HashSet<string>(StringComparer.Ordinal);
             var problems = new List<string>();
+            if (!Directory.Exists(ContentRoot))
+            {
+                AddNew(all, seen, [$"{ContentRoot}: there is no content folder here (it should hold Scenes/ and Prefabs/)"]);
+            }
+            else if (!Directory.Exists(Path.Combine(ContentRoot, "Scenes")))
+            {
+                AddNew(all, seen, [$"{Path.Combine(ContentRoot, "Scenes")}: there is no scene folder"]);
+            }
+
+            foreach (var required in requiredScenes)
+            {
+                if (!HasScene(required))
+                {
+                    AddNew(all, seen, [$"Scenes/{required}{SceneSuffix}: missing; the game loads the scene \"{required}\" by name"]);
+                }
+            }
+
             foreach (var prefab in PrefabNames)
             {
                 problems.Clear();
@@ -382,7 +407,7 @@ public sealed class ContentLibrary : ISceneSource
         return files;
     }
 
-    private static void AddNew(List<string> all, HashSet<string> seen, List<string> problems)
+    private static void AddNew(List<string> all, HashSet<string> seen, IEnumerable<string> problems)
     {
         foreach (var p in problems)
         {

@@ -7,10 +7,20 @@ namespace Tarnwick.Engine.Storage;
 /// file is renamed over the live one: a crash at any moment leaves either the old or the new version,
 /// never a half-written file. A file that cannot be read is set aside under a new name with one clear
 /// message and the store goes on from the last good copy (or empty); nothing is overwritten silently.
+/// A file this user may not read is the player's progress, not damage: it is left in place and nothing is
+/// written in that run. Only a regular file of at most 1 MB is read. Problems the player must know of are
+/// also put up as notices (see <see cref="NoticeBoard"/>): a file set aside, and saves failing until they
+/// work again.
 /// </summary>
-public sealed class JsonFilePreferenceStore : IPreferenceStore
+public sealed class JsonFilePreferenceStore : IPreferenceStore, ISavedStore
 {
     public const string BackupSuffix = ".bak";
+
+    /// <summary>The notice key under which a failing save is shown while saves fail.</summary>
+    public const string SaveNoticeKey = "progress-save";
+
+    /// <summary>The notice key of what was found on opening.</summary>
+    public const string OpenNoticeKey = "progress-open";
 
     private const string TempSuffix = ".tmp";
 
@@ -23,6 +33,8 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
     private byte[]? _liveBytes;
     private bool _unsaved;
     private bool _saveFailureReported;
+    private bool _backupFailureReported;
+    private string? _inMemoryReason;
 
     /// <summary>Opens (or starts) the progress file in <paramref name="dataDir"/>, creating the folder if missing.</summary>
     public JsonFilePreferenceStore(string dataDir)
@@ -68,6 +80,52 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
 
     /// <summary>True when the folder cannot be used at all: progress lives in memory for this run.</summary>
     public bool IsInMemoryOnly { get; private set; }
+
+    /// <summary>Why the latest save failed, while saves fail; null once one works again (and before any fails).</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>How many saves have failed in this run.</summary>
+    public int FailedSaves { get; private set; }
+
+    /// <summary>True when the values held differ from what is on disk (a save failed, or the store is in memory only).</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _unsaved;
+            }
+        }
+    }
+
+    /// <summary>
+    /// What went wrong with saving in this run, for the program's last word: null when every change reached
+    /// the disk; otherwise how many saves failed and whether the latest values are on disk.
+    /// </summary>
+    public string? RunProblem
+    {
+        get
+        {
+            lock (_gate)
+            {
+                if (IsInMemoryOnly)
+                {
+                    return _unsaved ? $"progress changed in this run but was kept in memory only: {_inMemoryReason}" : null;
+                }
+
+                if (FailedSaves == 0)
+                {
+                    return null;
+                }
+
+                string times = FailedSaves == 1 ? "once" : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{FailedSaves} times");
+                return _unsaved
+                    ? $"progress could not be saved to '{FilePath}' ({times} in this run; latest: {SaveProblem}); the latest changes are not on disk"
+                    : $"progress could not be saved to '{FilePath}' {times} in this run; a later save worked, so the latest values are on disk";
+            }
+        }
+    }
 
     /// <summary>Test seam: called at "temp-written", "backup-written" and "before-rename"; a throw there stands for a crash.</summary>
     internal Action<string>? FaultPoint { get; set; }
@@ -133,6 +191,52 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
         }
     }
 
+    /// <summary>Reads the file back and compares it with the values held: null when they agree, else what differs.</summary>
+    public string? CheckSaved()
+    {
+        lock (_gate)
+        {
+            if (IsInMemoryOnly)
+            {
+                return $"progress is kept in memory only in this run: {OpenMessage}";
+            }
+
+            if (_unsaved)
+            {
+                return $"the latest change is not on disk: {SaveProblem}";
+            }
+
+            var onDisk = Read(FilePath);
+            if (onDisk.Values == null)
+            {
+                return onDisk.Problem != null ? $"'{FilePath}' {onDisk.Problem}" : $"there is no progress file '{FilePath}'";
+            }
+
+            foreach (var pair in _values)
+            {
+                if (!onDisk.Values.TryGetValue(pair.Key, out var stored))
+                {
+                    return $"'{FilePath}' has no \"{pair.Key}\" (the game holds {pair.Value})";
+                }
+
+                if (stored != pair.Value)
+                {
+                    return $"'{FilePath}' holds \"{pair.Key}\" = {stored}, the game holds {pair.Value}";
+                }
+            }
+
+            foreach (var key in onDisk.Values.Keys)
+            {
+                if (!_values.ContainsKey(key))
+                {
+                    return $"'{FilePath}' holds \"{key}\", which the game no longer has";
+                }
+            }
+
+            return null;
+        }
+    }
+
     private void Set(string key, PrefValue value)
     {
         lock (_gate)
@@ -151,22 +255,19 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
     {
         if (IsInMemoryOnly)
         {
+            _unsaved = true;
             return;
         }
 
         byte[] bytes = PreferenceFileFormat.Serialize(_values);
         string temp = TempName(FilePath);
-        string? backupTemp = null;
         try
         {
             WriteFlushed(temp, bytes);
             FaultPoint?.Invoke("temp-written");
             if (_liveBytes != null)
             {
-                backupTemp = TempName(BackupPath);
-                WriteFlushed(backupTemp, _liveBytes);
-                File.Move(backupTemp, BackupPath, overwrite: true);
-                backupTemp = null;
+                KeepBackup(_liveBytes);
             }
 
             FaultPoint?.Invoke("backup-written");
@@ -176,17 +277,68 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
             DirectorySync.Flush(DataDir);
             _liveBytes = bytes;
             _unsaved = false;
-            _saveFailureReported = false;
+            if (_saveFailureReported)
+            {
+                _saveFailureReported = false;
+                SaveProblem = null;
+                Notices.Withdraw(SaveNoticeKey);
+                Notices.Post(SaveNoticeKey, "Progress is saved again.", isProblem: false);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             TryDelete(temp);
-            TryDelete(backupTemp);
             _unsaved = true;
+            FailedSaves++;
+            SaveProblem = WhySaveFailed(ex);
             if (!_saveFailureReported)
             {
                 _saveFailureReported = true;
-                Report($"Progress could not be saved to '{FilePath}': {ex.Message} It is kept in memory and saved again with the next change.");
+                Report($"Progress could not be saved to '{FilePath}': {SaveProblem} ({ex.Message}). It is kept in memory and saved again with the next change.", notice: false);
+            }
+
+            Notices.Post(SaveNoticeKey, $"Progress is not being saved: {SaveProblem}. It is kept until a save works.", double.PositiveInfinity);
+        }
+    }
+
+    /// <summary>Why a save failed, in the player's words.</summary>
+    private string WhySaveFailed(Exception ex)
+    {
+        const int NoSpace = 28; // ENOSPC
+        const int ReadOnlyDisk = 30; // EROFS
+        const int WindowsDiskFull = unchecked((int)0x80070070);
+        return ex switch
+        {
+            DirectoryNotFoundException => $"the folder '{DataDir}' is not there any more",
+            UnauthorizedAccessException => $"this user may not write in '{DataDir}'",
+            IOException { HResult: NoSpace or WindowsDiskFull } => $"the disk holding '{DataDir}' is full",
+            IOException { HResult: ReadOnlyDisk } => $"the disk holding '{DataDir}' is read-only",
+            _ => ex.Message.TrimEnd('.'),
+        };
+    }
+
+    /// <summary>
+    /// Keeps the file being replaced as the last good copy. When that cannot be done (a folder in its
+    /// place, a copy this user may not replace) the save itself still goes on: the new progress matters
+    /// more than the old copy.
+    /// </summary>
+    private void KeepBackup(byte[] liveBytes)
+    {
+        string? backupTemp = TempName(BackupPath);
+        try
+        {
+            WriteFlushed(backupTemp, liveBytes);
+            File.Move(backupTemp, BackupPath, overwrite: true);
+            backupTemp = null;
+            _backupFailureReported = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(backupTemp);
+            if (!_backupFailureReported)
+            {
+                _backupFailureReported = true;
+                Report($"The last good copy '{BackupPath}' could not be kept ({ex.Message}); progress is still saved to '{FilePath}'.", notice: false);
             }
         }
     }
@@ -200,6 +352,7 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             IsInMemoryOnly = true;
+            _inMemoryReason = $"the folder '{DataDir}' cannot be created ({ex.Message})";
             OpenMessage = $"Progress cannot be saved: the folder '{DataDir}' cannot be created ({ex.Message}). Progress is kept in memory for this run.";
             Report(OpenMessage);
             return;
@@ -214,6 +367,14 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
             return;
         }
 
+        if (main.Outcome == ReadOutcome.NoPermission)
+        {
+            KeepInPlace(
+                $"The progress file '{FilePath}' cannot be read: {main.Problem}. It is the player's progress, so it is left as it is and nothing is saved in this run (give the game permission to read and write it)",
+                $"'{FilePath}' cannot be read ({main.Problem}) and was left as it is");
+            return;
+        }
+
         string? mainAside = null;
         if (main.Problem != null)
         {
@@ -221,21 +382,24 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
             if (mainAside == null)
             {
                 // The damaged file stays where it is, untouched; nothing may be written over it.
-                IsInMemoryOnly = true;
-                var fromBackup = Read(BackupPath);
-                if (fromBackup.Values != null)
-                {
-                    Adopt(fromBackup.Values);
-                }
-
-                OpenMessage = $"The progress file '{FilePath}' could not be read: {main.Problem}. It could not be set aside ({asideProblem}), so it is left as it is and "
-                    + (fromBackup.Values != null ? $"progress from the last good copy '{BackupPath}' is kept in memory for this run." : "progress is kept in memory for this run.");
-                Report(OpenMessage);
+                KeepInPlace(
+                    $"The progress file '{FilePath}' could not be read: {main.Problem}. It could not be set aside ({asideProblem}), so it is left as it is",
+                    $"the damaged '{FilePath}' could not be set aside ({asideProblem})");
                 return;
             }
         }
 
         var backup = Read(BackupPath);
+        if (backup.Outcome == ReadOutcome.NoPermission)
+        {
+            string found = main.Problem != null ? $"The progress file '{FilePath}' could not be read: {main.Problem}. It was kept as '{mainAside}'" : $"The progress file '{FilePath}' was missing";
+            IsInMemoryOnly = true;
+            _inMemoryReason = $"the last good copy '{BackupPath}' cannot be read ({backup.Problem}) and was left as it is";
+            OpenMessage = $"{found}; the last good copy '{BackupPath}' cannot be read: {backup.Problem}. It is left as it is and nothing is saved in this run.";
+            Report(OpenMessage);
+            return;
+        }
+
         string? backupAside = backup.Problem != null ? SetAside(BackupPath, out _) : null;
         if (backup.Values != null)
         {
@@ -264,6 +428,23 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
         }
     }
 
+    /// <summary>Leaves the live file untouched for this run: progress from the last good copy (if any) is held in memory only.</summary>
+    private void KeepInPlace(string found, string reason)
+    {
+        IsInMemoryOnly = true;
+        _inMemoryReason = reason;
+        var fromBackup = Read(BackupPath);
+        if (fromBackup.Values != null)
+        {
+            Adopt(fromBackup.Values);
+        }
+
+        OpenMessage = found + (fromBackup.Values != null
+            ? $"; progress from the last good copy '{BackupPath}' is kept in memory for this run."
+            : "; progress is kept in memory for this run.");
+        Report(OpenMessage);
+    }
+
     private void Adopt(Dictionary<string, PrefValue> values)
     {
         _values.Clear();
@@ -273,26 +454,18 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
         }
     }
 
-    private readonly record struct ReadResult(Dictionary<string, PrefValue>? Values, byte[]? Bytes, string? Problem);
+    private readonly record struct ReadResult(ReadOutcome Outcome, Dictionary<string, PrefValue>? Values, byte[]? Bytes, string? Problem);
 
     private static ReadResult Read(string path)
     {
-        byte[] bytes;
-        try
+        var outcome = SafeFile.Read(path, SafeFile.ProgressMaxBytes, out byte[]? bytes, out string? problem);
+        if (outcome != ReadOutcome.Read)
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return default;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return new ReadResult(null, null, $"it cannot be read ({ex.Message})");
+            return new ReadResult(outcome, null, null, problem);
         }
 
-        var values = PreferenceFileFormat.TryParse(bytes, out string? problem);
-        return values != null ? new ReadResult(values, bytes, null) : new ReadResult(null, null, problem);
+        var values = PreferenceFileFormat.TryParse(bytes!, out problem);
+        return values != null ? new ReadResult(outcome, values, bytes, null) : new ReadResult(ReadOutcome.Damaged, null, null, problem);
     }
 
     /// <summary>Renames a damaged file to <c>NAME.corrupt-yyyyMMdd-HHmmss</c> (with a counter if taken); null when it cannot be moved.</summary>
@@ -310,7 +483,15 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
                     continue;
                 }
 
-                File.Move(path, target, overwrite: false);
+                if (Directory.Exists(path) && !File.Exists(path))
+                {
+                    Directory.Move(path, target);
+                }
+                else
+                {
+                    File.Move(path, target, overwrite: false);
+                }
+
                 problem = null;
                 return target;
             }
@@ -365,12 +546,18 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
         }
     }
 
-    private void Report(string message)
+    /// <summary>Keeps the message, writes it to the engine's diagnostics and, unless told not to, puts it up for the player.</summary>
+    private void Report(string message, bool notice = true)
     {
         _problems.Add(message);
         if (EngineContext.HasCurrent)
         {
             EngineContext.Current.Diagnostics.Write(message);
+        }
+
+        if (notice)
+        {
+            Notices.Post(OpenNoticeKey, message, NoticeBoard.DefaultSeconds * 2);
         }
     }
 }

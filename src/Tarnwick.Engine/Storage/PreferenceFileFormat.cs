@@ -52,16 +52,28 @@ internal static class PreferenceFileFormat
     /// <summary>Reads a file's bytes; on failure <paramref name="problem"/> says what is wrong (and where) and nothing is returned.</summary>
     public static Dictionary<string, PrefValue>? TryParse(byte[] bytes, out string? problem)
     {
-        if (bytes.Length == 0)
+        ReadOnlyMemory<byte> text = bytes;
+        if (text.Span.StartsWith(Utf8Bom))
+        {
+            text = text[Utf8Bom.Length..]; // some editors put one at the start; it is not part of the JSON
+        }
+
+        if (text.Length == 0)
         {
             problem = "the file is empty";
+            return null;
+        }
+
+        if (Utf8Check.FindInvalid(text.Span) is { } bad)
+        {
+            problem = $"it is not valid UTF-8 text (line {bad.Line}, column {bad.Column})";
             return null;
         }
 
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
         }
         catch (JsonException ex)
         {
@@ -94,7 +106,13 @@ internal static class PreferenceFileFormat
             var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
             foreach (var prop in root.EnumerateObject())
             {
-                switch (prop.Name)
+                if (KeyText(prop) is not { } name)
+                {
+                    problem = "it has an entry whose name is not valid text (half of a surrogate pair)";
+                    return null;
+                }
+
+                switch (name)
                 {
                     case "version":
                         break;
@@ -107,7 +125,7 @@ internal static class PreferenceFileFormat
 
                         break;
                     default:
-                        problem = $"it has an unknown entry \"{prop.Name}\"";
+                        problem = $"it has an unknown entry \"{name}\"";
                         return null;
                 }
             }
@@ -115,6 +133,39 @@ internal static class PreferenceFileFormat
             problem = null;
             return values;
         }
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>A key's text, or null when it holds half of a surrogate pair ("\ud800") and so is no text at all.</summary>
+    private static string? KeyText(JsonProperty entry)
+    {
+        try
+        {
+            string name = entry.Name;
+            return HasLoneSurrogate(name) ? null : name;
+        }
+        catch (InvalidOperationException)
+        {
+            return null; // System.Text.Json refuses to turn a lone surrogate escape into a string
+        }
+    }
+
+    private static bool HasLoneSurrogate(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(s[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool ReadSection(JsonProperty section, Dictionary<string, PrefValue> values, out string? problem)
@@ -128,10 +179,16 @@ internal static class PreferenceFileFormat
 
         foreach (var entry in section.Value.EnumerateObject())
         {
+            if (KeyText(entry) is not { } key)
+            {
+                problem = $"a key in \"{section.Name}\" is not valid text (half of a surrogate pair)";
+                return false;
+            }
+
             var e = entry.Value;
             if (e.ValueKind != JsonValueKind.Number)
             {
-                problem = $"\"{section.Name}\".\"{entry.Name}\" holds {Describe(e.ValueKind)} where a number belongs";
+                problem = $"\"{section.Name}\".\"{key}\" holds {Describe(e.ValueKind)} where a number belongs";
                 return false;
             }
 
@@ -140,7 +197,7 @@ internal static class PreferenceFileFormat
             {
                 if (!e.TryGetSingle(out float f) || !float.IsFinite(f))
                 {
-                    problem = $"\"floats\".\"{entry.Name}\" holds {e.GetRawText()}, which is not a float";
+                    problem = $"\"floats\".\"{key}\" holds {e.GetRawText()}, which is not a float";
                     return false;
                 }
 
@@ -150,16 +207,16 @@ internal static class PreferenceFileFormat
             {
                 if (!e.TryGetInt32(out int i))
                 {
-                    problem = $"\"ints\".\"{entry.Name}\" holds {e.GetRawText()}, which is not a whole number in the int range";
+                    problem = $"\"ints\".\"{key}\" holds {e.GetRawText()}, which is not a whole number in the int range";
                     return false;
                 }
 
                 value = PrefValue.Of(i);
             }
 
-            if (!values.TryAdd(entry.Name, value))
+            if (!values.TryAdd(key, value))
             {
-                problem = $"the key \"{entry.Name}\" appears twice";
+                problem = $"the key \"{key}\" appears twice";
                 return false;
             }
         }

@@ -19,6 +19,16 @@ public interface IPreferenceStore
     IReadOnlyDictionary<string, PrefValue> Snapshot();
 }
 
+/// <summary>A store that keeps its values on disk and can say whether the latest change got there.</summary>
+public interface ISavedStore
+{
+    /// <summary>Null when what is on disk is what the store holds; otherwise what differs, or why nothing is saved.</summary>
+    string? CheckSaved();
+
+    /// <summary>Null when every change of this run reached the disk; otherwise what went wrong, for the program's last word.</summary>
+    string? RunProblem { get; }
+}
+
 /// <summary>A stored value: an integer or a float.</summary>
 public readonly record struct PrefValue(bool IsFloat, int Int, float Float)
 {

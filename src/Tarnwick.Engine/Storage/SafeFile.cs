@@ -7,7 +7,7 @@ namespace Tarnwick.Engine.Storage;
 /// version, never a half-written file. A damaged file is set aside under a dated name instead of being
 /// written over.
 /// </summary>
-public static class SafeFile
+public static partial class SafeFile
 {
     public const string BackupSuffix = ".bak";
 
@@ -102,7 +102,7 @@ public static class SafeFile
 
     private static void WriteFlushed(string path, byte[] bytes, UnixFileMode? unixMode)
     {
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        var options = new FileStreamOptions { Mode = System.IO.FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         if (unixMode is { } mode && !OperatingSystem.IsWindows())
         {
             options.UnixCreateMode = mode;

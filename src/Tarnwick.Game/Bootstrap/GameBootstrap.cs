@@ -8,7 +8,7 @@ namespace Tarnwick.Game;
 /// Sets the game up on a fresh engine context: its component types, its pictures and sounds, its
 /// configuration, the content library and the hooks by which the shooter framework reaches the game.
 /// </summary>
-public static class GameBootstrap
+public static partial class GameBootstrap
 {
     private static readonly object Gate = new();
     private static bool _typesRegistered;
@@ -34,28 +34,86 @@ public static class GameBootstrap
         }
     }
 
+    /// <summary>The scenes the game loads by name, which the content check asks for: every scene the mission table routes to.</summary>
+    public static readonly IReadOnlyList<string> RequiredScenes = [LaunchScene, .. MissionRouting.GameplayScenes, "GunSelection"];
+
     /// <summary>Everything the game needs on an installed context, with <paramref name="prefs"/> as the player's store.</summary>
-    public static ContentLibrary Configure(EngineContext ctx, IPreferenceStore prefs, string? contentRoot = null)
+    /// <exception cref="ContentException">The configuration or an animator graph has problems.</exception>
+    public static ContentLibrary Configure(EngineContext ctx, IPreferenceStore prefs, string? contentRoot = null) =>
+        Configure(ctx, prefs, contentRoot, problems: null);
+
+    /// <summary>
+    /// The content check: sets the game up as <see cref="Configure(EngineContext, IPreferenceStore, string?)"/>
+    /// does (with a store in memory), but gathers the problems of the configuration and the animator graphs
+    /// instead of stopping at them, then checks every scene and prefab and that every scene the game loads
+    /// by name is there. Every problem is listed once; none means the content is sound.
+    /// </summary>
+    public static IReadOnlyList<string> CheckContent(EngineContext ctx, string? contentRoot, out ContentLibrary library)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        var problems = new List<string>();
+        library = Configure(ctx, new MemoryPreferenceStore(), contentRoot, problems);
+        foreach (var p in library.CheckAll(RequiredScenes))
+        {
+            if (!problems.Contains(p))
+            {
+                problems.Add(p);
+            }
+        }
+
+        return problems;
+    }
+
+    private static ContentLibrary Configure(EngineContext ctx, IPreferenceStore prefs, string? contentRoot, List<string>? problems)
     {
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(prefs);
         RegisterTypes();
         ctx.Prefs = prefs;
+        ProgressCheck.Repair(prefs); // a value the game cannot reach goes back alone, with one message
         GameAssets.RegisterAll(ctx.Assets);
         var root = contentRoot ?? DefaultContentRoot;
         var configPath = Path.Combine(root, "config.json");
-        GameConfig.Current = File.Exists(configPath) ? ContentJson.Read<GameConfig>(configPath) : new GameConfig();
+        GameConfig.Current = new GameConfig();
+        if (File.Exists(configPath))
+        {
+            Gather(problems, () => GameConfig.Current = ContentJson.Read<GameConfig>(configPath));
+        }
+
         if (GameConfig.Current.ads.Problems() is { Count: > 0 } adProblems)
         {
-            throw new ContentException("config.json cannot be used:\n  config.json: " + string.Join("\n  config.json: ", adProblems));
+            Gather(problems, () => throw new ContentException("config.json cannot be used:\n  config.json: " + string.Join("\n  config.json: ", adProblems)));
         }
 
         var animators = Path.Combine(root, "Animators");
         if (Directory.Exists(animators))
         {
-            foreach (var graph in Tarnwick.Engine.Animation.AnimatorGraphLoader.LoadFolder(animators))
+            if (problems == null)
             {
-                ctx.Assets.Register(graph.Name, graph);
+                foreach (var graph in Tarnwick.Engine.Animation.AnimatorGraphLoader.LoadFolder(animators))
+                {
+                    ctx.Assets.Register(graph.Name, graph);
+                }
+            }
+            else
+            {
+                // Checked one file at a time, so one broken graph does not hide the others.
+                var files = Directory.GetFiles(animators, "*" + Tarnwick.Engine.Animation.AnimatorGraphLoader.FileSuffix);
+                Array.Sort(files, StringComparer.Ordinal);
+                var names = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var file in files)
+                {
+                    Gather(problems, () =>
+                    {
+                        var graph = Tarnwick.Engine.Animation.AnimatorGraphLoader.LoadFile(file);
+                        if (!names.Add(graph.Name))
+                        {
+                            throw new ContentException($"{Path.GetFileName(file)}:1: name: graph \"{graph.Name}\" is defined twice");
+                        }
+
+                        ctx.Assets.Register(graph.Name, graph);
+                    });
+                }
             }
         }
 
@@ -72,6 +130,35 @@ public static class GameBootstrap
         CreatePersistentObjects(ctx, library);
         return library;
     }
+
+    /// <summary>Runs a load; with a list to gather into, its problems join the list (one a line) instead of stopping everything.</summary>
+    private static void Gather(List<string>? problems, Action load)
+    {
+        if (problems == null)
+        {
+            load();
+            return;
+        }
+
+        try
+        {
+            load();
+        }
+        catch (ContentException ex)
+        {
+            foreach (var line in ex.Message.Split('\n'))
+            {
+                // "config.json cannot be read: 2 problems" heads the lines it counts; it is not one of them.
+                if (line.Length > 0 && !HeadingLine().IsMatch(line) && !problems.Contains(line))
+                {
+                    problems.Add(line);
+                }
+            }
+        }
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"\d+ problem(s|\(s\))?:?$")]
+    private static partial System.Text.RegularExpressions.Regex HeadingLine();
 
     /// <summary>The launch screen: the scene the program opens on.</summary>
     public const string LaunchScene = "Launch";
@@ -115,6 +202,12 @@ public static class GameBootstrap
         if (missionOverride is not int m)
         {
             return LaunchScene;
+        }
+
+        // Routing a number past the last mission wipes the store: a number asked for from outside never may.
+        if (m is < 0 or > MissionRouting.LastMission)
+        {
+            throw new ArgumentOutOfRangeException(nameof(missionOverride), missionOverride, $"a mission number is 0 to {MissionRouting.LastMission}");
         }
 
         if (Prefs.GetInt("firstTime") != 1)

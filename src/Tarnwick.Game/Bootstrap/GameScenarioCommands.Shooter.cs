@@ -50,7 +50,7 @@ public static partial class GameScenarioCommands
             int i = c.IntArg(1);
             if (i < 0 || i >= level.mTarget.Count)
             {
-                return ScenarioStep.Fail($"{c.Where}: expected a target number below {level.mTarget.Count}, found {i}");
+                return ScenarioStep.Fail($"expected a target number below {level.mTarget.Count}, found {i}");
             }
 
             target = level.mTarget[i].GameObject;
@@ -66,7 +66,7 @@ public static partial class GameScenarioCommands
 
         if (!AimPlayerAt(AimPointOf(target)))
         {
-            return ScenarioStep.Fail($"{c.Where}: expected a player with a first-person camera, found none");
+            return ScenarioStep.Fail($"expected a player with a first-person camera, found none");
         }
 
         return ScenarioStep.Next;

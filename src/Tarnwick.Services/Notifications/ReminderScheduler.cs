@@ -24,7 +24,7 @@ public sealed class ReminderScheduler : ILocalNotifications, IMissedReminders, I
     private readonly string? _path;
     private readonly IWallClock _clock;
     private readonly MainThreadQueue _mainThread;
-    private readonly NoticeBoard _notices;
+    private readonly ToastBoard _notices;
     private readonly Action<string> _report;
     private readonly DesktopReminderHandoff? _desktop;
     private readonly List<ScheduledReminder> _pending = new();
@@ -46,7 +46,7 @@ public sealed class ReminderScheduler : ILocalNotifications, IMissedReminders, I
     /// <param name="report">Takes a message for the player's log (called on the main thread).</param>
     /// <param name="desktop">The hand-over to the desktop's scheduler, or null where there is none.</param>
     /// <param name="startedFrom">The id of the notification the game is started from (--from-notification), or null.</param>
-    public ReminderScheduler(string? path, IWallClock clock, MainThreadQueue mainThread, NoticeBoard notices, Action<string> report, DesktopReminderHandoff? desktop = null, int? startedFrom = null)
+    public ReminderScheduler(string? path, IWallClock clock, MainThreadQueue mainThread, ToastBoard notices, Action<string> report, DesktopReminderHandoff? desktop = null, int? startedFrom = null)
     {
         ArgumentNullException.ThrowIfNull(clock);
         ArgumentNullException.ThrowIfNull(mainThread);

@@ -67,13 +67,13 @@ public static class PushText
 public sealed class PushClient : IPushMessaging, IPushDelivery
 {
     private readonly MainThreadQueue _mainThread;
-    private readonly NoticeBoard _notices;
+    private readonly ToastBoard _notices;
     private readonly Func<string> _tokenSource;
     private readonly Action<PushMessage> _raise;
     private Action<string>? _tokenReceived;
     private string? _token;
 
-    public PushClient(MainThreadQueue mainThread, NoticeBoard notices, Func<string> tokenSource)
+    public PushClient(MainThreadQueue mainThread, ToastBoard notices, Func<string> tokenSource)
     {
         ArgumentNullException.ThrowIfNull(mainThread);
         ArgumentNullException.ThrowIfNull(notices);

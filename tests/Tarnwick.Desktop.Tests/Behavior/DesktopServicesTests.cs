@@ -68,9 +68,9 @@ public sealed class DesktopServicesTests : IDisposable
         File.WriteAllText(Path.Combine(inbox, "broken.json"), "{ nope");
         File.SetLastWriteTimeUtc(Path.Combine(inbox, "broken.json"), DateTime.UnixEpoch);
 
-        Assert.True(FramesUntil(() => NoticeBoard.Of(_host.Context).Latest != null && _host.Context.Diagnostics.Lines.Count > 0));
+        Assert.True(FramesUntil(() => ToastBoard.Of(_host.Context).Latest != null && _host.Context.Diagnostics.Lines.Count > 0));
 
-        Assert.Equal("New orders", NoticeBoard.Of(_host.Context).Latest!.Value.Title);
+        Assert.Equal("New orders", ToastBoard.Of(_host.Context).Latest!.Value.Title);
         Assert.False(File.Exists(Path.Combine(inbox, "orders.json")));
         Assert.True(File.Exists(Path.Combine(inbox, "broken.json.damaged")));
         var problem = Assert.Single(_host.Context.Diagnostics.Lines);

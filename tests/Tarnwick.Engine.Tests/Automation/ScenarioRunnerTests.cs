@@ -96,6 +96,23 @@ public sealed class ScenarioRunnerTests
     }
 
     [Theory]
+    [InlineData("frames ")]
+    [InlineData("expect text Canvas/Title ")]
+    [InlineData("")]
+    public void HugeWord_IsEchoedCut(string before)
+    {
+        using var host = ScenarioFixture.Host();
+        string huge = new('w', 5_000_000);
+
+        var runner = Run(host, before + huge + "\n");
+
+        Assert.NotEqual(0, runner.ExitCode);
+        Assert.True(runner.Message!.Length < ScenarioRunner.MessageLineLimit + 100, $"the message is {runner.Message.Length} characters");
+        Assert.StartsWith("t.scn:1: ", runner.Message, StringComparison.Ordinal);
+        Assert.EndsWith("characters)", runner.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
     // Found while reading the file, before anything runs.
     [InlineData("jump 3", "t.scn:1: unknown command 'jump'")]
     [InlineData("expect colour red", "t.scn:1: unknown command 'expect colour'")]

@@ -296,22 +296,59 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
     [Fact]
     public void SaveFails_ValueKeptInMemory_ReportedOnce_SavedWithNextChangeOnceItWorks()
     {
+        using var host = new HeadlessHost();
         var store = Open();
         store.SetInt("level", 1);
-        Directory.CreateDirectory(Bak); // a folder in the way: the backup step cannot be replaced
+        string moved = _dir.Path + ".away";
+        Directory.Move(_dir.Path, moved);
+        File.WriteAllText(_dir.Path, "a file where the data folder was"); // nothing can be written in it now
+        try
+        {
+            store.SetInt("level", 2);
+            store.SetInt("coins", 10);
 
-        store.SetInt("level", 2);
-        store.SetInt("coins", 10);
+            Assert.Equal(2, store.GetInt("level"));
+            Assert.Contains("could not be saved", Assert.Single(store.Problems), StringComparison.Ordinal);
+            Assert.Equal(2, store.FailedSaves);
+            Assert.True(store.HasUnsavedChanges);
+            Assert.Contains("not on disk", store.CheckSaved(), StringComparison.Ordinal);
+            Assert.Contains("latest changes are not on disk", store.RunProblem, StringComparison.Ordinal);
+            var failing = host.Context.Notices.Find(JsonFilePreferenceStore.SaveNoticeKey);
+            Assert.StartsWith("Progress is not being saved", failing?.Text, StringComparison.Ordinal);
+            host.Step(60 * 60); // it stays up while saves fail, however long that is
+            Assert.NotNull(host.Context.Notices.Find(JsonFilePreferenceStore.SaveNoticeKey));
+        }
+        finally
+        {
+            File.Delete(_dir.Path);
+            Directory.Move(moved, _dir.Path);
+        }
 
-        Assert.Equal(2, store.GetInt("level"));
-        Assert.Contains("could not be saved", Assert.Single(store.Problems), StringComparison.Ordinal);
         Assert.Equal(1, Open().GetInt("level")); // the live file is still the last good one
-
-        Directory.Delete(Bak);
         store.SetInt("level", 2); // same value, but not yet on disk: written now
         var again = Open();
         Assert.Equal(2, again.GetInt("level"));
         Assert.Equal(10, again.GetInt("coins"));
+        Assert.Null(store.CheckSaved());
+        Assert.Equal("Progress is saved again.", host.Context.Notices.Find(JsonFilePreferenceStore.SaveNoticeKey)?.Text);
+        Assert.Contains("a later save worked", store.RunProblem, StringComparison.Ordinal); // the run still says saves failed
+    }
+
+    [Fact]
+    public void BackupCannotBeWritten_MainSaveStillGoesThrough()
+    {
+        var store = Open();
+        store.SetInt("level", 1);
+        Directory.CreateDirectory(Bak); // a folder where the last good copy belongs
+
+        store.SetInt("level", 2);
+        store.SetInt("level", 3);
+
+        Assert.Equal(3, Open().GetInt("level"));
+        Assert.Null(store.CheckSaved());
+        Assert.Null(store.RunProblem);
+        Assert.Contains("could not be kept", Assert.Single(store.Problems), StringComparison.Ordinal);
+        Assert.True(Directory.Exists(Bak));
     }
 
     [Theory]

@@ -130,11 +130,9 @@ public sealed class MissionStartTests
     [Theory]
     [InlineData(false, 3, "Gameplay_Theam_3", 3)]
     [InlineData(true, 22, "Gameplay_Theam_2", 22)]
-    [InlineData(true, 43, "Gameplay_Theam_3", 3)]
-    [InlineData(false, -4, "Gameplay_Theam_3", 3)]
     public void FirstScene_WithAMission_RoutesItStraightAway(bool launchedBefore, int missionArgument, string scene, int missionAfter)
     {
-        using var game = new GameFixture { ProblemsExpected = missionArgument < 0 }; // a number that is no mission is reported
+        using var game = new GameFixture();
         if (launchedBefore)
         {
             Prefs.SetInt("firstTime", 1);
@@ -143,7 +141,23 @@ public sealed class MissionStartTests
         GameData.SetLevel(14);
         Assert.Equal(scene, GameBootstrap.FirstScene(missionArgument));
         Assert.Equal(missionAfter, GameData.GetLevel());
-        Assert.Equal(missionArgument > 42 ? 0 : 1, Prefs.GetInt("firstTime")); // the wrap wipes the store
+        Assert.Equal(1, Prefs.GetInt("firstTime"));
+    }
+
+    [Theory]
+    [InlineData(-4)]
+    [InlineData(43)]
+    [InlineData(int.MaxValue)]
+    public void FirstScene_WithANumberThatIsNoMission_IsRefused_AndTheStoreIsKept(int missionArgument)
+    {
+        using var game = new GameFixture();
+        Prefs.SetInt("firstTime", 1);
+        Prefs.SetInt("currentscore", 700);
+        GameData.SetLevel(14);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => GameBootstrap.FirstScene(missionArgument));
+        Assert.Equal(14, GameData.GetLevel());
+        Assert.Equal(700, Prefs.GetInt("currentscore"));
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public sealed class ReminderTests : IDisposable
     {
         var rig = new ServiceRig();
         rig.Game.Clock.Set(_now);
-        var reminders = new ReminderScheduler(FilePath, rig.Game.Clock, rig.Context.MainThread, NoticeBoard.Of(rig.Context), _messages.Add, startedFrom: startedFrom);
+        var reminders = new ReminderScheduler(FilePath, rig.Game.Clock, rig.Context.MainThread, ToastBoard.Of(rig.Context), _messages.Add, startedFrom: startedFrom);
         rig.Context.SetService<ILocalNotifications>(reminders);
         rig.Context.SetService<IMissedReminders>(reminders);
         rig.Context.SetService<IPendingReminders>(reminders);
@@ -220,7 +220,7 @@ public sealed class ReminderTests : IDisposable
         }
 
         // The scheduler above has no hand-over; this one does.
-        var withDesktop = new ReminderScheduler(FilePath, new Tarnwick.Services.Time.ManualWallClock(_now), new EngineContext().MainThread, new NoticeBoard(new Clock()), _messages.Add, handoff);
+        var withDesktop = new ReminderScheduler(FilePath, new Tarnwick.Services.Time.ManualWallClock(_now), new EngineContext().MainThread, new ToastBoard(new Clock()), _messages.Add, handoff);
         withDesktop.CancelAll();
         withDesktop.Schedule(new LocalNotification(TimeSpan.FromHours(6), "Relax your brain", "Lets Shoot All The Thugs", new Color(0, 0.6f, 1, 1), "Message", "app_icon", false));
         withDesktop.Dispose();

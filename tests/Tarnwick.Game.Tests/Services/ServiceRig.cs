@@ -19,7 +19,7 @@ internal sealed class ServiceRig : IDisposable
 
     public PushClient Push => Context.GetService<PushClient>()!;
 
-    public NoticeBoard Notices => NoticeBoard.Of(Context);
+    public ToastBoard Notices => ToastBoard.Of(Context);
 
     /// <summary>Loads a scene holding one copy of the launch services, and runs its first frame.</summary>
     public Scene Start()

@@ -57,7 +57,8 @@ public sealed partial class GameManager
     /// <summary>Pays the mission's coins into the balance; the counters stay as they are.</summary>
     public void CoinsUpDate()
     {
-        int balance = GameData.GetCurrentCoins() + m_EarnedCoins + m_PerfectShoot;
+        // Held at the largest balance the store can keep instead of wrapping round to a negative one.
+        int balance = Coins.Add(GameData.GetCurrentCoins(), (long)m_EarnedCoins + m_PerfectShoot);
         GameData.SetCurrentCoins(balance);
         Log.Info("GetCurrentCoins" + GameData.GetCurrentCoins());
         WriteCoinLines();

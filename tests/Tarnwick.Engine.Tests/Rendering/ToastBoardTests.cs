@@ -3,16 +3,16 @@ using Tarnwick.Engine.Rendering;
 namespace Tarnwick.Engine.Tests.Rendering;
 
 [Collection("engine")]
-public sealed class NoticeBoardTests
+public sealed class ToastBoardTests
 {
     [Fact]
     public void Notices_GoAfterTheirTimeOfRealTime_AndTheOldestMakesWayPastTheLimit()
     {
         using var host = new HeadlessHost();
-        var board = NoticeBoard.Of(host.Context);
-        var showing = new List<Notice>();
+        var board = ToastBoard.Of(host.Context);
+        var showing = new List<Toast>();
         host.Context.Clock.TimeScale = 0; // a paused game still lets notices go
-        for (int i = 1; i <= NoticeBoard.MaxShowing + 1; i++)
+        for (int i = 1; i <= ToastBoard.MaxShowing + 1; i++)
         {
             board.Show("Title " + i, "text", seconds: i);
         }
@@ -24,7 +24,7 @@ public sealed class NoticeBoardTests
         board.Showing(host.Context.Clock.UnscaledTime, showing);
         Assert.Equal(["Title 3", "Title 4", "Title 5"], showing.Select(n => n.Title));
         Assert.Equal(5, board.PostedCount);
-        Assert.Same(board, NoticeBoard.Of(host.Context));
+        Assert.Same(board, ToastBoard.Of(host.Context));
     }
 
     [Theory]
@@ -35,6 +35,6 @@ public sealed class NoticeBoardTests
     public void Show_ATimeThatIsNotAPositiveNumber_IsRefused(double seconds)
     {
         using var host = new HeadlessHost();
-        Assert.Throws<ArgumentOutOfRangeException>(() => NoticeBoard.Of(host.Context).Show("t", "x", seconds));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ToastBoard.Of(host.Context).Show("t", "x", seconds));
     }
 }

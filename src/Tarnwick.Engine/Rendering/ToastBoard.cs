@@ -1,7 +1,7 @@
 namespace Tarnwick.Engine.Rendering;
 
 /// <summary>One short notice shown over the game (a push message, a reminder): a heading, a line, and when it goes.</summary>
-public readonly record struct Notice(string Title, string Text, double ShownAt, double Until);
+public readonly record struct Toast(string Title, string Text, double ShownAt, double Until);
 
 /// <summary>
 /// Short notices over the game, the way a phone shows a message that arrives while an app is open. Any
@@ -9,7 +9,7 @@ public readonly record struct Notice(string Title, string Text, double ShownAt, 
 /// goes by itself after its time (real time, so a paused game still lets it go). A few are kept at once:
 /// the oldest makes way for a new one.
 /// </summary>
-public sealed class NoticeBoard
+public sealed class ToastBoard
 {
     /// <summary>How long a notice shows when no time is given, in seconds.</summary>
     public const double DefaultSeconds = 4;
@@ -18,9 +18,9 @@ public sealed class NoticeBoard
     public const int MaxShowing = 4;
 
     private readonly Clock _clock;
-    private readonly List<Notice> _notices = new(MaxShowing);
+    private readonly List<Toast> _notices = new(MaxShowing);
 
-    public NoticeBoard(Clock clock)
+    public ToastBoard(Clock clock)
     {
         ArgumentNullException.ThrowIfNull(clock);
         _clock = clock;
@@ -30,16 +30,16 @@ public sealed class NoticeBoard
     public int PostedCount { get; private set; }
 
     /// <summary>The latest notice posted, showing or not.</summary>
-    public Notice? Latest { get; private set; }
+    public Toast? Latest { get; private set; }
 
     /// <summary>The board of <paramref name="context"/>, made on first use.</summary>
-    public static NoticeBoard Of(EngineContext context)
+    public static ToastBoard Of(EngineContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var board = context.GetService<NoticeBoard>();
+        var board = context.GetService<ToastBoard>();
         if (board == null)
         {
-            board = new NoticeBoard(context.Clock);
+            board = new ToastBoard(context.Clock);
             context.SetService(board);
         }
 
@@ -62,14 +62,14 @@ public sealed class NoticeBoard
         }
 
         double now = _clock.UnscaledTime;
-        var notice = new Notice(title, text, now, now + seconds);
+        var notice = new Toast(title, text, now, now + seconds);
         _notices.Add(notice);
         Latest = notice;
         PostedCount++;
     }
 
     /// <summary>The notices showing at <paramref name="now"/> (seconds of real time), oldest first, into <paramref name="into"/>.</summary>
-    public void Showing(double now, List<Notice> into)
+    public void Showing(double now, List<Toast> into)
     {
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();

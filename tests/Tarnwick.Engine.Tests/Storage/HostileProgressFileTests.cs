@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Text;
+using Tarnwick.Engine.Storage;
+
+namespace Tarnwick.Engine.Tests.Storage;
+
+/// <summary>Progress files that are not what they should be: bad text, special files, huge files, a second game.</summary>
+[Collection("engine")]
+public sealed class HostileProgressFileTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+
+    public HostileProgressFileTests() => Directory.CreateDirectory(_dir.Path);
+
+    public void Dispose() => _dir.Dispose();
+
+    private string Main => _dir.File("progress.json");
+
+    private string Aside => _dir.File("progress.json.corrupt-" + FixedTime.Stamp);
+
+    private JsonFilePreferenceStore Open() => new(_dir.Path, new FixedTime());
+
+    /// <summary>Opens the store on a worker, so a store that blocks fails the test instead of hanging the run.</summary>
+    private JsonFilePreferenceStore OpenWithoutHanging()
+    {
+        var opening = Task.Run(Open);
+        Assert.True(opening.Wait(TimeSpan.FromSeconds(20)), "opening the store blocked");
+        return opening.Result;
+    }
+
+    public static TheoryData<string, byte[], string> BadText => new()
+    {
+        { "invalid UTF-8 in a key", Bytes("{\"version\":1,\"ints\":{\"le"u8, [0xFF], "vel\":3},\"floats\":{}}"u8), "not valid UTF-8 text (line 1, column 25)" },
+        { "a cut-off UTF-8 sequence on line 2", Bytes("{\"version\":1,\n\"ints\":{\"a"u8, [0xE2, 0x82], "\":3},\"floats\":{}}"u8), "line 2, column 11" },
+        { "a lone high surrogate", Encoding.ASCII.GetBytes("{\"version\":1,\"ints\":{\"\\ud800\":3},\"floats\":{}}"), "half of a surrogate pair" },
+        { "a lone low surrogate in a float key", Encoding.ASCII.GetBytes("{\"version\":1,\"ints\":{},\"floats\":{\"x\\udc00\":0.5}}"), "half of a surrogate pair" },
+        { "a lone surrogate in an entry name", Encoding.ASCII.GetBytes("{\"version\":1,\"\\ud801\":{}}"), "half of a surrogate pair" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadText))]
+    public void TextThatIsNotUnicode_IsDamage_SetAsideStartsFreshOneMessage(string what, byte[] content, string why)
+    {
+        File.WriteAllBytes(Main, content);
+
+        var store = Open();
+
+        Assert.Empty(store.Snapshot());
+        string message = Assert.Single(store.Problems);
+        Assert.Contains(why, message, StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllBytes(Aside)); // kept byte for byte
+        store.SetInt("level", 3);
+        Assert.Equal(3, Open().GetInt("level"));
+        Assert.False(string.IsNullOrEmpty(what));
+    }
+
+    [Fact]
+    public void ByteOrderMark_IsAccepted()
+    {
+        File.WriteAllBytes(Main, Bytes([0xEF, 0xBB, 0xBF], "{\"version\":1,\"ints\":{\"level\":9},\"floats\":{}}"u8));
+
+        var store = Open();
+
+        Assert.Null(store.OpenMessage);
+        Assert.Equal(9, store.GetInt("level"));
+    }
+
+    [Fact]
+    public void NamedPipeInPlaceOfTheFile_NeverBlocks_IsSetAside()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return; // named pipes with mkfifo are a Unix matter
+        }
+
+        Run("mkfifo", Main);
+
+        var store = OpenWithoutHanging();
+
+        Assert.Contains("named pipe (FIFO), not a regular file", store.OpenMessage, StringComparison.Ordinal);
+        Assert.Empty(store.Snapshot());
+        store.SetInt("level", 4);
+        Assert.Equal(4, Open().GetInt("level"));
+        Assert.True(File.Exists(Aside));
+    }
+
+    [Theory]
+    [InlineData("/dev/zero", "a character device")]
+    [InlineData("/dev/urandom", "a character device")]
+    public void LinkToAnEndlessDevice_IsNotRead_IsSetAside(string device, string why)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        File.CreateSymbolicLink(Main, device);
+
+        var store = OpenWithoutHanging();
+
+        Assert.Contains(why, store.OpenMessage, StringComparison.Ordinal);
+        Assert.Equal(device, new FileInfo(Aside).LinkTarget); // the link itself was moved, the device untouched
+    }
+
+    [Fact]
+    public void FileOverOneMegabyte_IsDamaged_SaysSo()
+    {
+        var big = new byte[SafeFile.ProgressMaxBytes + 1];
+        big.AsSpan().Fill((byte)' ');
+        File.WriteAllBytes(Main, big);
+
+        var store = Open();
+
+        Assert.Contains("larger than 1 MB", store.OpenMessage, StringComparison.Ordinal);
+        Assert.Equal(big.Length, new FileInfo(Aside).Length);
+    }
+
+    [Fact]
+    public void FolderInPlaceOfTheFile_IsSetAside()
+    {
+        Directory.CreateDirectory(Main);
+
+        var store = Open();
+
+        Assert.Contains("a folder", store.OpenMessage, StringComparison.Ordinal);
+        Assert.True(Directory.Exists(Aside));
+        store.SetInt("level", 5);
+        Assert.Equal(5, Open().GetInt("level"));
+    }
+
+    [Fact]
+    public void DamagedFile_IsPutUpAsANotice()
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(Main, "not json");
+
+        var store = Open();
+
+        Assert.Equal(store.OpenMessage, host.Context.Notices.Find(JsonFilePreferenceStore.OpenNoticeKey)?.Text);
+    }
+
+    [Fact]
+    public void SecondLock_OnTheSameFolder_IsRefused_UntilTheFirstLetsGo()
+    {
+        using (var first = DataDirectoryLock.Acquire(_dir.Path))
+        {
+            Assert.NotNull(first);
+            var ex = Assert.Throws<DataDirectoryInUseException>(() => DataDirectoryLock.Acquire(_dir.Path));
+            Assert.Contains("already running with the data directory '" + _dir.Path + "'", ex.Message, StringComparison.Ordinal);
+        }
+
+        using (var again = DataDirectoryLock.Acquire(_dir.Path))
+        {
+            Assert.NotNull(again);
+        }
+
+        Assert.Equal(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(_dir.File(DataDirectoryLock.FileName)).Trim());
+    }
+
+    [Fact]
+    public void Lock_OnAFolderThatCannotBeMade_IsNone()
+    {
+        File.WriteAllText(_dir.File("blocker"), "a file where the folder should be");
+
+        Assert.Null(DataDirectoryLock.Acquire(Path.Combine(_dir.File("blocker"), "Tarnwick")));
+    }
+
+    private static byte[] Bytes(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b, ReadOnlySpan<byte> c) => [.. a, .. b, .. c];
+
+    private static byte[] Bytes(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b) => [.. a, .. b];
+
+    private static void Run(string program, string argument)
+    {
+        using var p = Process.Start(new ProcessStartInfo(program) { ArgumentList = { argument } })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+}
