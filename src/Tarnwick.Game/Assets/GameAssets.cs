@@ -57,8 +57,9 @@ public static class GameAssets
             RegisterPicture(registry, sprite);
         }
 
-        RegisterVideo(registry, new VideoClip("promo_a", PromoALength, new VideoLook(VideoPattern.ScopeSweep, new Color(0.93f, 0.74f, 0.45f), new Color(0.9f, 0.12f, 0.08f), "DESERT STRIKE")));
-        RegisterVideo(registry, new VideoClip("promo_b", PromoBLength, new VideoLook(VideoPattern.BouncingFigure, new Color(0.25f, 0.42f, 0.75f), new Color(1f, 0.82f, 0.2f), "CITY SNIPER 3D")));
+        // The two promoted games (Content/config.json): a hopper across a river, and a lighthouse keeper's beacon.
+        RegisterVideo(registry, new VideoClip("promo_a", PromoALength, new VideoLook(VideoPattern.BouncingFigure, new Color(0.22f, 0.5f, 0.72f), new Color(1f, 0.84f, 0.22f), "TOLLBRIDGE HOPPER")));
+        RegisterVideo(registry, new VideoClip("promo_b", PromoBLength, new VideoLook(VideoPattern.Pulse, new Color(0.06f, 0.09f, 0.2f), new Color(1f, 0.7f, 0.25f), "BRINDLEMOOR BEACON")));
 
         foreach (var material in GameMaterials.All())
         {

@@ -101,6 +101,8 @@ internal static class UiPictures
         list.Add(FireButton);
         list.Add(ZoomIcon);
         list.Add(White);
+        list.Add(StarEmpty);
+        list.AddRange(SkinPictures.Makers());
         return list.ToArray();
     }
 
@@ -172,6 +174,15 @@ internal static class UiPictures
         p.FillStar(32, 34, 31, 13, 5, GoldDark);
         p.FillStar(32, 33, 27, 11, 5, Gold);
         p.FillStar(29, 28, 9, 4, 5, new Color(1f, 1f, 0.85f, 0.6f));
+        return s;
+    }
+
+    /// <summary>The star not chosen: a dark hollow star with a gold rim.</summary>
+    private static Sprite StarEmpty()
+    {
+        var (s, p) = New("star_empty", 64, 64);
+        p.FillStar(32, 34, 31, 13, 5, GoldDark);
+        p.FillStar(32, 33, 26, 10.5f, 5, new Color(0.16f, 0.17f, 0.2f, 0.95f));
         return s;
     }
 
@@ -352,7 +363,7 @@ internal static class UiPictures
         return s;
     }
 
-    private static Sprite GunIcon(int index)
+    internal static Sprite GunIcon(int index)
     {
         var (s, p) = New("gun_icon_" + index, 128, 64);
         var g = Guns[index];

@@ -24,4 +24,8 @@ public sealed class GameConfig
 
     public string CrossPromotionTitle(int entry) =>
         entry >= 0 && entry < crossPromotion.Count ? crossPromotion[entry].title : string.Empty;
+
+    /// <summary>The store page of promoted game <paramref name="entry"/>; null when there is no such entry (nothing is opened).</summary>
+    public string? CrossPromotionStorePage(int entry) =>
+        entry >= 0 && entry < crossPromotion.Count ? crossPromotion[entry].storePage : null;
 }

@@ -30,7 +30,8 @@ public sealed class GameAssetsTests : IClassFixture<RegisteredAssets>
     {
         "music_on", "music_off", "cartridge", "coin", "star", "crosshair", "scope_reticle", "reload_ring", "briefcase", "panel",
         "button", "button_round", "play_icon", "pause_icon", "health_bar", "health_fill", "tutorial_hand", "joystick_base",
-        "joystick_knob", "fire_button", "zoom_icon", "white",
+        "joystick_knob", "fire_button", "zoom_icon", "white", "star_empty",
+        "skin_0", "skin_1", "skin_2", "skin_empty_0", "skin_empty_1", "skin_empty_2",
     };
 
     private static readonly string[] MaterialKeys =
@@ -278,8 +279,44 @@ public sealed class GameAssetsTests : IClassFixture<RegisteredAssets>
         Assert.InRange(a.Length, 6f, 8f);
         Assert.InRange(b.Length, 6f, 8f);
         Assert.NotEqual(a.Look.Pattern, b.Look.Pattern);
-        Assert.Equal("DESERT STRIKE", a.Look.Caption);
-        Assert.Equal("CITY SNIPER 3D", b.Look.Caption);
+        Assert.Equal("TOLLBRIDGE HOPPER", a.Look.Caption);
+        Assert.Equal("BRINDLEMOOR BEACON", b.Look.Caption);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void SkinPictures_SilhouetteHasTheFilledPicturesOutline_InOtherColours(int skin)
+    {
+        _registry.TryGet<Sprite>("skin_" + skin, out var filled);
+        _registry.TryGet<Sprite>("skin_empty_" + skin, out var empty);
+        Assert.Equal((filled.Width, filled.Height), (empty.Width, empty.Height));
+        int shown = 0;
+        int sameColour = 0;
+        for (int i = 0; i < filled.Pixels.Length; i++)
+        {
+            var f = Sprite.Unpack(filled.Pixels[i]);
+            var e = Sprite.Unpack(empty.Pixels[i]);
+            if (f.A == 0f)
+            {
+                Assert.Equal(0f, e.A);
+            }
+            else if (f.A >= 0.1f)
+            {
+                Assert.True(e.A > 0.05f);
+            }
+
+            if (f.A > 0.5f)
+            {
+                shown++;
+                sameColour += f == e ? 1 : 0;
+            }
+        }
+
+        // A gun, not a speck, and the silhouette is not the picture itself.
+        Assert.True(shown > filled.Pixels.Length / 20, $"skin {skin} covers {shown} pixels");
+        Assert.True(sameColour < shown / 10);
     }
 
     [Fact]

@@ -26,15 +26,20 @@ public sealed partial class LevelManager
     }
 
     /// <summary>
-    /// Stores the next mission number and writes the two console lines; after four skin fills it zeroes the
-    /// count and opens the new-skin page, answering true. Shared by the next-mission and reward OK buttons.
+    /// Stores the next mission number and writes the two console lines; after four skin fills (or more: a
+    /// mission won again after a detour through the gun locker fills the meter a fifth time before an advance)
+    /// it zeroes the count and opens the new-skin page, answering true. Shared by the next-mission and reward
+    /// OK buttons.
     /// </summary>
+    /// <summary>Skin-meter fills after which the next advance opens the new-skin page.</summary>
+    public const int SkinPageAfterFills = 4;
+
     internal static bool AdvanceMission()
     {
         GameData.SetLevel(GameData.GetLevel() + 1);
         Log.Info("GetCountCharacterFill  " + GameData.GetCountCharacterFill());
         Log.Info("levelNum  " + GameData.GetLevel());
-        if (GameData.GetCountCharacterFill() != 4)
+        if (GameData.GetCountCharacterFill() < SkinPageAfterFills)
         {
             return false;
         }
