@@ -99,7 +99,7 @@ public sealed class ContentCheckTests : IDisposable
     [Fact]
     public void AnimatorAndConfigurationErrors_JoinTheList_AndTheRestIsStillChecked()
     {
-        Replace("config.json", "\"title\": \"Desert Strike\"", "\"title\": 5");
+        Replace("config.json", "\"title\": \"Tollbridge Hopper\"", "\"title\": 5");
         Replace("Animators/Enemy.anim.json", "\"defaultState\": \"Idle2\"", "\"defaultState\": \"Nowhere\"");
         Replace("Prefabs/Bottle.prefab.json", "\"Radius\": 0.6", "\"Radius\": -1");
 

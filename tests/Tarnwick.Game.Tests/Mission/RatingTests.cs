@@ -46,7 +46,7 @@ public sealed class RatingTests
     public void Submit_ThreeStarsOrFewerAskForFeedback_MoreOpenTheStorePage(int[] choices, bool toStore)
     {
         using var game = new GameFixture();
-        using var ads = FakeAdFacade.Install(game);
+        ADs_Handler.instance!.flag = 0;
         var gm = Play(game, 10);
         gm.OpenRatePopup();
         foreach (int stars in choices)
@@ -60,7 +60,7 @@ public sealed class RatingTests
         Assert.Equal(choices.Length == 0 ? 0 : choices[^1], gm.ratedGame);
         Assert.Equal(!toStore, gm.feedBackPopUp!.ActiveSelf);
         Assert.Equal(toStore ? new[] { StorePage } : Array.Empty<string>(), WebPages.Opener.Opened);
-        Assert.Equal(toStore ? 1 : 0, ADs_Handler.flag);
+        Assert.Equal(toStore ? 1 : 0, ADs_Handler.instance!.flag);
     }
 
     [Fact]
@@ -84,10 +84,10 @@ public sealed class RatingTests
     public void RateGame_OpensTheStorePage_WithoutTouchingTheFlag()
     {
         using var game = new GameFixture();
-        using var ads = FakeAdFacade.Install(game);
+        ADs_Handler.instance!.flag = 0;
         Play(game, 10).RateGame();
         Assert.Equal(new[] { StorePage }, WebPages.Opener.Opened);
-        Assert.Equal(0, ADs_Handler.flag);
+        Assert.Equal(0, ADs_Handler.instance!.flag);
     }
 
     /// <summary>Shown, the panel springs from below into the middle in 0.4 s, stays its time, springs away and switches off; shown again it replays.</summary>

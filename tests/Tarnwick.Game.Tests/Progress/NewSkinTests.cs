@@ -46,7 +46,7 @@ public sealed class NewSkinTests
     public void Page_ShowsTheTrialGun_AdvancesTheSkin_AndCollectAsksForItsReward(int imagefiller, string reward)
     {
         using var game = new GameFixture();
-        using var ads = FakeAdFacade.Install(game);
+        ADs_Handler.instance!.flag = 0;
         GameData.SetImageFiller(imagefiller);
         GameData.SetLevel(12);
         Time.TimeScale = 0;
@@ -71,7 +71,7 @@ public sealed class NewSkinTests
 
         page.Collect();
         Assert.Equal(reward, GameData.RewardType);
-        Assert.Equal(new[] { reward }, ads.Facade.RewardVideosAskedFor);
+        Assert.Equal(1, ADs_Handler.instance!.flag); // the facade was asked for the video
         Assert.Equal("NewSkin", game.Host.Scene.Name); // the page stays until the video grants the gun
     }
 

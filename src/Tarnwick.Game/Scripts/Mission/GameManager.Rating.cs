@@ -49,7 +49,11 @@ public sealed partial class GameManager
         else
         {
             // Coming back from the store page shows no app-open ad.
-            AdsFacade.SetFlag(1);
+            if (ADs_Handler.instance.Exists())
+            {
+                ADs_Handler.instance!.flag = 1;
+            }
+
             RateGame();
         }
     }

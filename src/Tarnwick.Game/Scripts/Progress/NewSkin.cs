@@ -31,7 +31,10 @@ public sealed class NewSkin : Component, IContentChecked
     public void Collect()
     {
         GameData.RewardType = "gun" + GameData.GetImageFiller().ToString(System.Globalization.CultureInfo.InvariantCulture);
-        AdsFacade.ShowRewardVideoAd();
+        if (ADs_Handler.instance.Exists())
+        {
+            ADs_Handler.instance!.ShowRewardVideoAd();
+        }
     }
 
     /// <summary>The decline button: the stored (already advanced) mission with the gun the player has.</summary>
