@@ -25,7 +25,7 @@ public sealed class CanvasLayoutTests
     private static readonly string[] Complete =
     {
         "Canvas/LevelComplete/Title", "Canvas/LevelComplete/Stars", "Canvas/LevelComplete/EarnedCoins", "Canvas/LevelComplete/PerfectShoot",
-        "Canvas/LevelComplete/Retry", "Canvas/LevelComplete/Next", "Canvas/LevelComplete/Guns", "Canvas/LevelComplete/DoubleCoins",
+        "Canvas/LevelComplete/Retry", "Canvas/LevelComplete/Next", "Canvas/LevelComplete/Guns", "Canvas/LevelComplete/DoubleCoins", "Canvas/LevelComplete/SkinMeter",
         "Canvas/LevelComplete/PlayAgain",
     };
 
