@@ -468,43 +468,8 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, ISavedStore
         return values != null ? new ReadResult(outcome, values, bytes, null) : new ReadResult(ReadOutcome.Damaged, null, null, problem);
     }
 
-    /// <summary>Renames a damaged file to <c>NAME.corrupt-yyyyMMdd-HHmmss</c> (with a counter if taken); null when it cannot be moved.</summary>
-    private string? SetAside(string path, out string? problem)
-    {
-        string stamp = _time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        string baseName = $"{path}.corrupt-{stamp}";
-        try
-        {
-            for (int n = 1; n < 10_000; n++)
-            {
-                string target = n == 1 ? baseName : $"{baseName}-{n}";
-                if (File.Exists(target) || Directory.Exists(target))
-                {
-                    continue;
-                }
-
-                if (Directory.Exists(path) && !File.Exists(path))
-                {
-                    Directory.Move(path, target);
-                }
-                else
-                {
-                    File.Move(path, target, overwrite: false);
-                }
-
-                problem = null;
-                return target;
-            }
-
-            problem = "every name for it is taken";
-            return null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            problem = ex.Message;
-            return null;
-        }
-    }
+    /// <summary>Renames a damaged file (or folder) to <c>NAME.corrupt-yyyyMMdd-HHmmss</c>; null when it cannot be moved.</summary>
+    private string? SetAside(string path, out string? problem) => SafeFile.SetAside(path, _time.GetUtcNow(), out problem);
 
     private void RemoveStaleTemps()
     {
@@ -523,28 +488,9 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, ISavedStore
 
     private static string TempName(string path) => $"{path}.{Guid.NewGuid():N}{TempSuffix}";
 
-    private static void WriteFlushed(string path, byte[] bytes)
-    {
-        using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
-        fs.Write(bytes, 0, bytes.Length);
-        fs.Flush(flushToDisk: true);
-    }
+    private static void WriteFlushed(string path, byte[] bytes) => SafeFile.WriteFlushed(path, bytes, unixMode: null);
 
-    private static void TryDelete(string? path)
-    {
-        if (string.IsNullOrEmpty(path))
-        {
-            return;
-        }
-
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-        }
-    }
+    private static void TryDelete(string? path) => SafeFile.TryDelete(path);
 
     /// <summary>Keeps the message, writes it to the engine's diagnostics and, unless told not to, puts it up for the player.</summary>
     private void Report(string message, bool notice = true)

@@ -67,7 +67,7 @@ public static partial class SafeFile
     }
 
     /// <summary>
-    /// Renames a damaged file to <c>NAME.corrupt-yyyyMMdd-HHmmss</c> (with a counter when taken). Returns the
+    /// Renames a damaged file (or a folder standing where the file belongs) to <c>NAME.corrupt-yyyyMMdd-HHmmss</c> (with a counter when taken). Returns the
     /// new name, or null with <paramref name="problem"/> when it cannot be moved.
     /// </summary>
     public static string? SetAside(string path, DateTimeOffset utcNow, out string? problem)
@@ -85,7 +85,15 @@ public static partial class SafeFile
                     continue;
                 }
 
-                File.Move(path, target, overwrite: false);
+                if (Directory.Exists(path) && !File.Exists(path))
+                {
+                    Directory.Move(path, target); // a folder where the file belongs is damage too
+                }
+                else
+                {
+                    File.Move(path, target, overwrite: false);
+                }
+
                 problem = null;
                 return target;
             }
@@ -100,7 +108,7 @@ public static partial class SafeFile
         }
     }
 
-    private static void WriteFlushed(string path, byte[] bytes, UnixFileMode? unixMode)
+    internal static void WriteFlushed(string path, byte[] bytes, UnixFileMode? unixMode)
     {
         var options = new FileStreamOptions { Mode = System.IO.FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         if (unixMode is { } mode && !OperatingSystem.IsWindows())
@@ -113,7 +121,7 @@ public static partial class SafeFile
         fs.Flush(flushToDisk: true);
     }
 
-    private static void TryDelete(string? path)
+    internal static void TryDelete(string? path)
     {
         if (string.IsNullOrEmpty(path))
         {
