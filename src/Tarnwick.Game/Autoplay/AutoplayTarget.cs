@@ -72,9 +72,12 @@ public sealed class AutoplayTarget
     }
 
     /// <summary>True when the collider belongs to this target (its object or one below it; for a character, anything of the character).</summary>
-    public bool Owns(Collider hit)
+    public bool Owns(Collider? hit)
     {
-        ArgumentNullException.ThrowIfNull(hit);
+        if (hit == null)
+        {
+            return false;
+        }
         if (Character != null)
         {
             return hit.GameObject.GetComponentInParent<EnemyShootHandler>() == Character;

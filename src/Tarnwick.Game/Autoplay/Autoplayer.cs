@@ -565,7 +565,7 @@ public sealed class Autoplayer
             HeadShots++;
         }
 
-        if (p.Target.Kind == AutoplayTargetKind.Bottle && p.Hit != null && p.Target.Owns(p.Hit.GetComponent<Collider>()!) && level.numOfTargetyObj < p.CountBefore)
+        if (p.Target.Kind == AutoplayTargetKind.Bottle && p.Hit != null && p.Target.Owns(p.Hit.GetComponent<Collider>()) && level.numOfTargetyObj < p.CountBefore)
         {
             _done.Add(p.Target.Root);
         }
