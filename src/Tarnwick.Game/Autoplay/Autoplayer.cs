@@ -580,7 +580,8 @@ public sealed class Autoplayer
             return barrel;
         }
 
-        if (_target != null && _target.Kind != AutoplayTargetKind.Barrel && Alive(_target) && Visible(_target, eye))
+        if (_target != null && _target.Kind != AutoplayTargetKind.Barrel && Alive(_target) && Visible(_target, eye)
+            && (Shooting(_target) || !AnyoneShooting(eye)))
         {
             return _target;
         }
@@ -600,11 +601,13 @@ public sealed class Autoplayer
             }
 
             float d = Vector3.Distance(eye, t.Root.Transform.Position);
+            // Enemies shooting at the player first, then those running for their goal, the nearest first.
             float score = t.Kind switch
             {
-                AutoplayTargetKind.Enemy when t.RunsForGoal => d,
-                AutoplayTargetKind.Enemy => 100_000f + d,
-                _ => 200_000f + d,
+                AutoplayTargetKind.Enemy when Shooting(t) => d,
+                AutoplayTargetKind.Enemy when t.RunsForGoal => 100_000f + d,
+                AutoplayTargetKind.Enemy => 200_000f + d,
+                _ => 300_000f + d,
             };
             if (score < bestScore)
             {
@@ -614,6 +617,22 @@ public sealed class Autoplayer
         }
 
         return best;
+    }
+
+    private static bool Shooting(AutoplayTarget t) =>
+        t.Character != null && t.Character.GetComponent<Tarnwick.Engine.Animation.Animator>() is { } anim && anim.CurrentState == "Shoot1";
+
+    private bool AnyoneShooting(Vector3 eye)
+    {
+        foreach (var t in _targets)
+        {
+            if (t.Kind == AutoplayTargetKind.Enemy && Alive(t) && Shooting(t) && Visible(t, eye))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The bad player: the innocent first; with none, it stands by while a runner makes for its goal.</summary>

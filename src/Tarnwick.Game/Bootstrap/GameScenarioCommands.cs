@@ -8,10 +8,13 @@ public static partial class GameScenarioCommands
         RegisterShooterCommands();
         RegisterLaunchCommands();
         RegisterServiceCommands();
+        RegisterAutoplayCommands();
     }
 
     static partial void RegisterShooterCommands();
 
     static partial void RegisterLaunchCommands();
     static partial void RegisterServiceCommands();
+
+    static partial void RegisterAutoplayCommands();
 }
