@@ -110,7 +110,7 @@ public sealed class Autoplayer
             _fireHeld = false;
         }
 
-        SettlePendingShot(level!);
+        SettlePendingShot(level);
         if (CheckEnd(gm!))
         {
             return;
@@ -218,6 +218,7 @@ public sealed class Autoplayer
 
     private void Finish(bool won, double seconds, string reason)
     {
+        SettlePendingShot(LevelManager.instance, now: true);
         if (_fireHeld)
         {
             MouseRouter.For(_ctx).SetLeft(false);
@@ -545,9 +546,9 @@ public sealed class Autoplayer
     }
 
     /// <summary>A few frames after a shot: counts it, and notes a head shot and a bottle that counted.</summary>
-    private void SettlePendingShot(LevelManager level)
+    private void SettlePendingShot(LevelManager? level, bool now = false)
     {
-        if (_pending is not { } p || _ctx.Clock.FrameCount < p.Frame + 3)
+        if (_pending is not { } p || (!now && _ctx.Clock.FrameCount < p.Frame + 3))
         {
             return;
         }
@@ -565,7 +566,7 @@ public sealed class Autoplayer
             HeadShots++;
         }
 
-        if (p.Target.Kind == AutoplayTargetKind.Bottle && p.Hit != null && p.Target.Owns(p.Hit.GetComponent<Collider>()) && level.numOfTargetyObj < p.CountBefore)
+        if (p.Target.Kind == AutoplayTargetKind.Bottle && p.Hit != null && p.Target.Owns(p.Hit.GetComponent<Collider>()) && level != null && level.numOfTargetyObj < p.CountBefore)
         {
             _done.Add(p.Target.Root);
         }

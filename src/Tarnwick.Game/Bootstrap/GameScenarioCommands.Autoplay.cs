@@ -124,7 +124,7 @@ public static partial class GameScenarioCommands
     {
         var goal = new Vector2(c.FloatArg(0), c.FloatArg(1));
         var player = SetPlayerPosition.instance?.currentPlayer;
-        if (player == null || player.IsDestroyed)
+        if (player == null || player.IsDestroyed || player.Scene != c.Engine.Scenes.Active)
         {
             return ScenarioStep.Fail("expected a placed player to move, found none");
         }
@@ -175,8 +175,8 @@ public static partial class GameScenarioCommands
 
     private static ScenarioStep ExpectVibrated(ScenarioCommandContext c)
     {
-        var vibrator = c.Engine.GetService<IVibrator>() as StandInVibrator
-            ?? throw new ScenarioCheckException("expected the desktop's vibrator, found none installed");
+        var vibrator = (c.Engine.GetService<IVibrator>() ?? Vibration.Vibrator) as StandInVibrator
+            ?? throw new ScenarioCheckException("expected the desktop's vibrator, found another kind installed");
         long want = c.IntArg(0);
         int start = c.Runner.Marks.TryGetValue(VibrationMark, out int s) ? s : 0;
         int since = vibrator.PulseCount - start;

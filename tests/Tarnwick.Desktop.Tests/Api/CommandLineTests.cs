@@ -17,6 +17,9 @@ public sealed class CommandLineTests
         { "--check-content", "CheckContent" },
         { "--check-image shot.png", "CheckImage=shot.png" },
         { "--headless --script s.txt --mission 2", "Mission=2 Headless Script=s.txt" },
+        { "--autoplay --mission 8", "Mission=8 Autoplay" },
+        { "--headless --autoplay --play-badly --aim-error 0 --reaction 1.5", "Headless Autoplay Aim=0 Reaction=1.5 Badly" },
+        { "--headless --autoplay-all --seed 3 --missions 3,8,23", "Headless Seed=3 AutoplayAll Missions=3,8,23" },
     };
 
     [Theory]
@@ -65,6 +68,18 @@ public sealed class CommandLineTests
     [InlineData("--frames 2 --frames 3", "--frames", "more than once")]
     [InlineData("--headless --screenshot a.png", "--screenshot", "--headless")]
     [InlineData("--script s.txt --frames 10", "--frames", "--script")]
+    [InlineData("--autoplay --aim-error -1", "--aim-error", "'-1'")]
+    [InlineData("--autoplay --aim-error 21", "--aim-error", "'21'")]
+    [InlineData("--autoplay --reaction soon", "--reaction", "'soon'")]
+    [InlineData("--autoplay-all --missions 3,43", "--missions", "'3,43'")]
+    [InlineData("--autoplay-all --missions 3,3", "--missions", "'3,3'")]
+    [InlineData("--autoplay-all --missions ,", "--missions", "','")]
+    [InlineData("--aim-error 0.3", "--aim-error", "need --autoplay")]
+    [InlineData("--play-badly", "--play-badly", "need --autoplay")]
+    [InlineData("--autoplay --missions 3", "--missions", "needs --autoplay-all")]
+    [InlineData("--autoplay --autoplay-all", "--autoplay-all", "together")]
+    [InlineData("--autoplay --script s.txt", "--script", "bot")]
+    [InlineData("--autoplay-all --mission 3", "--mission", "--autoplay-all")]
     public void Parse_BadLine_SaysWhatIsWrong(string line, string names, string detail)
     {
         var result = CommandLine.Parse(Split(line));
@@ -142,6 +157,36 @@ public sealed class CommandLineTests
         if (o.CheckImage != null)
         {
             parts.Add($"CheckImage={o.CheckImage}");
+        }
+
+        if (o.Autoplay)
+        {
+            parts.Add("Autoplay");
+        }
+
+        if (o.AutoplayAll)
+        {
+            parts.Add("AutoplayAll");
+        }
+
+        if (o.AutoplayMissions is { } list)
+        {
+            parts.Add($"Missions={string.Join(',', list)}");
+        }
+
+        if (o.AimError is { } aim)
+        {
+            parts.Add(FormattableString.Invariant($"Aim={aim}"));
+        }
+
+        if (o.Reaction is { } reaction)
+        {
+            parts.Add(FormattableString.Invariant($"Reaction={reaction}"));
+        }
+
+        if (o.PlayBadly)
+        {
+            parts.Add("Badly");
         }
 
         if (o.Help)
