@@ -175,7 +175,7 @@ public sealed class Autoplayer
         double clock = gm.time;
         if (gm.lvlComplete)
         {
-            Finish(true, clock, "every target is down");
+            Finish(true, clock, _options.PlaysBadly && !CanBeLost() ? "every target is down; nothing in it makes it fail" : "every target is down");
             return true;
         }
 
@@ -211,6 +211,20 @@ public sealed class Autoplayer
         {
             Finish(false, clock, "time ran out");
             return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>True when the mission holds something that can fail it: an innocent, or an armed enemy (who shoots back or runs for a goal).</summary>
+    private bool CanBeLost()
+    {
+        foreach (var t in _targets)
+        {
+            if (t.Kind is AutoplayTargetKind.Innocent or AutoplayTargetKind.Enemy)
+            {
+                return true;
+            }
         }
 
         return false;
