@@ -116,7 +116,7 @@ public sealed class Autoplayer
             return;
         }
 
-        if (HandlePages(gm!, mouse, now))
+        if (HandlePages(gm!, now))
         {
             return;
         }
@@ -245,7 +245,7 @@ public sealed class Autoplayer
     // ---- pages and popups ----------------------------------------------------------------------
 
     /// <summary>The start page, the tutorial and the briefing: pressed after the reaction time, as a person reads them first.</summary>
-    private bool HandlePages(GameManager gm, MouseRouter mouse, double now)
+    private bool HandlePages(GameManager gm, double now)
     {
         string? operation = null;
         GameObject? page = null;
@@ -283,7 +283,6 @@ public sealed class Autoplayer
             }
         }
 
-        _ = mouse;
         return true;
     }
 

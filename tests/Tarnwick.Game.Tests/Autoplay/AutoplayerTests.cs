@@ -83,6 +83,30 @@ public sealed class AutoplayerTests
         Assert.Equal(shaky, Play(0.3, 1));
     }
 
+    [Fact]
+    public void PlayingBadly_WithNoInnocentInSight_WaitsWhileTheRunnerReachesItsGoal()
+    {
+        using var game = new GameFixture();
+        game.Play(8);
+        var bot = new Autoplayer(game.Context, AutoplayOptions.HumanLike with { PlaysBadly = true, AimErrorDegrees = 0 });
+        var gm = GameManager.instance!;
+        for (int i = 0; i < 600 && !gm.gameStarted; i++)
+        {
+            bot.Step();
+            game.Host.Step();
+        }
+
+        // Out of the way once its route has switched it on at the start.
+        game.Host.Step(2);
+        gm.enemies.Single(e => e.GameObject.Name == "Innocent").GameObject.SetActive(false);
+
+        var result = PlayToTheEnd(game, bot);
+
+        Assert.False(result.Won);
+        Assert.Equal("an enemy reached its goal", result.Reason);
+        Assert.Equal(0, result.Shots);
+    }
+
     [Theory]
     [InlineData(-0.1, 0.4, 240, "aim error")]
     [InlineData(double.NaN, 0.4, 240, "aim error")]
