@@ -141,6 +141,7 @@ public sealed class Autoplayer
         {
             Collect(gm, level!);
             _collected = true;
+            Trace?.Invoke(Describe());
         }
 
         Play(gm, mouse, now);
@@ -345,6 +346,21 @@ public sealed class Autoplayer
                 }
             }
         }
+    }
+
+    /// <summary>What the mission holds, with the distances from the firing position: "2 Enemy (1 for its goal) at 451-569, 4 Bottle at 423-646".</summary>
+    private string Describe()
+    {
+        var eye = PlayerRig.Camera(SetPlayerPosition.instance?.currentPlayer)?.Transform.Position ?? Vector3.Zero;
+        var parts = new List<string>();
+        foreach (var group in _targets.GroupBy(t => t.Kind).OrderBy(g => g.Key))
+        {
+            var d = group.Select(t => Vector3.Distance(eye, t.Root.Transform.Position)).ToList();
+            int runners = group.Count(t => t.RunsForGoal);
+            parts.Add(System.FormattableString.Invariant($"{group.Count()} {group.Key}{(runners > 0 ? $" ({runners} for its goal)" : string.Empty)} at {d.Min():0}-{d.Max():0}"));
+        }
+
+        return "mission holds " + (parts.Count == 0 ? "nothing to shoot" : string.Join(", ", parts));
     }
 
     private void Add(AutoplayTargetKind kind, GameObject go, EnemyShootHandler? character, HashSet<GameObject> seen)
