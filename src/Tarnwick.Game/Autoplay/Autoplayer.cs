@@ -611,7 +611,7 @@ public sealed class Autoplayer
         }
 
         if (_target != null && _target.Kind != AutoplayTargetKind.Barrel && Alive(_target) && Visible(_target, eye)
-            && (Shooting(_target) || !AnyoneShooting(eye)))
+            && (Shooting(_target) || _target.Character is { isEnemyAttacked: true } || !AnyoneShooting(eye)))
         {
             return _target;
         }
@@ -631,11 +631,15 @@ public sealed class Autoplayer
             }
 
             float d = Vector3.Distance(eye, t.Root.Transform.Position);
-            // Enemies shooting at the player first, then those running for their goal, the nearest first.
+            // Enemies shooting at the player first (a wounded one falls to the next hit, and a hit that does
+            // not kill alerts another), then those running for their goal, the nearest first.
+            bool wounded = t.Character is { isEnemyAttacked: true };
             float score = t.Kind switch
             {
-                AutoplayTargetKind.Enemy when Shooting(t) => d,
+                AutoplayTargetKind.Enemy when Shooting(t) && wounded => d,
+                AutoplayTargetKind.Enemy when Shooting(t) => 50_000f + d,
                 AutoplayTargetKind.Enemy when t.RunsForGoal => 100_000f + d,
+                AutoplayTargetKind.Enemy when wounded => 150_000f + d,
                 AutoplayTargetKind.Enemy => 200_000f + d,
                 _ => 300_000f + d,
             };
@@ -716,6 +720,12 @@ public sealed class Autoplayer
                 {
                     count++;
                 }
+            }
+
+            // The barrel in the sights keeps its place while an enemy still stands by it.
+            if (count > 0 && b == _target)
+            {
+                return b;
             }
 
             if (count > bestCount)
