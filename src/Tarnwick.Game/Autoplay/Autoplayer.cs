@@ -22,9 +22,6 @@ public sealed class Autoplayer
 {
     private const float Rad = MathF.PI / 180f;
 
-    /// <summary>Field-of-view degrees one wheel notch moves the scope (the game's desktop controls).</summary>
-    private const float DegreesPerNotch = 5f;
-
     /// <summary>Frames to wait for a mission before giving up.</summary>
     private const int MissionWaitFrames = 600;
 
@@ -50,6 +47,7 @@ public sealed class Autoplayer
     private PendingShot? _pending;
     private bool _collected;
     private int _mission = -1;
+    private DesktopControls? _controls;
 
     public Autoplayer(EngineContext ctx, AutoplayOptions options)
     {
@@ -825,7 +823,10 @@ public sealed class Autoplayer
         }
 
         float want = Math.Clamp(view, narrowest + 1f, slider.MaxValue);
-        float notches = MathF.Round((slider.Value - want) / DegreesPerNotch);
+        // Field-of-view degrees one wheel notch moves the scope, as the desktop controls have it.
+        _controls ??= Objects.FindObjectOfType<DesktopControls>();
+        float perNotch = _controls is { wheelStep: > 0f } controls ? controls.wheelStep : 5f;
+        float notches = MathF.Round((slider.Value - want) / perNotch);
         if (notches == 0f)
         {
             return false;
