@@ -48,6 +48,24 @@ internal sealed record Options
     /// <summary>The ad units that fill from the start; null leaves it to the mode (headless none, window all).</summary>
     public IReadOnlyCollection<AdUnit>? AdFill { get; init; }
 
+    /// <summary>The autoplay bot plays the opened mission (the stored one when no --mission is given) and reports.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>The bot plays missions 0–42 (or <see cref="AutoplayMissions"/>) headless, each from a fresh store.</summary>
+    public bool AutoplayAll { get; init; }
+
+    /// <summary>The missions --autoplay-all plays; null for all of them.</summary>
+    public IReadOnlyList<int>? AutoplayMissions { get; init; }
+
+    /// <summary>The bot's aim error in degrees; null for its human-like default.</summary>
+    public double? AimError { get; init; }
+
+    /// <summary>The bot's reaction time in seconds; null for its human-like default.</summary>
+    public double? Reaction { get; init; }
+
+    /// <summary>The bot plays to lose.</summary>
+    public bool PlayBadly { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -86,6 +104,14 @@ internal static class CommandLine
           --check-content    check every content file, print the problems, exit 0 when there are none
           --check-image FILE check that FILE is a picture that is not one flat colour, then exit
           --stats            print a summary of the analytics events (analytics.jsonl) and exit
+          --autoplay         let the bot play the mission (--mission N, else the stored one), print how it
+                             ended (won or lost, seconds, shots, head shots) and exit
+          --autoplay-all     let the bot play missions 0 to 42 headless, each from a fresh store (your
+                             progress is not touched): one line per mission and a summary
+          --missions LIST    the missions --autoplay-all plays, e.g. 3,8,23
+          --aim-error DEG    the bot's aim error in degrees (default 0.3)
+          --reaction S       the bot's reaction time in seconds (default 0.4)
+          --play-badly       the bot plays to lose: it shoots the innocent, or waits for a goal runner
           --from-notification ID
                              start as if opened from reminder ID (as listed in notifications.json)
           --desktop-reminders on|off
@@ -141,6 +167,9 @@ internal static class CommandLine
                 {
                     "--headless" => o with { Headless = true },
                     "--stats" => o with { Stats = true },
+                    "--autoplay" => o with { Autoplay = true },
+                    "--autoplay-all" => o with { AutoplayAll = true },
+                    "--play-badly" => o with { PlayBadly = true },
                     _ => o with { CheckContent = true },
                 };
                 continue;
@@ -206,6 +235,30 @@ internal static class CommandLine
 
                     o = o with { FromNotification = id };
                     break;
+                case "--aim-error":
+                    if (!TryReal(value, out double aim) || aim < 0 || aim > 20)
+                    {
+                        return Fail($"--aim-error expects degrees from 0 to 20, got '{value}'");
+                    }
+
+                    o = o with { AimError = aim };
+                    break;
+                case "--reaction":
+                    if (!TryReal(value, out double reaction) || reaction < 0 || reaction > 10)
+                    {
+                        return Fail($"--reaction expects seconds from 0 to 10, got '{value}'");
+                    }
+
+                    o = o with { Reaction = reaction };
+                    break;
+                case "--missions":
+                    if (!TryMissionList(value, out var missions))
+                    {
+                        return Fail($"--missions expects mission numbers from 0 to 42 separated by commas, got '{value}'");
+                    }
+
+                    o = o with { AutoplayMissions = missions };
+                    break;
                 case "--desktop-reminders":
                     if (value is not ("on" or "off"))
                     {
@@ -239,6 +292,32 @@ internal static class CommandLine
             return Fail("--frames cannot be used with --script: the scenario decides how many frames run");
         }
 
+        if (o.Autoplay && o.AutoplayAll)
+        {
+            return Fail("--autoplay and --autoplay-all cannot be used together");
+        }
+
+        bool bot = o.Autoplay || o.AutoplayAll;
+        if (!bot && (o.AimError != null || o.Reaction != null || o.PlayBadly || o.AutoplayMissions != null))
+        {
+            return Fail("--aim-error, --reaction, --play-badly and --missions need --autoplay or --autoplay-all");
+        }
+
+        if (o.AutoplayMissions != null && !o.AutoplayAll)
+        {
+            return Fail("--missions needs --autoplay-all (--autoplay plays the one --mission names)");
+        }
+
+        if (bot && (o.Script != null || o.Frames != null))
+        {
+            return Fail("--script and --frames cannot be used with the bot: it plays until the mission ends");
+        }
+
+        if (o.AutoplayAll && (o.Mission != null || o.Screenshot != null))
+        {
+            return Fail("--autoplay-all plays its own missions headless: --mission and --screenshot do not go with it");
+        }
+
         return new ParseResult(o, null);
     }
 
@@ -248,10 +327,11 @@ internal static class CommandLine
     internal static string Echo(string value) =>
         value.Length <= EchoLimit ? value : string.Create(CultureInfo.InvariantCulture, $"{value[..EchoLimit]}… ({value.Length} characters)");
 
-    private static bool IsSwitch(string name) => name is "--headless" or "--check-content" or "--stats";
+    private static bool IsSwitch(string name) => name is "--headless" or "--check-content" or "--stats" or "--autoplay" or "--autoplay-all" or "--play-badly";
 
     private static bool IsKnown(string name) => IsSwitch(name) || name is "--mission" or "--script" or "--screenshot"
-        or "--frames" or "--data-dir" or "--seed" or "--check-image" or "--from-notification" or "--desktop-reminders" or "--ad-fill";
+        or "--frames" or "--data-dir" or "--seed" or "--check-image" or "--from-notification" or "--desktop-reminders"
+        or "--ad-fill" or "--aim-error" or "--reaction" or "--missions";
 
     private static string ValueName(string name) => name switch
     {
@@ -262,8 +342,31 @@ internal static class CommandLine
         "--from-notification" => "a reminder id",
         "--desktop-reminders" => "on or off",
         "--ad-fill" => "all, none or a list of ad units",
+        "--aim-error" => "degrees",
+        "--reaction" => "seconds",
+        "--missions" => "a list of missions",
         _ => "a file",
     };
+
+    private static bool TryReal(string s, out double value) =>
+        double.TryParse(s, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
+
+    private static bool TryMissionList(string s, out IReadOnlyList<int> missions)
+    {
+        var list = new List<int>();
+        missions = list;
+        foreach (var part in s.Split(','))
+        {
+            if (!TryInt(part.Trim(), out int m) || m < 0 || m > 42 || list.Contains(m))
+            {
+                return false;
+            }
+
+            list.Add(m);
+        }
+
+        return list.Count > 0;
+    }
 
     private static bool TryInt(string s, out int value) =>
         int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);

@@ -50,6 +50,13 @@ internal static class App
                 return ExitCodes.Usage;
             }
 
+            if (options.AutoplayAll)
+            {
+                // Every mission on a game of its own, from a fresh store in memory: nothing of the player's is read or written.
+                Tarnwick.Game.GameBootstrap.RegisterTypes();
+                return AutoplayRunner.PlayAll(options, env.Out, env.Error, env.Stop);
+            }
+
             options = options with { DataDir = DataPaths.Resolve(options.DataDir, env.Variable) };
             if (options.Stats)
             {
@@ -129,6 +136,11 @@ internal static class App
         startup.Configure(ctx, options);
         ctx.Scenes.LoadNow(startup.FirstScene(ctx, options));
         var runner = new HeadlessRunner(ctx, env.Stop);
+        if (options.Autoplay)
+        {
+            return AutoplayRunner.PlayOpenMission(ctx, options, runner, env.Out, env.Error);
+        }
+
         return options.Script != null
             ? startup.PlayScript(ctx, options, runner, env.Out, env.Error)
             : runner.Run(options.Frames);
@@ -145,6 +157,11 @@ internal static class App
         using var host = OpenWindow(ctx, options, env);
         startup.Configure(ctx, options);
         ctx.Scenes.LoadNow(startup.FirstScene(ctx, options));
+        if (options.Autoplay)
+        {
+            return AutoplayRunner.PlayOpenMission(ctx, options, host, env.Out, env.Error);
+        }
+
         return options.Script != null
             ? startup.PlayScript(ctx, options, host, env.Out, env.Error)
             : host.Run();

@@ -60,7 +60,14 @@ internal sealed class GameStartup : IGameStartup
     public string FirstScene(EngineContext ctx, Options options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        return GameBootstrap.FirstScene(options.Mission);
+        // The bot plays a mission: the one asked for, else the stored one (a first launch's is 3).
+        int? mission = options.Mission;
+        if (options.Autoplay && mission == null)
+        {
+            mission = GameData.GetLevel() is int stored and >= MissionRouting.FirstPlayableMission ? stored : MissionRouting.FirstPlayableMission;
+        }
+
+        return GameBootstrap.FirstScene(mission);
     }
 
     public bool CheckContent(EngineContext ctx, Options options, TextWriter report)

@@ -9,6 +9,7 @@ public static partial class GameScenarioCommands
         RegisterLaunchCommands();
         RegisterServiceCommands();
         RegisterAdCommands();
+        RegisterAutoplayCommands();
     }
 
     static partial void RegisterShooterCommands();
@@ -16,4 +17,6 @@ public static partial class GameScenarioCommands
     static partial void RegisterLaunchCommands();
     static partial void RegisterServiceCommands();
     static partial void RegisterAdCommands();
+
+    static partial void RegisterAutoplayCommands();
 }

@@ -20,6 +20,9 @@ public sealed class CommandLineTests
         { "--ad-fill all", "AdFill=15" },
         { "--ad-fill none --headless", "Headless AdFill=" },
         { "--ad-fill banner,appOpen,banner", "AdFill=Banner,AppOpen" },
+        { "--autoplay --mission 8", "Mission=8 Autoplay" },
+        { "--headless --autoplay --play-badly --aim-error 0 --reaction 1.5", "Headless Autoplay Aim=0 Reaction=1.5 Badly" },
+        { "--headless --autoplay-all --seed 3 --missions 3,8,23", "Headless Seed=3 AutoplayAll Missions=3,8,23" },
     };
 
     [Theory]
@@ -70,6 +73,18 @@ public sealed class CommandLineTests
     [InlineData("--script s.txt --frames 10", "--frames", "--script")]
     [InlineData("--ad-fill banner,bogus", "--ad-fill", "'bogus' is not an ad unit")]
     [InlineData("--ad-fill", "--ad-fill", "needs all, none or a list of ad units")]
+    [InlineData("--autoplay --aim-error -1", "--aim-error", "'-1'")]
+    [InlineData("--autoplay --aim-error 21", "--aim-error", "'21'")]
+    [InlineData("--autoplay --reaction soon", "--reaction", "'soon'")]
+    [InlineData("--autoplay-all --missions 3,43", "--missions", "'3,43'")]
+    [InlineData("--autoplay-all --missions 3,3", "--missions", "'3,3'")]
+    [InlineData("--autoplay-all --missions ,", "--missions", "','")]
+    [InlineData("--aim-error 0.3", "--aim-error", "need --autoplay")]
+    [InlineData("--play-badly", "--play-badly", "need --autoplay")]
+    [InlineData("--autoplay --missions 3", "--missions", "needs --autoplay-all")]
+    [InlineData("--autoplay --autoplay-all", "--autoplay-all", "together")]
+    [InlineData("--autoplay --script s.txt", "--script", "bot")]
+    [InlineData("--autoplay-all --mission 3", "--mission", "--autoplay-all")]
     public void Parse_BadLine_SaysWhatIsWrong(string line, string names, string detail)
     {
         var result = CommandLine.Parse(Split(line));
@@ -147,6 +162,36 @@ public sealed class CommandLineTests
         if (o.CheckImage != null)
         {
             parts.Add($"CheckImage={o.CheckImage}");
+        }
+
+        if (o.Autoplay)
+        {
+            parts.Add("Autoplay");
+        }
+
+        if (o.AutoplayAll)
+        {
+            parts.Add("AutoplayAll");
+        }
+
+        if (o.AutoplayMissions is { } list)
+        {
+            parts.Add($"Missions={string.Join(',', list)}");
+        }
+
+        if (o.AimError is { } aim)
+        {
+            parts.Add(FormattableString.Invariant($"Aim={aim}"));
+        }
+
+        if (o.Reaction is { } reaction)
+        {
+            parts.Add(FormattableString.Invariant($"Reaction={reaction}"));
+        }
+
+        if (o.PlayBadly)
+        {
+            parts.Add("Badly");
         }
 
         if (o.Help)

@@ -14,6 +14,30 @@ public sealed class AppTests
         App.Run(args, new AppEnvironment(_out, _err, k => _vars.GetValueOrDefault(k), CancellationToken.None), startup);
 
     [Fact]
+    public void Run_AutoplayAll_PlaysEachListedMissionFromAFreshStore_ALineEachAndTheSummary()
+    {
+        string data = Directory.CreateTempSubdirectory("tarnwick-autoplay-").FullName;
+        try
+        {
+            _vars["TARNWICK_DATA_DIR"] = data;
+            int code = Run(new GameStartup(), "--headless", "--autoplay-all", "--missions", "3,0", "--aim-error", "0", "--seed", "5");
+
+            Assert.Equal(0, code);
+            var lines = _out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.StartsWith("mission 3: won in ", lines[0], StringComparison.Ordinal);
+            Assert.EndsWith("(every target is down)", lines[0], StringComparison.Ordinal);
+            Assert.StartsWith("mission 0: won in ", lines[1], StringComparison.Ordinal);
+            Assert.StartsWith("2 of 2 missions won, ", lines[2], StringComparison.Ordinal);
+            Assert.Equal(string.Empty, _err.ToString());
+            Assert.Empty(Directory.GetFileSystemEntries(data)); // the player's progress is never touched
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
     public void Run_HeadlessFrames_RunsThatManyFixedFramesAndExitsZero()
     {
         var startup = new RecordingStartup();

@@ -42,6 +42,50 @@ public sealed class EnemyHitTests
         Assert.Equal("Death2", MissionRig.States(enemy).Current);
     }
 
+    [Fact]
+    public void EnemyKilled_CarryingAPackAddedAfterTheMarker_SwitchesTheMarkerOnNotThePack()
+    {
+        using var rig = new MissionRig();
+        var enemy = rig.Character(health: 2);
+        rig.Character("Other");
+        var pack = new GameObject("Pack");
+        pack.Transform.SetParent(enemy.Transform, false);
+        pack.SetActive(false);
+        pack.AddComponent<Rigidbody>().IsKinematic = true;
+        enemy.catchObsticle.Add(pack);
+        rig.Load();
+
+        enemy.EnemyKilled();
+
+        var marker = enemy.Transform.GetChild(1).GameObject;
+        Assert.Equal("HitMark", marker.Name);
+        Assert.True(marker.ActiveSelf, "the first hit shows the hit marker");
+        Assert.False(pack.ActiveSelf, "the pack is not the marker");
+        Assert.Same(marker, enemy.HitMarker());
+    }
+
+    [Fact]
+    public void EnemiesCarryingAPack_InTheLevels_HaveTheirHitMarkerFound()
+    {
+        using var game = new GameFixture();
+        foreach (int mission in new[] { 5, 8, 14, 22, 23 })
+        {
+            game.Play(mission);
+            game.Host.Step(2);
+            int carriers = 0;
+            foreach (var enemy in GameManager.instance!.enemies)
+            {
+                if (enemy.catchObsticle.Count > 0)
+                {
+                    carriers++;
+                    Assert.Equal("HitMarker", enemy.HitMarker()?.Name);
+                }
+            }
+
+            Assert.True(carriers > 0, $"mission {mission} has an enemy carrying something");
+        }
+    }
+
     [Theory]
     [InlineData(true, "T-Pose")]
     [InlineData(false, "Idle2")]

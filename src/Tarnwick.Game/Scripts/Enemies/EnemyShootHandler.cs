@@ -150,11 +150,7 @@ public sealed class EnemyShootHandler : Component
         }
 
         health -= 0.5f;
-        int children = Transform.ChildCount;
-        if (children > 0)
-        {
-            Transform.GetChild(children - 1).GameObject.SetActive(true);
-        }
+        HitMarker()?.SetActive(true);
 
         if (Bar is { } bar)
         {
@@ -277,6 +273,24 @@ public sealed class EnemyShootHandler : Component
 
         int n = GameData.GetLevel();
         route.moveSpeed = n == 8 || n == 22 || n == 37 || n == 40 ? 10 : 50;
+    }
+
+    /// <summary>
+    /// The hit marker a first hit switches on: the character's last child, passing over what it carries (a
+    /// pack added to a level's enemy comes after the marker among its children, and it drops at death).
+    /// </summary>
+    public GameObject? HitMarker()
+    {
+        for (int i = Transform.ChildCount - 1; i >= 0; i--)
+        {
+            var child = Transform.GetChild(i).GameObject;
+            if (!catchObsticle.Contains(child))
+            {
+                return child;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The mission failed: stand idle.</summary>

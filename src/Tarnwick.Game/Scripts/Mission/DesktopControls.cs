@@ -39,6 +39,7 @@ public sealed class DesktopControls : Component
             ClickablePage.Mark(gm.upComingLevels);
             ClickablePage.Mark(gm.loading);
             TouchControl.Mark(gm.shootBtn);
+            LetClicksThrough(gm.scope);
         }
 
         MarkTouchControls();
@@ -112,6 +113,28 @@ public sealed class DesktopControls : Component
             {
                 gm.player_Inputs?.SetWeaponNumber(n);
             }
+        }
+    }
+
+    /// <summary>
+    /// The scope overlay is a picture over the view: a click on it goes to the view (to take the mouse back
+    /// after a popup freed it while zoomed), never to the overlay.
+    /// </summary>
+    private static void LetClicksThrough(GameObject? overlay)
+    {
+        if (overlay == null)
+        {
+            return;
+        }
+
+        foreach (var image in overlay.GetComponentsInChildren<Image>(includeInactive: true))
+        {
+            image.RaycastTarget = false;
+        }
+
+        foreach (var raw in overlay.GetComponentsInChildren<RawImage>(includeInactive: true))
+        {
+            raw.RaycastTarget = false;
         }
     }
 
