@@ -45,6 +45,9 @@ internal sealed record Options
     public bool? DesktopReminders { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>Time this many frames of play in the window beside a bare replay of the same draws, print the figures, exit.</summary>
+    public int? BenchWindow { get; init; }
 }
 
 /// <summary>The parsed command line, or the one line saying what is wrong with it.</summary>
@@ -78,6 +81,8 @@ internal static class CommandLine
                              start as if opened from reminder ID (as listed in notifications.json)
           --desktop-reminders on|off
                              also hand the reminders to the desktop's own scheduler (kept; default off)
+          --bench-window N   time N frames of play in the window (uncapped), then N frames of a bare
+                             replay of the same draws, and print the figures (after --script, if given)
           -h, --help         print this help and exit
 
         Keys: F11 or Alt+Enter toggles fullscreen; Esc frees the mouse cursor.
@@ -193,6 +198,14 @@ internal static class CommandLine
 
                     o = o with { FromNotification = id };
                     break;
+                case "--bench-window":
+                    if (!TryInt(value, out int bench) || bench < 1)
+                    {
+                        return Fail($"--bench-window expects a number of frames of 1 or more, got '{value}'");
+                    }
+
+                    o = o with { BenchWindow = bench };
+                    break;
                 case "--desktop-reminders":
                     if (value is not ("on" or "off"))
                     {
@@ -212,6 +225,11 @@ internal static class CommandLine
             return Fail("--screenshot needs a window, so it cannot be used with --headless");
         }
 
+        if (o.BenchWindow != null && (o.Headless || o.Frames != null || o.Screenshot != null))
+        {
+            return Fail("--bench-window times the window itself, so it cannot be used with --headless, --frames or --screenshot");
+        }
+
         if (o.Script != null && o.Frames != null)
         {
             return Fail("--frames cannot be used with --script: the scenario decides how many frames run");
@@ -225,11 +243,12 @@ internal static class CommandLine
     private static bool IsSwitch(string name) => name is "--headless" or "--check-content" or "--stats";
 
     private static bool IsKnown(string name) => IsSwitch(name) || name is "--mission" or "--script" or "--screenshot"
-        or "--frames" or "--data-dir" or "--seed" or "--check-image" or "--from-notification" or "--desktop-reminders";
+        or "--frames" or "--data-dir" or "--seed" or "--check-image" or "--from-notification" or "--desktop-reminders" or "--bench-window";
 
     private static string ValueName(string name) => name switch
     {
         "--mission" => "a mission number",
+        "--bench-window" => "a number of frames",
         "--frames" => "a number of frames",
         "--seed" => "a number",
         "--data-dir" => "a directory",

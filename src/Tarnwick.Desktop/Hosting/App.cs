@@ -102,9 +102,17 @@ internal static class App
             return ExitCodes.Failure;
         }
 
+        // The window's settings are read before it opens: multisampling cannot change once it is open.
+        new Tarnwick.Engine.Settings.SettingsStore(options.DataDir!).Install(ctx);
         using var host = new WindowHost(ctx, options, env.Error, env.Stop);
         startup.Configure(ctx, options);
-        ctx.Scenes.LoadNow(startup.FirstScene(ctx, options));
+        host.WarmUp();
+        host.LoadFirstScene(startup.FirstScene(ctx, options));
+        if (options.BenchWindow != null)
+        {
+            return WindowBench.Run(host, ctx, options, startup, env);
+        }
+
         return options.Script != null
             ? startup.PlayScript(ctx, options, host, env.Out, env.Error)
             : host.Run();

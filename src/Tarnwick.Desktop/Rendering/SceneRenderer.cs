@@ -44,6 +44,16 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         return (view.Right * (0.35f * MathF.Sin(a * 97f))) + (view.Up * (0.25f * MathF.Cos(a * 83f)));
     }
 
+    /// <summary>When set, the frame's draws are also written down (the window benchmark).</summary>
+    public DrawRecorder? Recorder
+    {
+        get => _lit.Recorder;
+        set => _lit.Recorder = value;
+    }
+
+    /// <summary>The world's shader, for a bare replay of recorded draws.</summary>
+    internal LitShader Lit => _lit;
+
     /// <summary>Mesh draws in the last frame (for a frame counter or a benchmark).</summary>
     public int DrawCalls { get; private set; }
 
@@ -53,7 +63,9 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         DrawCalls = 0;
         var rs = ctx.Scenes.Active.RenderSettings;
         var cam = EngineCamera.Current(ctx);
-        ClearBackground(RenderMath.ToRaylib(cam?.Background ?? (rs.Fog ? rs.FogColor : rs.SkyHorizon)));
+        var clear = RenderMath.ToRaylib(cam?.Background ?? (rs.Fog ? rs.FogColor : rs.SkyHorizon));
+        ClearBackground(clear);
+        Recorder?.ClearScreen(clear);
         if (size.Width <= 0 || size.Height <= 0)
         {
             return;
@@ -61,7 +73,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
 
         if (cam == null)
         {
-            DrawSky(rs, size, 0f, 60f * (MathF.PI / 180f));
+            DrawSky(rs, size, 0f, 60f * (MathF.PI / 180f), Recorder);
             return;
         }
 
@@ -71,7 +83,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         float fov = cam.FieldOfView;
         if (cam.Background == null)
         {
-            DrawSky(rs, size, MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)), fov * (MathF.PI / 180f));
+            DrawSky(rs, size, MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)), fov * (MathF.PI / 180f), Recorder);
         }
 
         float near = cam.NearClip;
@@ -85,6 +97,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         float fogEnd = rs.Fog ? MathF.Max(rs.FogEndDistance, rs.FogStartDistance + 0.001f) : NoFog * 2f;
 
         BeginMode3D(view);
+        Recorder?.Begin3D(view, near, far);
         _lit.SetScene(sunDir, RenderMath.Rgb(sun.Color), RenderMath.Rgb(rs.Ambient), RenderMath.Rgb(rs.FogColor), fogStart, fogEnd, position);
 
         var renderers = RenderRegistry.Of(ctx).Renderers;
@@ -128,6 +141,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         }
 
         EndMode3D();
+        Recorder?.End3D();
     }
 
     public void Dispose()
@@ -146,7 +160,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
     /// The sky from the top of the window down to the horizon, coloured by how high each edge looks; below
     /// the horizon the clear colour (the fog) shows until the ground covers it.
     /// </summary>
-    private static void DrawSky(RenderSettings rs, FrameSize size, float pitch, float fovRadians)
+    private static void DrawSky(RenderSettings rs, FrameSize size, float pitch, float fovRadians, DrawRecorder? recorder)
     {
         float h = size.Height;
         float horizon = RenderMath.HorizonRow(h, pitch, fovRadians);
@@ -159,6 +173,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         EngineColor top = RenderMath.SkyAt(RenderMath.ElevationAtRow(0, h, pitch, fovRadians), rs.SkyHorizon, rs.SkyTop);
         EngineColor low = RenderMath.SkyAt(RenderMath.ElevationAtRow(bottom, h, pitch, fovRadians), rs.SkyHorizon, rs.SkyTop);
         DrawRectangleGradientV(0, 0, size.Width, (int)MathF.Ceiling(bottom), RenderMath.ToRaylib(top), RenderMath.ToRaylib(low));
+        recorder?.Sky(size.Width, (int)MathF.Ceiling(bottom), RenderMath.ToRaylib(top), RenderMath.ToRaylib(low));
     }
 
     private void AddSeeThrough(MeshRenderer r, float key, ref int count)
