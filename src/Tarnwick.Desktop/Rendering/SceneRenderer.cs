@@ -23,6 +23,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
     private MeshRenderer[] _seeThrough = new MeshRenderer[32];
     private float[] _seeThroughKeys = new float[32];
     private bool _disposed;
+    private ViewVolume _view;
 
     /// <summary>Needs the window open (it makes the shader and the meshes).</summary>
     public SceneRenderer()
@@ -57,10 +58,14 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
     /// <summary>Mesh draws in the last frame (for a frame counter or a benchmark).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Renderers left out of the last frame because the camera could not see them.</summary>
+    public int Culled { get; private set; }
+
     public void Draw(EngineContext ctx, FrameSize size)
     {
         ArgumentNullException.ThrowIfNull(ctx);
         DrawCalls = 0;
+        Culled = 0;
         var rs = ctx.Scenes.Active.RenderSettings;
         var cam = EngineCamera.Current(ctx);
         var clear = RenderMath.ToRaylib(cam?.Background ?? (rs.Fog ? rs.FogColor : rs.SkyHorizon));
@@ -96,6 +101,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         float fogStart = rs.Fog ? rs.FogStartDistance : NoFog;
         float fogEnd = rs.Fog ? MathF.Max(rs.FogEndDistance, rs.FogStartDistance + 0.001f) : NoFog * 2f;
 
+        _view = ViewVolume.Of(position, forward, t.Up, fov, far, size.Width, size.Height);
         BeginMode3D(view);
         Recorder?.Begin3D(view, near, far);
         _lit.SetScene(sunDir, RenderMath.Rgb(sun.Color), RenderMath.Rgb(rs.Ambient), RenderMath.Rgb(rs.FogColor), fogStart, fogEnd, position);
@@ -189,12 +195,21 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         count++;
     }
 
+    /// <summary>Draws one renderer unless it lies outside the view, as finely as the screen can show it.</summary>
     private void DrawOne(MeshRenderer r, EngineColor color)
     {
-        var material = r.SharedMaterial;
         var world = r.Transform.LocalToWorldMatrix;
         var shape = r.Mesh;
-        _lit.Draw(_meshes[shape], RenderMath.DrawMatrix(shape, world), RenderMath.ToRaylib(color), material?.Unlit ?? false, material?.Emission ?? 0f);
+        var (centre, radius) = ViewVolume.Bounds(shape, world);
+        if (!_view.Sees(centre, radius))
+        {
+            Culled++;
+            return;
+        }
+
+        var material = r.SharedMaterial;
+        var mesh = _meshes[shape, ViewVolume.Detail(_view.PixelHeight(centre, radius))];
+        _lit.Draw(mesh, RenderMath.DrawMatrix(shape, world), RenderMath.ToRaylib(color), material?.Unlit ?? false, material?.Emission ?? 0f);
         DrawCalls++;
     }
 }
