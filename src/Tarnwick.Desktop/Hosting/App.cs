@@ -106,8 +106,9 @@ internal static class App
         new Tarnwick.Engine.Settings.SettingsStore(options.DataDir!).Install(ctx);
         using var host = new WindowHost(ctx, options, env.Error, env.Stop);
         startup.Configure(ctx, options);
-        host.WarmUp();
-        host.LoadFirstScene(startup.FirstScene(ctx, options));
+        string first = startup.FirstScene(ctx, options);
+        host.WarmUp(first);
+        host.LoadFirstScene(first);
         if (options.BenchWindow != null)
         {
             return WindowBench.Run(host, ctx, options, startup, env);

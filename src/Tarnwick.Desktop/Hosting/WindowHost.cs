@@ -72,7 +72,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         _stop = stop;
 
         // The game's code compiles on a second thread while the window and the devices open.
-        _warmUp = JitWarmUp.Start(typeof(EngineContext), typeof(Tarnwick.Shooter.ShooterHooks), typeof(Tarnwick.Game.GameBootstrap));
+        _warmUp = JitWarmUp.Start(typeof(EngineContext), typeof(Tarnwick.Shooter.ShooterHooks), typeof(Tarnwick.Game.GameBootstrap), typeof(Jitter2.World), typeof(Tarnwick.Services.Device.StandInVibrator));
         _frameLimit = options.Frames ?? (options.Screenshot != null ? CommandLine.DefaultScreenshotFrames : null);
 
         // A scenario replays the same way every time: fixed steps even in a window.
@@ -136,8 +136,27 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     /// <summary>How long the first scene load took, in milliseconds (the window benchmark prints it).</summary>
     public double FirstLoadMilliseconds { get; private set; } = double.NaN;
 
-    /// <summary>Waits for the warm-up that started with the window (before the first scene load).</summary>
-    public void WarmUp() => _warmUp.Wait();
+    /// <summary>
+    /// Finishes the warm-up that started with the window, before the first scene load: waits for the code
+    /// to be compiled, then builds <paramref name="firstScene"/> once and drops it (nothing in it wakes), so
+    /// its content is read and the code that makes it has run once before the player's load.
+    /// </summary>
+    public void WarmUp(string firstScene)
+    {
+        ArgumentNullException.ThrowIfNull(firstScene);
+        _warmUp.Wait();
+        if (_ctx.GetService<Tarnwick.Engine.Content.ContentLibrary>() is { } library && library.HasScene(firstScene))
+        {
+            try
+            {
+                _ = library.Build(firstScene);
+            }
+            catch (ContentException)
+            {
+                // The load itself reports what is wrong with the scene.
+            }
+        }
+    }
 
     /// <summary>Loads the first scene, timing it.</summary>
     public void LoadFirstScene(string name)
