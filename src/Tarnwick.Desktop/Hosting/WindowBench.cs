@@ -17,6 +17,8 @@ internal static class WindowBench
 {
     public const int WarmFrames = 120;
     public const int QuickLoadCount = 200;
+    public const int Rounds = 10;
+    public const int ReplayWarmFrames = 5;
     public const int FramesPerLoad = 3;
 
     public static int Run(WindowHost host, EngineContext ctx, Options options, IGameStartup startup, AppEnvironment env)
@@ -60,37 +62,49 @@ internal static class WindowBench
             }
         }
 
-        progress.WriteLine("bench-window: timing the game");
-        var game = new double[frames];
-        var logic = new double[frames];
-        var draw = new double[frames];
-        long allocated = 0;
-        for (int i = 0; i <= frames; i++)
-        {
-            if (!host.RunFrame())
-            {
-                return ExitCodes.Failure;
-            }
-
-            // A frame's length is known once the next one starts: frame i is read at run i + 1.
-            if (i > 0)
-            {
-                game[i - 1] = host.LastFrameSeconds;
-            }
-
-            if (i < frames)
-            {
-                allocated += host.LastFrameAllocated;
-            }
-        }
-
-        progress.WriteLine("bench-window: timing the bare replay");
+        // One frame's draws written down, then the game and the bare replay of them timed in turns, ten
+        // rounds each, so a machine busy with other work slows both alike.
         var recorder = new DrawRecorder();
         host.Recorder = recorder;
         host.RunFrame();
         host.Recorder = null;
-        progress.WriteLine($"bench-window: recorded {recorder.Count} draws");
-        var bare = Replay(host, recorder, frames);
+        progress.WriteLine($"bench-window: recorded {recorder.Count} draws; timing the game and the bare replay in turns");
+        var game = new double[frames];
+        var bare = new double[frames];
+        long allocated = 0;
+        int allocatingFrames = 0;
+        long largest = 0;
+        int done = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            int count = ((frames * (round + 1)) / Rounds) - done;
+            for (int i = 0; i <= count; i++)
+            {
+                if (!host.RunFrame())
+                {
+                    return ExitCodes.Failure;
+                }
+
+                // A frame's length is known once the next one starts: frame i is read at run i + 1.
+                if (i > 0)
+                {
+                    game[done + i - 1] = host.LastFrameSeconds;
+                }
+
+                if (i < count)
+                {
+                    allocated += host.LastFrameAllocated;
+                    if (host.LastFrameAllocated > 0)
+                    {
+                        allocatingFrames++;
+                        largest = Math.Max(largest, host.LastFrameAllocated);
+                    }
+                }
+            }
+
+            Replay(host, recorder, bare.AsSpan(done, count));
+            done += count;
+        }
 
         progress.WriteLine("bench-window: quick scene loads");
         string scene = ctx.Scenes.Active.Name;
@@ -105,22 +119,22 @@ internal static class WindowBench
         output.WriteLine(string.Format(inv, "  game:   median {0:0.0} fps ({1:0.00} ms), p99 {2:0.00} ms, logic {3:0} µs, draw {4:0.00} ms (last period)", 1 / gameMedian, gameMedian * 1000, Percentile(game, 0.99) * 1000, host.Stats.LogicMicroseconds, host.Stats.DrawMilliseconds));
         output.WriteLine(string.Format(inv, "  bare:   median {0:0.0} fps ({1:0.00} ms), p99 {2:0.00} ms", 1 / bareMedian, bareMedian * 1000, Percentile(bare, 0.99) * 1000));
         output.WriteLine(string.Format(inv, "  ratio:  game / bare = {0:0.00}", gameMedian / bareMedian));
-        output.WriteLine(string.Format(inv, "  alloc:  {0:0.0} B per frame ({1} B in {2} frames)", (double)allocated / frames, allocated, frames));
+        output.WriteLine(string.Format(inv, "  alloc:  {0:0.0} B per frame ({1} B in {2} frames; {3} frames allocated, the most {4} B)", (double)allocated / frames, allocated, frames, allocatingFrames, largest));
         output.WriteLine(string.Format(inv, "  loads:  {0} x '{1}': managed {2:0.0} -> {3:0.0} MiB, RSS {4:0.0} -> {5:0.0} MiB", QuickLoadCount, scene, memory.ManagedBefore, memory.ManagedAfter, memory.RssBefore, memory.RssAfter));
         return ExitCodes.Ok;
     }
 
-    private static double[] Replay(WindowHost host, DrawRecorder recorder, int frames)
+    private static void Replay(WindowHost host, DrawRecorder recorder, Span<double> times)
     {
         if (host.SceneRenderer is not SceneRenderer scene)
         {
-            return [double.NaN];
+            times.Fill(double.NaN);
+            return;
         }
 
         var lit = scene.Lit;
-        var times = new double[frames];
         long last = Stopwatch.GetTimestamp();
-        for (int i = -WarmFrames; i < frames; i++)
+        for (int i = -ReplayWarmFrames; i < times.Length; i++)
         {
             BeginDrawing();
             recorder.Replay(lit);
@@ -134,7 +148,6 @@ internal static class WindowBench
             last = now;
         }
 
-        return times;
     }
 
     private readonly record struct Memory(double ManagedBefore, double ManagedAfter, double RssBefore, double RssAfter);

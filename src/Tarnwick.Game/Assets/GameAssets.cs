@@ -15,6 +15,11 @@ namespace Tarnwick.Game;
 /// </summary>
 public static class GameAssets
 {
+    /// <summary>The promotion clips' picture size: they show in a small box in play (about a sixth of the screen's width), so this is as fine as the box shows them.</summary>
+    public const int PromoWidth = 320;
+
+    public const int PromoHeight = 180;
+
     /// <summary>Seconds each cross-promotion clip lasts.</summary>
     public const float PromoALength = 7f;
     public const float PromoBLength = 6.5f;
@@ -57,8 +62,8 @@ public static class GameAssets
             RegisterPicture(registry, sprite);
         }
 
-        RegisterVideo(registry, new VideoClip("promo_a", PromoALength, new VideoLook(VideoPattern.ScopeSweep, new Color(0.93f, 0.74f, 0.45f), new Color(0.9f, 0.12f, 0.08f), "DESERT STRIKE")));
-        RegisterVideo(registry, new VideoClip("promo_b", PromoBLength, new VideoLook(VideoPattern.BouncingFigure, new Color(0.25f, 0.42f, 0.75f), new Color(1f, 0.82f, 0.2f), "CITY SNIPER 3D")));
+        RegisterVideo(registry, new VideoClip("promo_a", PromoALength, new VideoLook(VideoPattern.ScopeSweep, new Color(0.93f, 0.74f, 0.45f), new Color(0.9f, 0.12f, 0.08f), "DESERT STRIKE"), PromoWidth, PromoHeight));
+        RegisterVideo(registry, new VideoClip("promo_b", PromoBLength, new VideoLook(VideoPattern.BouncingFigure, new Color(0.25f, 0.42f, 0.75f), new Color(1f, 0.82f, 0.2f), "CITY SNIPER 3D"), PromoWidth, PromoHeight));
 
         foreach (var material in GameMaterials.All())
         {
