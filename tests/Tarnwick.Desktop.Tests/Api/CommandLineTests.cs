@@ -17,6 +17,7 @@ public sealed class CommandLineTests
         { "--check-content", "CheckContent" },
         { "--check-image shot.png", "CheckImage=shot.png" },
         { "--headless --script s.txt --mission 2", "Mission=2 Headless Script=s.txt" },
+        { "--mission 11 --script warm.txt --bench-window 600", "Mission=11 Script=warm.txt BenchWindow=600" },
     };
 
     [Theory]
@@ -65,6 +66,9 @@ public sealed class CommandLineTests
     [InlineData("--frames 2 --frames 3", "--frames", "more than once")]
     [InlineData("--headless --screenshot a.png", "--screenshot", "--headless")]
     [InlineData("--script s.txt --frames 10", "--frames", "--script")]
+    [InlineData("--bench-window 0", "--bench-window", "'0'")]
+    [InlineData("--bench-window 60 --headless", "--bench-window", "--headless")]
+    [InlineData("--bench-window 60 --frames 5", "--bench-window", "--frames")]
     public void Parse_BadLine_SaysWhatIsWrong(string line, string names, string detail)
     {
         var result = CommandLine.Parse(Split(line));
@@ -127,6 +131,11 @@ public sealed class CommandLineTests
         if (o.DataDir != null)
         {
             parts.Add($"DataDir={o.DataDir}");
+        }
+
+        if (o.BenchWindow is { } bench)
+        {
+            parts.Add($"BenchWindow={bench}");
         }
 
         if (o.Seed is { } s)
