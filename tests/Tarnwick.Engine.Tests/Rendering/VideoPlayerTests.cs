@@ -145,14 +145,12 @@ public sealed class VideoPlayerTests
         var first = player.GetFrame()!;
         var registry = RenderRegistry.Of(host.Context);
 
+        // Copies of a live player (as a reloaded scene makes them) paint into the one picture, one after another.
         for (int load = 0; load < 5; load++)
         {
+            var next = Objects.Instantiate(player.GameObject).GetComponent<VideoPlayer>()!;
             player.GameObject.SetActive(false);
             Assert.Equal(1, registry.FreeFramePictures);
-            var go = new GameObject("Video again");
-            var next = go.AddComponent<VideoPlayer>();
-            next.Clip = Ad;
-            host.Scene.Add(go);
             host.Step();
             Assert.Same(first, next.GetFrame());
             Assert.Equal(0, registry.FreeFramePictures);
