@@ -63,6 +63,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
     private long _frame;
     private Font _measureFont;
     private float _measureSize;
+    private byte[] _measureBytes = new byte[256];
     private readonly Func<string, float> _measure;
     private bool _disposed;
     private float _opacity = 1f;
@@ -495,7 +496,27 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
         return block;
     }
 
-    private float MeasureLine(string line) => line.Length == 0 ? 0f : MeasureTextEx(_measureFont, line, _measureSize, 0f).X;
+    /// <summary>The width of one line at the font and size being laid out, measured from a kept byte buffer (no garbage).</summary>
+    private float MeasureLine(string line)
+    {
+        if (line.Length == 0)
+        {
+            return 0f;
+        }
+
+        int need = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (_measureBytes.Length < need)
+        {
+            _measureBytes = new byte[need];
+        }
+
+        int n = System.Text.Encoding.UTF8.GetBytes(line, _measureBytes);
+        _measureBytes[n] = 0;
+        fixed (byte* bytes = _measureBytes)
+        {
+            return MeasureTextEx(_measureFont, (sbyte*)bytes, _measureSize, 0f).X;
+        }
+    }
 
     private void SweepTexts()
     {
