@@ -137,7 +137,7 @@ internal static class WindowBench
         for (int i = -ReplayWarmFrames; i < times.Length; i++)
         {
             BeginDrawing();
-            recorder.Replay(lit);
+            recorder.Replay(lit, scene.Instanced);
             EndDrawing();
             long now = Stopwatch.GetTimestamp();
             if (i >= 0)

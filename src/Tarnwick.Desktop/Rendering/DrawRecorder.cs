@@ -21,6 +21,7 @@ internal sealed unsafe class DrawRecorder
         Begin3D,
         Scene,
         Mesh,
+        Instanced,
         End3D,
         Texture,
         Rectangle,
@@ -67,6 +68,14 @@ internal sealed unsafe class DrawRecorder
         Triangles += mesh.TriangleCount * instances;
     }
 
+    /// <summary>All copies of one mesh in one draw (the matrices are copied).</summary>
+    public void Instanced(Mesh mesh, ReadOnlySpan<Matrix4x4> copies)
+    {
+        _entries.Add(new Entry { What = Kind.Instanced, Mesh = mesh, Copies = copies.ToArray() });
+        MeshDraws++;
+        Triangles += mesh.TriangleCount * copies.Length;
+    }
+
     public void End3D() => _entries.Add(new Entry { What = Kind.End3D });
 
     public void Texture(Texture2D texture, Rectangle source, Rectangle dest, Color tint) =>
@@ -85,9 +94,10 @@ internal sealed unsafe class DrawRecorder
         _entries.Add(new Entry { What = Kind.Text, Font = font, Bytes = (byte[])zeroTerminated.Clone(), Dest = new Rectangle(position.X, position.Y, size, size), Tint = tint });
 
     /// <summary>Draws the recorded frame again (between BeginDrawing and EndDrawing) with <paramref name="lit"/>, the world's shader.</summary>
-    public void Replay(LitShader lit)
+    public void Replay(LitShader lit, InstancedDraws instanced)
     {
         ArgumentNullException.ThrowIfNull(lit);
+        ArgumentNullException.ThrowIfNull(instanced);
         var entries = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entries);
         for (int i = 0; i < entries.Length; i++)
         {
@@ -112,11 +122,15 @@ internal sealed unsafe class DrawRecorder
                 {
                     var m = e.Matrix;
                     lit.SetScene(new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M21, m.M22, m.M23), new Vector3(m.M31, m.M32, m.M33), new Vector3(m.M41, m.M42, m.M43), m.M14, m.M24, e.Position);
+                    instanced.SetScene(new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M21, m.M22, m.M23), new Vector3(m.M31, m.M32, m.M33), new Vector3(m.M41, m.M42, m.M43), m.M14, m.M24, e.Position);
                     break;
                 }
 
                 case Kind.Mesh:
                     lit.DrawBare(e.Mesh, e.Matrix, e.Tint, e.Unlit, e.Size);
+                    break;
+                case Kind.Instanced:
+                    instanced.DrawBare(e.Mesh, e.Copies);
                     break;
                 case Kind.End3D:
                     EndMode3D();
@@ -156,6 +170,7 @@ internal sealed unsafe class DrawRecorder
         public Texture2D Texture;
         public Font Font;
         public byte[]? Bytes;
+        public Matrix4x4[]? Copies;
         public Rectangle Source;
         public Rectangle Dest;
         public Color Tint;

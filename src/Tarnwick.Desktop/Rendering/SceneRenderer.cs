@@ -20,6 +20,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
 
     private readonly LitShader _lit;
     private readonly MeshSet _meshes;
+    private readonly InstancedDraws _instanced;
     private MeshRenderer[] _seeThrough = new MeshRenderer[32];
     private float[] _seeThroughKeys = new float[32];
     private bool _disposed;
@@ -30,6 +31,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
     {
         _lit = new LitShader();
         _meshes = new MeshSet();
+        _instanced = new InstancedDraws();
     }
 
     /// <summary>While the phone buzzes (the player was hit), the view jolts a little: a fixed wobble of the clock, no randomness.</summary>
@@ -49,11 +51,17 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
     public DrawRecorder? Recorder
     {
         get => _lit.Recorder;
-        set => _lit.Recorder = value;
+        set
+        {
+            _lit.Recorder = value;
+            _instanced.Recorder = value;
+        }
     }
 
-    /// <summary>The world's shader, for a bare replay of recorded draws.</summary>
+    /// <summary>The world's shaders, for a bare replay of recorded draws.</summary>
     internal LitShader Lit => _lit;
+
+    internal InstancedDraws Instanced => _instanced;
 
     /// <summary>Mesh draws in the last frame (for a frame counter or a benchmark).</summary>
     public int DrawCalls { get; private set; }
@@ -105,6 +113,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         BeginMode3D(view);
         Recorder?.Begin3D(view, near, far);
         _lit.SetScene(sunDir, RenderMath.Rgb(sun.Color), RenderMath.Rgb(rs.Ambient), RenderMath.Rgb(rs.FogColor), fogStart, fogEnd, position);
+        _instanced.SetScene(sunDir, RenderMath.Rgb(sun.Color), RenderMath.Rgb(rs.Ambient), RenderMath.Rgb(rs.FogColor), fogStart, fogEnd, position);
 
         var renderers = RenderRegistry.Of(ctx).Renderers;
         int seeThrough = 0;
@@ -129,8 +138,11 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
                 continue;
             }
 
-            DrawOne(r, color);
+            DrawOne(r, color, batched: true);
         }
+
+        // The solid world in one draw per mesh, before the see-through surfaces blend over it.
+        _instanced.Flush();
 
         if (seeThrough > 0)
         {
@@ -139,7 +151,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
             Rlgl.DisableDepthMask();
             for (int i = 0; i < seeThrough; i++)
             {
-                DrawOne(_seeThrough[i], _seeThrough[i].DrawColor);
+                DrawOne(_seeThrough[i], _seeThrough[i].DrawColor, batched: false);
                 _seeThrough[i] = null!;
             }
 
@@ -159,6 +171,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
 
         _disposed = true;
         _meshes.Dispose();
+        _instanced.Dispose();
         _lit.Dispose();
     }
 
@@ -196,7 +209,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
     }
 
     /// <summary>Draws one renderer unless it lies outside the view, as finely as the screen can show it.</summary>
-    private void DrawOne(MeshRenderer r, EngineColor color)
+    private void DrawOne(MeshRenderer r, EngineColor color, bool batched)
     {
         var world = r.Transform.LocalToWorldMatrix;
         var shape = r.Mesh;
@@ -209,7 +222,15 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
 
         var material = r.SharedMaterial;
         var mesh = _meshes[shape, ViewVolume.Detail(_view.PixelHeight(centre, radius))];
-        _lit.Draw(mesh, RenderMath.DrawMatrix(shape, world), RenderMath.ToRaylib(color), material?.Unlit ?? false, material?.Emission ?? 0f);
+        if (batched)
+        {
+            _instanced.Add(mesh, RenderMath.DrawMatrix(shape, world), RenderMath.ToRaylib(color), material?.Unlit ?? false, material?.Emission ?? 0f);
+        }
+        else
+        {
+            _lit.Draw(mesh, RenderMath.DrawMatrix(shape, world), RenderMath.ToRaylib(color), material?.Unlit ?? false, material?.Emission ?? 0f);
+        }
+
         DrawCalls++;
     }
 }
