@@ -72,6 +72,7 @@ internal static class WindowBench
         var game = new double[frames];
         var bare = new double[frames];
         long allocated = 0;
+        var ui = new double[frames];
         int allocatingFrames = 0;
         long largest = 0;
         int done = 0;
@@ -93,6 +94,7 @@ internal static class WindowBench
 
                 if (i < count)
                 {
+                    ui[done + i] = host.LastUiSeconds;
                     allocated += host.LastFrameAllocated;
                     if (host.LastFrameAllocated > 0)
                     {
@@ -117,6 +119,7 @@ internal static class WindowBench
         output.WriteLine(string.Format(inv, "  first scene load: {0:0.0} ms", host.FirstLoadMilliseconds));
         output.WriteLine(string.Format(inv, "  draw list: {0} mesh draws, {1} triangles, {2} draws in all", recorder.MeshDraws, recorder.Triangles, recorder.Count));
         output.WriteLine(string.Format(inv, "  game:   median {0:0.0} fps ({1:0.00} ms), p99 {2:0.00} ms, logic {3:0} µs, draw {4:0.00} ms (last period)", 1 / gameMedian, gameMedian * 1000, Percentile(game, 0.99) * 1000, host.Stats.LogicMicroseconds, host.Stats.DrawMilliseconds));
+        output.WriteLine(string.Format(inv, "  ui:     median {0:0.000} ms, p99 {1:0.000} ms on the main thread (the UI's pixels are drawn at the swap)", Percentile(ui, 0.5) * 1000, Percentile(ui, 0.99) * 1000));
         output.WriteLine(string.Format(inv, "  bare:   median {0:0.0} fps ({1:0.00} ms), p99 {2:0.00} ms", 1 / bareMedian, bareMedian * 1000, Percentile(bare, 0.99) * 1000));
         output.WriteLine(string.Format(inv, "  ratio:  game / bare = {0:0.00}", gameMedian / bareMedian));
         output.WriteLine(string.Format(inv, "  alloc:  {0:0.0} B per frame ({1} B in {2} frames; {3} frames allocated, the most {4} B)", (double)allocated / frames, allocated, frames, allocatingFrames, largest));

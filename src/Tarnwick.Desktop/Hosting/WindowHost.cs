@@ -178,6 +178,9 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     /// <summary>Length of the last frame in seconds, start to start (the window benchmark reads it).</summary>
     public double LastFrameSeconds { get; private set; }
 
+    /// <summary>What handing the last frame's UI to raylib took on the main thread (its pixels are drawn at the swap).</summary>
+    public double LastUiSeconds { get; private set; }
+
     /// <summary>Bytes the main thread allocated in the last frame.</summary>
     public long LastFrameAllocated { get; private set; }
 
@@ -336,7 +339,9 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
             DrawBackdrop(scene.RenderSettings, size);
         }
 
+        long uiStart = System.Diagnostics.Stopwatch.GetTimestamp();
         UiRenderer?.Draw(_ctx, size);
+        LastUiSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(uiStart).TotalSeconds;
         _notices.Draw(_ctx, size.Width);
         if (_focus.Paused)
         {

@@ -8,7 +8,8 @@ namespace Tarnwick.Desktop.Rendering;
 /// Writes down the raylib draws of one frame (the world's meshes with the light and camera they were drawn
 /// with, the sky, then the 2D pictures, rectangles and texts) and plays them back with nothing of the game
 /// in between: the bare cost of that frame's drawing, for the window benchmark to hold the game's frame
-/// against. While nobody records, the renderers pay one null check per draw.
+/// against. While nobody records, the renderers pay one null check per draw. To see what part of the
+/// frame costs what, TARNWICK_REPLAY_SKIP names kinds of draws the replay leaves out ("Texture,Text").
 /// </summary>
 internal sealed unsafe class DrawRecorder
 {
