@@ -102,6 +102,20 @@ internal sealed unsafe class InstancedDraws : IDisposable
         return m;
     }
 
+    /// <summary>Makes room for copies of <paramref name="mesh"/> ahead of play, so the first frame that shows one (a shape coming near enough for finer detail) makes no garbage.</summary>
+    public void Prepare(Mesh mesh)
+    {
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            if (_batches[i].Mesh.VaoId == mesh.VaoId)
+            {
+                return;
+            }
+        }
+
+        _batches.Add(new Batch(mesh));
+    }
+
     /// <summary>Adds a copy of <paramref name="mesh"/> to this frame's draws.</summary>
     public void Add(Mesh mesh, in Matrix4x4 drawMatrix, Raylib_cs.Color color, bool unlit, float emission)
     {
@@ -195,7 +209,7 @@ internal sealed unsafe class InstancedDraws : IDisposable
 
     private sealed class Batch(Mesh mesh)
     {
-        private Matrix4x4[] _copies = new Matrix4x4[16];
+        private Matrix4x4[] _copies = new Matrix4x4[128];
 
         public Mesh Mesh { get; } = mesh;
 

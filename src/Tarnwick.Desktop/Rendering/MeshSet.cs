@@ -28,6 +28,22 @@ internal sealed unsafe class MeshSet : IDisposable
         Set(PrimitiveMesh.Cone, GenMeshCone(0.5f, 1f, 24), GenMeshCone(0.5f, 1f, 12), GenMeshCone(0.5f, 1f, 8));
     }
 
+    /// <summary>Every mesh made, each once (flat shapes share one across their levels).</summary>
+    public IEnumerable<Mesh> All
+    {
+        get
+        {
+            var seen = new HashSet<uint>();
+            foreach (var m in _meshes)
+            {
+                if (seen.Add(m.VaoId))
+                {
+                    yield return m;
+                }
+            }
+        }
+    }
+
     /// <summary>The finest mesh of <paramref name="shape"/>.</summary>
     public Mesh this[PrimitiveMesh shape] => _meshes[(int)shape, 0];
 

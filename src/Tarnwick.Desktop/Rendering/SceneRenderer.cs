@@ -32,6 +32,10 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         _lit = new LitShader();
         _meshes = new MeshSet();
         _instanced = new InstancedDraws();
+        foreach (var mesh in _meshes.All)
+        {
+            _instanced.Prepare(mesh);
+        }
     }
 
     /// <summary>While the phone buzzes (the player was hit), the view jolts a little: a fixed wobble of the clock, no randomness.</summary>
