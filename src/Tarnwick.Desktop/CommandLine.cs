@@ -67,6 +67,9 @@ internal sealed record Options
     public bool PlayBadly { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>Time this many frames of play in the window beside a bare replay of the same draws, print the figures, exit.</summary>
+    public int? BenchWindow { get; init; }
 }
 
 /// <summary>The parsed command line, or the one line saying what is wrong with it.</summary>
@@ -116,6 +119,8 @@ internal static class CommandLine
                              start as if opened from reminder ID (as listed in notifications.json)
           --desktop-reminders on|off
                              also hand the reminders to the desktop's own scheduler (kept; default off)
+          --bench-window N   time N frames of play in the window (uncapped), then N frames of a bare
+                             replay of the same draws, and print the figures (after --script, if given)
           -h, --help         print this help and exit
 
         Keys: F11 or Alt+Enter toggles fullscreen; Esc frees the mouse cursor.
@@ -259,6 +264,14 @@ internal static class CommandLine
 
                     o = o with { AutoplayMissions = missions };
                     break;
+                case "--bench-window":
+                    if (!TryInt(value, out int bench) || bench < 1)
+                    {
+                        return Fail($"--bench-window expects a number of frames of 1 or more, got '{value}'");
+                    }
+
+                    o = o with { BenchWindow = bench };
+                    break;
                 case "--desktop-reminders":
                     if (value is not ("on" or "off"))
                     {
@@ -285,6 +298,11 @@ internal static class CommandLine
         if (o.Headless && o.Screenshot != null)
         {
             return Fail("--screenshot needs a window, so it cannot be used with --headless");
+        }
+
+        if (o.BenchWindow != null && (o.Headless || o.Frames != null || o.Screenshot != null))
+        {
+            return Fail("--bench-window times the window itself, so it cannot be used with --headless, --frames or --screenshot");
         }
 
         if (o.Script != null && o.Frames != null)
@@ -331,11 +349,12 @@ internal static class CommandLine
 
     private static bool IsKnown(string name) => IsSwitch(name) || name is "--mission" or "--script" or "--screenshot"
         or "--frames" or "--data-dir" or "--seed" or "--check-image" or "--from-notification" or "--desktop-reminders"
-        or "--ad-fill" or "--aim-error" or "--reaction" or "--missions";
+        or "--ad-fill" or "--aim-error" or "--reaction" or "--missions" or "--bench-window";
 
     private static string ValueName(string name) => name switch
     {
         "--mission" => "a mission number",
+        "--bench-window" => "a number of frames",
         "--frames" => "a number of frames",
         "--seed" => "a number",
         "--data-dir" => "a directory",

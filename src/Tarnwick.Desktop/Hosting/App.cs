@@ -154,9 +154,18 @@ internal static class App
             return ExitCodes.Failure;
         }
 
+        // The window's settings are read before it opens: multisampling cannot change once it is open.
+        new Tarnwick.Engine.Settings.SettingsStore(options.DataDir!).Install(ctx);
         using var host = OpenWindow(ctx, options, env);
         startup.Configure(ctx, options);
-        ctx.Scenes.LoadNow(startup.FirstScene(ctx, options));
+        string first = startup.FirstScene(ctx, options);
+        host.WarmUp(first);
+        host.LoadFirstScene(first);
+        if (options.BenchWindow != null)
+        {
+            return WindowBench.Run(host, ctx, options, startup, env);
+        }
+
         if (options.Autoplay)
         {
             return AutoplayRunner.PlayOpenMission(ctx, options, host, env.Out, env.Error);

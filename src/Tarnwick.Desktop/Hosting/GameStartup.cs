@@ -42,7 +42,13 @@ internal sealed class GameStartup : IGameStartup
         DesktopServices.Install(ctx, options, Environment.GetEnvironmentVariable, wall);
 
         // The player's settings live beside the progress file, apart from the store (its wipe keeps them).
-        new SettingsStore(options.DataDir!).Install(ctx);
+        // The window reads them before it opens (multisampling is chosen then): that store is kept.
+        if (ctx.GetService<SettingsStore>() is not { FilePath: not null } opened
+            || opened.FilePath != Path.Combine(Path.GetFullPath(options.DataDir!), SettingsStore.FileName))
+        {
+            new SettingsStore(options.DataDir!).Install(ctx);
+        }
+
         InstallAds(ctx, options);
     }
 

@@ -60,6 +60,8 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     private readonly NativeText _pausedHint = new();
     private int _settingsApplied = -1;
     private bool _vsync = true;
+    private readonly bool _msaa;
+    private readonly JitWarmUp _warmUp;
     private readonly int? _frameLimit;
     private bool _drawn;
     private bool _closed;
@@ -72,6 +74,14 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     private readonly NoticeRenderer _notices;
     private readonly ToastRenderer _toasts;
     private readonly AdOverlayRenderer _adOverlay;
+    private readonly FrameStats _stats = new();
+    private readonly char[] _statsChars = new char[128];
+    private byte[] _statsBytes = new byte[512];
+    private int _statsShownVersion = -1;
+    private long _frameStart;
+    private long _drawTicks;
+    private long _lastLogicTicks;
+    private long _lastDrawTicks;
 
     public WindowHost(EngineContext ctx, Options options, TextWriter error, CancellationToken stop = default)
     {
@@ -82,6 +92,9 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         _options = options;
         _error = error;
         _stop = stop;
+
+        // The game's code compiles on a second thread while the window and the devices open.
+        _warmUp = JitWarmUp.Start(typeof(EngineContext), typeof(Tarnwick.Shooter.ShooterHooks), typeof(Tarnwick.Game.GameBootstrap), typeof(Jitter2.World), typeof(Tarnwick.Services.Device.StandInVibrator));
         _frameLimit = options.Frames ?? (options.Screenshot != null ? CommandLine.DefaultScreenshotFrames : null);
 
         // A scenario replays the same way every time: fixed steps even in a window.
@@ -89,7 +102,10 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
 
         RaylibLog.Install(error);
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // Vsync and the frame cap follow the settings from the first frame on; multisampling only here.
+        var opening = PlayerSettings.For(ctx);
+        _msaa = opening.Msaa;
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (_msaa ? ConfigFlags.Msaa4xHint : 0));
         RaylibLog.Opening = true;
         InitWindow(DefaultWidth, DefaultHeight, Title);
         RaylibLog.Opening = false;
@@ -150,6 +166,75 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
 
     public int FramesRun { get; private set; }
 
+    /// <summary>How long the first scene load took, in milliseconds (the window benchmark prints it).</summary>
+    public double FirstLoadMilliseconds { get; private set; } = double.NaN;
+
+    /// <summary>
+    /// Finishes the warm-up that started with the window, before the first scene load: waits for the code
+    /// to be compiled, then builds <paramref name="firstScene"/> once and drops it (nothing in it wakes), so
+    /// its content is read and the code that makes it has run once before the player's load.
+    /// </summary>
+    public void WarmUp(string firstScene)
+    {
+        ArgumentNullException.ThrowIfNull(firstScene);
+        _warmUp.Wait();
+        if (_ctx.GetService<Tarnwick.Engine.Content.ContentLibrary>() is { } library && library.HasScene(firstScene))
+        {
+            try
+            {
+                _ = library.Build(firstScene);
+            }
+            catch (ContentException)
+            {
+                // The load itself reports what is wrong with the scene.
+            }
+        }
+    }
+
+    /// <summary>Loads the first scene, timing it.</summary>
+    public void LoadFirstScene(string name)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _ctx.Scenes.LoadNow(name);
+        FirstLoadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>True when the window was opened with 4× multisampling (the setting as it was at the start).</summary>
+    public bool Multisampled => _msaa;
+
+    /// <summary>What the last frames cost (the F3 overlay shows it).</summary>
+    public FrameStats Stats => _stats;
+
+    /// <summary>F3 shows and hides the frame figures over the game.</summary>
+    public bool StatsShown { get; set; }
+
+    /// <summary>Length of the last frame in seconds, start to start (the window benchmark reads it).</summary>
+    public double LastFrameSeconds { get; private set; }
+
+    /// <summary>What handing the last frame's UI to raylib took on the main thread (its pixels are drawn at the swap).</summary>
+    public double LastUiSeconds { get; private set; }
+
+    /// <summary>Bytes the main thread allocated in the last frame.</summary>
+    public long LastFrameAllocated { get; private set; }
+
+    /// <summary>When set, the next frames' draws are written down (the scene's and the UI's).</summary>
+    public DrawRecorder? Recorder
+    {
+        get => (SceneRenderer as SceneRenderer)?.Recorder;
+        set
+        {
+            if (SceneRenderer is SceneRenderer scene)
+            {
+                scene.Recorder = value;
+            }
+
+            if (UiRenderer is UiRenderer ui)
+            {
+                ui.Recorder = value;
+            }
+        }
+    }
+
     /// <summary>Runs frames until the window is closed, or until --frames have run (then saves --screenshot).</summary>
     public int Run()
     {
@@ -178,6 +263,8 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
             return false;
         }
 
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _focus.Update(IsWindowFocused());
         _audioOutput.SetPaused(_focus.Paused);
         var settings = PlayerSettings.For(_ctx);
@@ -188,13 +275,19 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         }
 
         ApplySettings(settings);
+        if (IsKeyPressed(KeyboardKey.F3))
+        {
+            StatsShown = !StatsShown;
+        }
 
         HandleAdInput();
         double dt = FixedStep ? StepSeconds : FrameTiming.Clamp(GetFrameTime());
         FramesRun++;
         _captureThisFrame = _options.Screenshot != null && FramesRun == _frameLimit;
         _drawn = false;
+        _drawTicks = 0;
         _ctx.Loop.Step(dt);
+        long stepped = System.Diagnostics.Stopwatch.GetTimestamp();
 
         // The loop draws from its render hook; should a frame end without reaching it, the window still
         // has to show a frame and read its events.
@@ -204,6 +297,20 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         }
 
         Audio.Update();
+        double tick = 1.0 / System.Diagnostics.Stopwatch.Frequency;
+
+        // A frame runs from one frame's start to the next's, so the time spent outside RunFrame counts too.
+        if (_frameStart != 0)
+        {
+            LastFrameSeconds = (start - _frameStart) * tick;
+            _stats.Add(LastFrameSeconds, _lastLogicTicks * tick, _lastDrawTicks * tick, LastFrameAllocated);
+        }
+
+        _frameStart = start;
+        long drawInsideStep = Math.Min(_drawTicks, stepped - start);
+        _lastLogicTicks = (stepped - start) - drawInsideStep;
+        _lastDrawTicks = _drawTicks;
+        LastFrameAllocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         return true;
     }
 
@@ -301,6 +408,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         }
 
         _drawn = true;
+        long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         BeginDrawing();
         var size = new FrameSize(GetScreenWidth(), GetScreenHeight());
         var scene = _ctx.Scenes.Active;
@@ -313,7 +421,9 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
             DrawBackdrop(scene.RenderSettings, size);
         }
 
+        long uiStart = System.Diagnostics.Stopwatch.GetTimestamp();
         UiRenderer?.Draw(_ctx, size);
+        LastUiSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(uiStart).TotalSeconds;
         _toasts.Draw(_ctx, size.Width);
         if (_focus.Paused)
         {
@@ -324,12 +434,17 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         {
             _adOverlay.Draw(ads, size.Width, size.Height);
         }
+
         if (SceneRenderer == null && UiRenderer == null)
         {
             DrawDebugOverlay(scene);
         }
 
         _notices.Draw(_ctx.Notices, size); // over every screen: the player must see these
+        if (StatsShown)
+        {
+            DrawStats();
+        }
 
         if (_captureThisFrame)
         {
@@ -343,6 +458,28 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         }
 
         EndDrawing();
+        _drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - drawStart;
+    }
+
+    /// <summary>The F3 figures in the top left corner: the text is rebuilt only when they change (twice a second).</summary>
+    private void DrawStats()
+    {
+        if (_stats.Version != _statsShownVersion)
+        {
+            _statsShownVersion = _stats.Version;
+            int n = _stats.Format(_statsChars);
+            int bytes = System.Text.Encoding.UTF8.GetBytes(_statsChars.AsSpan(0, n), _statsBytes);
+            _statsBytes[bytes] = 0;
+        }
+
+        const float size = 20f;
+        var font = Fonts.Get(size);
+        fixed (byte* line = _statsBytes)
+        {
+            var measured = MeasureTextEx(font, (sbyte*)line, size, 0f);
+            DrawRectangle(6, 6, (int)measured.X + 16, (int)measured.Y + 10, new RColor(0, 0, 0, 170));
+            DrawTextEx(font, (sbyte*)line, new System.Numerics.Vector2(14, 11), size, 0f, RColor.RayWhite);
+        }
     }
 
     /// <summary>The sky over the fog: what the world looks like before anything is drawn in it.</summary>

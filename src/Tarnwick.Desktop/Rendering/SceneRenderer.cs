@@ -22,15 +22,22 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
 
     private readonly LitShader _lit;
     private readonly MeshSet _meshes;
+    private readonly InstancedDraws _instanced;
     private MeshRenderer[] _seeThrough = new MeshRenderer[32];
     private float[] _seeThroughKeys = new float[32];
     private bool _disposed;
+    private ViewVolume _view;
 
     /// <summary>Needs the window open (it makes the shader and the meshes).</summary>
     public SceneRenderer()
     {
         _lit = new LitShader();
         _meshes = new MeshSet();
+        _instanced = new InstancedDraws();
+        foreach (var mesh in _meshes.All)
+        {
+            _instanced.Prepare(mesh);
+        }
     }
 
     /// <summary>While the phone buzzes (the player was hit), the view jolts a little: a fixed wobble of the clock, no randomness.</summary>
@@ -46,16 +53,38 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         return (view.Right * (0.35f * MathF.Sin(a * 97f))) + (view.Up * (0.25f * MathF.Cos(a * 83f)));
     }
 
+    /// <summary>When set, the frame's draws are also written down (the window benchmark).</summary>
+    public DrawRecorder? Recorder
+    {
+        get => _lit.Recorder;
+        set
+        {
+            _lit.Recorder = value;
+            _instanced.Recorder = value;
+        }
+    }
+
+    /// <summary>The world's shaders, for a bare replay of recorded draws.</summary>
+    internal LitShader Lit => _lit;
+
+    internal InstancedDraws Instanced => _instanced;
+
     /// <summary>Mesh draws in the last frame (for a frame counter or a benchmark).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Renderers left out of the last frame because the camera could not see them.</summary>
+    public int Culled { get; private set; }
 
     public void Draw(EngineContext ctx, FrameSize size)
     {
         ArgumentNullException.ThrowIfNull(ctx);
         DrawCalls = 0;
+        Culled = 0;
         var rs = ctx.Scenes.Active.RenderSettings;
         var cam = EngineCamera.Current(ctx);
+        var clear = RenderMath.ToRaylib(cam?.Background ?? (rs.Fog ? rs.FogColor : rs.SkyHorizon));
         ClearBackground(Raylib_cs.Color.Black);
+        Recorder?.ClearScreen(clear);
         if (size.Width <= 0 || size.Height <= 0)
         {
             return;
@@ -67,10 +96,10 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
             return;
         }
 
-        DrawRectangleRec(new Rectangle(frame.X, frame.Y, frame.Width, frame.Height), RenderMath.ToRaylib(cam?.Background ?? (rs.Fog ? rs.FogColor : rs.SkyHorizon)));
+        DrawRectangleRec(new Rectangle(frame.X, frame.Y, frame.Width, frame.Height), clear);
         if (cam == null)
         {
-            DrawSky(rs, frame, 0f, 60f * (MathF.PI / 180f));
+            DrawSky(rs, frame, 0f, 60f * (MathF.PI / 180f), Recorder);
             return;
         }
 
@@ -80,7 +109,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         float fov = cam.FieldOfView;
         if (cam.Background == null)
         {
-            DrawSky(rs, frame, MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)), fov * (MathF.PI / 180f));
+            DrawSky(rs, frame, MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)), fov * (MathF.PI / 180f), Recorder);
         }
 
         float near = cam.NearClip;
@@ -93,9 +122,12 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         float fogStart = rs.Fog ? rs.FogStartDistance : NoFog;
         float fogEnd = rs.Fog ? MathF.Max(rs.FogEndDistance, rs.FogStartDistance + 0.001f) : NoFog * 2f;
 
+        _view = ViewVolume.Of(position, forward, t.Up, fov, far, (int)frame.Width, (int)frame.Height);
         BeginMode3D(view);
         Frame3D(frame, size, fov, near, far);
+        Recorder?.Begin3D(view, near, far);
         _lit.SetScene(sunDir, RenderMath.Rgb(sun.Color), RenderMath.Rgb(rs.Ambient), RenderMath.Rgb(rs.FogColor), fogStart, fogEnd, position);
+        _instanced.SetScene(sunDir, RenderMath.Rgb(sun.Color), RenderMath.Rgb(rs.Ambient), RenderMath.Rgb(rs.FogColor), fogStart, fogEnd, position);
 
         var renderers = RenderRegistry.Of(ctx).Renderers;
         int seeThrough = 0;
@@ -120,8 +152,11 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
                 continue;
             }
 
-            DrawOne(r, color);
+            DrawOne(r, color, batched: true);
         }
+
+        // The solid world in one draw per mesh, before the see-through surfaces blend over it.
+        _instanced.Flush();
 
         if (seeThrough > 0)
         {
@@ -130,7 +165,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
             Rlgl.DisableDepthMask();
             for (int i = 0; i < seeThrough; i++)
             {
-                DrawOne(_seeThrough[i], _seeThrough[i].DrawColor);
+                DrawOne(_seeThrough[i], _seeThrough[i].DrawColor, batched: false);
                 _seeThrough[i] = null!;
             }
 
@@ -138,6 +173,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         }
 
         EndMode3D();
+        Recorder?.End3D();
         Rlgl.Viewport(0, 0, size.Width, size.Height);
     }
 
@@ -166,6 +202,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
 
         _disposed = true;
         _meshes.Dispose();
+        _instanced.Dispose();
         _lit.Dispose();
     }
 
@@ -173,7 +210,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
     /// The sky from the top of the window down to the horizon, coloured by how high each edge looks; below
     /// the horizon the clear colour (the fog) shows until the ground covers it.
     /// </summary>
-    private static void DrawSky(RenderSettings rs, in Tarnwick.Engine.UI.UiRect frame, float pitch, float fovRadians)
+    private static void DrawSky(RenderSettings rs, in Tarnwick.Engine.UI.UiRect frame, float pitch, float fovRadians, DrawRecorder? recorder)
     {
         float h = frame.Height;
         float horizon = RenderMath.HorizonRow(h, pitch, fovRadians);
@@ -186,6 +223,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         EngineColor top = RenderMath.SkyAt(RenderMath.ElevationAtRow(0, h, pitch, fovRadians), rs.SkyHorizon, rs.SkyTop);
         EngineColor low = RenderMath.SkyAt(RenderMath.ElevationAtRow(bottom, h, pitch, fovRadians), rs.SkyHorizon, rs.SkyTop);
         DrawRectangleGradientV((int)frame.X, (int)frame.Y, (int)frame.Width, (int)MathF.Ceiling(bottom), RenderMath.ToRaylib(top), RenderMath.ToRaylib(low));
+        recorder?.Sky((int)frame.Width, (int)MathF.Ceiling(bottom), RenderMath.ToRaylib(top), RenderMath.ToRaylib(low));
     }
 
     private void AddSeeThrough(MeshRenderer r, float key, ref int count)
@@ -201,12 +239,29 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         count++;
     }
 
-    private void DrawOne(MeshRenderer r, EngineColor color)
+    /// <summary>Draws one renderer unless it lies outside the view, as finely as the screen can show it.</summary>
+    private void DrawOne(MeshRenderer r, EngineColor color, bool batched)
     {
-        var material = r.SharedMaterial;
         var world = r.Transform.LocalToWorldMatrix;
         var shape = r.Mesh;
-        _lit.Draw(_meshes[shape], RenderMath.DrawMatrix(shape, world), RenderMath.ToRaylib(color), material?.Unlit ?? false, material?.Emission ?? 0f);
+        var (centre, radius) = ViewVolume.Bounds(shape, world);
+        if (!_view.Sees(centre, radius))
+        {
+            Culled++;
+            return;
+        }
+
+        var material = r.SharedMaterial;
+        var mesh = _meshes[shape, ViewVolume.Detail(_view.PixelHeight(centre, radius))];
+        if (batched)
+        {
+            _instanced.Add(mesh, RenderMath.DrawMatrix(shape, world), RenderMath.ToRaylib(color), material?.Unlit ?? false, material?.Emission ?? 0f);
+        }
+        else
+        {
+            _lit.Draw(mesh, RenderMath.DrawMatrix(shape, world), RenderMath.ToRaylib(color), material?.Unlit ?? false, material?.Emission ?? 0f);
+        }
+
         DrawCalls++;
     }
 }

@@ -12,6 +12,14 @@ internal static class TextWrap
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(measure);
         ArgumentNullException.ThrowIfNull(lines);
+
+        // One line that fits (a counter, a label): kept as it is, with nothing made on the way.
+        if (text.AsSpan().IndexOfAny('\n', '\r') < 0 && (width <= 0 || measure(text) <= width))
+        {
+            lines.Add(text);
+            return;
+        }
+
         foreach (var raw in text.Split('\n'))
         {
             string paragraph = raw.TrimEnd('\r');

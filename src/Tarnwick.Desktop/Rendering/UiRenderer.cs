@@ -63,6 +63,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
     private long _frame;
     private Font _measureFont;
     private float _measureSize;
+    private byte[] _measureBytes = new byte[256];
     private readonly Func<string, float> _measure;
     private bool _disposed;
     private float _opacity = 1f;
@@ -81,6 +82,9 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
         UnloadImage(img);
         _measure = MeasureLine;
     }
+
+    /// <summary>When set, the frame's draws are also written down (the window benchmark).</summary>
+    public DrawRecorder? Recorder { get; set; }
 
     public void Draw(EngineContext ctx, FrameSize size)
     {
@@ -286,7 +290,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
                     Rlgl.DrawRenderBatchActive();
                     SetShaderValue(_radial, _radialFill, fill, ShaderUniformDataType.Float);
                     BeginShaderMode(_radial);
-                    DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, tint);
+                    Picture(tex, src, dest, tint);
                     EndShaderMode();
                     return;
                 }
@@ -294,7 +298,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
                 break;
         }
 
-        DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, tint);
+        Picture(tex, src, dest, tint);
     }
 
     private void DrawRaw(RawImage raw, in UiRect rect)
@@ -309,11 +313,11 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
         var picture = VideoPlayer.ShowingOn(_ctx!, raw.GameObject)?.GetFrame() ?? raw.Texture;
         if (picture is Sprite sprite)
         {
-            DrawTexturePro(_textures.Get(sprite), new Rectangle(0, 0, sprite.Width, sprite.Height), dest, Vector2.Zero, 0f, tint);
+            Picture(_textures.Get(sprite), new Rectangle(0, 0, sprite.Width, sprite.Height), dest, tint);
         }
         else
         {
-            DrawRectangleRec(dest, tint);
+            Box(dest, tint);
         }
     }
 
@@ -361,21 +365,19 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
                 _ => dest.X + ((dest.Width - w) * 0.5f),
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-            fixed (byte* line = block.Lines[i].Bytes)
+            var bytes = block.Lines[i].Bytes;
+            if (outlined)
             {
-                if (outlined)
+                for (int k = 0; k < Around.Length; k++)
                 {
-                    for (int k = 0; k < Around.Length; k++)
-                    {
-                        DrawTextEx(font, (sbyte*)line, pos + (Around[k] * reach), size, 0f, edge);
-                    }
+                    Words(font, bytes, pos + (Around[k] * reach), size, edge);
                 }
+            }
 
-                DrawTextEx(font, (sbyte*)line, pos, size, 0f, color);
-                if (text.Bold)
-                {
-                    DrawTextEx(font, (sbyte*)line, pos + new Vector2(bold, 0), size, 0f, color);
-                }
+            Words(font, bytes, pos, size, color);
+            if (text.Bold)
+            {
+                Words(font, bytes, pos + new Vector2(bold, 0), size, color);
             }
 
             y += lineHeight;
@@ -406,14 +408,14 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
             _ => new Vector2(track.X + (thick * 0.5f), fill.Y + fill.Height),
         };
         float shade = slider.Interactable ? 1f : DisabledShade;
-        DrawRectangleRounded(track, 0.5f, 8, RenderMath.ToRaylib(RenderMath.Shade(new EngineColor(0.12f, 0.12f, 0.14f, 0.85f), shade)));
+        Rounded(track, RenderMath.ToRaylib(RenderMath.Shade(new EngineColor(0.12f, 0.12f, 0.14f, 0.85f), shade)));
         if (t > 0f)
         {
-            DrawRectangleRounded(fill, 0.5f, 8, RenderMath.ToRaylib(RenderMath.Shade(new EngineColor(0.95f, 0.72f, 0.2f), shade)));
+            Rounded(fill, RenderMath.ToRaylib(RenderMath.Shade(new EngineColor(0.95f, 0.72f, 0.2f), shade)));
         }
 
         float radius = (across ? dest.Height : dest.Width) * 0.45f;
-        DrawCircleV(handle, radius, RenderMath.ToRaylib(RenderMath.Shade(EngineColor.White, shade)));
+        Dot(handle, radius, RenderMath.ToRaylib(RenderMath.Shade(EngineColor.White, shade)));
         DrawCircleLinesV(handle, radius, RenderMath.ToRaylib(new EngineColor(0f, 0f, 0f, 0.5f)));
     }
 
@@ -434,11 +436,45 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
             }
 
             var dest = CanvasLayout.ToScreen(o.CanvasRect, _viewport);
-            DrawTexturePro(_textures.Get(sprite), new Rectangle(0, 0, sprite.Width, sprite.Height), dest, Vector2.Zero, 0f, RenderMath.ToRaylib(o.Color));
+            Picture(_textures.Get(sprite), new Rectangle(0, 0, sprite.Width, sprite.Height), dest, RenderMath.ToRaylib(o.Color));
         }
     }
 
     private EngineColor Faded(EngineColor c) => _opacity >= 1f ? c : c with { A = c.A * _opacity };
+
+    private void Picture(Texture2D tex, Rectangle src, Rectangle dest, Raylib_cs.Color tint)
+    {
+        DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, tint);
+        Recorder?.Texture(tex, src, dest, tint);
+    }
+
+    private void Box(Rectangle dest, Raylib_cs.Color tint)
+    {
+        DrawRectangleRec(dest, tint);
+        Recorder?.Rectangle(dest, tint);
+    }
+
+    private void Rounded(Rectangle dest, Raylib_cs.Color tint)
+    {
+        DrawRectangleRounded(dest, 0.5f, 8, tint);
+        Recorder?.RoundedRectangle(dest, 0.5f, 8, tint);
+    }
+
+    private void Dot(Vector2 centre, float radius, Raylib_cs.Color tint)
+    {
+        DrawCircleV(centre, radius, tint);
+        Recorder?.Circle(centre, radius, tint);
+    }
+
+    private void Words(Font font, byte[] zeroTerminated, Vector2 pos, float size, Raylib_cs.Color color)
+    {
+        fixed (byte* line = zeroTerminated)
+        {
+            DrawTextEx(font, (sbyte*)line, pos, size, 0f, color);
+        }
+
+        Recorder?.Text(font, zeroTerminated, pos, size, color);
+    }
 
     /// <summary>The largest rectangle of the picture's shape centred in <paramref name="box"/>.</summary>
     internal static Rectangle FitAspect(Rectangle box, int width, int height)
@@ -477,7 +513,27 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
         return block;
     }
 
-    private float MeasureLine(string line) => line.Length == 0 ? 0f : MeasureTextEx(_measureFont, line, _measureSize, 0f).X;
+    /// <summary>The width of one line at the font and size being laid out, measured from a kept byte buffer (no garbage).</summary>
+    private float MeasureLine(string line)
+    {
+        if (line.Length == 0)
+        {
+            return 0f;
+        }
+
+        int need = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (_measureBytes.Length < need)
+        {
+            _measureBytes = new byte[need];
+        }
+
+        int n = System.Text.Encoding.UTF8.GetBytes(line, _measureBytes);
+        _measureBytes[n] = 0;
+        fixed (byte* bytes = _measureBytes)
+        {
+            return MeasureTextEx(_measureFont, (sbyte*)bytes, _measureSize, 0f).X;
+        }
+    }
 
     private void SweepTexts()
     {

@@ -583,7 +583,7 @@ public sealed class Animator : Component
         bool still = clip.Still && !(_blendElapsed < _blendDuration);
         _stillState = still ? _state : -1;
         _stillVersion = _stateVersion;
-        _stillStamp = Transform.CurrentStamp;
+        _stillStamp = Transform.CurrentStamp; // this animator's transform, on its context's clock
     }
 
     private static Quaternion SampleRotation(float[] times, Quaternion[] values, float t, bool smooth)

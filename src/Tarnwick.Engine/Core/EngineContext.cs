@@ -81,6 +81,9 @@ public sealed class EngineContext
 
     public GameLoop Loop { get; }
 
+    /// <summary>The change stamps and the active-state epoch of this context's objects.</summary>
+    public ChangeClock Changes { get; } = new();
+
     /// <summary>Services and systems that layers above the engine hang on the context (by type).</summary>
     public Dictionary<Type, object> Services { get; } = new();
 

@@ -15,6 +15,7 @@ public sealed class GameObject
     {
         ArgumentNullException.ThrowIfNull(name);
         Name = name;
+        Changes = ChangeClock.ForNewObject();
         Transform = new Transform(this);
     }
 
@@ -35,7 +36,7 @@ public sealed class GameObject
     {
         get
         {
-            long epoch = Volatile.Read(ref _hierarchyEpoch);
+            long epoch = Changes.HierarchyEpoch;
             if (_activeSeenAt != epoch)
             {
                 _activeInHierarchy = _activeSelf && (Transform.Parent == null || Transform.Parent.GameObject.ActiveInHierarchy);
@@ -47,13 +48,18 @@ public sealed class GameObject
     }
 
     // Whether an object is active in the hierarchy is kept until any object's own switch or parent
-    // changes anywhere (the count below grows then), so the per-step checks need no walk up the parents.
-    private static long _hierarchyEpoch;
+    // changes in its context (the clock's epoch grows then), so the per-step checks need no walk up the parents.
     private long _activeSeenAt = -1;
     private bool _activeInHierarchy;
 
     /// <summary>An object's own switch or parent changed: every kept answer of <see cref="ActiveInHierarchy"/> is stale.</summary>
-    internal static void HierarchyChanged() => Interlocked.Increment(ref _hierarchyEpoch);
+    internal void HierarchyChanged() => Changes.HierarchyChanged();
+
+    /// <summary>The kept answer of <see cref="ActiveInHierarchy"/> is worked out again on the next ask (the object moved to another clock).</summary>
+    internal void ForgetActiveInHierarchy() => _activeSeenAt = -1;
+
+    /// <summary>The counters of this object's context (see <see cref="ChangeClock"/>).</summary>
+    internal ChangeClock Changes { get; set; }
 
     public bool IsDestroyed { get; internal set; }
 

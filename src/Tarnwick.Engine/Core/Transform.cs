@@ -13,7 +13,11 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    internal Transform(GameObject owner) => GameObject = owner;
+    internal Transform(GameObject owner)
+    {
+        GameObject = owner;
+        ChangeStamp = owner.Changes.NewStamp();
+    }
 
     public GameObject GameObject { get; }
 
@@ -68,11 +72,14 @@ public sealed class Transform
         }
     }
 
-    /// <summary>When this transform's own pose or parent last changed, on one counter shared by every transform.</summary>
-    internal long ChangeStamp { get; private set; } = NewStamp();
+    /// <summary>When this transform's own pose or parent last changed, on its object's <see cref="ChangeClock"/>.</summary>
+    internal long ChangeStamp { get; private set; }
 
-    /// <summary>The counter's value now: every later change gets a higher stamp.</summary>
-    internal static long CurrentStamp => Volatile.Read(ref _stampCounter);
+    /// <summary>The counters this transform's stamps come from (its context's).</summary>
+    internal ChangeClock Changes => GameObject.Changes;
+
+    /// <summary>The stamp counter's value now: every later change gets a higher stamp.</summary>
+    internal long CurrentStamp => GameObject.Changes.Now;
 
     /// <summary>The latest change of this transform or any of its parents (so a world pose can be known unchanged without working it out).</summary>
     internal long LatestStampUpChain
@@ -92,16 +99,13 @@ public sealed class Transform
         }
     }
 
-    private static long _stampCounter;
-    private static long _chainPassCounter;
     private long _chainPass = -1;
     private long _chainLatest;
 
-    /// <summary>A new pass for <see cref="LatestStampUpChainIn"/>: no transform may change while it is in use.</summary>
-    internal static long NewChainPass() => Interlocked.Increment(ref _chainPassCounter);
 
     /// <summary>
-    /// <see cref="LatestStampUpChain"/>, with each transform's answer kept for the pass: many objects under
+    /// <see cref="LatestStampUpChain"/>, with each transform's answer kept for the pass (a number that whoever
+    /// walks, the physics world, never hands out twice; no transform may change while it is in use): many objects under
     /// the same parents share one walk up the chain.
     /// </summary>
     internal long LatestStampUpChainIn(long pass)
@@ -126,15 +130,22 @@ public sealed class Transform
         return latest;
     }
 
-    /// <summary>
-    /// A fresh stamp, later than every change so far (for things that change without a transform moving).
-    /// The counter is shared by every engine context in the process (tests run several, one per thread),
-    /// so it is stepped atomically: a lost step could hand out a stamp older than one already seen, and a
-    /// pose that changed would then pass for one that did not.
-    /// </summary>
-    internal static long NewStamp() => Interlocked.Increment(ref _stampCounter);
+    /// <summary>A fresh stamp, later than every change so far (for things that change without a transform moving).</summary>
+    internal long NewStamp() => GameObject.Changes.NewStamp();
 
-    private void Touch() => ChangeStamp = NewStamp();
+    private void Touch() => ChangeStamp = GameObject.Changes.NewStamp();
+
+    /// <summary>This transform and everything under it move to <paramref name="clock"/> (a parent's), stamped anew on it.</summary>
+    private void Adopt(ChangeClock clock)
+    {
+        GameObject.Changes = clock;
+        GameObject.ForgetActiveInHierarchy();
+        ChangeStamp = clock.NewStamp();
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].Adopt(clock);
+        }
+    }
 
     /// <summary>Euler angles in degrees (X pitch, Y yaw, Z roll), applied roll, then pitch, then yaw.</summary>
     public Vector3 LocalEulerAngles
@@ -336,6 +347,11 @@ public sealed class Transform
         }
 
         Parent = parent;
+        if (parent != null && !ReferenceEquals(parent.Changes, Changes))
+        {
+            Adopt(parent.Changes);
+        }
+
         GameObject.HierarchyChanged();
         Touch();
         if (parent != null)
@@ -404,6 +420,11 @@ public sealed class Transform
     internal void AddChildRaw(Transform child)
     {
         child.Parent = this;
+        if (!ReferenceEquals(child.Changes, Changes))
+        {
+            child.Adopt(Changes);
+        }
+
         GameObject.HierarchyChanged();
         child.Touch();
         _children.Add(child);

@@ -159,7 +159,7 @@ public sealed partial class PhysicsWorld
             MeasureAll(trigger, triggerStill, now);
         }
 
-        trigger.MeasuredStamp = Transform.CurrentStamp;
+        trigger.MeasuredStamp = trigger.Transform.CurrentStamp;
         trigger.MeasuredMembership = _membership;
         var before = trigger.Inside!;
         trigger.Inside = now;

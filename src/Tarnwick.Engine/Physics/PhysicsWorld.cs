@@ -413,7 +413,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     private void Attach(Collider c)
     {
-        c.JoinedStamp = Transform.NewStamp();
+        c.JoinedStamp = c.Transform.NewStamp();
         if (c.IsTrigger)
         {
             c.InTriggerList = true;
@@ -538,7 +538,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
 
         var statics = _statics;
-        long pass = Transform.NewChainPass();
+        long pass = _ctx.Changes.NewChainPass();
         for (int i = 0; i < statics.Count; i++)
         {
             var c = statics[i];

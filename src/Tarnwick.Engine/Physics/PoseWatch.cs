@@ -23,7 +23,7 @@ internal struct PoseWatch
             return false;
         }
 
-        SeenStamp = Transform.CurrentStamp;
+        SeenStamp = t.CurrentStamp;
         Vector3 p;
         Quaternion r;
         Vector3 s;

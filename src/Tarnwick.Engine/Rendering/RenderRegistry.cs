@@ -12,6 +12,7 @@ public sealed class RenderRegistry
     private readonly List<Light> _lights = new();
     private readonly List<VideoPlayer> _videoPlayers = new();
     private readonly List<ScreenOverlay> _overlays = new();
+    private readonly List<Sprite> _freeFramePictures = new();
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -39,6 +40,33 @@ public sealed class RenderRegistry
     }
 
     internal static RenderRegistry Current => Of(EngineContext.Current);
+
+    /// <summary>Pictures handed back by video players, waiting for the next player of that size.</summary>
+    public int FreeFramePictures => _freeFramePictures.Count;
+
+    /// <summary>A picture for a video player's frames: one handed back earlier when there is one of that size, else a new one.</summary>
+    internal Sprite BorrowFramePicture(int width, int height)
+    {
+        for (int i = _freeFramePictures.Count - 1; i >= 0; i--)
+        {
+            var s = _freeFramePictures[i];
+            if (s.Width == width && s.Height == height)
+            {
+                _freeFramePictures.RemoveAt(i);
+                return s;
+            }
+        }
+
+        return new Sprite("video frame", width, height);
+    }
+
+    internal void ReturnFramePicture(Sprite picture)
+    {
+        if (!_freeFramePictures.Contains(picture))
+        {
+            _freeFramePictures.Add(picture);
+        }
+    }
 
     internal void Add(Camera c) => AddOnce(_cameras, c);
 

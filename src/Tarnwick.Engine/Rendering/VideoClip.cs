@@ -27,7 +27,10 @@ public sealed record VideoLook(VideoPattern Pattern, Color Primary, Color Second
 /// </summary>
 public sealed class VideoClip : IPicture
 {
-    public VideoClip(string name, float length, VideoLook look, int width = 640, int height = 360)
+    /// <summary>Frames a second a clip is painted at unless it says otherwise.</summary>
+    public const float DefaultFrameRate = 30f;
+
+    public VideoClip(string name, float length, VideoLook look, int width = 640, int height = 360, float frameRate = DefaultFrameRate)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(look);
@@ -46,7 +49,13 @@ public sealed class VideoClip : IPicture
             throw new ArgumentOutOfRangeException(nameof(height), height, $"a clip is from 1 to {Sprite.MaxSize} pixels high");
         }
 
+        if (!(frameRate > 0f) || !float.IsFinite(frameRate))
+        {
+            throw new ArgumentOutOfRangeException(nameof(frameRate), frameRate, "a clip shows a finite number of frames a second above 0");
+        }
+
         Name = name;
+        FrameRate = frameRate;
         Length = length;
         Look = look;
         Width = width;
@@ -66,17 +75,26 @@ public sealed class VideoClip : IPicture
 
     public int Height { get; }
 
+    /// <summary>Frames a second: a player shows a new picture only this often, whatever the window's frame rate.</summary>
+    public float FrameRate { get; }
+
+    /// <summary>The number of the frame that shows at <paramref name="time"/> seconds (0 at the start).</summary>
+    public long FrameAt(double time) => (long)Math.Floor(time * FrameRate);
+
     /// <summary>Paints the frame at <paramref name="time"/> seconds (wrapped into the clip) over the whole of <paramref name="target"/>.</summary>
-    public void DrawFrame(Sprite target, double time)
+    public void DrawFrame(Sprite target, double time) => DrawFrame(new Painter(target), time);
+
+    /// <summary>Paints the frame at <paramref name="time"/> with <paramref name="p"/> over the whole of its picture (a player keeps one painter).</summary>
+    public void DrawFrame(Painter p, double time)
     {
-        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(p);
+        var target = p.Target;
         if (!double.IsFinite(time))
         {
             throw new ArgumentOutOfRangeException(nameof(time), time, "the time must be a finite number of seconds");
         }
 
         float t = (float)(((time % Length) + Length) % Length);
-        var p = new Painter(target);
         int w = target.Width;
         int h = target.Height;
         var a = Look.Primary;

@@ -20,10 +20,13 @@ public sealed class VideoPlayer : Component
     private Sprite? _frame;
 
     [NotCopied]
+    private Painter? _painter;
+
+    [NotCopied]
     private VideoClip? _paintedClip;
 
     [NotCopied]
-    private double _paintedTime = double.NaN;
+    private long _paintedFrame = -1;
 
     /// <summary>Raised when the clip reaches its end: each time it wraps while looping, once when it stops otherwise.</summary>
     [field: NotCopied]
@@ -112,7 +115,12 @@ public sealed class VideoPlayer : Component
     /// <summary>Stops where it is.</summary>
     public void Pause() => _playing = false;
 
-    /// <summary>The current frame painted at the clip's size (repainted only when the time or clip moved); null without a clip.</summary>
+    /// <summary>
+    /// The current frame painted at the clip's size; null without a clip. It is painted only when it is asked
+    /// for (while it shows) and only when the clip has moved on to another of its frames (at the clip's own
+    /// frame rate), into one picture borrowed from the context's frame pictures and handed back when the
+    /// player is switched off or destroyed, so loading scenes again and again makes no new pictures.
+    /// </summary>
     public Sprite? GetFrame()
     {
         var clip = _clip;
@@ -123,18 +131,33 @@ public sealed class VideoPlayer : Component
 
         if (_frame == null || _frame.Width != clip.Width || _frame.Height != clip.Height)
         {
-            _frame = new Sprite(clip.Name + " frame", clip.Width, clip.Height);
+            ReturnFrame();
+            _frame = RenderRegistry.Current.BorrowFramePicture(clip.Width, clip.Height);
+            _painter = new Painter(_frame);
             _paintedClip = null;
         }
 
-        if (!ReferenceEquals(_paintedClip, clip) || _paintedTime != _time)
+        double at = Math.Min(_time, clip.Length - 1e-4);
+        long frame = clip.FrameAt(at);
+        if (!ReferenceEquals(_paintedClip, clip) || _paintedFrame != frame)
         {
-            clip.DrawFrame(_frame, Math.Min(_time, clip.Length - 1e-4));
+            clip.DrawFrame(_painter!, frame / (double)clip.FrameRate);
             _paintedClip = clip;
-            _paintedTime = _time;
+            _paintedFrame = frame;
         }
 
         return _frame;
+    }
+
+    private void ReturnFrame()
+    {
+        if (_frame != null)
+        {
+            RenderRegistry.Current.ReturnFramePicture(_frame);
+            _frame = null;
+            _painter = null;
+            _paintedClip = null;
+        }
     }
 
     protected internal override void OnEnable()
@@ -150,8 +173,11 @@ public sealed class VideoPlayer : Component
     protected internal override void OnDisable()
     {
         RenderRegistry.Current.Remove(this);
+        ReturnFrame();
         Stop();
     }
+
+    protected internal override void OnDestroy() => ReturnFrame();
 
     protected internal override void OnApplicationPause(bool paused)
     {

@@ -4,7 +4,7 @@ namespace Tarnwick.Engine.Settings;
 
 /// <summary>
 /// The player's own settings of the game on this machine: sound levels, mouse and scope sensitivity,
-/// invert Y, the window (fullscreen, vsync, frame cap), screen shake, the crosshair's colour and whether
+/// invert Y, the window (fullscreen, vsync, frame cap, multisampling), screen shake, the crosshair's colour and whether
 /// the on-screen touch buttons stay on. They are kept apart from the progress store (a wipe of the store
 /// leaves them alone). Each change bumps <see cref="Version"/>, so whoever applies them (the window, the
 /// sound, the look) can see that something changed without being told.
@@ -24,6 +24,7 @@ public sealed class PlayerSettings
     public const string FullscreenName = "fullscreen";
     public const string VSyncName = "vsync";
     public const string FrameCapName = "frame_cap";
+    public const string MsaaName = "msaa";
     public const string ShakeName = "shake";
     public const string CrosshairColourName = "crosshair_colour";
     public const string TouchButtonsName = "touch_buttons";
@@ -38,7 +39,7 @@ public sealed class PlayerSettings
     public static readonly IReadOnlyList<string> Names =
     [
         MasterVolumeName, MusicVolumeName, EffectsVolumeName, MouseSensitivityName, ScopeSensitivityName, InvertYName,
-        FullscreenName, VSyncName, FrameCapName, ShakeName, CrosshairColourName, TouchButtonsName,
+        FullscreenName, VSyncName, FrameCapName, MsaaName, ShakeName, CrosshairColourName, TouchButtonsName,
     ];
 
     public static readonly Color DefaultCrosshairColour = new(1f, 1f, 1f);
@@ -52,6 +53,7 @@ public sealed class PlayerSettings
     private bool _fullscreen;
     private bool _vsync = true;
     private int _frameCap = 60;
+    private bool _msaa = true;
     private int _shake = 100;
     private Color _crosshairColour = DefaultCrosshairColour;
     private bool _touchButtons;
@@ -93,6 +95,12 @@ public sealed class PlayerSettings
             Change(ref _frameCap, value);
         }
     }
+
+    /// <summary>
+    /// Smooths the edges of the world with 4× multisampling. The window takes it when it opens, so a change
+    /// shows from the next start (on a software renderer it costs a couple of milliseconds a frame).
+    /// </summary>
+    public bool Msaa { get => _msaa; set => Change(ref _msaa, value); }
 
     /// <summary>How much of the camera's shake is shown, 0–100 %.</summary>
     public int Shake { get => _shake; set => Change(ref _shake, Percent(value, nameof(Shake))); }
@@ -168,6 +176,7 @@ public sealed class PlayerSettings
             FullscreenName => Flag(_fullscreen),
             VSyncName => Flag(_vsync),
             FrameCapName => Int(_frameCap),
+            MsaaName => Flag(_msaa),
             ShakeName => Int(_shake),
             CrosshairColourName => ColourText(_crosshairColour),
             TouchButtonsName => Flag(_touchButtons),
@@ -225,7 +234,7 @@ public sealed class PlayerSettings
                 }
 
                 return true;
-            case InvertYName or FullscreenName or VSyncName or TouchButtonsName:
+            case InvertYName or FullscreenName or VSyncName or MsaaName or TouchButtonsName:
                 if (value is not ("true" or "false"))
                 {
                     problem = $"{name} is true or false, not '{value}'";
@@ -244,6 +253,10 @@ public sealed class PlayerSettings
                 else if (name == VSyncName)
                 {
                     VSync = f;
+                }
+                else if (name == MsaaName)
+                {
+                    Msaa = f;
                 }
                 else
                 {

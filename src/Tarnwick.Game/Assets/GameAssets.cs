@@ -15,6 +15,11 @@ namespace Tarnwick.Game;
 /// </summary>
 public static class GameAssets
 {
+    /// <summary>The promotion clips' picture size: they show in a small box in play (about a sixth of the screen's width), so this is as fine as the box shows them.</summary>
+    public const int PromoWidth = 320;
+
+    public const int PromoHeight = 180;
+
     /// <summary>Seconds each cross-promotion clip lasts.</summary>
     public const float PromoALength = 7f;
     public const float PromoBLength = 6.5f;
@@ -58,8 +63,8 @@ public static class GameAssets
         }
 
         // The two promoted games (Content/config.json): a hopper across a river, and a lighthouse keeper's beacon.
-        RegisterVideo(registry, new VideoClip("promo_a", PromoALength, new VideoLook(VideoPattern.BouncingFigure, new Color(0.22f, 0.5f, 0.72f), new Color(1f, 0.84f, 0.22f), "TOLLBRIDGE HOPPER")));
-        RegisterVideo(registry, new VideoClip("promo_b", PromoBLength, new VideoLook(VideoPattern.Pulse, new Color(0.06f, 0.09f, 0.2f), new Color(1f, 0.7f, 0.25f), "BRINDLEMOOR BEACON")));
+        RegisterVideo(registry, new VideoClip("promo_a", PromoALength, new VideoLook(VideoPattern.BouncingFigure, new Color(0.22f, 0.5f, 0.72f), new Color(1f, 0.84f, 0.22f), "TOLLBRIDGE HOPPER"), PromoWidth, PromoHeight));
+        RegisterVideo(registry, new VideoClip("promo_b", PromoBLength, new VideoLook(VideoPattern.Pulse, new Color(0.06f, 0.09f, 0.2f), new Color(1f, 0.7f, 0.25f), "BRINDLEMOOR BEACON"), PromoWidth, PromoHeight));
 
         foreach (var material in GameMaterials.All())
         {

@@ -23,6 +23,7 @@ public sealed class CommandLineTests
         { "--autoplay --mission 8", "Mission=8 Autoplay" },
         { "--headless --autoplay --play-badly --aim-error 0 --reaction 1.5", "Headless Autoplay Aim=0 Reaction=1.5 Badly" },
         { "--headless --autoplay-all --seed 3 --missions 3,8,23", "Headless Seed=3 AutoplayAll Missions=3,8,23" },
+        { "--mission 11 --script warm.txt --bench-window 600", "Mission=11 Script=warm.txt BenchWindow=600" },
     };
 
     [Theory]
@@ -85,6 +86,9 @@ public sealed class CommandLineTests
     [InlineData("--autoplay --autoplay-all", "--autoplay-all", "together")]
     [InlineData("--autoplay --script s.txt", "--script", "bot")]
     [InlineData("--autoplay-all --mission 3", "--mission", "--autoplay-all")]
+    [InlineData("--bench-window 0", "--bench-window", "'0'")]
+    [InlineData("--bench-window 60 --headless", "--bench-window", "--headless")]
+    [InlineData("--bench-window 60 --frames 5", "--bench-window", "--frames")]
     public void Parse_BadLine_SaysWhatIsWrong(string line, string names, string detail)
     {
         var result = CommandLine.Parse(Split(line));
@@ -147,6 +151,11 @@ public sealed class CommandLineTests
         if (o.DataDir != null)
         {
             parts.Add($"DataDir={o.DataDir}");
+        }
+
+        if (o.BenchWindow is { } bench)
+        {
+            parts.Add($"BenchWindow={bench}");
         }
 
         if (o.Seed is { } s)

@@ -117,6 +117,47 @@ public sealed class VideoPlayerTests
         Assert.NotEqual(before, frame.Pixels); // the figure moved
     }
 
+    [Fact]
+    public void Frame_IsRepaintedOnlyWhenTheClipReachesItsNextFrame()
+    {
+        var (host, player) = Make(loop: true);
+        using var _ = host;
+        player.TargetImage = new GameObject("RawImage");
+        var frame = player.GetFrame()!;
+        int version = frame.Version;
+
+        // Window frames far quicker than the clip's own: the same picture until 1/30 s has gone by.
+        double step = 1.0 / (Ad.FrameRate * 4);
+        host.StepSeconds = step;
+        host.Step(2);
+        Assert.Same(frame, player.GetFrame());
+        Assert.Equal(version, frame.Version);
+        host.Step(3);
+        player.GetFrame();
+        Assert.NotEqual(version, frame.Version);
+    }
+
+    [Fact]
+    public void FramePicture_IsHandedBackWhenThePlayerGoes_AndTheNextPlayerPaintsIntoIt()
+    {
+        var (host, player) = Make(loop: true);
+        using var _ = host;
+        var first = player.GetFrame()!;
+        var registry = RenderRegistry.Of(host.Context);
+
+        // Copies of a live player (as a reloaded scene makes them) paint into the one picture, one after another.
+        for (int load = 0; load < 5; load++)
+        {
+            var next = Objects.Instantiate(player.GameObject).GetComponent<VideoPlayer>()!;
+            player.GameObject.SetActive(false);
+            Assert.Equal(1, registry.FreeFramePictures);
+            host.Step();
+            Assert.Same(first, next.GetFrame());
+            Assert.Equal(0, registry.FreeFramePictures);
+            player = next;
+        }
+    }
+
     [Theory]
     [InlineData(VideoPattern.MovingStripes)]
     [InlineData(VideoPattern.BouncingFigure)]

@@ -18,6 +18,8 @@ public sealed class SettingsStoreTests
         store.Values.FrameCap = 144;
         store.Values.CrosshairColour = new Color(1f, 0.5f, 0f);
         store.Values.InvertY = true;
+        Assert.True(store.Values.Msaa); // smooth edges by default
+        store.Values.Msaa = false;
         store.Save();
         store.Values.Shake = 20;
         store.Save(); // the first file is kept as the last good copy
@@ -28,6 +30,7 @@ public sealed class SettingsStoreTests
         Assert.Equal(144, again.Values.FrameCap);
         Assert.Equal("#FF8000", again.Values.Get(PlayerSettings.CrosshairColourName));
         Assert.True(again.Values.InvertY);
+        Assert.False(again.Values.Msaa);
         Assert.Equal(20, again.Values.Shake);
         Assert.False(again.HasUnsavedChanges);
     }
@@ -76,6 +79,7 @@ public sealed class SettingsStoreTests
     [InlineData("mouse_sensitivity", "0")]
     [InlineData("scope_sensitivity", "NaN")]
     [InlineData("invert_y", "yes")]
+    [InlineData("msaa", "4")]
     [InlineData("frame_cap", "90")]
     [InlineData("shake", "50.5")]
     [InlineData("crosshair_colour", "red")]

@@ -9,7 +9,8 @@ namespace Tarnwick.Game;
 
 /// <summary>
 /// The settings screen: sound levels, mouse and scope sensitivity, invert Y, fullscreen, vsync, the frame
-/// cap, screen shake, the crosshair's colour and the touch buttons. Every change applies at once; the
+/// cap, smooth edges, screen shake, the crosshair's colour and the touch buttons. Every change applies at
+/// once (smooth edges from the next start: the window takes it when it opens); the
 /// settings are saved as they change and when the screen closes. Any screen opens it with one call,
 /// <see cref="Open"/> (the pause panel does; a menu's button can bind <see cref="SettingsOpener"/>);
 /// Back or Esc closes it.
@@ -31,17 +32,18 @@ public sealed class SettingsScreen : Component
     private const int FullscreenRow = 6;
     private const int VSyncRow = 7;
     private const int FrameCapRow = 8;
-    private const int ShakeRow = 9;
-    private const int CrosshairRow = 10;
-    private const int TouchRow = 11;
-    private const int RowCount = 12;
-    private const float RowHeight = 64f;
-    private const float FirstRowY = -330f;
+    private const int MsaaRow = 9;
+    private const int ShakeRow = 10;
+    private const int CrosshairRow = 11;
+    private const int TouchRow = 12;
+    private const int RowCount = 13;
+    private const float RowHeight = 60f;
+    private const float FirstRowY = -350f;
 
     private static readonly string[] RowLabels =
     [
         "Master volume", "Music volume", "Effects volume", "Mouse sensitivity", "Scope sensitivity", "Invert Y",
-        "Fullscreen", "Vertical sync", "Frame cap", "Screen shake", "Crosshair colour", "Touch buttons always on",
+        "Fullscreen", "Vertical sync", "Frame cap", "Smooth edges (next start)", "Screen shake", "Crosshair colour", "Touch buttons always on",
     ];
 
     private readonly Slider?[] _sliders = new Slider?[RowCount];
@@ -101,7 +103,7 @@ public sealed class SettingsScreen : Component
         then?.Invoke();
     }
 
-    /// <summary>Flips the on/off setting of row <paramref name="row"/> (invert Y, fullscreen, vsync, touch buttons).</summary>
+    /// <summary>Flips the on/off setting of row <paramref name="row"/> (invert Y, fullscreen, vsync, smooth edges, touch buttons).</summary>
     public void Toggle(int row)
     {
         var s = PlayerSettings.Current;
@@ -115,6 +117,9 @@ public sealed class SettingsScreen : Component
                 break;
             case VSyncRow:
                 s.VSync = !s.VSync;
+                break;
+            case MsaaRow:
+                s.Msaa = !s.Msaa;
                 break;
             case TouchRow:
                 s.TouchButtons = !s.TouchButtons;
@@ -231,6 +236,7 @@ public sealed class SettingsScreen : Component
         SetToggle(InvertRow, s.InvertY);
         SetToggle(FullscreenRow, s.Fullscreen);
         SetToggle(VSyncRow, s.VSync);
+        SetToggle(MsaaRow, s.Msaa);
         SetToggle(TouchRow, s.TouchButtons);
         if (_buttons[FrameCapRow] is { } cap)
         {
@@ -293,7 +299,7 @@ public sealed class SettingsScreen : Component
                 case MouseRow or ScopeRow:
                     _sliders[row] = UiBuild.Slider(panel, RowName(row), control, new Vector2(400, 44), PlayerSettings.MinMultiplier, PlayerSettings.MaxMultiplier, 1, wholeNumbers: false);
                     break;
-                case InvertRow or FullscreenRow or VSyncRow or TouchRow:
+                case InvertRow or FullscreenRow or VSyncRow or MsaaRow or TouchRow:
                     _buttons[row] = UiBuild.Button(panel, RowName(row), "Off", control, new Vector2(200, 52), root, nameof(SettingsScreen), nameof(Toggle), BindingArgument.Of(row), fontSize: 32);
                     break;
                 case FrameCapRow:
@@ -342,6 +348,7 @@ public sealed class SettingsScreen : Component
         FullscreenRow => PlayerSettings.FullscreenName,
         VSyncRow => PlayerSettings.VSyncName,
         FrameCapRow => PlayerSettings.FrameCapName,
+        MsaaRow => PlayerSettings.MsaaName,
         ShakeRow => PlayerSettings.ShakeName,
         CrosshairRow => PlayerSettings.CrosshairColourName,
         _ => PlayerSettings.TouchButtonsName,

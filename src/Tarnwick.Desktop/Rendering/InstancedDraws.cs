@@ -1,0 +1,230 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Tarnwick.Desktop.Rendering;
+
+/// <summary>
+/// The opaque world drawn one draw call per mesh instead of one per object: each frame the renderer adds
+/// every solid shape it would have drawn (mesh, draw matrix, colour, glow, unlit), and <see cref="Flush"/>
+/// draws all copies of each mesh at once with the world's light and fog. An object's colour and glow ride
+/// in the unused bottom row of its matrix, so no extra buffer is needed. Lists grow to the busiest frame
+/// seen and are reused: a frame adds no garbage.
+/// </summary>
+internal sealed unsafe class InstancedDraws : IDisposable
+{
+    public const string VertexSource =
+        """
+        #version 330
+        in vec3 vertexPosition; in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPos; out vec3 fragNormal; out vec4 fragColor; out float fragEmission; out float fragUnlit;
+        void main() {
+            mat4 m = instanceTransform;
+            vec4 extra = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            fragColor = vec4(extra.rgb, 1.0);
+            fragUnlit = extra.a >= 2.0 ? 1.0 : 0.0;
+            fragEmission = extra.a - (fragUnlit * 2.0);
+            fragPos = vec3(m * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+            gl_Position = mvp * m * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FragmentSource =
+        """
+        #version 330
+        in vec3 fragPos; in vec3 fragNormal; in vec4 fragColor; in float fragEmission; in float fragUnlit;
+        uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambient; uniform vec3 viewPos; uniform vec3 fogColor;
+        uniform float fogStart; uniform float fogEnd;
+        out vec4 finalColor;
+        void main() {
+            vec4 base = fragColor;
+            if (fragUnlit > 0.5) { finalColor = base; return; }
+            vec3 n = normalize(fragNormal);
+            float diff = max(dot(n, -normalize(lightDir)), 0.0);
+            vec3 lit = mix(base.rgb * (ambient + lightColor * diff), base.rgb, clamp(fragEmission, 0.0, 1.0));
+            float d = length(viewPos - fragPos);
+            float f = clamp((d - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor, f), 1.0);
+        }
+        """;
+
+    private readonly int _lightDir;
+    private readonly int _lightColor;
+    private readonly int _ambient;
+    private readonly int _viewPos;
+    private readonly int _fogColor;
+    private readonly int _fogStart;
+    private readonly int _fogEnd;
+    private readonly List<Batch> _batches = new();
+    private Material _material;
+    private bool _disposed;
+
+    public InstancedDraws()
+    {
+        Shader = LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
+        _lightDir = GetShaderLocation(Shader, "lightDir");
+        _lightColor = GetShaderLocation(Shader, "lightColor");
+        _ambient = GetShaderLocation(Shader, "ambient");
+        _viewPos = GetShaderLocation(Shader, "viewPos");
+        _fogColor = GetShaderLocation(Shader, "fogColor");
+        _fogStart = GetShaderLocation(Shader, "fogStart");
+        _fogEnd = GetShaderLocation(Shader, "fogEnd");
+        _material = LoadMaterialDefault();
+        _material.Shader = Shader;
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>When set, every batch drawn is also written down (the window benchmark).</summary>
+    public DrawRecorder? Recorder { get; set; }
+
+    /// <summary>Copies drawn in the last flush, and the draw calls they took.</summary>
+    public int Instances { get; private set; }
+
+    public int Calls { get; private set; }
+
+    /// <summary>
+    /// The matrix of one copy: <paramref name="drawMatrix"/> (transposed for raylib, so its bottom row is
+    /// free) carrying the colour and the glow (2 added when unlit).
+    /// </summary>
+    public static Matrix4x4 Pack(in Matrix4x4 drawMatrix, Raylib_cs.Color color, bool unlit, float emission)
+    {
+        var m = drawMatrix;
+        m.M41 = color.R / 255f;
+        m.M42 = color.G / 255f;
+        m.M43 = color.B / 255f;
+        m.M44 = Math.Clamp(emission, 0f, 1f) + (unlit ? 2f : 0f);
+        return m;
+    }
+
+    /// <summary>Makes room for copies of <paramref name="mesh"/> ahead of play, so the first frame that shows one (a shape coming near enough for finer detail) makes no garbage.</summary>
+    public void Prepare(Mesh mesh)
+    {
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            if (_batches[i].Mesh.VaoId == mesh.VaoId)
+            {
+                return;
+            }
+        }
+
+        _batches.Add(new Batch(mesh));
+    }
+
+    /// <summary>Adds a copy of <paramref name="mesh"/> to this frame's draws.</summary>
+    public void Add(Mesh mesh, in Matrix4x4 drawMatrix, Raylib_cs.Color color, bool unlit, float emission)
+    {
+        Batch? batch = null;
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            if (_batches[i].Mesh.VaoId == mesh.VaoId)
+            {
+                batch = _batches[i];
+                break;
+            }
+        }
+
+        if (batch == null)
+        {
+            batch = new Batch(mesh);
+            _batches.Add(batch);
+        }
+
+        batch.Add(Pack(drawMatrix, color, unlit, emission));
+    }
+
+    /// <summary>The scene's light and fog for this frame (as the lit shader takes them).</summary>
+    public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, float fogStart, float fogEnd, Vector3 viewPos)
+    {
+        SetShaderValue(Shader, _lightDir, lightDir, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _fogStart, fogStart, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, _fogEnd, fogEnd, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Draws what was added this frame (inside the 3D mode) and empties the lists.</summary>
+    public void Flush()
+    {
+        Instances = 0;
+        Calls = 0;
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (b.Count == 0)
+            {
+                continue;
+            }
+
+            DrawBare(b.Mesh, b.Span);
+            Recorder?.Instanced(b.Mesh, b.Span);
+            Instances += b.Count;
+            Calls++;
+            b.Count = 0;
+        }
+    }
+
+    /// <summary>Draws the copies (never recorded); the light and fog are as the last flush set them.</summary>
+    public void DrawBare(Mesh mesh, ReadOnlySpan<Matrix4x4> copies)
+    {
+        fixed (Matrix4x4* m = copies)
+        {
+            DrawMeshInstanced(mesh, _material, m, copies.Length);
+        }
+
+        // The copies' matrices were hooked to the mesh's own vertex array: unhook them, so the same mesh
+        // drawn by another shader (the see-through surfaces) reads no stale per-copy data.
+        int at = Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        if (at >= 0 && mesh.VaoId != 0)
+        {
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            for (uint i = 0; i < 4; i++)
+            {
+                Rlgl.SetVertexAttributeDivisor((uint)at + i, 0);
+                Rlgl.DisableVertexAttribute((uint)at + i);
+            }
+
+            Rlgl.DisableVertexArray();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        UnloadShader(Shader);
+        MemFree(_material.Maps);
+    }
+
+    private sealed class Batch(Mesh mesh)
+    {
+        private Matrix4x4[] _copies = new Matrix4x4[128];
+
+        public Mesh Mesh { get; } = mesh;
+
+        public int Count { get; set; }
+
+        public ReadOnlySpan<Matrix4x4> Span => _copies.AsSpan(0, Count);
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == _copies.Length)
+            {
+                Array.Resize(ref _copies, Count * 2);
+            }
+
+            _copies[Count++] = m;
+        }
+    }
+}
