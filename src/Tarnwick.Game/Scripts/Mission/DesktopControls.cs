@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
+using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Game;
@@ -39,6 +40,7 @@ public sealed class DesktopControls : Component
             ClickablePage.Mark(gm.upComingLevels);
             ClickablePage.Mark(gm.loading);
             TouchControl.Mark(gm.shootBtn);
+            OverlayCover.Mark(gm.scope);
         }
 
         MarkTouchControls();
