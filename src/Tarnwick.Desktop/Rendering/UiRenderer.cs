@@ -426,6 +426,11 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
             return; // a page that wants clicks is up: nothing is being aimed at
         }
 
+        if (RenderRegistry.Of(ctx).OverlaysCovered)
+        {
+            return; // the scope's reticle is the aim mark: a crosshair on its centre would hide the target
+        }
+
         var overlays = ScreenOverlay.All(ctx);
         for (int i = 0; i < overlays.Count; i++)
         {

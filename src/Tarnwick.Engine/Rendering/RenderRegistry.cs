@@ -13,6 +13,7 @@ public sealed class RenderRegistry
     private readonly List<VideoPlayer> _videoPlayers = new();
     private readonly List<ScreenOverlay> _overlays = new();
     private readonly List<Sprite> _freeFramePictures = new();
+    private readonly List<OverlayCover> _covers = new();
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -24,6 +25,9 @@ public sealed class RenderRegistry
 
     /// <summary>Pictures drawn over everything, centred (the crosshair).</summary>
     public IReadOnlyList<ScreenOverlay> Overlays => _overlays;
+
+    /// <summary>True while an <see cref="OverlayCover"/> is active: the overlays are not drawn then.</summary>
+    public bool OverlaysCovered => _covers.Count > 0;
 
     /// <summary>The context's registry, made on first use.</summary>
     public static RenderRegistry Of(EngineContext context)
@@ -87,6 +91,10 @@ public sealed class RenderRegistry
     internal void Add(ScreenOverlay o) => AddOnce(_overlays, o);
 
     internal void Remove(ScreenOverlay o) => _overlays.Remove(o);
+
+    internal void Add(OverlayCover c) => AddOnce(_covers, c);
+
+    internal void Remove(OverlayCover c) => _covers.Remove(c);
 
     private static void AddOnce<T>(List<T> list, T item)
         where T : class

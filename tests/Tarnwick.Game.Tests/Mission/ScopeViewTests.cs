@@ -1,4 +1,5 @@
 using Tarnwick.Engine;
+using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Game.Tests.Mission;
@@ -30,5 +31,31 @@ public sealed class ScopeViewTests
         Assert.True(gm.scope.ActiveSelf);
         Assert.False(view.Shown);
         Assert.False(reticle.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void WhileTheScopeShows_TheCrosshairIsNotDrawnOverItsReticle()
+    {
+        using var game = new GameFixture();
+        Prefs.SetInt("tutorial", 1);
+        game.Play(4);
+        var gm = GameManager.instance!;
+        gm.TapToPlay();
+        game.Host.Step(30);
+        gm.CloseBriefcasePop();
+        game.Host.Step(30);
+        var registry = RenderRegistry.Of(game.Host.Context);
+        Assert.False(registry.OverlaysCovered);
+
+        var slider = gm.mSlider!.GetComponent<Slider>()!;
+        slider.SlideTo(30);
+        game.Host.Step();
+        Assert.True(gm.scope!.ActiveInHierarchy);
+        Assert.True(registry.OverlaysCovered);
+
+        slider.SlideTo(60);
+        game.Host.Step();
+        Assert.False(gm.scope.ActiveInHierarchy);
+        Assert.False(registry.OverlaysCovered);
     }
 }

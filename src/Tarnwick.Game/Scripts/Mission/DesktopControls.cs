@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
+using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Game;
@@ -40,6 +41,7 @@ public sealed class DesktopControls : Component
             ClickablePage.Mark(gm.loading);
             TouchControl.Mark(gm.shootBtn);
             LetClicksThrough(gm.scope);
+            OverlayCover.Mark(gm.scope);
         }
 
         MarkTouchControls();

@@ -40,6 +40,10 @@ public sealed class SettingsScreen : Component
     private const float RowHeight = 60f;
     private const float FirstRowY = -350f;
 
+    // The panel stands a little above the middle and ends above the bottom banner (an ad over a Back
+    // button would take its clicks); the rows keep their places on the screen, and Back sits by the title.
+    private const float PanelLift = 45f;
+
     private static readonly string[] RowLabels =
     [
         "Master volume", "Music volume", "Effects volume", "Mouse sensitivity", "Scope sensitivity", "Invert Y",
@@ -284,11 +288,11 @@ public sealed class SettingsScreen : Component
 
     private void Build(GameObject root)
     {
-        var panel = UiBuild.Panel("Panel", root, Vector2.Zero, new Vector2(1240, 1010), UiBuild.PanelColour);
-        UiBuild.Label(panel, "Title", "Settings", new Vector2(0, -445), new Vector2(800, 70), 54, bold: true);
+        var panel = UiBuild.Panel("Panel", root, new Vector2(0, -PanelLift), new Vector2(1240, 920), UiBuild.PanelColour);
+        UiBuild.Label(panel, "Title", "Settings", new Vector2(0, -445 + PanelLift), new Vector2(600, 70), 54, bold: true);
         for (int row = 0; row < RowCount; row++)
         {
-            float y = FirstRowY + (row * RowHeight);
+            float y = FirstRowY + (row * RowHeight) + PanelLift;
             UiBuild.Label(panel, "Label" + row.ToString(CultureInfo.InvariantCulture), RowLabels[row], new Vector2(-300, y), new Vector2(520, RowHeight - 6), 34, TextAlign.Left);
             var control = new Vector2(170, y);
             switch (row)
@@ -316,7 +320,7 @@ public sealed class SettingsScreen : Component
             }
         }
 
-        UiBuild.Button(panel, "Back", "Back", new Vector2(0, 445), new Vector2(320, 76), root, nameof(SettingsScreen), nameof(Back));
+        UiBuild.Button(panel, "Back", "Back", new Vector2(470, -445 + PanelLift), new Vector2(200, 70), root, nameof(SettingsScreen), nameof(Back));
     }
 
     private void BuildSwatches(GameObject root, GameObject panel, float y)
