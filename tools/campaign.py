@@ -313,12 +313,12 @@ def task_sentence(n, rng_range, guards, runners, innocents, barrels, bottles, id
     metres = int(round(rng_range / 10.0, -1))
     s = f"Take down the {WORDS[armed]} armed guards about {metres} m out"
     if bottles:
-        s += f" and the {WORDS[bottles]} bottle" + ("s" if bottles > 1 else "")
+        s += f" and the {WORDS[bottles]} bottles" if bottles > 1 else " and the bottle"
     s += "."
     if runners:
         s += " Stop the runner before he reaches the gate."
     if innocents:
-        s += f" Spare the {WORDS[innocents]} civilian" + ("s." if innocents > 1 else ".")
+        s += f" Spare the {WORDS[innocents]} civilians." if innocents > 1 else " Spare the civilian."
     if barrels:
         s += " A shot barrel kills the guards beside it."
     if idle:
