@@ -370,8 +370,8 @@ def main():
     table = {}
     for path in by_scene:
         text, scene = load(path)
-        levels = next(o for o in scene["objects"] if o["name"] == "Levels")
-        lm = next(o for o in scene["objects"] if o["name"] == "LevelManager")["components"]["LevelManager"]
+        levels = next(o for o in scene["objects"] if o.get("name") == "Levels")
+        lm = next(o for o in scene["objects"] if o.get("name") == "LevelManager")["components"]["LevelManager"]
         tasks = lm["task"]
         changed = False
         for level in levels["children"]:
@@ -411,8 +411,8 @@ def count_contents():
         if not (path.name.startswith("Gameplay_Theam_") or path.name.startswith("BonusLevel")):
             continue
         _, scene = load(path)
-        lm = next(o for o in scene["objects"] if o["name"] == "LevelManager")["components"]["LevelManager"]
-        levels = {c["name"]: c for c in next(o for o in scene["objects"] if o["name"] == "Levels")["children"]}
+        lm = next(o for o in scene["objects"] if o.get("name") == "LevelManager")["components"]["LevelManager"]
+        levels = {c["name"]: c for c in next(o for o in scene["objects"] if o.get("name") == "Levels")["children"]}
         for n, ref in enumerate(lm["levels"]):
             if ref is None or SCENE_OF.get(n) != path.name.split(".")[0]:
                 continue
