@@ -231,12 +231,15 @@ def build(n, level, scene_objects_count):
             "overrides": {"": {"EnemyShootHandler": handler}}}]})
         if runner:
             # The goal lies behind the squad; the runner waits, then walks for it, sooner and faster later on.
-            hold = round(max(6.0, 26 - (n - 13) * 0.6), 1)
+            hold = round(max(10.0, 28 - (n - 13) * 0.6), 1)
             run_speed = round(8 + (n - 13) * 0.2, 1)
             gx = x + fwd[0] * 140 + side[0] * rnd.uniform(-60, 60)
             gz = z + fwd[1] * 140 + side[1] * rnd.uniform(-60, 60)
+            # The runner's first stop lies on its way to the goal, so that after the hold it walks straight on.
+            to_goal = math.hypot(gx - x, gz - z)
+            stop = (x + (gx - x) * 15 / to_goal, z + (gz - z) * 15 / to_goal)
             points = [
-                waypoint("Point_0", (x + side[0] * 12, z + side[1] * 12), 1, hold, run_speed, False, "GunPose"),
+                waypoint("Point_0", stop, 1, hold, run_speed, False, "GunPose"),
                 waypoint("ReachedPoint", (gx, gz), 1, 1, run_speed, True, "GunPose"),
             ]
             routes.append(route(name, f"Route_{k}", char, points, run_speed))

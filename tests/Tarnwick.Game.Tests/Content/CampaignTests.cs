@@ -29,6 +29,17 @@ public sealed class CampaignTests
         return data;
     }
 
+    public static TheoryData<int> RunnerMissions()
+    {
+        var data = new TheoryData<int>();
+        foreach (var c in AllLevels.Value.Where(c => c.Runners > 0))
+        {
+            data.Add(c.Mission);
+        }
+
+        return data;
+    }
+
     private static List<Census> CountAll()
     {
         using var game = new GameFixture();
@@ -160,6 +171,32 @@ public sealed class CampaignTests
         }
 
         Assert.True(gm.lvlComplete, $"mission {n} is not complete with every target down");
+        Assert.True(game.Problems.Count == 0, string.Join("\n", game.Problems.Select(p => p.Text)));
+    }
+
+    /// <summary>A runner left alone gets to its goal: the view cuts to the enemy camera and the mission fails, in a time a player can beat.</summary>
+    [Theory]
+    [MemberData(nameof(RunnerMissions))]
+    public void RunnerMission_LeftAlone_TheRunnerReachesItsGoal_AndTheMissionFails(int n)
+    {
+        using var game = new GameFixture();
+        game.Prefs.SetInt("tutorial", 1);
+        game.Play(n);
+        game.Host.Step(2);
+        var gm = GameManager.instance!;
+        gm.TapToPlay();
+        game.Host.Advance(0.6);
+        gm.CloseBriefcasePop();
+        double start = Time.TimeAsDouble;
+
+        var runner = All<WayPointHolder>(game.Find("Levels/Level_" + n)).First(r => r.wayPoints[^1]!.Name == "ReachedPoint");
+        Assert.True(game.Host.Until(() => !SetPlayerPosition.instance!.currentPlayer!.ActiveSelf, 60 * 90),
+            $"mission {n}: no runner got to its goal in 90 s: {runner.Character!.Transform.Position} heading for {runner.currentWayPoint} at {runner.moveSpeed}, goal {runner.wayPoints[^1]!.Transform.Position} {runner.Character.GetComponent<EnemyShootHandler>()!.mfinished} {gm.levelfailBool} {gm.health}");
+        double taken = Time.TimeAsDouble - start;
+        Assert.InRange(taken, 15, 90);
+        Assert.True(gm.mCam[0].GameObject.ActiveSelf);
+        game.Host.Advance(3.6);
+        Assert.True(gm.levelFailPage!.ActiveSelf);
         Assert.True(game.Problems.Count == 0, string.Join("\n", game.Problems.Select(p => p.Text)));
     }
 }
