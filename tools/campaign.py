@@ -250,9 +250,11 @@ def build(n, level, scene_objects_count):
         else:
             count = rnd.choice([2, 3, 3])
             pts = []
+            # Points spread round the guard's post, far enough apart that it walks a real beat between them.
+            a0 = rnd.uniform(0, 2 * math.pi)
             for i in range(count):
-                a = rnd.uniform(0, 2 * math.pi)
-                d = rnd.uniform(12, 30)
+                a = a0 + i * 2 * math.pi / count + rnd.uniform(-0.3, 0.3)
+                d = rnd.uniform(20, 34)
                 pts.append(waypoint(f"Point_{i}", (x + math.cos(a) * d, z + math.sin(a) * d), (i + 1) % count,
                                     round(rnd.uniform(1.5, 3.5), 1), round(speed_walk, 1), False, rnd.choice(POSES)))
             routes.append(route(name, f"Route_{k}", char, pts, round(speed_walk, 1)))

@@ -199,4 +199,39 @@ public sealed class CampaignTests
         Assert.True(gm.levelFailPage!.ActiveSelf);
         Assert.True(game.Problems.Count == 0, string.Join("\n", game.Problems.Select(p => p.Text)));
     }
+
+    /// <summary>Every guard on a beat (a route with no final stop) keeps walking it: in 30 s it moves on at least twice.</summary>
+    [Theory]
+    [MemberData(nameof(EnemyMissions))]
+    public void EnemyMission_EveryGuardOnABeat_KeepsWalkingIt(int n)
+    {
+        using var game = new GameFixture();
+        game.Prefs.SetInt("tutorial", 1);
+        game.Play(n);
+        game.Host.Step(2);
+        var gm = GameManager.instance!;
+        gm.TapToPlay();
+        game.Host.Advance(0.6);
+        gm.CloseBriefcasePop();
+        var beats = All<WayPointHolder>(game.Find("Levels/Level_" + n).Transform.Find("Routes")!.GameObject)
+            .Where(r => r.wayPoints.All(p => !p!.GetComponent<WayPoint>()!.stopAtThisPoint)).ToList();
+        var moves = new int[beats.Count];
+        var last = beats.Select(r => r.currentWayPoint).ToArray();
+        for (int f = 0; f < 60 * 30; f++)
+        {
+            game.Host.Step();
+            for (int i = 0; i < beats.Count; i++)
+            {
+                if (beats[i].currentWayPoint != last[i])
+                {
+                    moves[i]++;
+                    last[i] = beats[i].currentWayPoint;
+                }
+            }
+        }
+
+        var stalled = beats.Where((r, i) => moves[i] < 2).Select(r => r.GameObject.Path).ToList();
+        Assert.True(stalled.Count == 0, "stalled: " + string.Join(", ", stalled));
+        Assert.True(game.Problems.Count == 0, string.Join("\n", game.Problems.Select(p => p.Text)));
+    }
 }
