@@ -53,6 +53,18 @@ CAMPAIGN = {
     42: (1150, 6, 1, 3, 2, 1, 1, 0, 150),
 }
 
+# The missions that hold every kind of character at once: a guard that runs instead of shooting back, a
+# ragdoll guard carrying a pack, healths that differ, a runner, a bystander, barrels and an idle sentry.
+FULL = {
+    5: (380, 3, 1, 1, 2, 1, 1, 2, 70),
+    11: (430, 5, 1, 1, 2, 1, 1, 1, 80),
+    14: (460, 3, 1, 1, 2, 1, 1, 2, 80),
+    22: (520, 4, 1, 1, 2, 1, 1, 2, 90),
+    23: (450, 3, 1, 1, 2, 1, 1, 2, 80),
+    33: (800, 4, 1, 2, 2, 1, 1, 1, 120),
+}
+CAMPAIGN.update(FULL)
+
 # Rough footprints of the props: radius on the ground and height, for the sight-line test.
 PROP_SIZE = {
     "House": (42, 50), "Tower": (14, 90), "Rock": (22, 25), "Fence": (26, 12), "Tree": (12, 60),
@@ -61,6 +73,19 @@ PROP_SIZE = {
     "Cabin": (26, 30), "Car": (14, 12), "Chimney": (25, 300), "Pine": (10, 60), "RoofDeck": (20, 60),
     "Barrel": (3.5, 9.5), "RangeTarget": (12, 30),
 }
+
+PACK = {
+    "name": "Pack", "position": [0, 13.2, 1.95],
+    "components": {"BoxCollider": {"Size": [2.6, 3.2, 1.3]}, "Rigidbody": {"Mass": 6, "IsKinematic": True, "UseGravity": False}},
+    "children": [
+        {"name": "Bag", "position": [0, 0, 0], "scale": [2.6, 3.2, 1.3],
+         "components": {"MeshRenderer": {"Mesh": "Cube", "SharedMaterials": [{"asset": "sandbag"}]}}},
+        {"name": "Flap", "position": [0, 1.4, 0.1], "scale": [2.7, 0.6, 1.4],
+         "components": {"MeshRenderer": {"Mesh": "Cube", "SharedMaterials": [{"asset": "wall_wood"}]}}},
+    ],
+}
+HIT_GLOW = {"name": "Glow", "position": [0, 0.05, 0], "scale": [7, 0.05, 7],
+            "components": {"MeshRenderer": {"Mesh": "Cylinder", "SharedMaterials": [{"asset": "barrel_red"}]}}}
 
 POSES = ["GunPose", "idle", "idle2", "AlertGunPose", "Crouch"]
 WORDS = ["no", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine", "ten"]
@@ -165,6 +190,10 @@ def build(n, level, scene_objects_count):
     fwd = forward(yaw)
     side = (-fwd[1], fwd[0])
     layout = Layout(eye)
+    full = n in FULL
+    if full:
+        for c in [c for c in children if c.get("name") in ("Enemies", "Routes", "IdleEnemies", "EnemyBarrels", "EnemyCam")]:
+            children.remove(c)
 
     # Bottles: keep the first few, drop the rest.
     bottles = [c for c in children if c.get("prefab") == "Bottle"]
@@ -219,16 +248,25 @@ def build(n, level, scene_objects_count):
         x, z = place(3, 19, 1.5, spread, spread * 0.6)
         guard_spots.append((x, z))
         health = health_steps[min(len(health_steps) - 1, int(rnd.uniform(0, 1 + (n - 13) / 7)))]
+        if full:
+            health = [1, 2, 1.5, 3, 2.5, 1][g % 6]
         char = f"{level_path}/Enemies/Enemy_{k}/Enemy"
         handler = {"health": health, "mWaypointHolder": {"ref": f"{level_path}/Routes/Route_{k}"}}
-        if ragdoll_left > 0 and not runner:
+        extra = []
+        if ragdoll_left > 0 and not runner and (not full or g == 1):
             handler["ragdollAnim"] = True
             ragdoll_left -= 1
-        if rnd.random() < 0.25 and not runner:
+            if full:
+                # It carries a pack that drops when it falls; the hit marker stays its last child.
+                handler["catchObsticle"] = [{"ref": f"{char}/Pack"}]
+                extra = [json.loads(json.dumps(PACK)), {"name": "HitMarker", "active": False, "children": [HIT_GLOW]}]
+        if (rnd.random() < 0.25 or (full and g == 2)) and not runner:
             handler["canNotShoot"] = True
-        enemies.append({"name": f"Enemy_{k}", "children": [{
-            "prefab": "Enemy", "position": [r1(x), 0, r1(z)], "rotation": [0, yaw_to(fx - x, fz - z), 0],
-            "overrides": {"": {"EnemyShootHandler": handler}}}]})
+        instance = {"prefab": "Enemy", "position": [r1(x), 0, r1(z)], "rotation": [0, yaw_to(fx - x, fz - z), 0],
+                    "overrides": {"": {"EnemyShootHandler": handler}}}
+        if extra:
+            instance["children"] = extra
+        enemies.append({"name": f"Enemy_{k}", "children": [instance]})
         if runner:
             # The goal lies behind the squad; the runner waits, then walks for it, sooner and faster later on.
             hold = round(max(10.0, 28 - (n - 13) * 0.6), 1)
@@ -270,8 +308,9 @@ def build(n, level, scene_objects_count):
             "prefab": "Innocent", "position": [r1(x), 0, r1(z)], "rotation": [0, yaw_to(fx - x, fz - z), 0],
             "overrides": {"": {"EnemyShootHandler": {"health": 1, "mWaypointHolder": {"ref": f"{level_path}/Routes/Route_{k}"}}}}}]})
         a = rnd.uniform(0, 2 * math.pi)
-        pts = [waypoint("Point_0", (x, z), 1, 3, 7, False, "idle2"),
-               waypoint("Point_1", (x + math.cos(a) * 20, z + math.sin(a) * 20), 0, 3, 7, False, "idle")]
+        # A stroll to and fro from where the bystander stands; the point under its feet poses it "Idle" until the start.
+        pts = [waypoint("Point_0", (x, z), 1, 3, 7, False, "idle"),
+               waypoint("Point_1", (x + math.cos(a) * 20, z + math.sin(a) * 20), 0, 3, 7, False, "idle2")]
         routes.append(route(name, f"Route_{k}", char, pts, 7))
 
     for i in range(barrels):
@@ -370,7 +409,7 @@ def replace_span(text, start_marker_index, new_obj, indent):
 
 def main():
     by_scene = {}
-    for path in sorted(SCENES.glob("Gameplay_Theam_*.scene.json")):
+    for path in sorted(SCENES.glob("Gameplay_Theam_*.scene.json")) + [SCENES / "BonusLevel.scene.json"]:
         by_scene[path] = []
     table = {}
     for path in by_scene:
@@ -381,9 +420,9 @@ def main():
         changed = False
         for level in levels["children"]:
             n = int(level["name"].split("_")[1])
-            if n not in CAMPAIGN or any(c.get("name") == "Enemies" for c in level["children"]):
+            if n not in CAMPAIGN or (n not in FULL and any(c.get("name") == "Enemies" for c in level["children"])):
                 continue
-            if lm["levels"][n] is None or lm["levels"][n]["ref"] != "Levels/" + level["name"]:
+            if SCENE_OF[n] != path.name.split(".")[0] or lm["levels"][n] is None or lm["levels"][n]["ref"] != "Levels/" + level["name"]:
                 continue
             contents, task = build(n, level, 0)
             table[n] = contents
@@ -405,8 +444,6 @@ def main():
         print(n, json.dumps(table[n]))
 
 
-if __name__ == "__main__" and "--contents" not in sys.argv:
-    sys.exit(main())
 
 
 def count_contents():
@@ -459,5 +496,5 @@ for _n in range(43):
     else:
         SCENE_OF[_n] = "Gameplay_Theam_5"
 
-if __name__ == "__main__" and "--contents" in sys.argv:
-    count_contents()
+if __name__ == "__main__":
+    sys.exit(count_contents() if "--contents" in sys.argv else main())

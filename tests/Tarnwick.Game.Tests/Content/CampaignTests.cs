@@ -151,7 +151,8 @@ public sealed class CampaignTests
         game.Host.Advance(6);
 
         int moved = characters.Where((c, i) => Vector3.Distance(c.Transform.Position, before[i]) > 5).Count();
-        Assert.True(moved >= characters.Count - 1, $"only {moved} of {characters.Count} characters walked");
+        var still = characters.Where((c, i) => Vector3.Distance(c.Transform.Position, before[i]) <= 5).Select(c => c.GameObject.Path);
+        Assert.True(moved >= characters.Count - 1, $"only {moved} of {characters.Count} characters walked; standing: {string.Join(", ", still)}");
         Assert.False(gm.lvlComplete);
         Assert.False(gm.levelfailBool);
 
