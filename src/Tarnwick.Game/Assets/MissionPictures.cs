@@ -6,8 +6,9 @@ namespace Tarnwick.Game;
 
 /// <summary>
 /// The picture of each mission, shown on the mission card: a small painted view of the scene that hosts
-/// it, in that scene's colours, with houses, trees, rocks and the targets laid out by a seeded hash of
-/// the mission number, and the mission caption across the top.
+/// it, in that scene's colours, with houses, trees and rocks laid out by a seeded hash of the mission number,
+/// and in front of them what that mission's level holds (<see cref="MissionContents"/>): its armed enemies,
+/// bystanders, bottles, barrels, practice boards and the runners' goal; the mission caption across the top.
 /// </summary>
 internal static class MissionPictures
 {
@@ -39,6 +40,7 @@ internal static class MissionPictures
     private static readonly Color BottleGreen = C(0.15f, 0.55f, 0.25f, 0.95f);
     private static readonly Color BottleBrown = C(0.5f, 0.28f, 0.1f, 0.95f);
     private static readonly Color EnemyCloth = C(0.45f, 0.12f, 0.1f);
+    private static readonly Color CivilianCloth = C(0.2f, 0.45f, 0.85f);
     private static readonly Color Skin = C(0.8f, 0.6f, 0.45f);
 
     /// <summary>The scene hosting a mission (the routing table).</summary>
@@ -92,15 +94,31 @@ internal static class MissionPictures
             Thing(p, look, ref rng, kinds[i], xs[i], ys[i], scale);
         }
 
-        bool bottles = mission <= 2 || look.Place == Place.Bonus;
-        if (bottles)
+        // What the mission holds, from its own level: the goal the runners head for, barrels, bottles,
+        // practice boards, the armed enemies and the bystanders among them.
+        var contents = MissionContents.Of(mission);
+        if (contents.Runners > 0)
         {
-            Bottles(p, ref rng, groundTop);
+            GoalFlag(p, ref rng, groundTop);
         }
-        else
+
+        if (contents.PracticeBoards > 0)
         {
-            Figures(p, ref rng, groundTop);
+            Boards(p, ref rng, groundTop, Math.Min(contents.PracticeBoards, 3));
         }
+
+        if (contents.Barrels > 0)
+        {
+            Barrels(p, ref rng, groundTop, Math.Min(contents.Barrels, 4));
+        }
+
+        if (contents.Bottles > 0)
+        {
+            Bottles(p, ref rng, groundTop, Math.Min(contents.Bottles, 7));
+        }
+
+        Figures(p, ref rng, groundTop, Math.Min(contents.Enemies, 7), EnemyCloth, armed: true);
+        Figures(p, ref rng, groundTop, Math.Min(contents.Innocents, 3), CivilianCloth, armed: false);
 
         Foreground(p, look);
         Caption(p, Caption(mission));
@@ -461,9 +479,8 @@ internal static class MissionPictures
     }
 
     /// <summary>Bottles standing on a plank on two posts (or a fence rail), somewhere in the middle ground.</summary>
-    private static void Bottles(Painter p, ref ArtRandom rng, int groundTop)
+    private static void Bottles(Painter p, ref ArtRandom rng, int groundTop, int count)
     {
-        int count = rng.Int(3, 7);
         float y = MathF.Min(groundTop + rng.Range(14f, 28f), Height - 30f);
         float x0 = rng.Range(30f, Width - 40f - (count * 12f));
         var wood = C(0.5f, 0.34f, 0.18f);
@@ -482,10 +499,9 @@ internal static class MissionPictures
         }
     }
 
-    /// <summary>Armed figures standing about the middle ground.</summary>
-    private static void Figures(Painter p, ref ArtRandom rng, int groundTop)
+    /// <summary>Figures standing about the middle ground: armed enemies, or bystanders without a gun.</summary>
+    private static void Figures(Painter p, ref ArtRandom rng, int groundTop, int count, Color cloth, bool armed)
     {
-        int count = rng.Int(1, 5);
         for (int i = 0; i < count; i++)
         {
             float x = rng.Range(20f, Width - 20f);
@@ -493,13 +509,53 @@ internal static class MissionPictures
             float s = 0.6f + ((y - groundTop) / 55f);
             bool facingRight = rng.Next() < 0.5f;
             float dir = facingRight ? 1f : -1f;
-            var dark = Shade(EnemyCloth, 0.6f);
+            var dark = Shade(cloth, 0.6f);
             p.Line(x - (2 * s), y - (9 * s), x - (3 * s), y, 2.5f * s, dark);
             p.Line(x + (2 * s), y - (9 * s), x + (3 * s), y, 2.5f * s, dark);
-            p.FillRoundedRect(x - (4 * s), y - (19 * s), 8 * s, 11 * s, 2.5f * s, EnemyCloth);
+            p.FillRoundedRect(x - (4 * s), y - (19 * s), 8 * s, 11 * s, 2.5f * s, cloth);
             p.FillCircle(x, y - (22.5f * s), 3.2f * s, Skin);
             p.FillRect((int)(x - (3.5f * s)), (int)(y - (26 * s)), (int)(7 * s), (int)MathF.Max(1f, 2 * s), dark);
-            p.Line(x, y - (16 * s), x + (dir * 9 * s), y - (16.5f * s), 1.6f * s, C(0.1f, 0.1f, 0.1f));
+            if (armed)
+            {
+                p.Line(x, y - (16 * s), x + (dir * 9 * s), y - (16.5f * s), 1.6f * s, C(0.1f, 0.1f, 0.1f));
+            }
+        }
+    }
+
+    /// <summary>Red barrels by the enemies.</summary>
+    private static void Barrels(Painter p, ref ArtRandom rng, int groundTop, int count)
+    {
+        var red = C(0.75f, 0.12f, 0.08f);
+        for (int i = 0; i < count; i++)
+        {
+            float x = rng.Range(20f, Width - 20f);
+            float y = groundTop + rng.Range(6f, Math.Max(8f, (Height - 28 - groundTop) * 0.7f));
+            float s = 0.6f + ((y - groundTop) / 55f);
+            p.FillRoundedRect(x - (4 * s), y - (10 * s), 8 * s, 10 * s, 1.5f * s, red);
+            p.FillRect((int)(x - (4 * s)), (int)(y - (7 * s)), (int)(8 * s), (int)MathF.Max(1f, s), Shade(red, 0.6f));
+        }
+    }
+
+    /// <summary>The goal a runner heads for: a flag on a pole far off.</summary>
+    private static void GoalFlag(Painter p, ref ArtRandom rng, int groundTop)
+    {
+        float x = rng.Range(30f, Width - 30f);
+        float y = groundTop + 3f;
+        p.FillRect((int)x, (int)(y - 24f), 2, 24, C(0.2f, 0.2f, 0.2f));
+        p.FillTriangle(new Vector2(x + 2f, y - 24f), new Vector2(x + 14f, y - 20f), new Vector2(x + 2f, y - 16f), C(0.95f, 0.8f, 0.1f));
+    }
+
+    /// <summary>Round practice boards on posts.</summary>
+    private static void Boards(Painter p, ref ArtRandom rng, int groundTop, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            float x = rng.Range(25f, Width - 25f);
+            float y = groundTop + rng.Range(8f, 22f);
+            p.FillRect((int)x - 1, (int)(y - 10f), 2, 10, C(0.4f, 0.3f, 0.2f));
+            p.FillCircle(x, y - 16f, 7f, Color.White);
+            p.FillCircle(x, y - 16f, 4.5f, C(0.85f, 0.1f, 0.1f));
+            p.FillCircle(x, y - 16f, 2f, Color.White);
         }
     }
 

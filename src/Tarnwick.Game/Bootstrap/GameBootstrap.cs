@@ -46,7 +46,8 @@ public static partial class GameBootstrap
     /// The content check: sets the game up as <see cref="Configure(EngineContext, IPreferenceStore, string?)"/>
     /// does (with a store in memory), but gathers the problems of the configuration and the animator graphs
     /// instead of stopping at them, then checks every scene and prefab and that every scene the game loads
-    /// by name is there. Every problem is listed once; none means the content is sound.
+    /// by name is there; when all that is sound, it plays each mission's start and checks that every target
+    /// can be seen from the firing position. Every problem is listed once; none means the content is sound.
     /// </summary>
     public static IReadOnlyList<string> CheckContent(EngineContext ctx, string? contentRoot, out ContentLibrary library)
     {
@@ -59,6 +60,12 @@ public static partial class GameBootstrap
             {
                 problems.Add(p);
             }
+        }
+
+        // Sound content is also played: every target of every mission must be in sight of its firing position.
+        if (problems.Count == 0)
+        {
+            MissionSightLines.Check(ctx, problems);
         }
 
         return problems;

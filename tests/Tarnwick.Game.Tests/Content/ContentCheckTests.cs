@@ -44,6 +44,20 @@ public sealed class ContentCheckTests : IDisposable
     }
 
     [Fact]
+    public void Target_OutOfSightOrBeyondTheScope_IsAProblem_NamingMissionAndTarget()
+    {
+        // Mission 3's first bottle moved 2 km out; its third one behind the player's own house.
+        Replace("Scenes/Gameplay_Theam_3.scene.json", "\"position\": [-20.0, 10.5, -322.0]", "\"position\": [-20.0, 10.5, -2322.0]");
+        Replace("Scenes/Gameplay_Theam_3.scene.json", "\"position\": [10.0, 10.5, -322.0]", "\"position\": [0, 10.5, 60]");
+
+        var problems = Check();
+
+        Assert.Equal(2, problems.Count);
+        Assert.Equal("Gameplay_Theam_3: mission 3: Levels/Level_3/Bottle_1 stands 2300 units from the firing position, beyond the scope's reach of 1500", problems[0]);
+        Assert.StartsWith("Gameplay_Theam_3: mission 3: Levels/Level_3/Bottle_3 cannot be seen from the firing position: Levels/Level_3/Vantage", problems[1]);
+    }
+
+    [Fact]
     public void DeletedSceneFile_TheGameRoutesTo_IsAProblem()
     {
         System.IO.File.Delete(File("Scenes/Gameplay_Theam_2.scene.json"));
