@@ -79,8 +79,8 @@ public sealed class LaunchScreenTests
         var scene = game.Host.Load(GameBootstrap.LaunchScene);
         game.Host.Step(2);
 
-        Assert.Null(GameManager.instance);
-        Assert.Null(LevelManager.instance);
+        Assert.Empty(Objects.FindObjectsOfType<GameManager>(includeInactive: true));
+        Assert.Empty(Objects.FindObjectsOfType<LevelManager>(includeInactive: true));
         Assert.Empty(Objects.FindObjectsOfType<TargetHandler>(includeInactive: true));
         Assert.Empty(Objects.FindObjectsOfType<EnemyShootHandler>(includeInactive: true));
         Assert.True(Log.Enabled); // no mission controller woke to switch the console off
