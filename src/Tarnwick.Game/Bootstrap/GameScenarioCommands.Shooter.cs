@@ -125,7 +125,7 @@ public static partial class GameScenarioCommands
         var enemy = gm.enemies[index]!;
         if (part == "head")
         {
-            found = FindNamed(enemy.Transform, "mixamorig:Head");
+            found = AutoplayTarget.FindNamed(enemy.Transform, "mixamorig:Head");
             problem = found == null ? $"expected a \"mixamorig:Head\" under {enemy.GameObject.Path}, found none" : null;
             return;
         }
@@ -139,25 +139,6 @@ public static partial class GameScenarioCommands
         // The body: the first collider tagged like the character's hit colliders that is not the head.
         found = FindBody(enemy.Transform) ?? enemy.GameObject;
         problem = null;
-    }
-
-    private static GameObject? FindNamed(Transform t, string name)
-    {
-        if (t.GameObject.Name == name)
-        {
-            return t.GameObject;
-        }
-
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var f = FindNamed(t.GetChild(i), name);
-            if (f != null)
-            {
-                return f;
-            }
-        }
-
-        return null;
     }
 
     private static GameObject? FindBody(Transform t)
