@@ -52,13 +52,7 @@ internal sealed unsafe class InstancedDraws : IDisposable
         }
         """;
 
-    private readonly int _lightDir;
-    private readonly int _lightColor;
-    private readonly int _ambient;
-    private readonly int _viewPos;
-    private readonly int _fogColor;
-    private readonly int _fogStart;
-    private readonly int _fogEnd;
+    private readonly SceneUniforms _scene;
     private readonly List<Batch> _batches = new();
     private Material _material;
     private bool _disposed;
@@ -67,13 +61,7 @@ internal sealed unsafe class InstancedDraws : IDisposable
     {
         Shader = LoadShaderFromMemory(VertexSource, FragmentSource);
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
-        _lightDir = GetShaderLocation(Shader, "lightDir");
-        _lightColor = GetShaderLocation(Shader, "lightColor");
-        _ambient = GetShaderLocation(Shader, "ambient");
-        _viewPos = GetShaderLocation(Shader, "viewPos");
-        _fogColor = GetShaderLocation(Shader, "fogColor");
-        _fogStart = GetShaderLocation(Shader, "fogStart");
-        _fogEnd = GetShaderLocation(Shader, "fogEnd");
+        _scene = new SceneUniforms(Shader);
         _material = LoadMaterialDefault();
         _material.Shader = Shader;
     }
@@ -141,13 +129,7 @@ internal sealed unsafe class InstancedDraws : IDisposable
     /// <summary>The scene's light and fog for this frame (as the lit shader takes them).</summary>
     public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, float fogStart, float fogEnd, Vector3 viewPos)
     {
-        SetShaderValue(Shader, _lightDir, lightDir, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _fogStart, fogStart, ShaderUniformDataType.Float);
-        SetShaderValue(Shader, _fogEnd, fogEnd, ShaderUniformDataType.Float);
-        SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
+        _scene.Set(Shader, lightDir, lightColor, ambient, fogColor, fogStart, fogEnd, viewPos);
     }
 
     /// <summary>Draws what was added this frame (inside the 3D mode) and empties the lists.</summary>

@@ -45,13 +45,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private readonly int _lightDir;
-    private readonly int _lightColor;
-    private readonly int _ambient;
-    private readonly int _viewPos;
-    private readonly int _fogColor;
-    private readonly int _fogStart;
-    private readonly int _fogEnd;
+    private readonly SceneUniforms _scene;
     private readonly int _emission;
     private readonly int _unlit;
     private float _lastEmission = -1f;
@@ -62,13 +56,7 @@ internal sealed unsafe class LitShader : IDisposable
     public LitShader()
     {
         Shader = LoadShaderFromMemory(VertexSource, FragmentSource);
-        _lightDir = GetShaderLocation(Shader, "lightDir");
-        _lightColor = GetShaderLocation(Shader, "lightColor");
-        _ambient = GetShaderLocation(Shader, "ambient");
-        _viewPos = GetShaderLocation(Shader, "viewPos");
-        _fogColor = GetShaderLocation(Shader, "fogColor");
-        _fogStart = GetShaderLocation(Shader, "fogStart");
-        _fogEnd = GetShaderLocation(Shader, "fogEnd");
+        _scene = new SceneUniforms(Shader);
         _emission = GetShaderLocation(Shader, "emission");
         _unlit = GetShaderLocation(Shader, "unlit");
         _material = LoadMaterialDefault();
@@ -84,13 +72,7 @@ internal sealed unsafe class LitShader : IDisposable
     public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, float fogStart, float fogEnd, Vector3 viewPos)
     {
         Recorder?.Scene(lightDir, lightColor, ambient, fogColor, fogStart, fogEnd, viewPos);
-        SetShaderValue(Shader, _lightDir, lightDir, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _fogStart, fogStart, ShaderUniformDataType.Float);
-        SetShaderValue(Shader, _fogEnd, fogEnd, ShaderUniformDataType.Float);
-        SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
+        _scene.Set(Shader, lightDir, lightColor, ambient, fogColor, fogStart, fogEnd, viewPos);
     }
 
     /// <summary>Draws <paramref name="mesh"/> with <paramref name="drawMatrix"/> (already transposed for raylib).</summary>
