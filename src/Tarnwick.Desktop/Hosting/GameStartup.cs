@@ -37,7 +37,8 @@ internal sealed class GameStartup : IGameStartup
 
         // One wall clock for every service: headless runs start it at a fixed instant so they repeat.
         var engineClock = ctx.Clock;
-        var wall = new ServiceClock(options.Headless ? ServiceClock.FixedStart : TimeProvider.System.GetUtcNow().UtcDateTime, () => engineClock.UnscaledTime);
+        var wallStart = options.Headless ? ServiceClock.FixedStart : TimeProvider.System.GetUtcNow().UtcDateTime;
+        var wall = new ServiceClock(wallStart, () => engineClock.UnscaledTime);
         ctx.SetService<IWallClock>(wall);
         DesktopServices.Install(ctx, options, Environment.GetEnvironmentVariable, wall);
 
@@ -49,18 +50,17 @@ internal sealed class GameStartup : IGameStartup
             new SettingsStore(options.DataDir!).Install(ctx);
         }
 
-        InstallAds(ctx, options);
+        InstallAds(ctx, options, wallStart);
     }
 
     /// <summary>
     /// The stand-in ad networks, served as the content's config says. Headless runs repeat: no unit fills
-    /// unless asked; a window fills every unit.
+    /// unless asked; a window fills every unit. They read the services' one wall clock, started at <paramref name="clockStart"/>.
     /// </summary>
-    internal static void InstallAds(EngineContext ctx, Options options)
+    private static void InstallAds(EngineContext ctx, Options options, DateTime clockStart)
     {
         var fill = options.AdFill ?? (options.Headless ? Array.Empty<AdUnit>() : AdStandIns.AllUnits);
-        var start = options.Headless ? ServiceClock.FixedStart : TimeProvider.System.GetUtcNow().UtcDateTime;
-        AdStandIns.Install(ctx, GameConfig.Current.ads, options.Seed ?? App.DefaultSeed, fill, start);
+        AdStandIns.Install(ctx, GameConfig.Current.ads, options.Seed ?? App.DefaultSeed, fill, clockStart);
     }
 
     public string FirstScene(EngineContext ctx, Options options)
