@@ -1,8 +1,8 @@
 #!/usr/bin/env python3
-"""Puts short number lists (vectors and colours: 2 to 4 numbers) of scene and prefab files on one line.
+"""Puts short number lists (vectors and colours: 2 to 4 numbers) of scene, prefab and animator files on one line.
 
 Only whitespace inside such lists changes; comments, key order and everything else stay as written.
-Usage: tools/format_content.py [--check] FILE...   (no files: every scene and prefab of the game)
+Usage: tools/format_content.py [--check] FILE...   (no files: every scene, prefab and animator of the game)
 --check lists the files that would change and exits 1 if there is any.
 """
 import pathlib
@@ -24,7 +24,8 @@ def format_text(text: str) -> str:
 
 def default_files() -> list[pathlib.Path]:
     content = pathlib.Path(__file__).resolve().parent.parent / "src" / "Tarnwick.Game" / "Content"
-    return sorted(content.glob("Scenes/*.scene.json")) + sorted(content.glob("Prefabs/*.prefab.json"))
+    return (sorted(content.glob("Scenes/*.scene.json")) + sorted(content.glob("Prefabs/*.prefab.json"))
+            + sorted(content.glob("Animators/*.anim.json")))
 
 
 def main(argv: list[str]) -> int:
