@@ -10,7 +10,9 @@ from the eye to every target is clear of props and of the other characters, so e
 from the start. The tool rewrites the level objects and the task sentences of the scenes in place and
 prints the per-mission contents the mission pictures are drawn from (src/Tarnwick.Game/Assets/MissionContents.cs).
 
-Usage: tools/campaign.py              rewrites the scenes (then run tools/format_content.py)
+Usage: tools/campaign.py              lays out the missions that have no squad yet (and the FULL ones)
+       tools/campaign.py --redo 37,38 lays those missions' squads out anew too (after a change to their row)
+       (then run tools/format_content.py)
        tools/campaign.py --contents   prints the table of MissionContents.cs
 """
 import json
@@ -45,12 +47,12 @@ CAMPAIGN = {
     34: (800, 5, 0, 2, 2, 0, 1, 0, 120),
     35: (840, 4, 1, 2, 1, 0, 0, 1, 130),
     36: (880, 5, 1, 1, 2, 1, 1, 0, 130),
-    37: (920, 5, 1, 2, 1, 0, 0, 1, 130),
-    38: (960, 5, 1, 2, 2, 1, 1, 0, 140),
-    39: (1000, 5, 1, 3, 2, 0, 1, 0, 140),
-    40: (1050, 6, 1, 2, 2, 1, 0, 0, 140),
-    41: (1100, 6, 1, 3, 2, 0, 1, 0, 150),
-    42: (1150, 6, 1, 3, 2, 1, 1, 0, 150),
+    37: (780, 5, 1, 2, 1, 0, 0, 1, 130),
+    38: (790, 5, 1, 2, 2, 1, 1, 0, 140),
+    39: (800, 5, 1, 3, 2, 0, 1, 0, 140),
+    40: (800, 6, 1, 2, 2, 1, 0, 0, 140),
+    41: (810, 6, 1, 3, 2, 0, 1, 0, 150),
+    42: (820, 6, 1, 3, 2, 1, 1, 0, 150),
 }
 
 # The missions that hold every kind of character at once: a guard that runs instead of shooting back, a
@@ -191,12 +193,17 @@ def build(n, level, scene_objects_count):
     side = (-fwd[1], fwd[0])
     layout = Layout(eye)
     full = n in FULL
-    if full:
+    if full or n in REDO:
         for c in [c for c in children if c.get("name") in ("Enemies", "Routes", "IdleEnemies", "EnemyBarrels", "EnemyCam")]:
             children.remove(c)
 
-    # Bottles: keep the first few, drop the rest.
+    # Bottles: keep the first few within a kilometre (a bottle farther off is a few pixels even at the
+    # strongest zoom), drop the rest.
     bottles = [c for c in children if c.get("prefab") == "Bottle"]
+    far = [b for b in bottles if math.hypot(b["position"][0] - fx, b["position"][2] - fz) > 1000]
+    for b in far:
+        children.remove(b)
+        bottles.remove(b)
     for b in bottles[keep_bottles:]:
         children.remove(b)
     bottles = bottles[:keep_bottles]
@@ -238,7 +245,8 @@ def build(n, level, scene_objects_count):
     enemies, routes, barrels_out = [], [], []
     level_path = f"Levels/{name}"
     speed_walk = 8 + (n - 13) * 0.25
-    health_steps = [1, 1.5, 2, 2.5, 3]
+    # Two to four hits a guard: a tougher guard far off only makes the player wait under fire.
+    health_steps = [1, 1.5, 1.5, 2, 2]
     ragdoll_left = ragdolls
     guard_spots = []
     k = 0
@@ -407,7 +415,12 @@ def replace_span(text, start_marker_index, new_obj, indent):
     return text[:start] + body + text[j + 1:]
 
 
+REDO = set()
+
+
 def main():
+    if "--redo" in sys.argv:
+        REDO.update(int(m) for m in sys.argv[sys.argv.index("--redo") + 1].split(","))
     by_scene = {}
     for path in sorted(SCENES.glob("Gameplay_Theam_*.scene.json")) + [SCENES / "BonusLevel.scene.json"]:
         by_scene[path] = []
@@ -420,7 +433,7 @@ def main():
         changed = False
         for level in levels["children"]:
             n = int(level["name"].split("_")[1])
-            if n not in CAMPAIGN or (n not in FULL and any(c.get("name") == "Enemies" for c in level["children"])):
+            if n not in CAMPAIGN or (n not in FULL and n not in REDO and any(c.get("name") == "Enemies" for c in level["children"])):
                 continue
             if SCENE_OF[n] != path.name.split(".")[0] or lm["levels"][n] is None or lm["levels"][n]["ref"] != "Levels/" + level["name"]:
                 continue

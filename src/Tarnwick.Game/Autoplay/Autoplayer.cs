@@ -34,6 +34,7 @@ public sealed class Autoplayer
     private readonly List<AutoplayTarget> _targets = new();
     private readonly HashSet<GameObject> _done = new();
     private int _framesWaiting;
+    private float _lastHealth = float.MaxValue;
     private double _nextUiAt = double.NaN;
     private bool _fireHeld;
     private Vector2 _carry;
@@ -79,6 +80,15 @@ public sealed class Autoplayer
     /// <summary>Everything the bot found to shoot at in the mission.</summary>
     public IReadOnlyList<AutoplayTarget> Targets => _targets;
 
+    /// <summary>One line of the trace, with the mission's game time in front; the trace also gets the player's health whenever it drops.</summary>
+    private void Note(string line)
+    {
+        if (Trace != null)
+        {
+            Trace(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{_ctx.Clock.Time,6:0.0} s  {line}"));
+        }
+    }
+
     /// <summary>Looks at the game and does what a player would before the next frame.</summary>
     public void Step()
     {
@@ -109,6 +119,12 @@ public sealed class Autoplayer
         }
 
         SettlePendingShot(level);
+        if (gm!.health < _lastHealth && _lastHealth != float.MaxValue)
+        {
+            Note($"hit: health {gm.health:0.00}");
+        }
+
+        _lastHealth = gm.health;
         if (CheckEnd(gm!))
         {
             return;
@@ -139,7 +155,7 @@ public sealed class Autoplayer
         {
             Collect(gm, level!);
             _collected = true;
-            Trace?.Invoke(Describe());
+            Note(Describe());
         }
 
         Play(gm, mouse, now);
@@ -450,7 +466,7 @@ public sealed class Autoplayer
                 _aimHead = WantsHead(chosen, eye);
             }
 
-            Trace?.Invoke(chosen == null ? "looking" : $"target {chosen.Kind} {chosen.Root.Path} at {Vector3.Distance(eye, chosen.Root.Transform.Position):0} ({(_aimHead ? "head" : "body")})");
+            Note(chosen == null ? "looking" : $"target {chosen.Kind} {chosen.Root.Path} at {Vector3.Distance(eye, chosen.Root.Transform.Position):0} ({(_aimHead ? "head" : "body")})");
         }
 
         if (_target == null)
@@ -565,7 +581,7 @@ public sealed class Autoplayer
         var character = hitObject?.GetComponentInParent<EnemyShootHandler>();
         _pending = new PendingShot(shooter, shooter.ShotsFired, hitObject, character, character?.health ?? 0f,
             LevelManager.instance?.numOfTargetyObj ?? 0, _target!, _ctx.Clock.FrameCount);
-        Trace?.Invoke($"fire at {_target!.Root.Name}: under the crosshair {hitObject?.Path ?? "nothing"}, error {_error.X:0.00} {_error.Y:0.00}");
+        Note($"fire at {_target!.Root.Name}: under the crosshair {hitObject?.Path ?? "nothing"}, error {_error.X:0.00} {_error.Y:0.00}");
         mouse.SetLeft(true);
         _fireHeld = true;
         _errorDrawn = false;
@@ -601,6 +617,12 @@ public sealed class Autoplayer
 
     private AutoplayTarget? Choose(Vector3 eye)
     {
+        // A runner on its way to the goal ends the mission when it gets there: nothing else comes first.
+        if (!_options.PlaysBadly && RunnerOnTheWay(eye) is { } runner)
+        {
+            return runner;
+        }
+
         // Keep the one in the sights while it lives and shows, unless a barrel now has enemies by it.
         var barrel = _options.PlaysBadly ? null : BestBarrel(eye);
         if (barrel != null)
@@ -649,6 +671,26 @@ public sealed class Autoplayer
         }
 
         return best;
+    }
+
+    /// <summary>A living, visible enemy of a goal route that has started to move (it waited at its post until then).</summary>
+    private AutoplayTarget? RunnerOnTheWay(Vector3 eye)
+    {
+        const float Moving = 2f;
+        if (_target is { RunsForGoal: true } current && Alive(current) && Visible(current, eye))
+        {
+            return current;
+        }
+
+        foreach (var t in _targets)
+        {
+            if (t.RunsForGoal && t.Velocity.LengthSquared() > Moving * Moving && Alive(t) && Visible(t, eye))
+            {
+                return t;
+            }
+        }
+
+        return null;
     }
 
     private static bool Shooting(AutoplayTarget t) =>
