@@ -137,7 +137,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         UiRenderer = new UiRenderer(Fonts);
         _notices = new NoticeRenderer(Fonts);
         _toasts = new ToastRenderer(Fonts);
-        InputFeeder = new DesktopInputFeeder(ctx);
+        InputFeeder = new DesktopInputFeeder(ctx) { ClaimsPress = ClaimBannerPress };
         _focus = new FocusPause(AppFocus.For(ctx));
         _adOverlay = new AdOverlayRenderer(Fonts);
         _drawFrame = DrawFrame;
@@ -377,15 +377,12 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
             return;
         }
 
-        var viewport = CanvasLayout.Fit(GetScreenWidth(), GetScreenHeight());
-        if (viewport.IsEmpty)
+        var mouse = GetMousePosition();
+        if (!ToCanvas(new System.Numerics.Vector2(mouse.X, mouse.Y), out var point))
         {
             return;
         }
 
-        var mouse = GetMousePosition();
-        float scale = CanvasLayout.Scale(viewport);
-        var point = new System.Numerics.Vector2((mouse.X - viewport.X) / scale, (mouse.Y - viewport.Y) / scale);
         if (screen.CanClose && AdOverlayLayout.Hit(AdOverlayLayout.Close, point))
         {
             screen.Close();
@@ -397,7 +394,37 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         else if (AdOverlayLayout.Hit(AdOverlayLayout.Picture, point))
         {
             screen.Click();
+            _ctx.GetService<Tarnwick.Services.Web.UrlOpener>()?.Open(AdStage.HouseAdPage);
         }
+    }
+
+    /// <summary>A press on the banner ad is the banner's: it opens the promoted game's page, and the game never hears it.</summary>
+    private bool ClaimBannerPress(System.Numerics.Vector2 mouse)
+    {
+        var ads = _ctx.GetService<AdStage>();
+        if (ads == null || !ads.BannerShown || !ToCanvas(mouse, out var point) || !AdOverlayLayout.Hit(AdOverlayLayout.Banner, point))
+        {
+            return false;
+        }
+
+        ads.ClickBanner();
+        _ctx.GetService<Tarnwick.Services.Web.UrlOpener>()?.Open(AdStage.HouseAdPage);
+        return true;
+    }
+
+    /// <summary>A window position on the game's canvas (the letterboxed 16:9 frame); false while the window has no size.</summary>
+    private static bool ToCanvas(System.Numerics.Vector2 mouse, out System.Numerics.Vector2 point)
+    {
+        var viewport = CanvasLayout.Fit(GetScreenWidth(), GetScreenHeight());
+        point = default;
+        if (viewport.IsEmpty)
+        {
+            return false;
+        }
+
+        float scale = CanvasLayout.Scale(viewport);
+        point = new System.Numerics.Vector2((mouse.X - viewport.X) / scale, (mouse.Y - viewport.Y) / scale);
+        return true;
     }
 
     private void DrawFrame()

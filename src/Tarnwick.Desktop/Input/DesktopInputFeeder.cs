@@ -77,6 +77,15 @@ internal sealed class DesktopInputFeeder : IInputFeeder
 
     private readonly DeviceState _idle = new() { Focused = false };
 
+    /// <summary>
+    /// Asked, with the window position, about every left press while the cursor is free; true keeps that press
+    /// and its release from the game (the banner ad has them).
+    /// </summary>
+    public Func<Vector2, bool>? ClaimsPress { get; set; }
+
+    /// <summary>True from a claimed press until the left button is up again.</summary>
+    private bool _pressClaimed;
+
     public void Feed(InputState input)
     {
         Read(_device);
@@ -188,7 +197,16 @@ internal sealed class DesktopInputFeeder : IInputFeeder
             router.AddCounts(d.MouseDelta);
         }
 
-        if (d.LeftChangeCount >= 0)
+        if (!router.Captured && !_pressClaimed && !router.LeftDown && PressedThisFrame(d) && ClaimsPress?.Invoke(d.MousePosition) == true)
+        {
+            _pressClaimed = true;
+        }
+
+        if (_pressClaimed)
+        {
+            _pressClaimed = d.LeftDown;
+        }
+        else if (d.LeftChangeCount >= 0)
         {
             for (int i = 0; i < d.LeftChangeCount && i < d.LeftChanges.Length; i++)
             {
@@ -210,6 +228,16 @@ internal sealed class DesktopInputFeeder : IInputFeeder
         {
             router.Escape();
         }
+    }
+
+    private static bool PressedThisFrame(DeviceState d)
+    {
+        if (d.LeftChangeCount > 0)
+        {
+            return d.LeftChanges[0];
+        }
+
+        return d.LeftPressed || (d.LeftChangeCount < 0 && d.LeftDown);
     }
 
     /// <summary>Reads raylib's devices into <paramref name="d"/>.</summary>

@@ -191,6 +191,24 @@ public sealed class AdStage : IFrameTicker
     /// <summary>The kind of full-screen ad up now (None when there is none).</summary>
     public AdKind ScreenKind => Screen?.Kind ?? AdKind.None;
 
+    /// <summary>The page of the game every stand-in ad promotes; a click on an ad opens it.</summary>
+    public const string HouseAdPage = "https://store.example.com/apps/brambleworth-bridges";
+
+    /// <summary>
+    /// A click on the banner on screen: the banner's opening and closing events reach the game on the next
+    /// frame, as a real banner's do when its page opens and the player comes back. False when no banner shows.
+    /// </summary>
+    public bool ClickBanner()
+    {
+        if (Banner is not StandInBanner banner)
+        {
+            return false;
+        }
+
+        banner.Clicked();
+        return true;
+    }
+
     /// <summary>True while a loaded banner is shown.</summary>
     public bool BannerShown => Banner != null;
 

@@ -286,6 +286,13 @@ internal sealed class StandInBanner : StandInAd, IBannerView
         Stage.SetBanner(this, false);
     }
 
+    /// <summary>The player clicked the banner: its page opens (and the player is back in the game the frame after).</summary>
+    internal void Clicked()
+    {
+        Stage.Post(this, Opening);
+        Stage.Post(this, Closed);
+    }
+
     protected override void Raise(int code)
     {
         switch (code)

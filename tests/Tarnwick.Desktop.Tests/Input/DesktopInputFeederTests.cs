@@ -209,4 +209,31 @@ public sealed class DesktopInputFeederTests : IDisposable
         Frame(OnGameView, left: false);
         Assert.True(Input.GetButtonUp("Reload"));
     }
+
+    [Fact]
+    public void APressTheBannerClaims_NeitherClicksNorCaptures_AndTheNextPressIsTheGamesAgain()
+    {
+        Load(withCamera: true);
+        var asked = new List<Vector2>();
+        _feeder.ClaimsPress = at =>
+        {
+            asked.Add(at);
+            return at == OnButton;
+        };
+
+        Frame(OnButton, left: true);
+        Frame(OnButton, left: true);
+        Frame(OnButton, left: false);
+        Frame(OnButton, left: false, changes: [true, false]);
+        Assert.Equal(0, _probe.Clicks);
+        Assert.False(Input.PointerDown);
+        Assert.Equal([OnButton, OnButton], asked);
+
+        Frame(OnGameView, left: true); // not the banner's: the game takes the mouse
+        Assert.True(Router.Captured);
+        Frame(OnGameView, left: false);
+        Frame(OnButton, left: true); // captured: the banner is not asked while the game looks around
+        Assert.Equal(3, asked.Count);
+        Assert.True(Input.GetButtonDown("Fire"));
+    }
 }

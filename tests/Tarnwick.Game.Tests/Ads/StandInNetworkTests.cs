@@ -50,6 +50,28 @@ public sealed class StandInNetworkTests : IDisposable
     }
 
     [Fact]
+    public void ABannerClick_OpensAndClosesOnTheNextFrame_OnlyWhileTheBannerShows()
+    {
+        var stage = Install(1, AdUnit.Banner);
+        var banner = Primary.CreateBanner(_settings.Banner.Id, AdSize.Banner, AdPosition.Bottom);
+        var events = new List<string>();
+        banner.OnAdOpening += () => events.Add("opening");
+        banner.OnAdClosed += () => events.Add("closed");
+        Assert.False(stage.ClickBanner());
+
+        banner.LoadAd(AdRequest.Plain);
+        _host.Advance(2);
+        Assert.True(stage.BannerShown);
+        Assert.True(stage.ClickBanner());
+        Assert.Empty(events);
+        _host.Step(1);
+        Assert.Equal(["opening", "closed"], events);
+
+        banner.Hide();
+        Assert.False(stage.ClickBanner());
+    }
+
+    [Fact]
     public void Fill_IsDecidedWhenTheLoadCompletes_SoASwitchAfterTheRequestCounts()
     {
         var stage = Install();
