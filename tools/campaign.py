@@ -180,6 +180,51 @@ def route(level, name, character, points, speed):
     }
 
 
+# The idle sentry keeps a short beat across the foot of the player's post. Its area (a sphere round it)
+# reaches up into the front of the firing area: from where the mission starts the player is outside it,
+# and stepping IDLE_STEP units toward the sentry (the firing area allows 6) walks into it, wherever on its
+# beat the sentry is. PLAYER_* are the player's capsule (radius, lowest point of its axis above the feet).
+IDLE_BEAT = 6
+IDLE_STEP = 4.5
+PLAYER_RADIUS, PLAYER_AXIS_LOW = 3, 3
+
+
+def idle_reach(sentry, feet):
+    """How far the sentry's area must reach to touch the player's capsule standing with its feet at feet."""
+    sx, sz = sentry
+    px, py, pz = feet
+    return math.sqrt((sx - px) ** 2 + (sz - pz) ** 2 + (py + PLAYER_AXIS_LOW) ** 2) - PLAYER_RADIUS
+
+
+def standing_height(children, fy):
+    """Where the player's feet come to rest: on a rock vantage its box collider (0.8 of the rock's size) is
+    lower than the firing position, and the player drops onto it."""
+    vantage = next((c for c in children if c.get("name") == "Vantage"), None)
+    if vantage and vantage.get("prefab") == "Rock" and isinstance(vantage.get("scale"), list):
+        return min(fy, vantage["position"][1] + 0.4 * vantage["scale"][1])
+    return fy
+
+
+def idle_post(layout, fp, fwd, side):
+    """Where the idle sentry stands (on clear ground ahead of the post) and the radius of its area."""
+    fx, fy, fz = fp
+    for ahead in range(70, 130, 5):
+        for across in (0, 20, -20, 40, -40):
+            x, z = fx + fwd[0] * ahead + side[0] * across, fz + fwd[1] * ahead + side[1] * across
+            if not layout.fits(x, z, 3 + IDLE_BEAT, 19, 1.5, keep=2):
+                continue
+            beat = [(x + side[0] * w, z + side[1] * w) for w in (-IDLE_BEAT, 0, IDLE_BEAT)]
+            # The toward-the-sentry step, as the player would take it: straight at the middle of its beat.
+            d = math.hypot(x - fx, z - fz)
+            step = (fx + (x - fx) / d * IDLE_STEP, fy, fz + (z - fz) / d * IDLE_STEP)
+            outside = min(idle_reach(b, fp) for b in beat)
+            inside = max(idle_reach(b, step) for b in beat)
+            if outside - inside > 1.5:
+                layout.add(x, z, 3 + IDLE_BEAT, 19, 1.5)
+                return x, z, round((outside + inside) / 2, 1)
+    raise SystemExit("no clear ground for the idle sentry")
+
+
 def build(n, level, scene_objects_count):
     rng_range, guards, runners, innocents, barrels, idle, ragdolls, keep_bottles, spread = CAMPAIGN[n]
     rnd = random.Random(n * 7919 + 17)
@@ -328,7 +373,7 @@ def build(n, level, scene_objects_count):
 
     groups = [{"name": "Enemies", "children": enemies}, {"name": "Routes", "children": routes}]
     if idle:
-        ix, iz = fx + fwd[0] * 100, fz + fwd[1] * 100
+        ix, iz, area = idle_post(layout, (fx, standing_height(children, fy), fz), fwd, side)
         ip = f"{level_path}/IdleEnemies"
         groups.append({
             "name": "IdleEnemies",
@@ -336,14 +381,15 @@ def build(n, level, scene_objects_count):
             "children": [
                 {"name": "IdleEnemy_1", "children": [{
                     "prefab": "IdleEnemy", "position": [r1(ix), 0, r1(iz)], "rotation": [0, yaw_to(fx - ix, fz - iz), 0],
-                    "overrides": {"": {"IdleEnemyHandler": {"wayPoint": {"ref": f"{ip}/IdleRoute"}}}}}]},
+                    "overrides": {"": {"IdleEnemyHandler": {"wayPoint": {"ref": f"{ip}/IdleRoute"}}},
+                                  "Area": {"SphereCollider": {"Radius": area}}}}]},
                 {"name": "IdleRoute", "components": {"WayPointHolder": {
                     "m_Target": [{"ref": f"{ip}/IdleEnemy_1/IdleEnemy"}],
                     "wayPoints": [{"ref": f"{ip}/IdleRoute/Point_0"}, {"ref": f"{ip}/IdleRoute/Point_1"}],
                     "moveSpeed": 6, "head": {"ref": f"{ip}/IdleEnemy_1/IdleEnemy/Hips/Spine/Chest/mixamorig:Head"}}},
                  "children": [
-                     waypoint("Point_0", (ix - side[0] * 14, iz - side[1] * 14), 1, 3, 6, False, "idle"),
-                     waypoint("Point_1", (ix + side[0] * 14, iz + side[1] * 14), 0, 3, 6, False, "idle2")]},
+                     waypoint("Point_0", (ix - side[0] * IDLE_BEAT, iz - side[1] * IDLE_BEAT), 1, 3, 6, False, "idle"),
+                     waypoint("Point_1", (ix + side[0] * IDLE_BEAT, iz + side[1] * IDLE_BEAT), 0, 3, 6, False, "idle2")]},
             ]})
     if barrels_out:
         groups.append({"name": "EnemyBarrels", "children": barrels_out})

@@ -29,6 +29,17 @@ public sealed class CampaignTests
         return data;
     }
 
+    public static TheoryData<int> IdleSentryMissions()
+    {
+        var data = new TheoryData<int>();
+        foreach (var c in AllLevels.Value.Where(c => c.IdleEnemies > 0))
+        {
+            data.Add(c.Mission);
+        }
+
+        return data;
+    }
+
     public static TheoryData<int> RunnerMissions()
     {
         var data = new TheoryData<int>();
@@ -233,6 +244,49 @@ public sealed class CampaignTests
 
         var stalled = beats.Where((r, i) => moves[i] < 2).Select(r => r.GameObject.Path).ToList();
         Assert.True(stalled.Count == 0, "stalled: " + string.Join(", ", stalled));
+        Assert.True(game.Problems.Count == 0, string.Join("\n", game.Problems.Select(p => p.Text)));
+    }
+
+    [Theory]
+    [MemberData(nameof(IdleSentryMissions))]
+    public void IdleSentry_LeavesThePlayerAlone_UntilTheyStepTowardIt_ThenHoldsItsBeatAndTurnsOnThem(int n)
+    {
+        using var game = new GameFixture();
+        game.Prefs.SetInt("tutorial", 1);
+        game.Play(n);
+        game.Host.Step(2);
+        var gm = GameManager.instance!;
+        gm.TapToPlay();
+        game.Host.Advance(0.6);
+        gm.CloseBriefcasePop();
+        var player = SetPlayerPosition.instance!.currentPlayer!.Transform;
+        var sentry = All<IdleEnemyHandler>(game.Find("Levels/Level_" + n)).Single();
+        var start = new Vector2(player.Position.X, player.Position.Z);
+        for (int f = 0; f < 60 * 8; f++)
+        {
+            game.Host.Step();
+            Assert.True(PlayerHandler.instance!.enterFg == 0, $"in the sentry's area from the start: the player at {player.Position}, the sentry at {sentry.Transform.Position}, frame {f}");
+        }
+
+        // Walk toward the sentry, as the move keys would, to the edge of the firing area.
+        var input = game.Context.Input;
+        for (int f = 0; f < 60 * 4 && PlayerHandler.instance!.enterFg == 0; f++)
+        {
+            var at = new Vector2(player.Position.X, player.Position.Z);
+            var to = Vector2.Normalize(new Vector2(sentry.Transform.Position.X, sentry.Transform.Position.Z) - at);
+            input.SetAxis(Tarnwick.Engine.Input.InputState.Horizontal, Vector2.Dot(to, Vector2.Normalize(new Vector2(player.Right.X, player.Right.Z))));
+            input.SetAxis(Tarnwick.Engine.Input.InputState.Vertical, Vector2.Dot(to, Vector2.Normalize(new Vector2(player.Forward.X, player.Forward.Z))));
+            game.Host.Step();
+        }
+
+        input.SetAxis(Tarnwick.Engine.Input.InputState.Horizontal, 0);
+        input.SetAxis(Tarnwick.Engine.Input.InputState.Vertical, 0);
+        game.Host.Step(3);
+        float stepped = Vector2.Distance(start, new Vector2(player.Position.X, player.Position.Z));
+        Assert.True(PlayerHandler.instance!.enterFg == 1, $"the player stepped {stepped:0.0} toward the sentry and is not in its area");
+        Assert.InRange(stepped, 3f, 6.1f);
+        Assert.Same(sentry.GameObject, PlayerHandler.instance.callObje);
+        Assert.Equal(0f, sentry.wayPoint!.GetComponent<WayPointHolder>()!.moveSpeed);
         Assert.True(game.Problems.Count == 0, string.Join("\n", game.Problems.Select(p => p.Text)));
     }
 }
