@@ -16,7 +16,7 @@ public static partial class GameBootstrap
     /// <summary>The content folder shipped beside the program.</summary>
     public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
 
-    /// <summary>Registers the game's types with the engine and the scenario runner (once per process).</summary>
+    /// <summary>Registers the game's component types with the engine (once per process; the scenario commands go on each context in <see cref="Configure(EngineContext, IPreferenceStore, string?)"/>).</summary>
     public static void RegisterTypes()
     {
         lock (Gate)
@@ -28,8 +28,6 @@ public static partial class GameBootstrap
 
             ComponentTypes.Register(typeof(Tarnwick.Shooter.FpsController).Assembly);
             GameAssembly.Register();
-            ScenarioRunner.RegisterStaticType(typeof(GameData));
-            GameScenarioCommands.Register();
             _typesRegistered = true;
         }
     }
@@ -81,13 +79,13 @@ public static partial class GameBootstrap
         GameAssets.RegisterAll(ctx.Assets);
         var root = contentRoot ?? DefaultContentRoot;
         var configPath = Path.Combine(root, "config.json");
-        GameConfig.Current = new GameConfig();
+        ctx.SetService(new GameConfig());
         if (File.Exists(configPath))
         {
-            Gather(problems, () => GameConfig.Current = ContentJson.Read<GameConfig>(configPath));
+            Gather(problems, () => ctx.SetService(ContentJson.Read<GameConfig>(configPath)));
         }
 
-        if (GameConfig.Current.ads.Problems() is { Count: > 0 } adProblems)
+        if (GameConfig.Of(ctx).ads.Problems() is { Count: > 0 } adProblems)
         {
             Gather(problems, () => throw new ContentException("config.json cannot be used:\n  config.json: " + string.Join("\n  config.json: ", adProblems)));
         }
@@ -134,6 +132,7 @@ public static partial class GameBootstrap
         }
 
         GameHooks.Install();
+        GameScenarioCommands.Register(ctx.ScenarioCommands);
         CreatePersistentObjects(ctx, library);
         return library;
     }

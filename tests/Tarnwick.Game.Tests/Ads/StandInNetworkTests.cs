@@ -297,7 +297,32 @@ public sealed class AdConfigTests
         finally
         {
             root.Delete(recursive: true);
-            GameConfig.Current = new GameConfig();
+        }
+    }
+
+    [Fact]
+    public void Config_AndScenarioCommands_BelongToTheContextTheGameWasSetUpOn()
+    {
+        var root = Directory.CreateTempSubdirectory("tarnwick-config-");
+        try
+        {
+            File.WriteAllText(Path.Combine(root.FullName, "config.json"), """{ "gameStorePage": "https://store.example.com/apps/other" }""");
+            using var shipped = new HeadlessHost();
+            GameBootstrap.Configure(shipped.Context, new MemoryPreferenceStore());
+            string shippedPage = GameConfig.Of(shipped.Context).gameStorePage;
+            using var other = new HeadlessHost();
+            GameBootstrap.Configure(other.Context, new MemoryPreferenceStore(), root.FullName);
+            using var bare = new HeadlessHost();
+
+            Assert.Equal(shippedPage, GameConfig.Of(shipped.Context).gameStorePage);
+            Assert.Equal("https://store.example.com/apps/other", GameConfig.Of(other.Context).gameStorePage);
+            Assert.Contains("autoplay", shipped.Context.ScenarioCommands.Names);
+            Assert.DoesNotContain("autoplay", bare.Context.ScenarioCommands.Names);
+            Assert.False(bare.Context.ScenarioCommands.TryFindType(nameof(GameData), out _));
+        }
+        finally
+        {
+            root.Delete(recursive: true);
         }
     }
 
