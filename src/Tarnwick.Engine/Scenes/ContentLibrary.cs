@@ -13,6 +13,7 @@ public sealed class ContentLibrary : ISceneSource
     private readonly Dictionary<string, ScenePlan> _scenePlans = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PrefabPlan> _prefabPlans = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<string>> _templateWarnings = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Scene, string Root), GameObject> _sceneObjectTemplates = new();
     private readonly List<string> _compiling = new();
     private Dictionary<string, string>? _sceneFiles;
@@ -197,13 +198,18 @@ public sealed class ContentLibrary : ISceneSource
             {
                 problems.Clear();
                 TemplateFor(prefab, problems);
+                if (_templateWarnings.TryGetValue(prefab, out var warned))
+                {
+                    problems.AddRange(warned);
+                }
+
                 AddNew(all, seen, problems);
             }
 
             foreach (var scene in SceneNames)
             {
                 problems.Clear();
-                TryBuild(scene, problems);
+                TryBuild(scene, problems, problems);
                 AddNew(all, seen, problems);
             }
 
@@ -211,7 +217,8 @@ public sealed class ContentLibrary : ISceneSource
         }
     }
 
-    internal Scene? TryBuild(string name, List<string> problems)
+    /// <summary>Builds a scene, or lists its problems; its warnings join <paramref name="warnings"/> when given.</summary>
+    internal Scene? TryBuild(string name, List<string> problems, List<string>? warnings = null)
     {
         var plan = PlanScene(name);
         if (plan.Problems.Count > 0)
@@ -222,7 +229,7 @@ public sealed class ContentLibrary : ISceneSource
 
         try
         {
-            return ContentBuilder.BuildScene(plan, this);
+            return ContentBuilder.BuildScene(plan, this, warnings);
         }
         catch (ContentException ex)
         {
@@ -273,6 +280,11 @@ public sealed class ContentLibrary : ISceneSource
             _templates[name] = go;
             ContentBuilder.SetFields(plan.Root, go, null, run);
             ContentCheck.Run(run);
+            if (run.Warnings.Count > 0)
+            {
+                _templateWarnings[name] = new List<string>(run.Warnings);
+            }
+
             if (run.Problems.Count > 0)
             {
                 _templates.Remove(name);

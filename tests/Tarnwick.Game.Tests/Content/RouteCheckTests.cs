@@ -1,0 +1,104 @@
+using Tarnwick.Engine;
+using Tarnwick.Engine.Content;
+
+namespace Tarnwick.Game.Tests.Content;
+
+/// <summary>The content check of patrol routes: a character that cannot leave one point's volume before it touches the next one's never arrives there.</summary>
+[Collection("engine")]
+public sealed class RouteCheckTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("tarnwick-routes-").FullName;
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    /// <summary>
+    /// A guard (a capsule 2 units across) on a route of three points along +X with trigger balls of radius 3:
+    /// Point_0 at 0, Point_1 at <paramref name="second"/>, Point_2 at 100, each heading on to the next.
+    /// </summary>
+    private string Scene(float second, string secondVolume = "\"Radius\": 3, \"Center\": [0, 9, 0]", string lastPoint = "\"nextToMove\": 0") => $$"""
+        {
+          "objects": [
+            { "name": "Guard", "position": [-50, 0, 0], "components": {
+                "CapsuleCollider": { "Radius": 1, "Height": 18, "Center": [0, 9, 0] } } },
+            { "name": "Route", "components": {
+                "WayPointHolder": {
+                  "m_Target": [{ "ref": "Guard" }],
+                  "wayPoints": [{ "ref": "Route/Point_0" }, { "ref": "Route/Point_1" }, { "ref": "Route/Point_2" }],
+                  "moveSpeed": 10 } },
+              "children": [
+                { "name": "Point_0", "position": [0, 0, 0], "components": {
+                    "WayPoint": { "nextToMove": 1 },
+                    "SphereCollider": { "IsTrigger": true, "Radius": 3, "Center": [0, 9, 0] } } },
+                { "name": "Point_1", "position": [{{second}}, 0, 0], "components": {
+                    "WayPoint": { "nextToMove": 2 },
+                    "SphereCollider": { "IsTrigger": true, {{secondVolume}} } } },
+                { "name": "Point_2", "position": [100, 0, 0], "components": {
+                    "WayPoint": { {{lastPoint}} },
+                    "SphereCollider": { "IsTrigger": true, "Radius": 3, "Center": [0, 9, 0] } } }
+              ] }
+          ]
+        }
+        """;
+
+    private IReadOnlyList<string> Check(string scene, out ContentLibrary library)
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "Scenes"));
+        File.WriteAllText(Path.Combine(_root, "Scenes", "Patrol.scene.json"), scene);
+        GameBootstrap.RegisterTypes();
+        library = new ContentLibrary(_root);
+        return library.CheckAll();
+    }
+
+    private int LineOf(string text) =>
+        Array.FindIndex(File.ReadAllLines(Path.Combine(_root, "Scenes", "Patrol.scene.json")), l => l.Contains(text, StringComparison.Ordinal)) + 1;
+
+    [Theory]
+    [InlineData(50f)] // 44 units clear between the volumes
+    [InlineData(8.5f)] // 2.5 units clear: the guard's 2 fit between them
+    public void SoundRoute_HasNoProblems(float second)
+    {
+        Assert.Empty(Check(Scene(second), out _));
+    }
+
+    [Fact]
+    public void PointsTooClose_AreReportedAtTheFieldThatSendsTheGuardOn_AndTheRunOn_ButTheSceneStillLoads()
+    {
+        var problems = Check(Scene(7.5f), out var library);
+
+        int point0 = LineOf("\"name\": \"Point_0\"");
+        Assert.Equal(
+            [
+                $"Patrol.scene.json:{point0 + 1}: Route/Point_0: WayPoint.nextToMove: Point_1 (wayPoints[1]) (it is also the point an alerted character runs on to) stands 7.5 units away: the character's collider (2.0 units across) cannot leave this point's trigger volume before it touches that one's, so it never enters Point_1 and stands here for ever; move the points apart or shrink their volumes",
+            ],
+            problems);
+        Assert.NotNull(library.Build("Patrol").Find("Route/Point_1")); // a warning: the route still plays as written
+    }
+
+    [Theory]
+    [InlineData("\"Radius\": 3, \"Center\": [0, 30, 0]", "Point_1 (wayPoints[1]) (it is also the point an alerted character runs on to): the character standing on that point does not touch its trigger volume, so it never arrives there and stands on it for ever")]
+    [InlineData("\"Radius\": 3, \"Center\": [0, 9, 0], \"Enabled\": false", null)]
+    public void VolumeTheGuardCannotReach_IsReported(string volume, string? message)
+    {
+        var problems = Check(Scene(50f, volume), out _);
+
+        if (message != null)
+        {
+            Assert.Equal([$"Patrol.scene.json:{LineOf("\"name\": \"Point_0\"") + 1}: Route/Point_0: WayPoint.nextToMove: {message}"], problems);
+        }
+        else
+        {
+            Assert.Equal([$"Patrol.scene.json:{LineOf("\"name\": \"Point_1\"") + 1}: Route/Point_1: WayPoint: the point has no switched-on trigger volume, so the route's character never arrives at it"], problems);
+        }
+    }
+
+    [Fact]
+    public void PointThatLeadsBackToItself_AndAFinalStopNextToTheRunOnPoint_AreTold()
+    {
+        // Point_2 sends the guard back to itself; Point_2 running on wraps to Point_0, far away, so that pair is sound.
+        var problems = Check(Scene(50f, lastPoint: "\"nextToMove\": 2"), out _);
+
+        Assert.Equal(
+            [$"Patrol.scene.json:{LineOf("\"name\": \"Point_2\"") + 1}: Route/Point_2: WayPoint.nextToMove: leads back to this point Point_2 (wayPoints[2]): the character is already in its volume, never enters it again and stands here for ever"],
+            problems);
+    }
+}
