@@ -301,7 +301,7 @@ public sealed class AdConfigTests
     }
 
     [Fact]
-    public void Config_AndScenarioCommands_BelongToTheContextTheGameWasSetUpOn()
+    public void Config_ScenarioCommands_AndRunValues_BelongToTheContextTheGameWasSetUpOn()
     {
         var root = Directory.CreateTempSubdirectory("tarnwick-config-");
         try
@@ -319,6 +319,15 @@ public sealed class AdConfigTests
             Assert.Contains("autoplay", shipped.Context.ScenarioCommands.Names);
             Assert.DoesNotContain("autoplay", bare.Context.ScenarioCommands.Names);
             Assert.False(bare.Context.ScenarioCommands.TryFindType(nameof(GameData), out _));
+
+            EngineContext.Install(shipped.Context);
+            GameData.RewardType = "gun1";
+            GameData.comingFrom = "BonusLevel";
+            GameData.bannerAD = 1;
+            EngineContext.Install(other.Context);
+            Assert.Equal((null, null, 0), (GameData.RewardType, GameData.comingFrom, GameData.bannerAD));
+            EngineContext.Install(shipped.Context);
+            Assert.Equal(("gun1", "BonusLevel", 1), (GameData.RewardType, GameData.comingFrom, GameData.bannerAD));
         }
         finally
         {
