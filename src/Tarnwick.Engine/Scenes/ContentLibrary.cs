@@ -169,7 +169,13 @@ public sealed class ContentLibrary : ISceneSource
     /// scene file (the scenes the game loads by name), and a content folder that is not there at all.
     /// Every problem is listed once.
     /// </summary>
-    public IReadOnlyList<string> CheckAll(IEnumerable<string> requiredScenes)
+    public IReadOnlyList<string> CheckAll(IEnumerable<string> requiredScenes) => CheckAll(requiredScenes, null);
+
+    /// <summary>
+    /// As <see cref="CheckAll(IEnumerable{string})"/>, with the warnings (faults that do not stop a load) put in
+    /// <paramref name="warnings"/> instead of among the problems, when it is given.
+    /// </summary>
+    public IReadOnlyList<string> CheckAll(IEnumerable<string> requiredScenes, List<string>? warnings)
     {
         ArgumentNullException.ThrowIfNull(requiredScenes);
         lock (_gate)
@@ -194,23 +200,38 @@ public sealed class ContentLibrary : ISceneSource
                 }
             }
 
+            var warned = new List<string>();
             foreach (var prefab in PrefabNames)
             {
                 problems.Clear();
                 TemplateFor(prefab, problems);
-                if (_templateWarnings.TryGetValue(prefab, out var warned))
-                {
-                    problems.AddRange(warned);
-                }
-
                 AddNew(all, seen, problems);
+                if (_templateWarnings.TryGetValue(prefab, out var own))
+                {
+                    warned.AddRange(own);
+                }
             }
 
             foreach (var scene in SceneNames)
             {
                 problems.Clear();
-                TryBuild(scene, problems, problems);
+                TryBuild(scene, problems, warned);
                 AddNew(all, seen, problems);
+            }
+
+            if (warnings != null)
+            {
+                foreach (var w in warned)
+                {
+                    if (!warnings.Contains(w))
+                    {
+                        warnings.Add(w);
+                    }
+                }
+            }
+            else
+            {
+                AddNew(all, seen, warned);
             }
 
             return all;

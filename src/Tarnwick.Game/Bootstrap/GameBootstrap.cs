@@ -45,14 +45,16 @@ public static partial class GameBootstrap
     /// does (with a store in memory), but gathers the problems of the configuration and the animator graphs
     /// instead of stopping at them, then checks every scene and prefab and that every scene the game loads
     /// by name is there; when all that is sound, it plays each mission's start and checks that every target
-    /// can be seen from the firing position. Every problem is listed once; none means the content is sound.
+    /// can be seen from the firing position. Every problem is listed once, the warnings of content that loads
+    /// but plays wrongly (a route a character stalls on) after them; none means the content is sound.
     /// </summary>
     public static IReadOnlyList<string> CheckContent(EngineContext ctx, string? contentRoot, out ContentLibrary library)
     {
         ArgumentNullException.ThrowIfNull(ctx);
         var problems = new List<string>();
+        var warnings = new List<string>();
         library = Configure(ctx, new MemoryPreferenceStore(), contentRoot, problems);
-        foreach (var p in library.CheckAll(RequiredScenes))
+        foreach (var p in library.CheckAll(RequiredScenes, warnings))
         {
             if (!problems.Contains(p))
             {
@@ -61,9 +63,18 @@ public static partial class GameBootstrap
         }
 
         // Sound content is also played: every target of every mission must be in sight of its firing position.
+        // Warnings (a route a character stalls on) do not stop that: such content still loads and plays.
         if (problems.Count == 0)
         {
             MissionSightLines.Check(ctx, problems);
+        }
+
+        foreach (var w in warnings)
+        {
+            if (!problems.Contains(w))
+            {
+                problems.Add(w);
+            }
         }
 
         return problems;

@@ -101,4 +101,45 @@ public sealed class RouteCheckTests : IDisposable
             [$"Patrol.scene.json:{LineOf("\"name\": \"Point_2\"") + 1}: Route/Point_2: WayPoint.nextToMove: leads back to this point Point_2 (wayPoints[2]): the character is already in its volume, never enters it again and stands here for ever"],
             problems);
     }
+
+    [Fact]
+    public void ShippedContent_WithOnePointMovedNextToItsNeighbour_IsWarnedOfAfterTheProblems_AndTheSightLinesAreStillChecked()
+    {
+        foreach (var file in Directory.GetFiles(GameBootstrap.DefaultContentRoot, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(_root, Path.GetRelativePath(GameBootstrap.DefaultContentRoot, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+
+        // Mission 8's second guard: its Point_1 is put 5 units from its Point_0.
+        var scene = Path.Combine(_root, "Scenes", "Gameplay_Theam_3.scene.json");
+        var lines = File.ReadAllLines(scene);
+        int route = Array.FindIndex(lines, l => l.Contains("\"name\": \"Route_2\"", StringComparison.Ordinal));
+        int point0 = Array.FindIndex(lines, route, l => l.Contains("\"name\": \"Point_0\"", StringComparison.Ordinal));
+        int next = Array.FindIndex(lines, point0, l => l.Contains("\"nextToMove\"", StringComparison.Ordinal));
+        int point1 = Array.FindIndex(lines, point0, l => l.Contains("\"name\": \"Point_1\"", StringComparison.Ordinal));
+        string at = lines[point0 + 1].Trim();
+        Assert.StartsWith("\"position\": [", at, StringComparison.Ordinal);
+        var p0 = at["\"position\": [".Length..at.IndexOf(']', StringComparison.Ordinal)].Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.Contains("\"position\"", lines[point1 + 1], StringComparison.Ordinal);
+        lines[point1 + 1] = System.FormattableString.Invariant($"\"position\": [{p0[0] + 5}, {p0[1]}, {p0[2]}],");
+
+        // And mission 3's firing position is put far off, which only the play test of the sight lines sees.
+        int level3 = Array.FindIndex(lines, l => l.Contains("\"name\": \"Level_3\"", StringComparison.Ordinal));
+        int firing = Array.FindIndex(lines, level3, l => l.Contains("\"name\": \"FiringPosition\"", StringComparison.Ordinal));
+        Assert.Contains("\"position\"", lines[firing + 1], StringComparison.Ordinal);
+        lines[firing + 1] = "\"position\": [5000, 52, -22],";
+        File.WriteAllLines(scene, lines);
+        using var host = new HeadlessHost();
+
+        var problems = GameBootstrap.CheckContent(host.Context, _root, out _);
+
+        Assert.Contains(problems, p => p.StartsWith("Gameplay_Theam_3: mission 3: ", StringComparison.Ordinal) && p.Contains("beyond the scope's reach", StringComparison.Ordinal));
+        var line = problems[^1];
+        Assert.StartsWith(
+            $"Gameplay_Theam_3.scene.json:{next + 1}: Levels/Level_8/Routes/Route_2/Point_0: WayPoint.nextToMove: Point_1 (wayPoints[1]) (it is also the point an alerted character runs on to) stands 5.0 units away",
+            line,
+            StringComparison.Ordinal);
+    }
 }
