@@ -103,6 +103,14 @@ public sealed class RouteCheckTests : IDisposable
     }
 
     [Fact]
+    public void ShippedContent_PassesTheWholeCheck_RoutesAndSightLinesIncluded()
+    {
+        using var host = new HeadlessHost();
+
+        Assert.Empty(GameBootstrap.CheckContent(host.Context, null, out _));
+    }
+
+    [Fact]
     public void ShippedContent_WithOnePointMovedNextToItsNeighbour_IsWarnedOfAfterTheProblems_AndTheSightLinesAreStillChecked()
     {
         foreach (var file in Directory.GetFiles(GameBootstrap.DefaultContentRoot, "*", SearchOption.AllDirectories))
