@@ -301,7 +301,7 @@ public sealed class AdConfigTests
     }
 
     [Fact]
-    public void Config_ScenarioCommands_AndRunValues_BelongToTheContextTheGameWasSetUpOn()
+    public void Config_ScenarioCommands_RunValues_AndTheAppOpenAd_BelongToTheContextTheGameWasSetUpOn()
     {
         var root = Directory.CreateTempSubdirectory("tarnwick-config-");
         try
@@ -326,8 +326,15 @@ public sealed class AdConfigTests
             GameData.bannerAD = 1;
             EngineContext.Install(other.Context);
             Assert.Equal((null, null, 0), (GameData.RewardType, GameData.comingFrom, GameData.bannerAD));
+            var appOpen = AppOpenAdManager.Instance;
             EngineContext.Install(shipped.Context);
             Assert.Equal(("gun1", "BonusLevel", 1), (GameData.RewardType, GameData.comingFrom, GameData.bannerAD));
+            Assert.NotSame(appOpen, AppOpenAdManager.Instance);
+            var shippedAppOpen = AppOpenAdManager.Instance;
+            EngineContext.Install(other.Context);
+            Assert.Same(appOpen, AppOpenAdManager.Instance); // back in a context, its loaded ad is still there
+            EngineContext.Install(shipped.Context);
+            Assert.Same(shippedAppOpen, AppOpenAdManager.Instance);
         }
         finally
         {
