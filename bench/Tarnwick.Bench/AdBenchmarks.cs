@@ -29,7 +29,6 @@ public class AdFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameData.bannerAD = 0;
         _host = new HeadlessHost(new MemoryPreferenceStore(), step: 0.02);
         GameBootstrap.Configure(_host.Context, _host.Context.Prefs);
         if (State != AdState.NoAdServices)

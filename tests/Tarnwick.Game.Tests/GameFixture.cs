@@ -12,10 +12,6 @@ internal sealed class GameFixture : IDisposable
     /// <param name="contentRoot">A content folder of the test's own (a copy with a broken file); the shipped content when null.</param>
     public GameFixture(int seed = 12345, string? contentRoot = null)
     {
-        // The run-time fields live for a whole process run; each test is a fresh run.
-        GameData.bannerAD = 0;
-        GameData.comingFrom = null;
-        GameData.RewardType = null;
         Prefs = new MemoryPreferenceStore();
         Host = new HeadlessHost(Prefs, seed: seed);
         GameBootstrap.Configure(Host.Context, Prefs, contentRoot);

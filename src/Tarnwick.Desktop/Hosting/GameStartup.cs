@@ -60,7 +60,7 @@ internal sealed class GameStartup : IGameStartup
     private static void InstallAds(EngineContext ctx, Options options, DateTime clockStart)
     {
         var fill = options.AdFill ?? (options.Headless ? Array.Empty<AdUnit>() : AdStandIns.AllUnits);
-        AdStandIns.Install(ctx, GameConfig.Current.ads, options.Seed ?? App.DefaultSeed, fill, clockStart);
+        AdStandIns.Install(ctx, GameConfig.Of(ctx).ads, options.Seed ?? App.DefaultSeed, fill, clockStart);
     }
 
     public string FirstScene(EngineContext ctx, Options options)

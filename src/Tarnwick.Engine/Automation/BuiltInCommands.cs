@@ -28,7 +28,7 @@ internal static class BuiltInCommands
         add("expect timescale", 1, 1, ExpectTimeScale, c => c.FloatArg(0));
         add("expect active", 2, 2, ExpectActive, c => ValidateTarget(c, c.BoolArg(1)));
         add("expect text", 2, 2, ExpectText, c => ValidateTarget(c, true));
-        add("expect field", 2, 2, ExpectField, c => c.State = MemberPath.Resolve(c.Arg(0)));
+        add("expect field", 2, 2, ExpectField, c => c.State = MemberPath.Resolve(c.Arg(0), c.Runner.Commands));
         add("expect log", 1, 1, c => ExpectLog(c, present: true), null);
         add("expect no-log", 1, 1, c => ExpectLog(c, present: false), null);
         add("screenshot", 1, 1, Screenshot, null);
@@ -51,9 +51,9 @@ internal static class BuiltInCommands
 
     private static void ValidateTarget(ScenarioCommandContext c, bool _)
     {
-        if (ScenarioCommandContext.IsFieldTarget(c.Arg(0)))
+        if (c.IsFieldTarget(c.Arg(0)))
         {
-            MemberPath.Resolve(c.Arg(0));
+            MemberPath.Resolve(c.Arg(0), c.Runner.Commands);
         }
     }
 
@@ -235,7 +235,7 @@ internal static class BuiltInCommands
 
     private static void ResolveSet(ScenarioCommandContext c)
     {
-        var path = MemberPath.Resolve(c.Arg(0));
+        var path = MemberPath.Resolve(c.Arg(0), c.Runner.Commands);
         for (int i = 0; i < path.Members.Length - 1; i++)
         {
             if (path.Members[i].ValueType.IsValueType)
@@ -334,7 +334,7 @@ internal static class BuiltInCommands
     private static ScenarioStep ExpectText(ScenarioCommandContext c)
     {
         string target = c.Arg(0);
-        object? named = ScenarioCommandContext.IsFieldTarget(target) ? c.ReadField(target) : c.FindObject(target);
+        object? named = c.IsFieldTarget(target) ? c.ReadField(target) : c.FindObject(target);
         var widget = named switch
         {
             ITextWidget w => w,

@@ -60,7 +60,7 @@ internal static class InputCommands
 
     private static void ValidateBetween(ScenarioCommandContext c)
     {
-        var path = MemberPath.Resolve(c.Arg(0));
+        var path = MemberPath.Resolve(c.Arg(0), c.Runner.Commands);
         double low = c.DoubleArg(1);
         double high = c.DoubleArg(2);
         if (low > high)

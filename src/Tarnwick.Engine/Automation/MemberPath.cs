@@ -18,7 +18,7 @@ internal sealed class MemberPath
 
     public MemberRef Last => Members[^1];
 
-    public static MemberPath Resolve(string text)
+    public static MemberPath Resolve(string text, ScenarioCommandTable types)
     {
         int dot = text.IndexOf('.', StringComparison.Ordinal);
         if (dot <= 0 || dot == text.Length - 1)
@@ -26,7 +26,7 @@ internal sealed class MemberPath
             throw new ScenarioScriptException($"'{text}' is not TYPE.FIELD");
         }
 
-        if (!ScenarioRunner.TryFindType(text[..dot], out var type))
+        if (!types.TryFindType(text[..dot], out var type))
         {
             throw new ScenarioScriptException($"unknown type '{text[..dot]}'");
         }

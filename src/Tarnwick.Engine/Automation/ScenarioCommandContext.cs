@@ -97,7 +97,7 @@ public sealed class ScenarioCommandContext
 
     /// <summary>A component type (or a registered static type) by its short name.</summary>
     public Type FindType(string name) =>
-        ScenarioRunner.TryFindType(name, out var type) ? type : throw new ScenarioScriptException($"unknown type '{name}'");
+        Runner.Commands.TryFindType(name, out var type) ? type : throw new ScenarioScriptException($"unknown type '{name}'");
 
     /// <summary>The live component of a type: its static <c>instance</c> when set, else the first in the loaded scenes.</summary>
     public Component FindLiveComponent(Type type)
@@ -107,18 +107,12 @@ public sealed class ScenarioCommandContext
     }
 
     /// <summary>True when the target names TYPE.FIELD (a "." before any "/", and a known type before the "."), not a path.</summary>
-    public static bool IsFieldTarget(string target)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        int dot = target.IndexOf('.', StringComparison.Ordinal);
-        int slash = target.IndexOf('/', StringComparison.Ordinal);
-        return dot > 0 && (slash < 0 || dot < slash) && ScenarioRunner.TryFindType(target[..dot], out _);
-    }
+    public bool IsFieldTarget(string target) => Runner.Commands.IsFieldTarget(target);
 
     /// <summary>The value of TYPE.FIELD (further ".NAME" steps read members of that value).</summary>
     public object? ReadField(string typeDotField)
     {
-        var path = MemberPath.Resolve(typeDotField);
+        var path = MemberPath.Resolve(typeDotField, Runner.Commands);
         return path.Read(this);
     }
 

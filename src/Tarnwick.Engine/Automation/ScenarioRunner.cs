@@ -36,27 +36,12 @@ public sealed class ScenarioCommand
 /// </summary>
 public sealed class ScenarioRunner
 {
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, ScenarioCommand> Commands = new(StringComparer.Ordinal);
-    private static readonly List<string> BuiltInNames = new();
-    private static readonly Dictionary<string, Type> StaticTypes = new(StringComparer.Ordinal);
-    private static readonly List<Action<ScenarioRunner>> StartHooks = new();
-
     private readonly List<(ScenarioCommand Command, ScenarioCommandContext Context)> _lines = new();
     private int _next;
     private bool _started;
     private int _framesLeft;
     private Func<ScenarioCommandContext, ScenarioStep>? _then;
     private ScenarioCommandContext? _thenContext;
-
-    static ScenarioRunner()
-    {
-        lock (Gate)
-        {
-            BuiltInCommands.RegisterAll((name, min, max, handler, validate) => Commands[name] = new ScenarioCommand(name, min, max, handler, validate));
-            BuiltInNames.AddRange(Commands.Keys);
-        }
-    }
 
     public ScenarioRunner(string fileName, string text, EngineContext ctx)
     {
@@ -65,12 +50,16 @@ public sealed class ScenarioRunner
         ArgumentNullException.ThrowIfNull(ctx);
         FileName = fileName;
         Context = ctx;
+        Commands = ctx.ScenarioCommands;
         Parse(text);
     }
 
     public string FileName { get; }
 
     public EngineContext Context { get; }
+
+    /// <summary>The commands this script is read with: those of its engine context.</summary>
+    public ScenarioCommandTable Commands { get; }
 
     public ScenarioStatus Status { get; private set; } = ScenarioStatus.Running;
 
@@ -100,77 +89,12 @@ public sealed class ScenarioRunner
 
     /// <summary>
     /// What a game layer noted when the script began (for checks "since the script began"), by a name of its
-    /// own choosing; filled by the hooks of <see cref="RegisterStartHook"/>.
+    /// own choosing; filled by the hooks of <see cref="ScenarioCommandTable.RegisterStartHook"/>.
     /// </summary>
     public Dictionary<string, int> Marks { get; } = new(StringComparer.Ordinal);
 
     /// <summary>How many console lines there were when the script began; checks on the log look after them.</summary>
     internal int LogStart { get; private set; }
-
-    /// <summary>
-    /// Adds a command (a game layer's "aim", "fire" …). A handler may ask for frames to pass before the
-    /// next command. Registering a name again replaces it; built-in commands cannot be replaced.
-    /// </summary>
-    public static void RegisterCommand(string name, int minArgs, int maxArgs, Func<ScenarioCommandContext, ScenarioStep> handler, Action<ScenarioCommandContext>? validate = null)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        ArgumentNullException.ThrowIfNull(handler);
-        var words = name.Split(' ');
-        if (words.Length > 2 || Array.Exists(words, w => w.Length == 0 || w.Contains('"', StringComparison.Ordinal) || w.Contains('#', StringComparison.Ordinal)))
-        {
-            throw new ArgumentException($"'{name}' is not a command name: one word, or two separated by one space", nameof(name));
-        }
-
-        ArgumentOutOfRangeException.ThrowIfNegative(minArgs);
-        ArgumentOutOfRangeException.ThrowIfLessThan(maxArgs, minArgs);
-        lock (Gate)
-        {
-            if (BuiltInNames.Contains(name))
-            {
-                throw new ArgumentException($"'{name}' is a built-in command", nameof(name));
-            }
-
-            Commands[name] = new ScenarioCommand(name, minArgs, maxArgs, handler, validate);
-        }
-    }
-
-    /// <summary>Adds a step run once when a script begins, before its first command (to note where a record stands).</summary>
-    public static void RegisterStartHook(Action<ScenarioRunner> hook)
-    {
-        ArgumentNullException.ThrowIfNull(hook);
-        lock (Gate)
-        {
-            if (!StartHooks.Contains(hook))
-            {
-                StartHooks.Add(hook);
-            }
-        }
-    }
-
-    /// <summary>Makes a class that is not a component (GameData) known to scripts by its short name, for its static fields.</summary>
-    public static void RegisterStaticType(Type type)
-    {
-        ArgumentNullException.ThrowIfNull(type);
-        lock (Gate)
-        {
-            StaticTypes[type.Name] = type;
-        }
-    }
-
-    /// <summary>A component type or a registered static type by its short name.</summary>
-    public static bool TryFindType(string name, out Type type)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        if (ComponentTypes.TryFind(name, out type))
-        {
-            return true;
-        }
-
-        lock (Gate)
-        {
-            return StaticTypes.TryGetValue(name, out type!);
-        }
-    }
 
     /// <summary>Reads and plays a scenario headless: tick, step a frame, until it ends. Returns the exit code.</summary>
     public static int RunHeadless(HeadlessHost host, string fileName, string text)
@@ -204,13 +128,7 @@ public sealed class ScenarioRunner
         {
             _started = true;
             LogStart = Context.Log.Lines.Count;
-            Action<ScenarioRunner>[] hooks;
-            lock (Gate)
-            {
-                hooks = StartHooks.ToArray();
-            }
-
-            foreach (var hook in hooks)
+            foreach (var hook in Commands.StartHooks())
             {
                 hook(this);
             }
@@ -353,7 +271,7 @@ public sealed class ScenarioRunner
                 continue;
             }
 
-            if (!TryFindCommand(words, out var command, out int nameWords, out string? unknown))
+            if (!Commands.TryFind(words, out var command, out int nameWords, out string? unknown))
             {
                 problems.Add($"{where}: {unknown}");
                 continue;
@@ -386,40 +304,6 @@ public sealed class ScenarioRunner
         if (problems.Count > 0)
         {
             Stop(ScenarioStatus.Error, string.Join('\n', problems));
-        }
-    }
-
-    private static bool TryFindCommand(List<ScenarioToken> words, out ScenarioCommand command, out int nameWords, out string? problem)
-    {
-        string first = words[0].Text;
-        lock (Gate)
-        {
-            if (words.Count > 1 && !words[0].Quoted && Commands.TryGetValue(first + " " + words[1].Text, out command!))
-            {
-                nameWords = 2;
-                problem = null;
-                return true;
-            }
-
-            if (!words[0].Quoted && Commands.TryGetValue(first, out command!))
-            {
-                nameWords = 1;
-                problem = null;
-                return true;
-            }
-
-            // A family such as "expect WORD": name the whole unknown form.
-            string prefix = first + " ";
-            bool family = false;
-            foreach (var key in Commands.Keys)
-            {
-                family |= key.StartsWith(prefix, StringComparison.Ordinal);
-            }
-
-            command = null!;
-            nameWords = 0;
-            problem = family && words.Count > 1 ? $"unknown command '{first} {words[1].Text}'" : $"unknown command '{first}'";
-            return false;
         }
     }
 

@@ -23,6 +23,7 @@ public sealed class EngineContext
 {
     private static EngineContext? _current;
     private MainThreadQueue? _mainThread;
+    private Automation.ScenarioCommandTable? _scenarioCommands;
 
     public EngineContext(IPreferenceStore? prefs = null, int seed = 12345)
     {
@@ -83,6 +84,9 @@ public sealed class EngineContext
 
     /// <summary>The change stamps and the active-state epoch of this context's objects.</summary>
     public ChangeClock Changes { get; } = new();
+
+    /// <summary>The commands this context's scenario scripts know: the built-in ones and those the game layers add (made on first use).</summary>
+    public Automation.ScenarioCommandTable ScenarioCommands => _scenarioCommands ??= new Automation.ScenarioCommandTable();
 
     /// <summary>Services and systems that layers above the engine hang on the context (by type).</summary>
     public Dictionary<Type, object> Services { get; } = new();

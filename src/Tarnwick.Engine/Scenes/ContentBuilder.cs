@@ -9,6 +9,19 @@ internal sealed class BuildRun(ContentLibrary? library, Scene? scene)
 
     public List<string> Problems { get; } = new();
 
+    /// <summary>Faults that do not stop the build (the content loads and plays) but that the content check lists.</summary>
+    public List<string> Warnings { get; } = new();
+
+    /// <summary>Adds a warning on one line, listed once.</summary>
+    public void Warn(in Where where, string message)
+    {
+        var line = where.Format(message.ReplaceLineEndings(" "));
+        if (!Warnings.Contains(line))
+        {
+            Warnings.Add(line);
+        }
+    }
+
     /// <summary>Adds a problem on one line; the same problem met again (a prefab placed many times) is listed once.</summary>
     public void Error(in Where where, string message) => Add(where.Format(message.ReplaceLineEndings(" ")));
 
@@ -161,7 +174,8 @@ internal static class ContentBuilder
         }
     }
 
-    public static Scene BuildScene(ScenePlan plan, ContentLibrary library)
+    /// <summary>Builds a scene; its warnings (faults that do not stop the build) join <paramref name="warnings"/> when given.</summary>
+    public static Scene BuildScene(ScenePlan plan, ContentLibrary library, List<string>? warnings = null)
     {
         var scene = new Scene(plan.Name);
         for (int i = 0; i < plan.Render.Count; i++)
@@ -187,6 +201,7 @@ internal static class ContentBuilder
             throw Fail($"Scene \"{plan.Name}\" cannot be built", run.Problems);
         }
 
+        warnings?.AddRange(run.Warnings);
         return scene;
     }
 

@@ -51,6 +51,40 @@ public sealed class ContentCheck
         _run.Error(at with { Field = ContentCompiler.TypeName(component.GetType()) + "." + field }, message + " (not set in the file)");
     }
 
+    /// <summary>
+    /// Reports a fault with <paramref name="field"/> (or, when null, with the component as a whole) that does
+    /// not stop the build: the content still loads and plays, but the content check lists it with its file,
+    /// line and object as it lists problems. For what is legal yet plays wrongly (a route a character cannot
+    /// walk, say).
+    /// </summary>
+    public void Warning(string? field, string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        if (_current < 0)
+        {
+            throw new InvalidOperationException("a content warning can only be reported while a component is being checked");
+        }
+
+        var (component, at, fields) = _pending[_current];
+        if (field != null)
+        {
+            int end = field.IndexOfAny(['[', '.']);
+            string member = end < 0 ? field : field[..end];
+            string rest = end < 0 ? string.Empty : field[end..];
+            for (int i = fields.Count - 1; i >= 0; i--)
+            {
+                if (string.Equals(fields[i].Setter.Name, member, StringComparison.Ordinal))
+                {
+                    var w = fields[i].Where;
+                    _run.Warn(w with { Field = w.Field + rest }, message);
+                    return;
+                }
+            }
+        }
+
+        _run.Warn(at with { Field = ContentCompiler.TypeName(component.GetType()) + (field == null ? string.Empty : "." + field) }, message);
+    }
+
     /// <summary>Notes a component whose fields were just set from <paramref name="fields"/> (a prefab's own, then an instance's overrides).</summary>
     internal static void Note(BuildRun run, Component component, in Where at, List<FieldAssign> fields)
     {

@@ -13,6 +13,7 @@ public sealed class ContentLibrary : ISceneSource
     private readonly Dictionary<string, ScenePlan> _scenePlans = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PrefabPlan> _prefabPlans = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<string>> _templateWarnings = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Scene, string Root), GameObject> _sceneObjectTemplates = new();
     private readonly List<string> _compiling = new();
     private Dictionary<string, string>? _sceneFiles;
@@ -168,7 +169,13 @@ public sealed class ContentLibrary : ISceneSource
     /// scene file (the scenes the game loads by name), and a content folder that is not there at all.
     /// Every problem is listed once.
     /// </summary>
-    public IReadOnlyList<string> CheckAll(IEnumerable<string> requiredScenes)
+    public IReadOnlyList<string> CheckAll(IEnumerable<string> requiredScenes) => CheckAll(requiredScenes, null);
+
+    /// <summary>
+    /// As <see cref="CheckAll(IEnumerable{string})"/>, with the warnings (faults that do not stop a load) put in
+    /// <paramref name="warnings"/> instead of among the problems, when it is given.
+    /// </summary>
+    public IReadOnlyList<string> CheckAll(IEnumerable<string> requiredScenes, List<string>? warnings)
     {
         ArgumentNullException.ThrowIfNull(requiredScenes);
         lock (_gate)
@@ -193,25 +200,46 @@ public sealed class ContentLibrary : ISceneSource
                 }
             }
 
+            var warned = new List<string>();
             foreach (var prefab in PrefabNames)
             {
                 problems.Clear();
                 TemplateFor(prefab, problems);
                 AddNew(all, seen, problems);
+                if (_templateWarnings.TryGetValue(prefab, out var own))
+                {
+                    warned.AddRange(own);
+                }
             }
 
             foreach (var scene in SceneNames)
             {
                 problems.Clear();
-                TryBuild(scene, problems);
+                TryBuild(scene, problems, warned);
                 AddNew(all, seen, problems);
+            }
+
+            if (warnings != null)
+            {
+                foreach (var w in warned)
+                {
+                    if (!warnings.Contains(w))
+                    {
+                        warnings.Add(w);
+                    }
+                }
+            }
+            else
+            {
+                AddNew(all, seen, warned);
             }
 
             return all;
         }
     }
 
-    internal Scene? TryBuild(string name, List<string> problems)
+    /// <summary>Builds a scene, or lists its problems; its warnings join <paramref name="warnings"/> when given.</summary>
+    internal Scene? TryBuild(string name, List<string> problems, List<string>? warnings = null)
     {
         var plan = PlanScene(name);
         if (plan.Problems.Count > 0)
@@ -222,7 +250,7 @@ public sealed class ContentLibrary : ISceneSource
 
         try
         {
-            return ContentBuilder.BuildScene(plan, this);
+            return ContentBuilder.BuildScene(plan, this, warnings);
         }
         catch (ContentException ex)
         {
@@ -273,6 +301,11 @@ public sealed class ContentLibrary : ISceneSource
             _templates[name] = go;
             ContentBuilder.SetFields(plan.Root, go, null, run);
             ContentCheck.Run(run);
+            if (run.Warnings.Count > 0)
+            {
+                _templateWarnings[name] = new List<string>(run.Warnings);
+            }
+
             if (run.Problems.Count > 0)
             {
                 _templates.Remove(name);

@@ -16,9 +16,6 @@ public static class AutoplayCampaign
     public static (AutoplayResult Result, IReadOnlyList<string> Problems) PlayMission(int mission, AutoplayOptions options, int gameSeed, string? contentRoot = null, Action<string>? trace = null)
     {
         ArgumentNullException.ThrowIfNull(options);
-        GameData.bannerAD = 0;
-        GameData.comingFrom = null;
-        GameData.RewardType = null;
         var prefs = new MemoryPreferenceStore();
         using var host = new HeadlessHost(prefs, seed: gameSeed);
         try

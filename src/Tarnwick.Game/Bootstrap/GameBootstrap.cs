@@ -16,7 +16,7 @@ public static partial class GameBootstrap
     /// <summary>The content folder shipped beside the program.</summary>
     public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
 
-    /// <summary>Registers the game's types with the engine and the scenario runner (once per process).</summary>
+    /// <summary>Registers the game's component types with the engine (once per process; the scenario commands go on each context in <see cref="Configure(EngineContext, IPreferenceStore, string?)"/>).</summary>
     public static void RegisterTypes()
     {
         lock (Gate)
@@ -28,8 +28,6 @@ public static partial class GameBootstrap
 
             ComponentTypes.Register(typeof(Tarnwick.Shooter.FpsController).Assembly);
             GameAssembly.Register();
-            ScenarioRunner.RegisterStaticType(typeof(GameData));
-            GameScenarioCommands.Register();
             _typesRegistered = true;
         }
     }
@@ -47,14 +45,16 @@ public static partial class GameBootstrap
     /// does (with a store in memory), but gathers the problems of the configuration and the animator graphs
     /// instead of stopping at them, then checks every scene and prefab and that every scene the game loads
     /// by name is there; when all that is sound, it plays each mission's start and checks that every target
-    /// can be seen from the firing position. Every problem is listed once; none means the content is sound.
+    /// can be seen from the firing position. Every problem is listed once, the warnings of content that loads
+    /// but plays wrongly (a route a character stalls on) after them; none means the content is sound.
     /// </summary>
     public static IReadOnlyList<string> CheckContent(EngineContext ctx, string? contentRoot, out ContentLibrary library)
     {
         ArgumentNullException.ThrowIfNull(ctx);
         var problems = new List<string>();
+        var warnings = new List<string>();
         library = Configure(ctx, new MemoryPreferenceStore(), contentRoot, problems);
-        foreach (var p in library.CheckAll(RequiredScenes))
+        foreach (var p in library.CheckAll(RequiredScenes, warnings))
         {
             if (!problems.Contains(p))
             {
@@ -63,9 +63,18 @@ public static partial class GameBootstrap
         }
 
         // Sound content is also played: every target of every mission must be in sight of its firing position.
+        // Warnings (a route a character stalls on) do not stop that: such content still loads and plays.
         if (problems.Count == 0)
         {
             MissionSightLines.Check(ctx, problems);
+        }
+
+        foreach (var w in warnings)
+        {
+            if (!problems.Contains(w))
+            {
+                problems.Add(w);
+            }
         }
 
         return problems;
@@ -81,13 +90,13 @@ public static partial class GameBootstrap
         GameAssets.RegisterAll(ctx.Assets);
         var root = contentRoot ?? DefaultContentRoot;
         var configPath = Path.Combine(root, "config.json");
-        GameConfig.Current = new GameConfig();
+        ctx.SetService(new GameConfig());
         if (File.Exists(configPath))
         {
-            Gather(problems, () => GameConfig.Current = ContentJson.Read<GameConfig>(configPath));
+            Gather(problems, () => ctx.SetService(ContentJson.Read<GameConfig>(configPath)));
         }
 
-        if (GameConfig.Current.ads.Problems() is { Count: > 0 } adProblems)
+        if (GameConfig.Of(ctx).ads.Problems() is { Count: > 0 } adProblems)
         {
             Gather(problems, () => throw new ContentException("config.json cannot be used:\n  config.json: " + string.Join("\n  config.json: ", adProblems)));
         }
@@ -134,6 +143,7 @@ public static partial class GameBootstrap
         }
 
         GameHooks.Install();
+        GameScenarioCommands.Register(ctx.ScenarioCommands);
         CreatePersistentObjects(ctx, library);
         return library;
     }

@@ -9,10 +9,10 @@ namespace Tarnwick.Game;
 
 public static partial class GameScenarioCommands
 {
-    static partial void RegisterAdCommands()
+    static partial void RegisterAdCommands(ScenarioCommandTable commands)
     {
         // ad fill UNIT|all on|off — applies to every load that completes from now on
-        ScenarioRunner.RegisterCommand("ad fill", 2, 2, AdFill, c =>
+        commands.Register("ad fill", 2, 2, AdFill, c =>
         {
             if (c.Arg(0) != "all" && !AdNames.TryParseUnit(c.Arg(0), out _))
             {
@@ -21,26 +21,26 @@ public static partial class GameScenarioCommands
 
             OnOff(c, 1);
         });
-        ScenarioRunner.RegisterCommand("ad watch", 0, 0, c => OnScreen(c, static s => s.RunToEnd()));
-        ScenarioRunner.RegisterCommand("ad skip", 0, 0, AdSkip);
-        ScenarioRunner.RegisterCommand("ad close", 0, 0, c => OnScreen(c, static s => s.CloseNow()));
-        ScenarioRunner.RegisterCommand("expect ad", 1, 1, ExpectAd, c =>
+        commands.Register("ad watch", 0, 0, c => OnScreen(c, static s => s.RunToEnd()));
+        commands.Register("ad skip", 0, 0, AdSkip);
+        commands.Register("ad close", 0, 0, c => OnScreen(c, static s => s.CloseNow()));
+        commands.Register("expect ad", 1, 1, ExpectAd, c =>
         {
             if (!AdNames.TryParseKind(c.Arg(0), out _))
             {
                 throw new ScenarioScriptException($"'{c.Arg(0)}' is not an ad kind: one of {AdNames.AllKinds}");
             }
         });
-        ScenarioRunner.RegisterCommand("expect banner", 1, 1, ExpectBanner, c =>
+        commands.Register("expect banner", 1, 1, ExpectBanner, c =>
         {
             if (c.Arg(0) is not ("shown" or "hidden"))
             {
                 throw new ScenarioScriptException($"expect banner takes shown or hidden, not '{c.Arg(0)}'");
             }
         });
-        ScenarioRunner.RegisterCommand("focus lost", 0, 0, c => Focus(c, false));
-        ScenarioRunner.RegisterCommand("focus back", 0, 0, c => Focus(c, true));
-        ScenarioRunner.RegisterCommand("clock", 1, 1, MoveClock, c => ClockHours(c));
+        commands.Register("focus lost", 0, 0, c => Focus(c, false));
+        commands.Register("focus back", 0, 0, c => Focus(c, true));
+        commands.Register("clock", 1, 1, MoveClock, c => ClockHours(c));
     }
 
     private static AdStage Stage(ScenarioCommandContext c) =>

@@ -27,29 +27,29 @@ public static partial class GameScenarioCommands
 
     private static readonly ConditionalWeakTable<ScenarioRunner, AutoplayResult> AutoplayResults = new();
 
-    static partial void RegisterAutoplayCommands()
+    static partial void RegisterAutoplayCommands(ScenarioCommandTable commands)
     {
-        ScenarioRunner.RegisterCommand("autoplay", 0, 4, Autoplay, c => c.State = ReadAutoplayOptions(c));
-        ScenarioRunner.RegisterCommand("expect autoplay", 1, 2, ExpectAutoplay, c =>
+        commands.Register("autoplay", 0, 4, Autoplay, c => c.State = ReadAutoplayOptions(c));
+        commands.Register("expect autoplay", 1, 2, ExpectAutoplay, c =>
         {
             if (c.Arg(0) is not ("won" or "lost"))
             {
                 throw new ScenarioScriptException($"expect autoplay takes won or lost, not '{c.Arg(0)}'");
             }
         });
-        ScenarioRunner.RegisterCommand("move", 2, 2, Move, c =>
+        commands.Register("move", 2, 2, Move, c =>
         {
             c.FloatArg(0);
             c.FloatArg(1);
         });
-        ScenarioRunner.RegisterCommand("expect vibrated", 1, 1, ExpectVibrated, c =>
+        commands.Register("expect vibrated", 1, 1, ExpectVibrated, c =>
         {
             if (c.IntArg(0) < 0)
             {
                 throw new ScenarioScriptException($"bad number '{c.Arg(0)}' for {c.Command}: it cannot be negative");
             }
         });
-        ScenarioRunner.RegisterStartHook(r => r.Marks[VibrationMark] = (r.Context.GetService<IVibrator>() as StandInVibrator)?.PulseCount ?? 0);
+        commands.RegisterStartHook(r => r.Marks[VibrationMark] = (r.Context.GetService<IVibrator>() as StandInVibrator)?.PulseCount ?? 0);
     }
 
     private static AutoplayOptions ReadAutoplayOptions(ScenarioCommandContext c)

@@ -12,17 +12,17 @@ public static partial class GameScenarioCommands
 
     private const string OpenedUrlMark = "opened-url";
 
-    static partial void RegisterLaunchCommands()
+    static partial void RegisterLaunchCommands(ScenarioCommandTable commands)
     {
         // swipe FROM_X TO_X: the primary pointer pressed at one screen x and released at the other.
-        ScenarioRunner.RegisterCommand("swipe", 2, 2, Swipe, c =>
+        commands.Register("swipe", 2, 2, Swipe, c =>
         {
             c.FloatArg(0);
             c.FloatArg(1);
         });
-        ScenarioRunner.RegisterCommand("expect opened-url", 1, 1, ExpectOpenedUrl);
-        ScenarioRunner.RegisterCommand("expect no-opened-url", 0, 0, ExpectNoOpenedUrl);
-        ScenarioRunner.RegisterStartHook(r =>
+        commands.Register("expect opened-url", 1, 1, ExpectOpenedUrl);
+        commands.Register("expect no-opened-url", 0, 0, ExpectNoOpenedUrl);
+        commands.RegisterStartHook(r =>
         {
             var opener = r.Context.GetService<Tarnwick.Services.Web.UrlOpener>();
             r.Marks[OpenedUrlMark] = opener?.Opened.Count ?? 0;

@@ -18,11 +18,11 @@ public static partial class GameScenarioCommands
     // The event count when each script was read: "since the script began" looks only after it.
     private static readonly ConditionalWeakTable<ScenarioRunner, StrongBox<long>> AnalyticsBaseline = new();
 
-    static partial void RegisterServiceCommands()
+    static partial void RegisterServiceCommands(ScenarioCommandTable commands)
     {
-        ScenarioRunner.RegisterCommand("expect analytics", 1, int.MaxValue, ExpectAnalytics, ReadAnalyticsCheck);
-        ScenarioRunner.RegisterCommand("push", 2, 2, Push);
-        ScenarioRunner.RegisterCommand("expect notifications", 1, 1, ExpectNotifications, c =>
+        commands.Register("expect analytics", 1, int.MaxValue, ExpectAnalytics, ReadAnalyticsCheck);
+        commands.Register("push", 2, 2, Push);
+        commands.Register("expect notifications", 1, 1, ExpectNotifications, c =>
         {
             if (c.IntArg(0) < 0)
             {

@@ -12,12 +12,12 @@ public static partial class GameScenarioCommands
     /// <summary>Frames a shot needs: the press frame, the end-of-frame hit test, the release.</summary>
     public const int FramesPerShot = 3;
 
-    static partial void RegisterShooterCommands()
+    static partial void RegisterShooterCommands(ScenarioCommandTable commands)
     {
         // aim PATH | aim target I | aim enemy I head|body
-        ScenarioRunner.RegisterCommand("aim", 1, 3, Aim);
-        ScenarioRunner.RegisterCommand("fire", 0, 0, Fire);
-        ScenarioRunner.RegisterCommand("slide", 2, 2, Slide);
+        commands.Register("aim", 1, 3, Aim);
+        commands.Register("fire", 0, 0, Fire);
+        commands.Register("slide", 2, 2, Slide);
     }
 
     /// <summary>The point a shot at this object should hit: the centre of its collider, or its position.</summary>

@@ -1,22 +1,27 @@
+using Tarnwick.Engine.Automation;
+
 namespace Tarnwick.Game;
 
 /// <summary>Scenario commands that know the game (aiming at targets, firing, moving sliders).</summary>
 public static partial class GameScenarioCommands
 {
-    public static void Register()
+    /// <summary>Adds the game's commands, start hooks and static types to one engine context's table.</summary>
+    public static void Register(ScenarioCommandTable commands)
     {
-        RegisterShooterCommands();
-        RegisterLaunchCommands();
-        RegisterServiceCommands();
-        RegisterAdCommands();
-        RegisterAutoplayCommands();
+        ArgumentNullException.ThrowIfNull(commands);
+        commands.RegisterStaticType(typeof(GameData));
+        RegisterShooterCommands(commands);
+        RegisterLaunchCommands(commands);
+        RegisterServiceCommands(commands);
+        RegisterAdCommands(commands);
+        RegisterAutoplayCommands(commands);
     }
 
-    static partial void RegisterShooterCommands();
+    static partial void RegisterShooterCommands(ScenarioCommandTable commands);
 
-    static partial void RegisterLaunchCommands();
-    static partial void RegisterServiceCommands();
-    static partial void RegisterAdCommands();
+    static partial void RegisterLaunchCommands(ScenarioCommandTable commands);
+    static partial void RegisterServiceCommands(ScenarioCommandTable commands);
+    static partial void RegisterAdCommands(ScenarioCommandTable commands);
 
-    static partial void RegisterAutoplayCommands();
+    static partial void RegisterAutoplayCommands(ScenarioCommandTable commands);
 }

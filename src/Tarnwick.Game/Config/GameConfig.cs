@@ -1,3 +1,4 @@
+using Tarnwick.Engine;
 using Tarnwick.Services.Ads;
 
 namespace Tarnwick.Game;
@@ -10,10 +11,32 @@ public sealed class CrossPromotionEntry
     public string storePage = string.Empty;
 }
 
-/// <summary>The game's configuration values (Content/config.json).</summary>
+/// <summary>
+/// The game's configuration values (Content/config.json). Each engine context has its own, read when the
+/// game is set up on it; a context that was never set up has the defaults.
+/// </summary>
 public sealed class GameConfig
 {
-    public static GameConfig Current { get; set; } = new();
+    /// <summary>The installed context's configuration.</summary>
+    public static GameConfig Current
+    {
+        get => Of(EngineContext.Current);
+        set => EngineContext.Current.SetService(value ?? throw new ArgumentNullException(nameof(value)));
+    }
+
+    /// <summary>The configuration of <paramref name="context"/> (the defaults, kept on it, when none was read).</summary>
+    public static GameConfig Of(EngineContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        var config = context.GetService<GameConfig>();
+        if (config == null)
+        {
+            config = new GameConfig();
+            context.SetService(config);
+        }
+
+        return config;
+    }
 
     public List<CrossPromotionEntry> crossPromotion = new();
     public string gameStorePage = string.Empty;

@@ -103,7 +103,6 @@ internal static class ScenarioFixture
     static ScenarioFixture()
     {
         ComponentTypes.Register(typeof(ScnGame).Assembly);
-        ScenarioRunner.RegisterStaticType(typeof(ScnStatics));
     }
 
     public static GameObject Add(GameObject parent, string name, bool active = true)
@@ -157,6 +156,7 @@ internal static class ScenarioFixture
         ScnStatics.comingFrom = null;
         ScnStatics.counter = 0;
         var host = new HeadlessHost(scenes: new FixtureScenes());
+        host.Context.ScenarioCommands.RegisterStaticType(typeof(ScnStatics));
         var scene = MainScene();
         extend?.Invoke(scene);
         host.Load(scene);

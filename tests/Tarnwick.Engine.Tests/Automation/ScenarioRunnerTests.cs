@@ -300,7 +300,8 @@ public sealed class ScenarioRunnerTests
     [Fact]
     public void RegisteredCommand_ParsedLikeBuiltIns_CanWaitFramesThenContinue()
     {
-        ScenarioRunner.RegisterCommand("tap", 1, 1, c =>
+        using var host = ScenarioFixture.Host();
+        host.Context.ScenarioCommands.Register("tap", 1, 1, c =>
         {
             ScnStatics.counter = 1;
             int frameAtTap = c.Engine.Clock.FrameCount;
@@ -310,7 +311,6 @@ public sealed class ScenarioRunnerTests
                 return after.Arg(0) == "ok" ? ScenarioStep.Next : ScenarioStep.Fail("expected ok, found " + after.Arg(0));
             });
         });
-        using var host = ScenarioFixture.Host();
 
         var ok = Run(host, "tap ok\nexpect field ScnStatics.counter 2");
         var bad = Run(host, "frames 1\ntap no");
@@ -327,8 +327,33 @@ public sealed class ScenarioRunnerTests
     [InlineData("expect pref")]
     public void RegisterCommand_BuiltInName_Throws(string name)
     {
-        var ex = Assert.Throws<ArgumentException>(() => ScenarioRunner.RegisterCommand(name, 0, 0, _ => ScenarioStep.Next));
+        var ex = Assert.Throws<ArgumentException>(() => new ScenarioCommandTable().Register(name, 0, 0, _ => ScenarioStep.Next));
         Assert.Equal("name", ex.ParamName);
+    }
+
+    [Fact]
+    public void Registrations_BelongToOneContext_AnotherContextNeverSeesThem()
+    {
+        using var first = ScenarioFixture.Host();
+        using var second = new HeadlessHost();
+        int hooked = 0;
+        first.Context.ScenarioCommands.Register("tap", 0, 0, _ => ScenarioStep.Next);
+        first.Context.ScenarioCommands.Register("expect tapped", 0, 0, _ => ScenarioStep.Next);
+        first.Context.ScenarioCommands.RegisterStartHook(_ => hooked++);
+
+        var here = Run(first, "tap\nexpect tapped\nexpect field ScnStatics.counter 0");
+        var command = Run(second, "tap");
+        var family = Run(second, "expect tapped");
+        var type = Run(second, "expect field ScnStatics.counter 0");
+
+        Assert.True(here.ExitCode == 0, here.Message);
+        Assert.Equal(1, hooked);
+        Assert.Equal("t.scn:1: unknown command 'tap'", command.Message);
+        Assert.Equal("t.scn:1: unknown command 'expect tapped'", family.Message);
+        Assert.Equal("t.scn:1: unknown type 'ScnStatics'", type.Message);
+        Assert.Contains("tap", first.Context.ScenarioCommands.Names);
+        Assert.DoesNotContain("tap", second.Context.ScenarioCommands.Names);
+        Assert.Contains("frames", second.Context.ScenarioCommands.Names);
     }
 
     [Theory]
@@ -362,6 +387,6 @@ public sealed class ScenarioRunnerTests
     public void IsFieldTarget_DotBeforeSlashAndKnownType(string target, bool isField)
     {
         using var host = ScenarioFixture.Host(); // registers the fixture types
-        Assert.Equal(isField, ScenarioCommandContext.IsFieldTarget(target));
+        Assert.Equal(isField, host.Context.ScenarioCommands.IsFieldTarget(target));
     }
 }

@@ -46,6 +46,21 @@ public sealed class ProbeChecked : Component, IContentChecked
     }
 }
 
+/// <summary>Loads whatever its speed, but warns of a speed of 0 (legal, yet it never moves).</summary>
+public sealed class ProbeWarned : Component, IContentChecked
+{
+    public float Speed = 1;
+
+    public void CheckContent(ContentCheck check)
+    {
+        if (Speed == 0)
+        {
+            check.Warning(nameof(Speed), "it never moves");
+            check.Warning(null, "and says so twice");
+        }
+    }
+}
+
 /// <summary>An operation that takes an object, for bindings that pass one.</summary>
 public sealed class ProbeReceiver : Component
 {
@@ -143,6 +158,27 @@ public sealed class ContentCheckTests : IDisposable
             ],
             message.Split('\n'));
         Assert.Equal(2, library.CheckAll().Count);
+    }
+
+    [Fact]
+    public void Warning_DoesNotStopTheLoad_ButTheCheckListsIt_ApartWhenAsked()
+    {
+        _content.Scene("Yard", """
+            { "objects": [
+              { "name": "Cart", "components": { "ProbeWarned": {
+                  "Speed": 0 } } }
+            ] }
+            """);
+        _content.Scene("Short", """{ "objects": [ { "name": "Till", "components": { "ProbeShop": { "Prices": [1] } } } ] }""");
+        var library = _content.Library();
+
+        Assert.NotNull(library.Build("Yard").Find("Cart")); // the warnings are no problem of the load
+        var warnings = new List<string>();
+        var problems = library.CheckAll([], warnings);
+
+        Assert.Equal(["Short.scene.json:1: Till: ProbeShop.Prices: 2 prices needed, found 1"], problems);
+        Assert.Equal(["Yard.scene.json:3: Cart: ProbeWarned.Speed: it never moves", "Yard.scene.json:2: Cart: ProbeWarned: and says so twice"], warnings);
+        Assert.Equal([.. problems, .. warnings], _content.Library().CheckAll());
     }
 
     [Fact]

@@ -319,7 +319,48 @@ public sealed class AdConfigTests
         finally
         {
             root.Delete(recursive: true);
-            GameConfig.Current = new GameConfig();
+        }
+    }
+
+    [Fact]
+    public void Config_ScenarioCommands_RunValues_AndTheAppOpenAd_BelongToTheContextTheGameWasSetUpOn()
+    {
+        var root = Directory.CreateTempSubdirectory("tarnwick-config-");
+        try
+        {
+            File.WriteAllText(Path.Combine(root.FullName, "config.json"), """{ "gameStorePage": "https://store.example.com/apps/other" }""");
+            using var shipped = new HeadlessHost();
+            GameBootstrap.Configure(shipped.Context, new MemoryPreferenceStore());
+            string shippedPage = GameConfig.Of(shipped.Context).gameStorePage;
+            using var other = new HeadlessHost();
+            GameBootstrap.Configure(other.Context, new MemoryPreferenceStore(), root.FullName);
+            using var bare = new HeadlessHost();
+
+            Assert.Equal(shippedPage, GameConfig.Of(shipped.Context).gameStorePage);
+            Assert.Equal("https://store.example.com/apps/other", GameConfig.Of(other.Context).gameStorePage);
+            Assert.Contains("autoplay", shipped.Context.ScenarioCommands.Names);
+            Assert.DoesNotContain("autoplay", bare.Context.ScenarioCommands.Names);
+            Assert.False(bare.Context.ScenarioCommands.TryFindType(nameof(GameData), out _));
+
+            EngineContext.Install(shipped.Context);
+            GameData.RewardType = "gun1";
+            GameData.comingFrom = "BonusLevel";
+            GameData.bannerAD = 1;
+            EngineContext.Install(other.Context);
+            Assert.Equal((null, null, 0), (GameData.RewardType, GameData.comingFrom, GameData.bannerAD));
+            var appOpen = AppOpenAdManager.Instance;
+            EngineContext.Install(shipped.Context);
+            Assert.Equal(("gun1", "BonusLevel", 1), (GameData.RewardType, GameData.comingFrom, GameData.bannerAD));
+            Assert.NotSame(appOpen, AppOpenAdManager.Instance);
+            var shippedAppOpen = AppOpenAdManager.Instance;
+            EngineContext.Install(other.Context);
+            Assert.Same(appOpen, AppOpenAdManager.Instance); // back in a context, its loaded ad is still there
+            EngineContext.Install(shipped.Context);
+            Assert.Same(shippedAppOpen, AppOpenAdManager.Instance);
+        }
+        finally
+        {
+            root.Delete(recursive: true);
         }
     }
 

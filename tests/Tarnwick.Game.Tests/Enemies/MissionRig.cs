@@ -100,9 +100,9 @@ internal sealed class MissionRig : IDisposable
 
     public MissionRig(string scene = "Gameplay_Theam_5", int mission = 7, int seed = 12345, bool console = false)
     {
-        GameData.bannerAD = 1;
         Prefs = new MemoryPreferenceStore();
         Host = new HeadlessHost(Prefs, seed: seed, step: 0.02);
+        GameData.bannerAD = 1;
         Time.TimeScale = 1;
         GameData.SetLevel(mission);
         Prefs.SetInt("tutorial", 1);

@@ -77,6 +77,36 @@ public sealed class WayPointTests
     }
 
     [Fact]
+    public void NextPointWhoseVolumeTheCharacterIsAlreadyIn_IsNeverEntered_TheCharacterStandsOnIt_AndTheCheckSaysSo()
+    {
+        // P1's wide volume reaches over P0: walking in, the character enters P1 first (sent on to P2), then P0,
+        // which sends it back to P1, whose volume it never left.
+        var (rig, enemy, route) = Walker(points: 3);
+        using var _rig = rig;
+        var p0 = route.wayPoints[0]!;
+        var p1 = route.wayPoints[1]!;
+        p1.Transform.Position = p0.Transform.Position + new Vector3(5, 0, 0);
+        p1.GetComponent<Tarnwick.Engine.Physics.BoxCollider>()!.Size = new Vector3(20, 2, 20);
+        var here = new List<Tarnwick.Engine.Physics.Collider>();
+        var there = new List<Tarnwick.Engine.Physics.Collider>();
+        RouteReach.VolumesOf(p0, here);
+        RouteReach.VolumesOf(p1, there);
+        var body = RouteReach.BodyOf(enemy.GameObject)!;
+        rig.Load();
+        rig.Play();
+
+        rig.Advance(10); // P2 is 80 units past P0: well within reach at 100 a second
+
+        Assert.Equal(1, route.currentWayPoint);
+        Assert.Equal(100f, route.moveSpeed);
+        Assert.True(Vector3.Distance(p1.Transform.Position, enemy.Transform.Position) < 0.01f, $"the character is at {enemy.Transform.Position}");
+        Assert.Equal(RouteReach.Walk.NoGap, RouteReach.Check(body, p0, p1, here, there));
+        var last = new List<Tarnwick.Engine.Physics.Collider>();
+        RouteReach.VolumesOf(route.wayPoints[2]!, last);
+        Assert.Equal(RouteReach.Walk.Arrives, RouteReach.Check(body, p1, route.wayPoints[2]!, there, last));
+    }
+
+    [Fact]
     public void PointWithoutDelay_OnlyRedirects_AtFullSpeed()
     {
         var (rig, enemy, route) = Walker(points: 4);

@@ -145,7 +145,7 @@ public sealed class StoredValueTests : IDisposable
         GameBootstrap.Configure(host.Context, store);
         const string Script = "pref currentscore 50\nexpect saved\ncall Breaker.Break\npref currentscore 60\nexpect saved\n";
         Breaker.Folder = _dir;
-        ScenarioRunner.RegisterStaticType(typeof(Breaker));
+        host.Context.ScenarioCommands.RegisterStaticType(typeof(Breaker));
         try
         {
             var runner = new ScenarioRunner("saves.scenario", Script, host.Context);

@@ -12,9 +12,6 @@ public sealed class AppOpenAdManager
 {
     public const double MaxAgeHours = 4;
 
-    private static AppOpenAdManager? instance;
-    private static EngineContext? _owner;
-
     /// <summary>The loaded ad that was not shown yet.</summary>
     public IAppOpenAd? ad;
 
@@ -28,16 +25,17 @@ public sealed class AppOpenAdManager
     {
     }
 
-    /// <summary>The run's manager (made on first use).</summary>
+    /// <summary>The run's manager: one per engine context, kept on it (made on first use).</summary>
     public static AppOpenAdManager Instance
     {
         get
         {
             var ctx = EngineContext.Current;
-            if (instance == null || !ReferenceEquals(_owner, ctx))
+            var instance = ctx.GetService<AppOpenAdManager>();
+            if (instance == null)
             {
                 instance = new AppOpenAdManager();
-                _owner = ctx;
+                ctx.SetService(instance);
             }
 
             return instance;

@@ -14,8 +14,6 @@ public static class PracticeTargets
     public const string TargetName = "Target";
     public const string PerfectShootSpawn = "PerfectShoot 1";
 
-    private static readonly List<MeshCollider> Siblings = new();
-
     /// <summary>A dead object named "Target" stays in the scene.</summary>
     public static bool KeepDeadObject(GameObject go) => go.Name == TargetName;
 

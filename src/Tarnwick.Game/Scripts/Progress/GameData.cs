@@ -24,13 +24,13 @@ public static class GameData
     private const string CountCharacterFillKey = "countCharacterFill";
 
     /// <summary>Where the player came from into the current screen (set at run time, never saved; null until set).</summary>
-    public static string? comingFrom;
+    public static string? comingFrom { get => RunValues.Of(EngineContext.Current).comingFrom; set => RunValues.Of(EngineContext.Current).comingFrom = value; }
 
     /// <summary>Banner ad state for this run (never saved).</summary>
-    public static int bannerAD;
+    public static int bannerAD { get => RunValues.Of(EngineContext.Current).bannerAD; set => RunValues.Of(EngineContext.Current).bannerAD = value; }
 
     /// <summary>Which reward a rewarded ad pays out (set at run time, never saved; null until set).</summary>
-    public static string? RewardType;
+    public static string? RewardType { get => RunValues.Of(EngineContext.Current).RewardType; set => RunValues.Of(EngineContext.Current).RewardType = value; }
 
     public static int GetLevel() => Prefs.GetInt(LevelKey);
 
@@ -97,4 +97,29 @@ public static class GameData
 
     private static string MakeGunKey(string prefix, int gun) =>
         string.Concat(prefix, gun.ToString(System.Globalization.CultureInfo.InvariantCulture));
+}
+
+/// <summary>
+/// The values <see cref="GameData"/> keeps for one run and never saves. They belong to the engine context the
+/// run plays in, so a new context (the next mission of the bot's campaign, the next test) starts with none set.
+/// </summary>
+public sealed class RunValues
+{
+    public string? comingFrom;
+    public int bannerAD;
+    public string? RewardType;
+
+    /// <summary>The run values of <paramref name="context"/>, made (all unset) on first use.</summary>
+    public static RunValues Of(EngineContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        var values = context.GetService<RunValues>();
+        if (values == null)
+        {
+            values = new RunValues();
+            context.SetService(values);
+        }
+
+        return values;
+    }
 }

@@ -4,38 +4,29 @@ using Tarnwick.Services.Device;
 namespace Tarnwick.Game;
 
 /// <summary>
-/// The phone's vibrator. The vibrator is fetched from the running game's services on first use (a
-/// stand-in that records pulses is made and hung there when none is) and kept for the rest of the run.
+/// The phone's vibrator: the one among the running game's services (a stand-in that records pulses is
+/// made and hung there on first use when there is none).
 /// </summary>
 public static class Vibration
 {
     /// <summary>The length of a plain buzz, when no duration is given.</summary>
     public const long DefaultMilliseconds = 400;
 
-    private static EngineContext? _owner;
-    private static IVibrator? _vibrator;
-
-    /// <summary>The run's vibrator (made on first use).</summary>
+    /// <summary>The run's vibrator: the installed context's (a stand-in is made and hung there on first use when it has none).</summary>
     public static IVibrator Vibrator
     {
         get
         {
             var ctx = EngineContext.Current;
-            if (_vibrator == null || !ReferenceEquals(_owner, ctx))
+            var found = ctx.GetService<IVibrator>();
+            if (found == null)
             {
-                var found = ctx.GetService<IVibrator>();
-                if (found == null)
-                {
-                    var clock = ctx.Clock;
-                    found = new StandInVibrator(() => clock.UnscaledTime);
-                    ctx.SetService(found);
-                }
-
-                _vibrator = found;
-                _owner = ctx;
+                var clock = ctx.Clock;
+                found = new StandInVibrator(() => clock.UnscaledTime);
+                ctx.SetService(found);
             }
 
-            return _vibrator;
+            return found;
         }
     }
 
