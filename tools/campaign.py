@@ -184,7 +184,7 @@ def route(level, name, character, points, speed):
 # reaches up into the front of the firing area: from where the mission starts the player is outside it,
 # and stepping IDLE_STEP units toward the sentry (the firing area allows 6) walks into it, wherever on its
 # beat the sentry is. PLAYER_* are the player's capsule (radius, lowest point of its axis above the feet).
-IDLE_BEAT = 6
+IDLE_BEAT = 9
 IDLE_STEP = 4.5
 PLAYER_RADIUS, PLAYER_AXIS_LOW = 3, 3
 
