@@ -201,7 +201,7 @@ internal static class UiPictures
         return s;
     }
 
-    /// <summary>The scope: black all round, a clear lens, fine cross lines with range marks and thicker posts at the edge.</summary>
+    /// <summary>The scope: black all round, a clear lens, fine cross lines with range marks and thicker side posts.</summary>
     private static Sprite ScopeReticle()
     {
         // Drawn large: it covers the whole screen while the scope is up, and its lines must stay fine.
@@ -236,11 +236,12 @@ internal static class UiPictures
         // The lines run through pixel centres so they stay one pixel wide.
         const float m = c + 0.5f;
         var line = new Color(0f, 0f, 0f, 0.95f);
+        // The upright line stops short of the lens's top and bottom, where the HUD's clock, ammunition count
+        // and cartridges sit over the scope; the side posts carry the eye to the centre.
         p.Line(c - r, m, c + r, m, 1f, line);
-        p.Line(m, c - r, m, c + r, 1f, line);
+        p.Line(m, c - 190, m, c + 100, 1f, line);
         p.Line(c - r, m, c - 80, m, 7f, line);
         p.Line(c + 80, m, c + r, m, 7f, line);
-        p.Line(m, c + 80, m, c + r, 7f, line);
         for (int i = 1; i <= 4; i++)
         {
             float k = i * 16f;
