@@ -29,26 +29,8 @@ public sealed class ContentCheck
     {
         ArgumentNullException.ThrowIfNull(field);
         ArgumentNullException.ThrowIfNull(message);
-        if (_current < 0)
-        {
-            throw new InvalidOperationException("a content problem can only be reported while a component is being checked");
-        }
-
-        var (component, at, fields) = _pending[_current];
-        int end = field.IndexOfAny(['[', '.']);
-        string member = end < 0 ? field : field[..end];
-        string rest = end < 0 ? string.Empty : field[end..];
-        for (int i = fields.Count - 1; i >= 0; i--)
-        {
-            if (string.Equals(fields[i].Setter.Name, member, StringComparison.Ordinal))
-            {
-                var w = fields[i].Where;
-                _run.Error(w with { Field = w.Field + rest }, message);
-                return;
-            }
-        }
-
-        _run.Error(at with { Field = ContentCompiler.TypeName(component.GetType()) + "." + field }, message + " (not set in the file)");
+        var (at, set) = Locate(field, "problem");
+        _run.Error(at, set ? message : message + " (not set in the file)");
     }
 
     /// <summary>
@@ -60,9 +42,18 @@ public sealed class ContentCheck
     public void Warning(string? field, string message)
     {
         ArgumentNullException.ThrowIfNull(message);
+        _run.Warn(Locate(field, "warning").At, message);
+    }
+
+    /// <summary>
+    /// Where the content sets <paramref name="field"/> of the component being checked (its member's line, with
+    /// the index or path after it), or the component's own line when the file leaves it unset; Set tells which.
+    /// </summary>
+    private (Where At, bool Set) Locate(string? field, string kind)
+    {
         if (_current < 0)
         {
-            throw new InvalidOperationException("a content warning can only be reported while a component is being checked");
+            throw new InvalidOperationException($"a content {kind} can only be reported while a component is being checked");
         }
 
         var (component, at, fields) = _pending[_current];
@@ -76,13 +67,12 @@ public sealed class ContentCheck
                 if (string.Equals(fields[i].Setter.Name, member, StringComparison.Ordinal))
                 {
                     var w = fields[i].Where;
-                    _run.Warn(w with { Field = w.Field + rest }, message);
-                    return;
+                    return (w with { Field = w.Field + rest }, true);
                 }
             }
         }
 
-        _run.Warn(at with { Field = ContentCompiler.TypeName(component.GetType()) + (field == null ? string.Empty : "." + field) }, message);
+        return (at with { Field = ContentCompiler.TypeName(component.GetType()) + (field == null ? string.Empty : "." + field) }, field == null);
     }
 
     /// <summary>Notes a component whose fields were just set from <paramref name="fields"/> (a prefab's own, then an instance's overrides).</summary>

@@ -65,6 +65,19 @@ public sealed class CampaignTests
         return list;
     }
 
+    /// <summary>A fresh game on mission <paramref name="n"/>, past its start page and the briefcase: the mission runs.</summary>
+    private static GameFixture StartMission(int n)
+    {
+        var game = new GameFixture();
+        game.Prefs.SetInt("tutorial", 1);
+        game.Play(n);
+        game.Host.Step(2);
+        GameManager.instance!.TapToPlay();
+        game.Host.Advance(0.6);
+        GameManager.instance!.CloseBriefcasePop();
+        return game;
+    }
+
     private static List<T> All<T>(GameObject root)
         where T : Component
     {
@@ -191,14 +204,8 @@ public sealed class CampaignTests
     [MemberData(nameof(RunnerMissions))]
     public void RunnerMission_LeftAlone_TheRunnerReachesItsGoal_AndTheMissionFails(int n)
     {
-        using var game = new GameFixture();
-        game.Prefs.SetInt("tutorial", 1);
-        game.Play(n);
-        game.Host.Step(2);
+        using var game = StartMission(n);
         var gm = GameManager.instance!;
-        gm.TapToPlay();
-        game.Host.Advance(0.6);
-        gm.CloseBriefcasePop();
         double start = Time.TimeAsDouble;
 
         var runner = All<WayPointHolder>(game.Find("Levels/Level_" + n)).First(r => r.wayPoints[^1]!.Name == "ReachedPoint");
@@ -217,14 +224,7 @@ public sealed class CampaignTests
     [MemberData(nameof(EnemyMissions))]
     public void EnemyMission_EveryGuardOnABeat_KeepsWalkingIt(int n)
     {
-        using var game = new GameFixture();
-        game.Prefs.SetInt("tutorial", 1);
-        game.Play(n);
-        game.Host.Step(2);
-        var gm = GameManager.instance!;
-        gm.TapToPlay();
-        game.Host.Advance(0.6);
-        gm.CloseBriefcasePop();
+        using var game = StartMission(n);
         var beats = All<WayPointHolder>(game.Find("Levels/Level_" + n).Transform.Find("Routes")!.GameObject)
             .Where(r => r.wayPoints.All(p => !p!.GetComponent<WayPoint>()!.stopAtThisPoint)).ToList();
         var moves = new int[beats.Count];
@@ -251,14 +251,7 @@ public sealed class CampaignTests
     [MemberData(nameof(IdleSentryMissions))]
     public void IdleSentry_LeavesThePlayerAlone_UntilTheyStepTowardIt_ThenHoldsItsBeatAndTurnsOnThem(int n)
     {
-        using var game = new GameFixture();
-        game.Prefs.SetInt("tutorial", 1);
-        game.Play(n);
-        game.Host.Step(2);
-        var gm = GameManager.instance!;
-        gm.TapToPlay();
-        game.Host.Advance(0.6);
-        gm.CloseBriefcasePop();
+        using var game = StartMission(n);
         var player = SetPlayerPosition.instance!.currentPlayer!.Transform;
         var sentry = All<IdleEnemyHandler>(game.Find("Levels/Level_" + n)).Single();
         var start = new Vector2(player.Position.X, player.Position.Z);
