@@ -178,10 +178,9 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     /// <summary>
     /// Finishes the warm-up that started with the window, before the first scene load: waits for the code
     /// to be compiled and installs the physics world made meanwhile (the first mission's colliders, now or
-    /// after the launch screen, find it ready), then builds <paramref name="firstScene"/> twice and drops it
-    /// (nothing in it wakes), so its content is read, the code that makes it has run, and reflection has
-    /// made its fast paths for the fields the content sets (it does so on a member's second use) before
-    /// the player's load.
+    /// after the launch screen, find it ready), then gets <paramref name="firstScene"/> ready (its content
+    /// and the content its components use are read, and it is built once and dropped, nothing in it
+    /// waking), so the player's load only makes objects.
     /// </summary>
     public void WarmUp(string firstScene)
     {
@@ -197,7 +196,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         {
             try
             {
-                _ = library.Build(firstScene);
+                library.Prepare(firstScene);
             }
             catch (ContentException)
             {
