@@ -45,8 +45,8 @@ internal sealed class MemberSetter
 
     private static readonly MethodInfo MakeTyped = typeof(MemberSetter).GetMethod(nameof(Typed), BindingFlags.NonPublic | BindingFlags.Static)!;
 
-    // A property set through reflection compiles a calling stub on its second and third use, each time a
-    // scene is first built in a run; a delegate to the setter does not. Structs and odd types keep reflection.
+    // A property set through reflection compiles a calling stub on its second and third use (the first
+    // scene loads of a run paid for them); a delegate to the setter does not. Structs and odd types keep reflection.
     private static Func<object, object?, bool>? MakeTypedSetter(PropertyInfo property)
     {
         var owner = property.DeclaringType;
