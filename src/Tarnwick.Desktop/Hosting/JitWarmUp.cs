@@ -5,17 +5,23 @@ namespace Tarnwick.Desktop.Hosting;
 
 /// <summary>
 /// Compiles the game's own code on a second thread while the window, the fonts and the sound device are
-/// being set up, so the first scene load does not wait for the JIT method by method. Generic methods and
-/// methods of open generic types are left to the JIT (they need their type arguments). <see cref="Wait"/>
-/// blocks until it is done; a failure to compile one method skips that method only.
+/// being set up, so the first scene load does not wait for the JIT method by method (in a ReadyToRun build
+/// this only binds the code compiled ahead), then runs one piece of set-up that needs no main thread.
+/// Generic methods and methods of open generic types are left to the JIT (they need their type
+/// arguments). <see cref="Wait"/> blocks until it is done; a failure to compile one method skips that
+/// method only, and a failed set-up is left for the main thread to do when it needs it.
 /// </summary>
 internal sealed class JitWarmUp
 {
     private readonly Thread _thread;
 
-    private JitWarmUp(Assembly[] assemblies)
+    private JitWarmUp(Assembly[] assemblies, Action? then)
     {
-        _thread = new Thread(() => Compile(assemblies))
+        _thread = new Thread(() =>
+        {
+            Compile(assemblies);
+            Run(then);
+        })
         {
             IsBackground = true,
             Name = "Tarnwick warm-up",
@@ -27,12 +33,28 @@ internal sealed class JitWarmUp
     public int Compiled { get; private set; }
 
     /// <summary>Starts compiling the assemblies that hold <paramref name="types"/>.</summary>
-    public static JitWarmUp Start(params Type[] types)
+    public static JitWarmUp Start(params Type[] types) => Start(null, types);
+
+    /// <summary>Starts compiling the assemblies that hold <paramref name="types"/>, then runs <paramref name="then"/> on the same thread.</summary>
+    public static JitWarmUp Start(Action? then, params Type[] types)
     {
         ArgumentNullException.ThrowIfNull(types);
-        var w = new JitWarmUp(Array.ConvertAll(types, t => t.Assembly));
+        var w = new JitWarmUp(Array.ConvertAll(types, t => t.Assembly), then);
         w._thread.Start();
         return w;
+    }
+
+    private static void Run(Action? then)
+    {
+        try
+        {
+            then?.Invoke();
+        }
+#pragma warning disable CA1031 // set-up done ahead is an optimisation: the main thread does it when it is missing
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+        }
     }
 
     public void Wait() => _thread.Join();

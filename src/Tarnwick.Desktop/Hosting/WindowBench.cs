@@ -116,7 +116,7 @@ internal static class WindowBench
         double gameMedian = Percentile(game, 0.5);
         double bareMedian = Percentile(bare, 0.5);
         output.WriteLine(string.Format(inv, "bench-window: scene {0}, {1}x{2}, {3} frames, msaa {4}", scene, GetScreenWidth(), GetScreenHeight(), frames, host.Multisampled ? "on" : "off"));
-        output.WriteLine(string.Format(inv, "  first scene load: {0:0.0} ms", host.FirstLoadMilliseconds));
+        output.WriteLine(string.Format(inv, "  first scene load: {0:0.0} ms; first frame {1:0} ms after the process started", host.FirstLoadMilliseconds, host.FirstFrameMilliseconds));
         output.WriteLine(string.Format(inv, "  draw list: {0} mesh draws, {1} triangles, {2} draws in all", recorder.MeshDraws, recorder.Triangles, recorder.Count));
         output.WriteLine(string.Format(inv, "  game:   median {0:0.0} fps ({1:0.00} ms), p99 {2:0.00} ms, logic {3:0} µs, draw {4:0.00} ms (last period)", 1 / gameMedian, gameMedian * 1000, Percentile(game, 0.99) * 1000, host.Stats.LogicMicroseconds, host.Stats.DrawMilliseconds));
         output.WriteLine(string.Format(inv, "  ui:     median {0:0.000} ms, p99 {1:0.000} ms on the main thread (the UI's pixels are drawn at the swap)", Percentile(ui, 0.5) * 1000, Percentile(ui, 0.99) * 1000));

@@ -5,6 +5,7 @@ using Tarnwick.Desktop.Rendering;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.Input;
+using Tarnwick.Engine.Physics;
 using Tarnwick.Engine.Settings;
 using Tarnwick.Services.Ads;
 using Tarnwick.Services.Device;
@@ -62,6 +63,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     private bool _vsync = true;
     private readonly bool _msaa;
     private readonly JitWarmUp _warmUp;
+    private PhysicsWorld? _preparedPhysics;
     private readonly int? _frameLimit;
     private bool _drawn;
     private bool _closed;
@@ -93,8 +95,9 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         _error = error;
         _stop = stop;
 
-        // The game's code compiles on a second thread while the window and the devices open.
-        _warmUp = JitWarmUp.Start(typeof(EngineContext), typeof(Tarnwick.Shooter.ShooterHooks), typeof(Tarnwick.Game.GameBootstrap), typeof(Jitter2.World), typeof(Tarnwick.Services.Device.StandInVibrator));
+        // The game's code compiles on a second thread while the window and the devices open; then that
+        // thread makes the physics world (Jitter's buffers take a few milliseconds to set up).
+        _warmUp = JitWarmUp.Start(() => _preparedPhysics = new PhysicsWorld(ctx), typeof(EngineContext), typeof(Tarnwick.Shooter.ShooterHooks), typeof(Tarnwick.Game.GameBootstrap), typeof(Jitter2.World), typeof(Tarnwick.Services.Device.StandInVibrator));
         _frameLimit = options.Frames ?? (options.Screenshot != null ? CommandLine.DefaultScreenshotFrames : null);
 
         // A scenario replays the same way every time: fixed steps even in a window.
@@ -169,20 +172,31 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     /// <summary>How long the first scene load took, in milliseconds (the window benchmark prints it).</summary>
     public double FirstLoadMilliseconds { get; private set; } = double.NaN;
 
+    /// <summary>When the first frame was on the screen, in milliseconds since the process started (the window benchmark prints it).</summary>
+    public double FirstFrameMilliseconds { get; private set; } = double.NaN;
+
     /// <summary>
     /// Finishes the warm-up that started with the window, before the first scene load: waits for the code
-    /// to be compiled, then builds <paramref name="firstScene"/> once and drops it (nothing in it wakes), so
-    /// its content is read and the code that makes it has run once before the player's load.
+    /// to be compiled and installs the physics world made meanwhile (the first mission's colliders, now or
+    /// after the launch screen, find it ready), then gets <paramref name="firstScene"/> ready (its content
+    /// and the content its components use are read, and it is built once and dropped, nothing in it
+    /// waking), so the player's load only makes objects.
     /// </summary>
     public void WarmUp(string firstScene)
     {
         ArgumentNullException.ThrowIfNull(firstScene);
         _warmUp.Wait();
+        if (_preparedPhysics is { } physics)
+        {
+            _preparedPhysics = null;
+            PhysicsWorld.Install(_ctx, physics);
+        }
+
         if (_ctx.GetService<Tarnwick.Engine.Content.ContentLibrary>() is { } library && library.HasScene(firstScene))
         {
             try
             {
-                _ = library.Build(firstScene);
+                library.Prepare(firstScene);
             }
             catch (ContentException)
             {
@@ -485,7 +499,18 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         }
 
         EndDrawing();
+        if (double.IsNaN(FirstFrameMilliseconds))
+        {
+            FirstFrameMilliseconds = SinceProcessStart();
+        }
+
         _drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - drawStart;
+    }
+
+    private static double SinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
     /// <summary>The F3 figures in the top left corner: the text is rebuilt only when they change (twice a second).</summary>

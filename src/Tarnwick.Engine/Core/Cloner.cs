@@ -106,7 +106,8 @@ internal static class Cloner
 
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                // The parameterless constructor: one with arguments goes through reflection's calling stubs.
+                var copy = (IList)Activator.CreateInstance(value.GetType())!;
                 foreach (var item in list)
                 {
                     copy.Add(Remap(item, map));

@@ -57,7 +57,40 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             throw new InvalidOperationException($"the context already has another physics system ({context.Physics.GetType().Name})");
         }
 
-        var world = new PhysicsWorld(context);
+        return Adopt(context, new PhysicsWorld(context));
+    }
+
+    /// <summary>
+    /// As <see cref="Install(EngineContext)"/>, with a world made ahead for <paramref name="context"/> (a
+    /// host makes it on another thread while its window opens, so a scene's first collider does not wait
+    /// for Jitter to set up its buffers). When the context already has its world, that one is kept and
+    /// <paramref name="world"/> is dropped.
+    /// </summary>
+    /// <exception cref="ArgumentException"><paramref name="world"/> was made for another context.</exception>
+    public static PhysicsWorld Install(EngineContext context, PhysicsWorld world)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        ArgumentNullException.ThrowIfNull(world);
+        if (!ReferenceEquals(world._ctx, context))
+        {
+            throw new ArgumentException("the physics world was made for another engine context", nameof(world));
+        }
+
+        if (context.Physics is PhysicsWorld existing)
+        {
+            return existing;
+        }
+
+        if (context.Physics != null)
+        {
+            throw new InvalidOperationException($"the context already has another physics system ({context.Physics.GetType().Name})");
+        }
+
+        return Adopt(context, world);
+    }
+
+    private static PhysicsWorld Adopt(EngineContext context, PhysicsWorld world)
+    {
         context.Physics = world;
         world.AdoptLive(context.Scenes.Active);
         world.AdoptLive(context.Scenes.Persistent);

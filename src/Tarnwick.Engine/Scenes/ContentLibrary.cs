@@ -93,6 +93,32 @@ public sealed class ContentLibrary : ISceneSource
     }
 
     /// <summary>
+    /// Gets a scene ready for its first load without loading it: reads and checks its file and its
+    /// prefabs, builds it once and drops it (nothing in it wakes), after asking each of its components
+    /// that uses more content (<see cref="IContentWarmUp"/>) to read that too. A host does this while its
+    /// window opens, so the first load only makes objects.
+    /// </summary>
+    /// <exception cref="UnknownSceneException">No scene file has that name.</exception>
+    /// <exception cref="ContentException">The scene or a prefab it uses has problems; the message lists all of them.</exception>
+    public void Prepare(string name)
+    {
+        var scene = Build(name);
+        var users = new List<IContentWarmUp>();
+        scene.GetComponents(true, users);
+        foreach (var user in users)
+        {
+            try
+            {
+                user.WarmUp(this);
+            }
+            catch (Exception ex) when (ex is ContentException or UnknownSceneException)
+            {
+                // The component reports it when it wakes in the real load.
+            }
+        }
+    }
+
+    /// <summary>
     /// The template of a prefab, for copying with Objects.Instantiate: built once, never in a scene, never
     /// live, so its components never run.
     /// </summary>

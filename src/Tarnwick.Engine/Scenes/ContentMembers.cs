@@ -21,11 +21,15 @@ internal sealed class MemberSetter
         _property = property;
         Name = property.Name;
         Type = property.PropertyType;
+        _typed = MakeTypedSetter(property);
     }
 
     public string Name { get; }
 
     public Type Type { get; }
+
+    /// <summary>Calls a class's property setter directly when the value has the property's type; false: it did not.</summary>
+    private readonly Func<object, object?, bool>? _typed;
 
     public void Set(object target, object? value)
     {
@@ -33,9 +37,47 @@ internal sealed class MemberSetter
         {
             _field.SetValue(target, value);
         }
-        else
+        else if (_typed == null || !_typed(target, value))
         {
             _property!.SetValue(target, value);
+        }
+    }
+
+    private static readonly MethodInfo MakeTyped = typeof(MemberSetter).GetMethod(nameof(Typed), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    // A property set through reflection compiles a calling stub on its second and third use (the first
+    // scene loads of a run paid for them); a delegate to the setter does not. Structs and odd types keep reflection.
+    private static Func<object, object?, bool>? MakeTypedSetter(PropertyInfo property)
+    {
+        var owner = property.DeclaringType;
+        var set = property.SetMethod;
+        var type = property.PropertyType;
+        if (owner == null || set == null || set.IsStatic || owner.IsValueType || owner.ContainsGenericParameters
+            || type.IsByRef || type.IsPointer || type.IsByRefLike || type.ContainsGenericParameters)
+        {
+            return null;
+        }
+
+        return MakeTyped.MakeGenericMethod(owner, type).CreateDelegate<Func<MethodInfo, Func<object, object?, bool>>>()(set);
+    }
+
+    private static Func<object, object?, bool> Typed<TOwner, TValue>(MethodInfo set)
+        where TOwner : class => new TypedSetter<TOwner, TValue>(set).TrySet;
+
+    private sealed class TypedSetter<TOwner, TValue>(MethodInfo set)
+        where TOwner : class
+    {
+        private readonly Action<TOwner, TValue> _call = set.CreateDelegate<Action<TOwner, TValue>>();
+
+        public bool TrySet(object target, object? value)
+        {
+            if (target is not TOwner owner || value is not TValue typed)
+            {
+                return false; // null, or a value reflection converts: reflection sets it as it always did
+            }
+
+            _call(owner, typed);
+            return true;
         }
     }
 }
@@ -72,16 +114,10 @@ internal sealed class ContentMembers
 
         var ctor = type.IsValueType ? null : type.GetConstructor(Type.EmptyTypes);
         CanCreate = type.IsValueType || (ctor != null && !type.IsAbstract);
-        if (ctor != null && !type.IsAbstract)
-        {
-            _create = () => ctor.Invoke(null);
-        }
 
         // A button-style binding: call Operation of the Component named on Target.
         IsBinding = Find("Component")?.Type == typeof(string) && Find("Operation")?.Type == typeof(string) && Find("Target")?.Type == typeof(GameObject);
     }
-
-    private readonly Func<object>? _create;
 
     public Type Type { get; }
 
@@ -95,7 +131,11 @@ internal sealed class ContentMembers
     public MemberSetter? Find(string name) =>
         _exact.TryGetValue(name, out var m) ? m : _loose.TryGetValue(name, out m) ? m : null;
 
-    public object Create() => _create != null ? _create() : Activator.CreateInstance(Type)!;
+    /// <summary>
+    /// A new instance made with the public parameterless constructor. The activator calls it directly;
+    /// a constructor invoked through reflection would compile a calling stub for each type on its second use.
+    /// </summary>
+    public object Create() => Activator.CreateInstance(Type)!;
 
     private void Add(MemberSetter m)
     {

@@ -71,4 +71,26 @@ public sealed class MisuseTests
         Assert.False(Physics.Raycast(new Vector3(0, 0, 10), -Vector3.UnitZ, 100, -1, out _));
         Assert.Equal(0, world.BodyCount);
     }
+
+    [Fact]
+    public void Install_OfAWorldMadeAhead_IsTheWorldCollidersJoin_AndAnotherContextsWorldIsRefused()
+    {
+        using var host = new HeadlessHost(step: 0.02);
+        var scene = new Scene("one");
+        scene.Add(new GameObject("Box"));
+        host.Load(scene);
+        var other = new PhysicsWorld(new EngineContext());
+        Assert.Equal("world", Assert.Throws<ArgumentException>(() => PhysicsWorld.Install(host.Context, other)).ParamName);
+        Assert.Null(host.Context.Physics);
+
+        var ahead = new PhysicsWorld(host.Context);
+        Assert.Same(ahead, PhysicsWorld.Install(host.Context, ahead));
+        scene.Roots[0].AddComponent<BoxCollider>();
+        Assert.Same(ahead, host.Context.Physics);
+        Assert.True(Physics.Raycast(new Vector3(0, 0, 10), -Vector3.UnitZ, 100, -1, out var hit));
+        Assert.Equal("Box", hit.GameObject.Name);
+
+        // A second world made ahead is dropped: the installed one stays.
+        Assert.Same(ahead, PhysicsWorld.Install(host.Context, new PhysicsWorld(host.Context)));
+    }
 }

@@ -26,6 +26,15 @@ public sealed class ProbeShop : Component, IContentChecked
     }
 }
 
+/// <summary>Shows a root object of another scene, read ahead when its own scene is prepared.</summary>
+public sealed class ProbeBackdrop : Component, IContentWarmUp
+{
+    public string Scene = "World";
+    public string Root = "Scenery";
+
+    public void WarmUp(ContentLibrary library) => library.GetSceneObject(Scene, Root);
+}
+
 /// <summary>Checks its own list once the scene is built: three items and a partner.</summary>
 public sealed class ProbeChecked : Component, IContentChecked
 {
@@ -213,6 +222,30 @@ public sealed class ContentCheckTests : IDisposable
             Assert.Throws<ContentException>(() => library.GetSceneObject("World", "Nowhere")).Message);
         Assert.Contains("no object at \"Manager\"", Assert.Throws<ContentException>(() => library.GetSceneObject("World", "Tangled")).Message, StringComparison.Ordinal);
         Assert.Throws<UnknownSceneException>(() => library.GetSceneObject("Elsewhere", "Scenery"));
+    }
+
+    [Fact]
+    public void Prepare_ReadsTheSceneAndWhatItsComponentsUse_WakesNothing_AndLeavesProblemsToTheLoad()
+    {
+        _content.Scene("World", """{ "objects": [ { "name": "Scenery", "children": [ { "name": "Hill" } ] } ] }""")
+            .Scene("Menu", """
+                { "objects": [
+                    { "name": "Backdrop", "components": { "ProbeBackdrop": {}, "ProbeWaker": {} } },
+                    { "name": "Broken", "components": { "ProbeBackdrop": { "Root": "Nowhere" } } }
+                ] }
+                """);
+        var library = _content.Library();
+        using var host = new HeadlessHost(scenes: library);
+
+        library.Prepare("Menu");
+
+        // Both files were read then: with them gone, the scene loads and the other scene's object is kept.
+        File.Delete(Path.Combine(_content.Root, "Scenes", "World" + ContentLibrary.SceneSuffix));
+        File.Delete(Path.Combine(_content.Root, "Scenes", "Menu" + ContentLibrary.SceneSuffix));
+        Assert.Equal("Hill", library.GetSceneObject("World", "Scenery").Transform.GetChild(0).GameObject.Name);
+        var menu = host.Load("Menu");
+        Assert.Equal(1, menu.Find("Backdrop")!.GetComponent<ProbeWaker>()!.Woke);
+        Assert.Throws<UnknownSceneException>(() => library.Prepare("Elsewhere"));
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Tarnwick.Game;
 /// with nothing of its missions), copied in at load and watched through a camera that pans slowly from
 /// side to side.
 /// </summary>
-public sealed class SceneryBackdrop : Component, IContentChecked
+public sealed class SceneryBackdrop : Component, IContentChecked, IContentWarmUp
 {
     /// <summary>The gameplay scene whose scenery is shown.</summary>
     public string scene = "Gameplay_Theam_3";
@@ -36,6 +36,13 @@ public sealed class SceneryBackdrop : Component, IContentChecked
 
     /// <summary>The copied scenery, once it is in.</summary>
     public GameObject? Scenery { get; private set; }
+
+    /// <summary>Reads the other scene's scenery before the launch screen first loads (the copy at wake-up then only copies).</summary>
+    public void WarmUp(ContentLibrary library)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        _ = library.GetSceneObject(scene, scenery);
+    }
 
     protected override void Awake()
     {

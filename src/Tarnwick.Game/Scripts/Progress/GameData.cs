@@ -89,8 +89,26 @@ public static class GameData
     // The gun index follows the prefix in plain decimal: "reloadSpeed" + 17 = "reloadSpeed17". The keys of
     // the thirteen guns are made once, up front: play reads them on every reload.
     private const int KeptGunKeys = 13;
-    private static readonly Dictionary<string, string[]> GunKeys = new[] { GunLockPrefix, ReloadSpeedPrefix, DamagePrefix, FireRatePrefix, ZoomPrefix }
-        .ToDictionary(p => p, p => Enumerable.Range(0, KeptGunKeys).Select(g => MakeGunKey(p, g)).ToArray(), StringComparer.Ordinal);
+    private static readonly Dictionary<string, string[]> GunKeys = MakeGunKeys();
+
+    // Plain loops: this runs on the first scene load of a run, where every generic helper first used costs its compilation.
+    private static Dictionary<string, string[]> MakeGunKeys()
+    {
+        string[] prefixes = [GunLockPrefix, ReloadSpeedPrefix, DamagePrefix, FireRatePrefix, ZoomPrefix];
+        var all = new Dictionary<string, string[]>(prefixes.Length, StringComparer.Ordinal);
+        foreach (var prefix in prefixes)
+        {
+            var keys = new string[KeptGunKeys];
+            for (int gun = 0; gun < keys.Length; gun++)
+            {
+                keys[gun] = MakeGunKey(prefix, gun);
+            }
+
+            all[prefix] = keys;
+        }
+
+        return all;
+    }
 
     private static string GunKey(string prefix, int gun) =>
         gun is >= 0 and < KeptGunKeys && GunKeys.TryGetValue(prefix, out var keys) ? keys[gun] : MakeGunKey(prefix, gun);
