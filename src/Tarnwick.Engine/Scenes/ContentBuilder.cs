@@ -12,6 +12,12 @@ internal sealed class BuildRun(ContentLibrary? library, Scene? scene)
     /// <summary>Faults that do not stop the build (the content loads and plays) but that the content check lists.</summary>
     public List<string> Warnings { get; } = new();
 
+    /// <summary>
+    /// True when whoever asked for the build reads its warnings (the content check does, a scene load does
+    /// not): checks that can only warn may skip their work otherwise.
+    /// </summary>
+    public bool WarningsWanted { get; init; } = true;
+
     /// <summary>Adds a warning on one line, listed once.</summary>
     public void Warn(in Where where, string message)
     {
@@ -183,7 +189,7 @@ internal static class ContentBuilder
             plan.Render[i].Apply(scene.RenderSettings, plan.Render[i].Value);
         }
 
-        var run = new BuildRun(library, scene);
+        var run = new BuildRun(library, scene) { WarningsWanted = warnings != null };
         var roots = plan.Roots;
         for (int i = 0; i < roots.Count; i++)
         {

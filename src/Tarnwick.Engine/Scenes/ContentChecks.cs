@@ -21,6 +21,12 @@ public sealed class ContentCheck
     internal ContentCheck(BuildRun run) => _run = run;
 
     /// <summary>
+    /// False when nobody reads this build's warnings (a scene loading for play): a check that could only
+    /// warn, and costs time, may skip itself then.
+    /// </summary>
+    public bool WarningsWanted => _run.WarningsWanted;
+
+    /// <summary>
     /// Reports a problem with <paramref name="field"/>: a member name as written in the code, optionally
     /// followed by an index or a member path (<c>price[3]</c>, <c>mUpGradePoit[2].points</c>). The line is
     /// the one where the content sets that member, or the component's own line when it leaves it unset.

@@ -93,6 +93,12 @@ public sealed class WayPoint : Component, IContentChecked
     public void CheckContent(ContentCheck check)
     {
         ArgumentNullException.ThrowIfNull(check);
+        if (!check.WarningsWanted)
+        {
+            // What follows can only warn: a scene loading for play does not walk its routes.
+            return;
+        }
+
         var route = Route;
         var character = route?.Character;
         int index = route == null ? -1 : route.wayPoints.IndexOf(GameObject);
