@@ -158,6 +158,22 @@ public sealed class HostileProgressFileTests : IDisposable
     }
 
     [Fact]
+    public void Lock_WhoseFileIsANamedPipe_StillHolds_WithoutStoppingTheGame()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        Run("mkfifo", _dir.File(DataDirectoryLock.FileName));
+
+        using var first = DataDirectoryLock.Acquire(_dir.Path);
+
+        Assert.NotNull(first);
+        Assert.Throws<DataDirectoryInUseException>(() => DataDirectoryLock.Acquire(_dir.Path));
+    }
+
+    [Fact]
     public void Lock_OnAFolderThatCannotBeMade_IsNone()
     {
         File.WriteAllText(_dir.File("blocker"), "a file where the folder should be");

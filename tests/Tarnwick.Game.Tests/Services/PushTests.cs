@@ -37,6 +37,28 @@ public sealed class PushTests : IDisposable
         Assert.DoesNotContain(rig.Context.Diagnostics.Lines, l => l.Text.Contains(token, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("mkfifo", "a named pipe (FIFO), not a regular file")]
+    [InlineData("/dev/zero", "a character device, not a regular file")]
+    public void TokenFileThatIsASpecialFile_IsNeverWaitedOnOrRead_AndANewTokenIsKept(string what, string why)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        string path = Path.Combine(_dir, PushTokenFile.FileName);
+        SpecialFile.Make(what, path);
+        var clock = new ManualWallClock(new DateTimeOffset(2026, 12, 24, 8, 0, 0, TimeSpan.Zero));
+        var messages = new List<string>();
+
+        string token = SpecialFile.WithoutHanging(() => PushTokenFile.LoadOrCreate(_dir, clock, messages.Add), "reading the token");
+
+        Assert.Contains(why, Assert.Single(messages), StringComparison.Ordinal);
+        Assert.Single(Directory.GetFileSystemEntries(_dir, PushTokenFile.FileName + ".corrupt-*"));
+        Assert.Equal(token, PushTokenFile.LoadOrCreate(_dir, clock, messages.Add)); // the new one was kept
+    }
+
     [Fact]
     public void Token_IsMadeOncePerInstall_KeptForThePlayerOnly_AndADamagedFileIsSetAsideWithOneMessage()
     {
