@@ -107,6 +107,30 @@ public sealed class PushTests : IDisposable
         Assert.Equal(["b.json.damaged", "c.json.damaged", "notes.txt"], Directory.GetFiles(inbox.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
+    [Theory]
+    [InlineData("mkfifo", "a named pipe (FIFO), not a regular file")]
+    [InlineData("/dev/zero", "a character device, not a regular file")]
+    public void Inbox_ASpecialFileAmongTheMessages_IsSetAside_AndTheNextMessageStillArrives(string what, string why)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var delivered = new List<PushMessage>();
+        var messages = new List<string>();
+        using var inbox = new PushInbox(_dir, new Collect(delivered), messages.Add, settle: TimeSpan.Zero, start: false);
+        Directory.CreateDirectory(inbox.Folder);
+        SpecialFile.Make(what, Path.Combine(inbox.Folder, "a.json"));
+        File.WriteAllText(Path.Combine(inbox.Folder, "b.json"), """{ "from": "Tarnwick HQ", "text": "Mission 5" }""");
+
+        Assert.Equal(1, SpecialFile.WithoutHanging(inbox.Poll, "the inbox"));
+
+        Assert.Equal("Mission 5", Assert.Single(delivered).Text);
+        Assert.Contains(why, Assert.Single(messages), StringComparison.Ordinal);
+        Assert.Equal(["a.json.damaged"], Directory.GetFileSystemEntries(inbox.Folder).Select(Path.GetFileName));
+    }
+
     [Fact]
     public void Inbox_AFileStillBeingWritten_WaitsForTheNextLook()
     {
