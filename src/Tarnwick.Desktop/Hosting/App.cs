@@ -57,7 +57,16 @@ internal static class App
                 return AutoplayRunner.PlayAll(options, env.Out, env.Error, env.Stop);
             }
 
+            bool dataDirTyped = !string.IsNullOrWhiteSpace(options.DataDir);
             options = options with { DataDir = DataPaths.Resolve(options.DataDir, env.Variable) };
+            if (NotAFolder(options.DataDir) is { } notAFolder)
+            {
+                // One line instead of every data file failing on its own; nothing there is touched.
+                string from = dataDirTyped ? "--data-dir" : env.Variable("TARNWICK_DATA_DIR") is { Length: > 0 } ? "TARNWICK_DATA_DIR" : "the data directory";
+                env.Error.WriteLine($"error: {from}: {notAFolder}");
+                return dataDirTyped ? ExitCodes.Usage : ExitCodes.Failure;
+            }
+
             if (options.Stats)
             {
                 env.Out.Write(Tarnwick.Services.Analytics.AnalyticsSummary.OfDataDir(options.DataDir).Render());
@@ -117,6 +126,26 @@ internal static class App
             ReadOutcome.Missing => $"there is no file '{shown}'",
             _ => $"'{shown}' cannot be played: {problem}",
         };
+    }
+
+    /// <summary>Why <paramref name="dataDir"/> cannot be the data folder (it, or a folder on its way, is a file); null when it can be made or used.</summary>
+    private static string? NotAFolder(string dataDir)
+    {
+        string? path = Path.GetFullPath(dataDir);
+        while (path != null && !Directory.Exists(path))
+        {
+            if (File.Exists(path))
+            {
+                string shown = CommandLine.Echo(dataDir);
+                return path == Path.GetFullPath(dataDir)
+                    ? $"'{shown}' is a file, not a folder; give the game a folder to keep its data in"
+                    : $"'{shown}' cannot be a folder: '{CommandLine.Echo(path)}' on its way is a file";
+            }
+
+            path = Path.GetDirectoryName(path);
+        }
+
+        return null;
     }
 
     /// <summary>A run in which progress could not be saved does not end as a success, whatever else went well.</summary>

@@ -92,9 +92,10 @@ public sealed class DataDirectoryLock : IDisposable
             hold.Write(pid);
             hold.Flush();
         }
-        catch (IOException)
+        catch (Exception ex) when (ex is IOException or NotSupportedException)
         {
-            // The id is only a courtesy for whoever looks; the hold is what counts.
+            // The id is only a courtesy for whoever looks; the hold is what counts (a lock path that is a
+            // named pipe or a device cannot be cut to length, and still holds).
         }
 
         return new DataDirectoryLock(full, hold);

@@ -78,6 +78,8 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, ISavedStore
         }
     }
 
+    public IReadOnlyList<UnstorableValue> UnstorableValues { get; private set; } = [];
+
     /// <summary>True when the folder cannot be used at all: progress lives in memory for this run.</summary>
     public bool IsInMemoryOnly { get; private set; }
 
@@ -362,7 +364,7 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, ISavedStore
         var main = Read(FilePath);
         if (main.Values != null)
         {
-            Adopt(main.Values);
+            Adopt(main.Values, main.Unstorable);
             _liveBytes = main.Bytes;
             return;
         }
@@ -403,7 +405,7 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, ISavedStore
         string? backupAside = backup.Problem != null ? SetAside(BackupPath, out _) : null;
         if (backup.Values != null)
         {
-            Adopt(backup.Values);
+            Adopt(backup.Values, backup.Unstorable);
         }
 
         if (main.Problem == null && backup.Values == null && backup.Problem == null)
@@ -436,7 +438,7 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, ISavedStore
         var fromBackup = Read(BackupPath);
         if (fromBackup.Values != null)
         {
-            Adopt(fromBackup.Values);
+            Adopt(fromBackup.Values, fromBackup.Unstorable);
         }
 
         OpenMessage = found + (fromBackup.Values != null
@@ -445,8 +447,9 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, ISavedStore
         Report(OpenMessage);
     }
 
-    private void Adopt(Dictionary<string, PrefValue> values)
+    private void Adopt(Dictionary<string, PrefValue> values, List<UnstorableValue>? unstorable)
     {
+        UnstorableValues = unstorable is { Count: > 0 } ? unstorable.ToArray() : [];
         _values.Clear();
         foreach (var pair in values)
         {
@@ -454,7 +457,7 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, ISavedStore
         }
     }
 
-    private readonly record struct ReadResult(ReadOutcome Outcome, Dictionary<string, PrefValue>? Values, byte[]? Bytes, string? Problem);
+    private readonly record struct ReadResult(ReadOutcome Outcome, Dictionary<string, PrefValue>? Values, byte[]? Bytes, string? Problem, List<UnstorableValue>? Unstorable = null);
 
     private static ReadResult Read(string path)
     {
@@ -464,8 +467,9 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, ISavedStore
             return new ReadResult(outcome, null, null, problem);
         }
 
-        var values = PreferenceFileFormat.TryParse(bytes!, out problem);
-        return values != null ? new ReadResult(outcome, values, bytes, null) : new ReadResult(ReadOutcome.Damaged, null, null, problem);
+        var unstorable = new List<UnstorableValue>();
+        var values = PreferenceFileFormat.TryParse(bytes!, out problem, unstorable);
+        return values != null ? new ReadResult(outcome, values, bytes, null, unstorable) : new ReadResult(ReadOutcome.Damaged, null, null, problem);
     }
 
     /// <summary>Renames a damaged file (or folder) to <c>NAME.corrupt-yyyyMMdd-HHmmss</c>; null when it cannot be moved.</summary>

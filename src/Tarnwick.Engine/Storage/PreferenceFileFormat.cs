@@ -50,7 +50,14 @@ internal static class PreferenceFileFormat
     }
 
     /// <summary>Reads a file's bytes; on failure <paramref name="problem"/> says what is wrong (and where) and nothing is returned.</summary>
-    public static Dictionary<string, PrefValue>? TryParse(byte[] bytes, out string? problem)
+    public static Dictionary<string, PrefValue>? TryParse(byte[] bytes, out string? problem) => TryParse(bytes, out problem, unstorable: null);
+
+    /// <summary>
+    /// As above; with <paramref name="unstorable"/>, a number that cannot be held (a whole number beyond the int
+    /// range, a fraction among the ints, a float beyond the float range) costs only its own key: it is left out
+    /// of the values and listed there, and the rest of the file is read.
+    /// </summary>
+    public static Dictionary<string, PrefValue>? TryParse(byte[] bytes, out string? problem, List<UnstorableValue>? unstorable)
     {
         ReadOnlyMemory<byte> text = bytes;
         if (text.Span.StartsWith(Utf8Bom))
@@ -118,7 +125,7 @@ internal static class PreferenceFileFormat
                         break;
                     case "ints":
                     case "floats":
-                        if (!ReadSection(prop, values, out problem))
+                        if (!ReadSection(prop, values, unstorable, out problem))
                         {
                             return null;
                         }
@@ -168,7 +175,7 @@ internal static class PreferenceFileFormat
         return false;
     }
 
-    private static bool ReadSection(JsonProperty section, Dictionary<string, PrefValue> values, out string? problem)
+    private static bool ReadSection(JsonProperty section, Dictionary<string, PrefValue> values, List<UnstorableValue>? unstorable, out string? problem)
     {
         bool floats = section.Name == "floats";
         if (section.Value.ValueKind != JsonValueKind.Object)
@@ -197,6 +204,12 @@ internal static class PreferenceFileFormat
             {
                 if (!e.TryGetSingle(out float f) || !float.IsFinite(f))
                 {
+                    if (unstorable != null)
+                    {
+                        unstorable.Add(new UnstorableValue(key, IsFloat: true, e.GetRawText()));
+                        continue;
+                    }
+
                     problem = $"\"floats\".\"{key}\" holds {e.GetRawText()}, which is not a float";
                     return false;
                 }
@@ -207,6 +220,12 @@ internal static class PreferenceFileFormat
             {
                 if (!e.TryGetInt32(out int i))
                 {
+                    if (unstorable != null)
+                    {
+                        unstorable.Add(new UnstorableValue(key, IsFloat: false, e.GetRawText()));
+                        continue;
+                    }
+
                     problem = $"\"ints\".\"{key}\" holds {e.GetRawText()}, which is not a whole number in the int range";
                     return false;
                 }
@@ -242,3 +261,9 @@ internal static class PreferenceFileFormat
         return (cut > 0 ? message[..cut] : message).TrimEnd('.', ' ');
     }
 }
+
+/// <summary>A saved number that no int (or float) can hold, as the file spells it: left out when the file is read.</summary>
+/// <param name="Key">Its key.</param>
+/// <param name="IsFloat">True when it stood among the floats.</param>
+/// <param name="Text">The number as written in the file.</param>
+public readonly record struct UnstorableValue(string Key, bool IsFloat, string Text);

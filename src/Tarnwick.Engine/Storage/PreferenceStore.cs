@@ -27,6 +27,12 @@ public interface ISavedStore
 
     /// <summary>Null when every change of this run reached the disk; otherwise what went wrong, for the program's last word.</summary>
     string? RunProblem { get; }
+
+    /// <summary>
+    /// The numbers in the file read at start that no int or float can hold (left out, the rest kept), so the
+    /// game can put each back to its starting value with one message naming the key.
+    /// </summary>
+    IReadOnlyList<Storage.UnstorableValue> UnstorableValues { get; }
 }
 
 /// <summary>A stored value: an integer or a float.</summary>

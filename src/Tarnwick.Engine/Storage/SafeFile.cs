@@ -53,16 +53,24 @@ public static partial class SafeFile
         }
     }
 
-    /// <summary>The file's bytes, or null when there is no such file. Other read failures throw.</summary>
-    public static byte[]? TryReadAll(string path)
+    /// <summary>
+    /// The file's bytes, or null when there is no such file. Only a regular file of at most
+    /// <paramref name="maxBytes"/> is read (a named pipe, a device, a folder or a link to one is never
+    /// opened to wait on or read from): anything else throws an IOException saying what is there, and a file
+    /// this user may not read throws UnauthorizedAccessException.
+    /// </summary>
+    public static byte[]? TryReadAll(string path, int maxBytes = ProgressMaxBytes)
     {
-        try
+        switch (Read(path, maxBytes, out byte[]? bytes, out string? problem))
         {
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return null;
+            case ReadOutcome.Read:
+                return bytes;
+            case ReadOutcome.Missing:
+                return null;
+            case ReadOutcome.NoPermission:
+                throw new UnauthorizedAccessException(problem);
+            default:
+                throw new IOException(problem);
         }
     }
 

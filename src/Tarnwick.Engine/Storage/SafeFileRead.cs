@@ -36,6 +36,7 @@ public static partial class SafeFile
     private const int ONonBlock = 0x800;
     private const int OCloExec = 0x80000;
     private const int AtEmptyPath = 0x1000;
+    private const int AtFdCwd = -100;
     private const uint StatxType = 0x1;
     private const int SIfMt = 0xF000;
     private const int SIfReg = 0x8000;
@@ -200,6 +201,45 @@ public static partial class SafeFile
         bytes = buffer.AsSpan(0, total).ToArray();
         problem = null;
         return ReadOutcome.Read;
+    }
+
+    /// <summary>
+    /// Throws an IOException saying what stands at <paramref name="path"/> when something is there that is not
+    /// a regular file: a writer that opened a named pipe would wait for a reader for ever. Nothing there is fine.
+    /// </summary>
+    public static void ThrowUnlessRegularOrMissing(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (Directory.Exists(path))
+        {
+            throw new IOException($"'{path}' is a folder, not a regular file");
+        }
+
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        int type;
+        try
+        {
+            Span<byte> buf = stackalloc byte[256];
+            if (Statx(AtFdCwd, path, 0, StatxType, ref MemoryMarshal.GetReference(buf)) != 0)
+            {
+                return; // not there (or not to be asked): opening it says what is wrong
+            }
+
+            type = BitConverter.ToUInt16(buf.Slice(28, 2)) & SIfMt;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return;
+        }
+
+        if (type != SIfReg)
+        {
+            throw new IOException($"'{path}' is {DescribeType(type)}, not a regular file");
+        }
     }
 
     /// <summary>The file type and permission bits of an open file; -1 when they cannot be asked for.</summary>

@@ -1,3 +1,4 @@
+using Tarnwick.Engine.Storage;
 using System.Buffers;
 using System.Collections.Concurrent;
 using System.Globalization;
@@ -197,6 +198,7 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
             if (_stream == null)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                SafeFile.ThrowUnlessRegularOrMissing(FilePath); // a named pipe there would hold this writer for ever
                 _stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 64 * 1024);
                 if (_stream.Length > 0 && _stream.Length + _line.WrittenCount > MaxBytes)
                 {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Tarnwick.Engine.Storage;
 
 namespace Tarnwick.Services.Analytics;
 
@@ -18,6 +19,12 @@ public sealed class AnalyticsSummary
     private static readonly byte[] NameKey = "name"u8.ToArray();
     private static readonly byte[] ValueKey = "value"u8.ToArray();
     private static readonly byte[] TimeKey = "time"u8.ToArray();
+
+    /// <summary>The largest event file read (the live file is started anew at 1 MB).</summary>
+    public const int MaxFileBytes = 64 << 20;
+
+    /// <summary>What could not be read, one line each, for the report.</summary>
+    public List<string> Unreadable { get; } = new();
 
     public SortedDictionary<string, int> ByName { get; } = new(StringComparer.Ordinal);
 
@@ -45,9 +52,17 @@ public sealed class AnalyticsSummary
         string live = Path.Combine(dataDir, AnalyticsFileWriter.FileName);
         foreach (var path in new[] { live + AnalyticsFileWriter.OldFileSuffix, live })
         {
-            if (File.Exists(path))
+            // Only a regular file of a sane size is read: a named pipe or a link to a device is named, not waited on.
+            switch (SafeFile.Read(path, MaxFileBytes, out byte[]? bytes, out string? problem))
             {
-                summary.Add(path, File.ReadAllBytes(path));
+                case ReadOutcome.Read:
+                    summary.Add(path, bytes);
+                    break;
+                case ReadOutcome.Missing:
+                    break;
+                default:
+                    summary.Unreadable.Add($"'{path}' was not read: {problem}.");
+                    break;
             }
         }
 
@@ -196,9 +211,16 @@ public sealed class AnalyticsSummary
     {
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
+        foreach (var line in Unreadable)
+        {
+            sb.AppendLine(line);
+        }
+
         if (FilesRead.Count == 0)
         {
-            sb.AppendLine("No analytics events yet: there is no analytics.jsonl in the data directory.");
+            sb.AppendLine(Unreadable.Count == 0
+                ? "No analytics events yet: there is no analytics.jsonl in the data directory."
+                : "No analytics events could be read.");
             return sb.ToString();
         }
 

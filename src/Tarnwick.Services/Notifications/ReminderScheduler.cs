@@ -307,8 +307,9 @@ public sealed class ReminderScheduler : ILocalNotifications, IMissedReminders, I
         string? problem;
         try
         {
-            var bytes = File.ReadAllBytes(_path);
-            if (TryParse(bytes, out problem))
+            // Only a regular file of a sane size: a named pipe or a link to a device must not stop the start.
+            var bytes = SafeFile.TryReadAll(_path);
+            if (bytes == null || TryParse(bytes, out problem))
             {
                 return;
             }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tarnwick.Engine.Storage;
 
 namespace Tarnwick.Services.Push;
 
@@ -105,7 +106,18 @@ public sealed class PushInbox : IDisposable
                 return false;
             }
 
-            bytes = File.ReadAllBytes(file);
+            // Only a regular file is read: a named pipe would hold the inbox for good, a link to /dev/zero never end.
+            switch (SafeFile.Read(file, MaxFileBytes, out byte[]? read, out string? unreadable))
+            {
+                case ReadOutcome.Read:
+                    bytes = read!;
+                    break;
+                case ReadOutcome.Damaged:
+                    SetAside(file, unreadable!);
+                    return false;
+                default:
+                    return false; // gone, or not ours to read yet: the next look tries again
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -27,7 +27,8 @@ public static class PushTokenFile
             string? problem;
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+                // Only a regular file of a sane size: a named pipe or a link to a device must not stop the start.
+                using var doc = JsonDocument.Parse(SafeFile.TryReadAll(path) ?? []);
                 if (doc.RootElement.ValueKind == JsonValueKind.Object
                     && doc.RootElement.TryGetProperty("token", out var t) && t.ValueKind == JsonValueKind.String
                     && t.GetString() is { Length: >= 16 } token)

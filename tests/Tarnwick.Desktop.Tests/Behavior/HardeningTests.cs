@@ -49,6 +49,24 @@ public sealed class HardeningTests : IDisposable
         Assert.Equal(SavedProgress, File.ReadAllText(Progress + ".bak"));
     }
 
+    [Theory]
+    [InlineData("", "is a file, not a folder")]
+    [InlineData("sub/Tarnwick", "on its way is a file")]
+    public void DataDirectoryThatIsAFile_IsOneCommandLineMistake_AndTheFileIsUntouched(string below, string why)
+    {
+        string file = Path.Combine(_dir, "notes.txt");
+        File.WriteAllText(file, SavedProgress);
+
+        int code = Run(new GameStartup(), "--headless", "--frames", "1", "--data-dir", Path.Combine(file, below));
+
+        Assert.Equal(ExitCodes.Usage, code);
+        string error = Assert.Single(_err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("error: --data-dir: '", error, StringComparison.Ordinal);
+        Assert.Contains(why, error, StringComparison.Ordinal);
+        Assert.Equal(SavedProgress, File.ReadAllText(file));
+        Assert.Equal([file], Directory.GetFileSystemEntries(_dir));
+    }
+
     [Fact]
     public void HugeArgument_IsEchoedCut()
     {

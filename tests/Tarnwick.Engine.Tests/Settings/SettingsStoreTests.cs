@@ -36,6 +36,46 @@ public sealed class SettingsStoreTests
     }
 
     [Theory]
+    [InlineData("a named pipe", "a named pipe (FIFO), not a regular file")]
+    [InlineData("a link to /dev/zero", "a character device, not a regular file")]
+    [InlineData("a file over 1 MB", "larger than 1 MB")]
+    public void ASpecialOrHugeFile_IsNeverWaitedOnOrReadWhole_AndIsSetAside(string what, string why)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return; // named pipes and /dev/zero are a Linux matter here
+        }
+
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.Path);
+        string path = dir.File(SettingsStore.FileName);
+        switch (what)
+        {
+            case "a named pipe":
+                using (var mk = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo") { ArgumentList = { path } })!)
+                {
+                    mk.WaitForExit();
+                }
+
+                break;
+            case "a link to /dev/zero":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            default:
+                File.WriteAllText(path, "{\"version\":1}" + new string(' ', 1 << 20));
+                break;
+        }
+
+        using var host = new HeadlessHost();
+
+        var store = OpenWithoutHanging(dir.Path);
+
+        Assert.Equal(100, store.Values.MasterVolume);
+        Assert.Contains(why, Assert.Single(host.Context.Diagnostics.Lines).Text, StringComparison.Ordinal);
+        Assert.Equal(["settings.json.corrupt-" + FixedTime.Stamp], dir.Names());
+    }
+
+    [Theory]
     [InlineData("{ not json")]
     [InlineData("{\"version\":1,\"frame_cap\":75}")]
     [InlineData("{\"version\":1,\"master_volume\":\"loud\"}")]
@@ -108,5 +148,13 @@ public sealed class SettingsStoreTests
         }
 
         Assert.Contains("\"crosshair_colour\": \"#FFFFFF\"", json, StringComparison.Ordinal);
+    }
+
+    /// <summary>Opens the settings on a worker, so a store that blocks fails the test instead of hanging the run.</summary>
+    private static SettingsStore OpenWithoutHanging(string dir)
+    {
+        var opening = Task.Run(() => new SettingsStore(dir, new FixedTime()));
+        Assert.True(opening.Wait(TimeSpan.FromSeconds(20)), "opening the settings blocked");
+        return opening.Result;
     }
 }

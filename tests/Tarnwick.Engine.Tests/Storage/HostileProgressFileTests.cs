@@ -55,6 +55,22 @@ public sealed class HostileProgressFileTests : IDisposable
     }
 
     [Fact]
+    public void NumbersNoIntOrFloatHolds_AreLeftOutAndListed_TheRestIsRead()
+    {
+        File.WriteAllText(Main, "{\"version\":1,\"ints\":{\"coins\":99999999999,\"half\":0.5,\"level\":9},\"floats\":{\"far\":1e60,\"rate\":0.25}}");
+
+        var store = Open();
+
+        Assert.Null(store.OpenMessage);
+        Assert.Equal(["level", "rate"], store.Snapshot().Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(9, store.GetInt("level"));
+        Assert.Equal(
+            [new UnstorableValue("coins", false, "99999999999"), new UnstorableValue("half", false, "0.5"), new UnstorableValue("far", true, "1e60")],
+            store.UnstorableValues);
+        Assert.False(File.Exists(Aside));
+    }
+
+    [Fact]
     public void ByteOrderMark_IsAccepted()
     {
         File.WriteAllBytes(Main, Bytes([0xEF, 0xBB, 0xBF], "{\"version\":1,\"ints\":{\"level\":9},\"floats\":{}}"u8));
@@ -155,6 +171,22 @@ public sealed class HostileProgressFileTests : IDisposable
         }
 
         Assert.Equal(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(_dir.File(DataDirectoryLock.FileName)).Trim());
+    }
+
+    [Fact]
+    public void Lock_WhoseFileIsANamedPipe_StillHolds_WithoutStoppingTheGame()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        Run("mkfifo", _dir.File(DataDirectoryLock.FileName));
+
+        using var first = DataDirectoryLock.Acquire(_dir.Path);
+
+        Assert.NotNull(first);
+        Assert.Throws<DataDirectoryInUseException>(() => DataDirectoryLock.Acquire(_dir.Path));
     }
 
     [Fact]

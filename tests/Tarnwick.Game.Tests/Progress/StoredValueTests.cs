@@ -63,6 +63,42 @@ public sealed class StoredValueTests : IDisposable
     }
 
     [Theory]
+    [InlineData("currentscore", "99999999999", "0")]
+    [InlineData("level", "-99999999999", "3")]
+    [InlineData("level", "7.5", "3")]
+    [InlineData("PlayerFillRate", "1e999", "0")]
+    [InlineData("someone-elses-key", "1e40", null)]
+    public void NumberNoIntOrFloatHolds_InTheFile_CostsOnlyItsKey_WithOneMessage(string key, string stored, string? reset)
+    {
+        using var host = new HeadlessHost();
+        string section = key == "PlayerFillRate" ? "floats" : "ints";
+        string others = "\"damage4\":9,\"firstTime\":1,\"level2\":0";
+        File.WriteAllText(Progress, section == "ints"
+            ? $"{{\"version\":1,\"ints\":{{\"{key}\":{stored},{others}}},\"floats\":{{}}}}"
+            : $"{{\"version\":1,\"ints\":{{{others}}},\"floats\":{{\"{key}\":{stored}}}}}");
+        var prefs = new JsonFilePreferenceStore(_dir);
+
+        var messages = ProgressCheck.Repair(prefs);
+
+        Assert.Null(prefs.OpenMessage); // not damage: nothing set aside
+        Assert.Empty(Directory.GetFiles(_dir, "progress.json.corrupt-*"));
+        string message = Assert.Single(messages);
+        Assert.Contains($"\"{key}\" holds {stored}", message, StringComparison.Ordinal);
+        Assert.Equal(message, Assert.Single(host.Context.Diagnostics.Lines).Text);
+        Assert.Equal(9, prefs.GetInt("damage4"));
+        Assert.Equal(1, prefs.GetInt("firstTime"));
+        if (reset != null)
+        {
+            Assert.Equal(reset, prefs.Snapshot()[key].ToString());
+            Assert.Null(prefs.CheckSaved()); // the value put back is on disk
+        }
+        else
+        {
+            Assert.False(prefs.HasKey(key));
+        }
+    }
+
+    [Theory]
     [InlineData("level", 43)] // stored by the advance past the last mission, for the routing to start over
     [InlineData("level", 0)]
     [InlineData("currentscore", int.MaxValue)]

@@ -84,6 +84,29 @@ public sealed class AnalyticsFileTests : IDisposable
         Assert.Contains("again (2 were dropped", _reports[1], StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("mkfifo", "a named pipe (FIFO), not a regular file")]
+    [InlineData("/dev/zero", "a character device, not a regular file")]
+    public void SpecialFileInPlaceOfTheEventFile_IsNeverWaitedOn_NeitherByTheWriterNorTheSummary(string what, string why)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        SpecialFile.Make(what, Path.Combine(_dir, AnalyticsFileWriter.FileName));
+
+        string shown = SpecialFile.WithoutHanging(() => AnalyticsSummary.OfDataDir(_dir).Render(), "the summary");
+        Assert.Contains($"was not read: it is {why}.", shown, StringComparison.Ordinal);
+        Assert.Contains("No analytics events could be read.", shown, StringComparison.Ordinal);
+
+        using var writer = new AnalyticsFileWriter(_dir, _reports.Add);
+        writer.Enqueue(Fail(3));
+        Assert.True(writer.Flush(TimeSpan.FromSeconds(5)), "the writer blocked on the event file");
+        Assert.Equal(1, writer.Dropped);
+        Assert.Contains(why, Assert.Single(_reports), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Summary_CountsEventsByName_AndMissionsWonAndFailed_LeavingDamagedLinesOut()
     {

@@ -37,6 +37,28 @@ public sealed class PushTests : IDisposable
         Assert.DoesNotContain(rig.Context.Diagnostics.Lines, l => l.Text.Contains(token, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("mkfifo", "a named pipe (FIFO), not a regular file")]
+    [InlineData("/dev/zero", "a character device, not a regular file")]
+    public void TokenFileThatIsASpecialFile_IsNeverWaitedOnOrRead_AndANewTokenIsKept(string what, string why)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        string path = Path.Combine(_dir, PushTokenFile.FileName);
+        SpecialFile.Make(what, path);
+        var clock = new ManualWallClock(new DateTimeOffset(2026, 12, 24, 8, 0, 0, TimeSpan.Zero));
+        var messages = new List<string>();
+
+        string token = SpecialFile.WithoutHanging(() => PushTokenFile.LoadOrCreate(_dir, clock, messages.Add), "reading the token");
+
+        Assert.Contains(why, Assert.Single(messages), StringComparison.Ordinal);
+        Assert.Single(Directory.GetFileSystemEntries(_dir, PushTokenFile.FileName + ".corrupt-*"));
+        Assert.Equal(token, PushTokenFile.LoadOrCreate(_dir, clock, messages.Add)); // the new one was kept
+    }
+
     [Fact]
     public void Token_IsMadeOncePerInstall_KeptForThePlayerOnly_AndADamagedFileIsSetAsideWithOneMessage()
     {
@@ -83,6 +105,30 @@ public sealed class PushTests : IDisposable
         Assert.Contains(messages, m => m.Contains("b.json", StringComparison.Ordinal) && m.Contains("no \"from\"", StringComparison.Ordinal));
         Assert.Contains(messages, m => m.Contains("c.json", StringComparison.Ordinal) && m.Contains("not JSON", StringComparison.Ordinal));
         Assert.Equal(["b.json.damaged", "c.json.damaged", "notes.txt"], Directory.GetFiles(inbox.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("mkfifo", "a named pipe (FIFO), not a regular file")]
+    [InlineData("/dev/zero", "a character device, not a regular file")]
+    public void Inbox_ASpecialFileAmongTheMessages_IsSetAside_AndTheNextMessageStillArrives(string what, string why)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var delivered = new List<PushMessage>();
+        var messages = new List<string>();
+        using var inbox = new PushInbox(_dir, new Collect(delivered), messages.Add, settle: TimeSpan.Zero, start: false);
+        Directory.CreateDirectory(inbox.Folder);
+        SpecialFile.Make(what, Path.Combine(inbox.Folder, "a.json"));
+        File.WriteAllText(Path.Combine(inbox.Folder, "b.json"), """{ "from": "Tarnwick HQ", "text": "Mission 5" }""");
+
+        Assert.Equal(1, SpecialFile.WithoutHanging(inbox.Poll, "the inbox"));
+
+        Assert.Equal("Mission 5", Assert.Single(delivered).Text);
+        Assert.Contains(why, Assert.Single(messages), StringComparison.Ordinal);
+        Assert.Equal(["a.json.damaged"], Directory.GetFileSystemEntries(inbox.Folder).Select(Path.GetFileName));
     }
 
     [Fact]

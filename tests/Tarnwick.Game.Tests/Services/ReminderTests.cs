@@ -187,6 +187,25 @@ public sealed class ReminderTests : IDisposable
         Assert.Contains("ScheduleNormal_8", File.ReadAllText(FilePath), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("mkfifo", "a named pipe (FIFO), not a regular file")]
+    [InlineData("/dev/zero", "a character device, not a regular file")]
+    public void SpecialFileInItsPlace_IsNeverWaitedOnOrRead_AndIsSetAside(string what, string why)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        SpecialFile.Make(what, FilePath);
+
+        SpecialFile.WithoutHanging(() => { Run((_, reminders) => Assert.Equal(8, reminders.PendingNotDue)); return 0; }, "the start");
+
+        Assert.Contains(why, Assert.Single(_messages), StringComparison.Ordinal);
+        Assert.Single(Directory.GetFileSystemEntries(_dir, ReminderScheduler.FileName + ".corrupt-*"));
+        Assert.Contains("ScheduleNormal_8", File.ReadAllText(FilePath), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void DesktopReminders_OffByDefault_OnWithoutADesktopScheduler_SaysSoOnceAndStaysFileOnly()
     {

@@ -33,6 +33,30 @@ public static class ProgressCheck
     {
         ArgumentNullException.ThrowIfNull(prefs);
         var messages = new List<string>();
+
+        // A number in the file that no int or float holds (coins of 99999999999) was left out when it was read.
+        if (prefs is ISavedStore saved)
+        {
+            foreach (var (key, isFloat, text) in saved.UnstorableValues)
+            {
+                if (key == "PlayerFillRate")
+                {
+                    prefs.SetFloat(key, 0f);
+                    messages.Add(Report(key, text, "a fill fraction from 0 to 1", "0"));
+                }
+                else if (RuleFor(key) is { } rule)
+                {
+                    prefs.SetInt(key, rule.Reset);
+                    messages.Add(Report(key, text, string.Create(CultureInfo.InvariantCulture, $"{rule.Min} to {rule.Max}"), rule.Reset.ToString(CultureInfo.InvariantCulture)));
+                }
+                else
+                {
+                    string what = isFloat ? "a float" : "a whole number in the int range";
+                    messages.Add(Report(key, text, $"it is not {what}", reset: null));
+                }
+            }
+        }
+
         foreach (var (key, value) in prefs.Snapshot().OrderBy(p => p.Key, StringComparer.Ordinal))
         {
             if (key == "PlayerFillRate")
@@ -43,7 +67,7 @@ public static class ProgressCheck
                 }
 
                 prefs.SetFloat(key, 0f);
-                messages.Add(Report(key, value, "a fill fraction from 0 to 1", "0"));
+                messages.Add(Report(key, value.ToString(), "a fill fraction from 0 to 1", "0"));
                 continue;
             }
 
@@ -61,7 +85,7 @@ public static class ProgressCheck
             string range = value.IsFloat
                 ? "a whole number"
                 : string.Create(CultureInfo.InvariantCulture, $"{rule.Min} to {rule.Max}");
-            messages.Add(Report(key, value, range, rule.Reset.ToString(CultureInfo.InvariantCulture)));
+            messages.Add(Report(key, value.ToString(), range, rule.Reset.ToString(CultureInfo.InvariantCulture)));
         }
 
         return messages;
@@ -122,9 +146,12 @@ public static class ProgressCheck
         return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : null;
     }
 
-    private static string Report(string key, PrefValue value, string range, string reset)
+    /// <summary>One message for one key put back (or, with no <paramref name="reset"/>, a key not the game's that was left out).</summary>
+    private static string Report(string key, string value, string range, string? reset)
     {
-        string message = $"The saved \"{key}\" holds {value}, which the game cannot reach ({range}); it was put back to {reset} and the rest of the progress is kept.";
+        string message = reset != null
+            ? $"The saved \"{key}\" holds {value}, which the game cannot reach ({range}); it was put back to {reset} and the rest of the progress is kept."
+            : $"The saved \"{key}\" holds {value}, which cannot be kept ({range}); it was left out and the rest of the progress is kept.";
         if (EngineContext.HasCurrent)
         {
             Diagnostics.Report(message);

@@ -1,0 +1,29 @@
+using System.Diagnostics;
+
+namespace Tarnwick.Game.Tests.Services;
+
+/// <summary>Puts something that is not a regular file where a data file belongs (Linux only).</summary>
+internal static class SpecialFile
+{
+    /// <param name="what">"mkfifo" for a named pipe, else the device a symbolic link points to.</param>
+    public static void Make(string what, string path)
+    {
+        if (what != "mkfifo")
+        {
+            File.CreateSymbolicLink(path, what);
+            return;
+        }
+
+        using var mk = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { path } })!;
+        mk.WaitForExit();
+        Assert.Equal(0, mk.ExitCode);
+    }
+
+    /// <summary>Runs <paramref name="work"/> on a worker, so code that blocks fails the test instead of hanging the run.</summary>
+    public static T WithoutHanging<T>(Func<T> work, string what)
+    {
+        var running = Task.Run(work);
+        Assert.True(running.Wait(TimeSpan.FromSeconds(20)), what + " blocked");
+        return running.Result;
+    }
+}
