@@ -26,6 +26,13 @@ internal sealed class GameStartup : IGameStartup
         {
             ctx.SetService(hold);
         }
+        else if (Directory.Exists(Path.Combine(options.DataDir!, DataDirectoryLock.FileName)))
+        {
+            // The folder works but its lock cannot be held: play on, and say that a second game is not kept out.
+            string message = $"The lock '{Path.Combine(Path.GetFullPath(options.DataDir!), DataDirectoryLock.FileName)}' is a folder, so a second game on this data directory would not be stopped; remove it.";
+            ctx.Diagnostics.Write(message);
+            ctx.Notices.Post("data-dir-lock", message, NoticeBoard.DefaultSeconds * 2);
+        }
 
         // A damaged progress file is reported by the store itself (once, naming the file and where it was kept).
         var store = new JsonFilePreferenceStore(options.DataDir!);

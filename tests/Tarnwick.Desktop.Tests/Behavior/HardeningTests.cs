@@ -129,6 +129,18 @@ public sealed class HardeningTests : IDisposable
     }
 
     [Fact]
+    public void ALockThatIsAFolder_IsNamedOnce_AndTheGamePlaysOn()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, DataDirectoryLock.FileName));
+
+        var (code, _, errors) = RunGame("--headless", "--frames", "1", "--data-dir", _dir);
+
+        Assert.Equal(0, code);
+        Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("is a folder, so a second game on this data directory would not be stopped", StringComparison.Ordinal));
+        Assert.True(File.Exists(Progress));
+    }
+
+    [Fact]
     public void ProgressFileThisUserMayNotRead_IsLeftInPlace_NothingIsWrittenOverIt()
     {
         if (!OperatingSystem.IsLinux())
