@@ -69,8 +69,10 @@ internal static class App
 
             if (options.Stats)
             {
-                env.Out.Write(Tarnwick.Services.Analytics.AnalyticsSummary.OfDataDir(options.DataDir).Render());
-                return ExitCodes.Ok;
+                // A summary of what could be read; a file it could not read makes the run fail, as it names it.
+                var summary = Tarnwick.Services.Analytics.AnalyticsSummary.OfDataDir(options.DataDir);
+                env.Out.Write(summary.Render());
+                return summary.Unreadable.Count == 0 ? ExitCodes.Ok : ExitCodes.Failure;
             }
 
             var ctx = new EngineContext(seed: options.Seed ?? DefaultSeed);

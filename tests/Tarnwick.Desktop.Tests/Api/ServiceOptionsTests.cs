@@ -50,4 +50,16 @@ public sealed class ServiceOptionsTests : IDisposable
         Assert.Contains("        4        1        0", text, StringComparison.Ordinal);
         Assert.Contains("        5        0        1", text, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Stats_OverAnEventFileItCannotRead_NamesItAndExitsOne()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, AnalyticsFileWriter.FileName)); // a folder where the file should be
+        var output = new StringWriter();
+
+        int code = App.Run(["--stats", "--data-dir", _dir], new AppEnvironment(output, new StringWriter(), _ => null, CancellationToken.None), new EmptyGameStartup());
+
+        Assert.Equal(1, code);
+        Assert.Contains(AnalyticsFileWriter.FileName + "' was not read", output.ToString(), StringComparison.Ordinal);
+    }
 }
