@@ -29,6 +29,7 @@ internal sealed unsafe class DrawRecorder
         RoundedRectangle,
         Circle,
         Text,
+        OutlinedText,
     }
 
     public int Count => _entries.Count;
@@ -94,8 +95,12 @@ internal sealed unsafe class DrawRecorder
     public void Text(Font font, byte[] zeroTerminated, Vector2 position, float size, Color tint) =>
         _entries.Add(new Entry { What = Kind.Text, Font = font, Bytes = (byte[])zeroTerminated.Clone(), Dest = new Rectangle(position.X, position.Y, size, size), Tint = tint });
 
+    /// <summary>A text drawn with its outline in one pass (the bytes are copied).</summary>
+    public void OutlinedText(Font font, byte[] zeroTerminated, Vector2 position, float size, Color fill, Color edge, float reach) =>
+        _entries.Add(new Entry { What = Kind.OutlinedText, Font = font, Bytes = (byte[])zeroTerminated.Clone(), Dest = new Rectangle(position.X, position.Y, size, size), Tint = fill, Tint2 = edge, Size = reach });
+
     /// <summary>Draws the recorded frame again (between BeginDrawing and EndDrawing) with <paramref name="lit"/>, the world's shader.</summary>
-    public void Replay(LitShader lit, InstancedDraws instanced)
+    public void Replay(LitShader lit, InstancedDraws instanced, OutlinedText? outline = null)
     {
         ArgumentNullException.ThrowIfNull(lit);
         ArgumentNullException.ThrowIfNull(instanced);
@@ -154,6 +159,9 @@ internal sealed unsafe class DrawRecorder
                         DrawTextEx(e.Font, (sbyte*)text, new Vector2(e.Dest.X, e.Dest.Y), e.Dest.Width, 0f, e.Tint);
                     }
 
+                    break;
+                case Kind.OutlinedText:
+                    outline?.Draw(e.Font, e.Bytes!, new Vector2(e.Dest.X, e.Dest.Y), e.Dest.Width, e.Tint, e.Tint2, e.Size);
                     break;
             }
         }
