@@ -52,7 +52,6 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
     private readonly FontSet _fonts;
     private readonly TextureCache<Texture2D> _textures = new(new RaylibTextureStore());
     private readonly Dictionary<UiText, TextBlock> _texts = new(ReferenceEqualityComparer.Instance);
-    private readonly List<UiText> _staleTexts = new();
     private readonly List<string> _wrapped = new();
     private readonly Shader _radial;
     private readonly int _radialFill;
@@ -561,20 +560,14 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
             return;
         }
 
+        // Removing while walking the texts is allowed and makes no garbage.
         foreach (var pair in _texts)
         {
             if (_frame - pair.Value.LastUsed > TextSweepEvery)
             {
-                _staleTexts.Add(pair.Key);
+                _texts.Remove(pair.Key);
             }
         }
-
-        foreach (var t in _staleTexts)
-        {
-            _texts.Remove(t);
-        }
-
-        _staleTexts.Clear();
     }
 
     /// <summary>A text's wrapped lines, ready for raylib, with their widths.</summary>

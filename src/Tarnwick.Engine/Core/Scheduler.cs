@@ -9,7 +9,23 @@ public sealed class Scheduler
     private long _sequence;
     private int _made;
 
-    internal Scheduler(Clock clock) => _clock = clock;
+    /// <summary>Calls that can wait at once before the scheduler makes a new entry (a busy mission has a few dozen).</summary>
+    public const int EntriesMadeAhead = 64;
+
+    internal Scheduler(Clock clock)
+    {
+        _clock = clock;
+
+        // Made with the engine, so the frame in which more calls wait than ever before makes no garbage.
+        _entries.EnsureCapacity(EntriesMadeAhead);
+        _free.EnsureCapacity(EntriesMadeAhead);
+        for (int i = 0; i < EntriesMadeAhead; i++)
+        {
+            _free.Push(new Entry());
+        }
+
+        _made = EntriesMadeAhead;
+    }
 
     public int PendingCount => _entries.Count;
 
@@ -31,8 +47,8 @@ public sealed class Scheduler
             return;
         }
 
-        // Entries are reused: a patrol that waits at every point asks for a call each time. The free list
-        // has room for every entry made, so handing one back when its call is done makes no garbage.
+        // Entries are reused: a patrol that waits at every point asks for a call each time. Both lists have
+        // room for every entry made, so waiting and handing an entry back when its call is done make no garbage.
         Entry entry;
         if (_free.Count > 0)
         {
@@ -43,6 +59,7 @@ public sealed class Scheduler
             entry = new Entry();
             _made++;
             _free.EnsureCapacity(_made);
+            _entries.EnsureCapacity(_made);
         }
 
         entry.Set(owner, op, _clock.Time + Math.Max(0, delay), repeatRate, _sequence++);
