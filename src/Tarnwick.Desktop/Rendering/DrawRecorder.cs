@@ -118,7 +118,7 @@ internal sealed unsafe class DrawRecorder
                     Raylib.ClearBackground(e.Tint);
                     break;
                 case Kind.SkyGradient:
-                    DrawRectangleGradientV(0, 0, (int)e.Dest.Width, (int)e.Dest.Height, e.Tint, e.Tint2);
+                    SceneRenderer.Sky(0, 0, (int)e.Dest.Width, (int)e.Dest.Height, e.Tint, e.Tint2);
                     break;
                 case Kind.Begin3D:
                     Rlgl.SetClipPlanes(e.Near, e.Far);

@@ -161,10 +161,14 @@ internal sealed unsafe class InstancedDraws : IDisposable
     /// <summary>Draws the copies (never recorded); the light and fog are as the last flush set them.</summary>
     public void DrawBare(Mesh mesh, ReadOnlySpan<Matrix4x4> copies)
     {
+        // The solid world covers what lies behind it: no blending, so no pixel reads what was there.
+        Rlgl.DisableColorBlend();
         fixed (Matrix4x4* m = copies)
         {
             DrawMeshInstanced(mesh, _material, m, copies.Length);
         }
+
+        Rlgl.EnableColorBlend();
 
         // The copies' matrices were hooked to the mesh's own vertex array: unhook them, so the same mesh
         // drawn by another shader (the see-through surfaces) reads no stale per-copy data.

@@ -231,8 +231,18 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         float bottom = MathF.Min(horizon, h);
         EngineColor top = RenderMath.SkyAt(RenderMath.ElevationAtRow(0, h, pitch, fovRadians), rs.SkyHorizon, rs.SkyTop);
         EngineColor low = RenderMath.SkyAt(RenderMath.ElevationAtRow(bottom, h, pitch, fovRadians), rs.SkyHorizon, rs.SkyTop);
-        DrawRectangleGradientV((int)frame.X, (int)frame.Y, (int)frame.Width, (int)MathF.Ceiling(bottom), RenderMath.ToRaylib(top), RenderMath.ToRaylib(low));
+        Sky((int)frame.X, (int)frame.Y, (int)frame.Width, (int)MathF.Ceiling(bottom), RenderMath.ToRaylib(top), RenderMath.ToRaylib(low));
         recorder?.Sky((int)frame.Width, (int)MathF.Ceiling(bottom), RenderMath.ToRaylib(top), RenderMath.ToRaylib(low));
+    }
+
+    /// <summary>The sky's gradient, drawn without blending: it is opaque, so no pixel needs to read what was there.</summary>
+    internal static void Sky(int x, int y, int width, int height, Raylib_cs.Color top, Raylib_cs.Color bottom)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawRectangleGradientV(x, y, width, height, top, bottom);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void AddSeeThrough(MeshRenderer r, float key, ref int count)
