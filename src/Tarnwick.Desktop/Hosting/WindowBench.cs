@@ -140,7 +140,7 @@ internal static class WindowBench
         for (int i = -ReplayWarmFrames; i < times.Length; i++)
         {
             BeginDrawing();
-            recorder.Replay(lit, scene.Instanced);
+            recorder.Replay(lit, scene.Instanced, (host.UiRenderer as UiRenderer)?.Outline);
             EndDrawing();
             long now = Stopwatch.GetTimestamp();
             if (i >= 0)

@@ -246,6 +246,8 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
             {
                 ui.Recorder = value;
             }
+
+            _adOverlay.Recorder = value;
         }
     }
 

@@ -48,6 +48,9 @@ internal sealed unsafe class AdOverlayRenderer
         _fonts = fonts;
     }
 
+    /// <summary>When set, the frame's draws are also written down (the window benchmark's bare replay draws them too).</summary>
+    public DrawRecorder? Recorder { get; set; }
+
     /// <summary>Draws the banner and the ad up, if any, over everything else.</summary>
     public void Draw(AdStage stage, int width, int height)
     {
@@ -65,7 +68,7 @@ internal sealed unsafe class AdOverlayRenderer
 
         if (stage.Screen is { } screen)
         {
-            DrawRectangle(0, 0, width, height, Dim);
+            Rect(0, 0, width, height, Dim);
             DrawScreen(screen);
         }
     }
@@ -134,32 +137,62 @@ internal sealed unsafe class AdOverlayRenderer
     {
         var r = CanvasLayout.ToScreen(canvas, _viewport);
         int x = (int)r.X, y = (int)r.Y, w = (int)r.Width, h = (int)r.Height;
-        DrawRectangleGradientV(x, y, w, h * 6 / 10, new RColor(120, 180, 235, 255), new RColor(220, 235, 245, 255));
-        DrawRectangle(x, y + (h * 6 / 10), w, h * 4 / 10, new RColor(70, 140, 80, 255));
-        DrawRectangle(x + (w * 3 / 10), y + (h * 6 / 10), w * 4 / 10, h * 4 / 10, new RColor(50, 110, 170, 255));
+        Gradient(x, y, w, h * 6 / 10, new RColor(120, 180, 235, 255), new RColor(220, 235, 245, 255));
+        Rect(x, y + (h * 6 / 10), w, h * 4 / 10, new RColor(70, 140, 80, 255));
+        Rect(x + (w * 3 / 10), y + (h * 6 / 10), w * 4 / 10, h * 4 / 10, new RColor(50, 110, 170, 255));
         int deck = y + (h * 55 / 100);
-        DrawRectangle(x + (w * 2 / 10), deck, w * 6 / 10, Math.Max(2, h / 25), new RColor(140, 90, 50, 255));
+        Rect(x + (w * 2 / 10), deck, w * 6 / 10, Math.Max(2, h / 25), new RColor(140, 90, 50, 255));
         for (int i = 0; i < 6; i++)
         {
             int px = x + (w * 2 / 10) + (i * w / 10);
-            DrawLineEx(new Vector2(px, deck), new Vector2(px + (w / 20), deck - (h / 6)), Math.Max(1, w / 250f), new RColor(90, 60, 35, 255));
-            DrawLineEx(new Vector2(px + (w / 10), deck), new Vector2(px + (w / 20), deck - (h / 6)), Math.Max(1, w / 250f), new RColor(90, 60, 35, 255));
+            Line(new Vector2(px, deck), new Vector2(px + (w / 20), deck - (h / 6)), Math.Max(1, w / 250f), new RColor(90, 60, 35, 255));
+            Line(new Vector2(px + (w / 10), deck), new Vector2(px + (w / 20), deck - (h / 6)), Math.Max(1, w / 250f), new RColor(90, 60, 35, 255));
         }
 
         int cart = x + (w * 2 / 10) + (int)(progress * w * 55 / 100);
-        DrawRectangle(cart, deck - (h / 12), w / 20, h / 12, new RColor(200, 60, 50, 255));
-        DrawCircle(cart + (w / 80), deck, Math.Max(2, h / 60f), RColor.DarkGray);
-        DrawCircle(cart + (w / 20) - (w / 80), deck, Math.Max(2, h / 60f), RColor.DarkGray);
+        Rect(cart, deck - (h / 12), w / 20, h / 12, new RColor(200, 60, 50, 255));
+        Dot(cart + (w / 80), deck, Math.Max(2, h / 60f), RColor.DarkGray);
+        Dot(cart + (w / 20) - (w / 80), deck, Math.Max(2, h / 60f), RColor.DarkGray);
     }
 
     private void Button(in UiRect canvas, NativeText text, float size, RColor fill, RColor ink)
     {
         var r = CanvasLayout.ToScreen(canvas, _viewport);
         DrawRectangleRounded(r, 0.3f, 6, fill);
+        Recorder?.RoundedRectangle(r, 0.3f, 6, fill);
         Label(text, canvas, size, ink, centred: true);
     }
 
-    private void Fill(in UiRect canvas, RColor color) => DrawRectangleRec(CanvasLayout.ToScreen(canvas, _viewport), color);
+    private void Fill(in UiRect canvas, RColor color)
+    {
+        var r = CanvasLayout.ToScreen(canvas, _viewport);
+        DrawRectangleRec(r, color);
+        Recorder?.Rectangle(r, color);
+    }
+
+    private void Rect(int x, int y, int w, int h, RColor color)
+    {
+        DrawRectangle(x, y, w, h, color);
+        Recorder?.Rectangle(new Rectangle(x, y, w, h), color);
+    }
+
+    private void Gradient(int x, int y, int w, int h, RColor top, RColor bottom)
+    {
+        DrawRectangleGradientV(x, y, w, h, top, bottom);
+        Recorder?.Gradient(new Rectangle(x, y, w, h), top, bottom);
+    }
+
+    private void Line(Vector2 from, Vector2 to, float thickness, RColor color)
+    {
+        DrawLineEx(from, to, thickness, color);
+        Recorder?.Line(from, to, thickness, color);
+    }
+
+    private void Dot(int x, int y, float radius, RColor color)
+    {
+        DrawCircle(x, y, radius, color);
+        Recorder?.Circle(new Vector2(x, y), radius, color);
+    }
 
     private void Label(NativeText text, in UiRect canvas, float canvasSize, RColor color, bool centred)
     {
@@ -171,7 +204,9 @@ internal sealed unsafe class AdOverlayRenderer
             var measured = MeasureTextEx(font, (sbyte*)bytes, size, 0f);
             float px = centred ? r.X + ((r.Width - measured.X) * 0.5f) : r.X;
             float py = r.Y + ((r.Height - measured.Y) * 0.5f);
-            DrawTextEx(font, (sbyte*)bytes, new Vector2(MathF.Round(px), MathF.Round(py)), size, 0f, color);
+            var at = new Vector2(MathF.Round(px), MathF.Round(py));
+            DrawTextEx(font, (sbyte*)bytes, at, size, 0f, color);
+            Recorder?.Text(font, text.Bytes, at, size, color);
         }
     }
 

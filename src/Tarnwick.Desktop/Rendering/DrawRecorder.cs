@@ -6,7 +6,7 @@ namespace Tarnwick.Desktop.Rendering;
 
 /// <summary>
 /// Writes down the raylib draws of one frame (the world's meshes with the light and camera they were drawn
-/// with, the sky, then the 2D pictures, rectangles and texts) and plays them back with nothing of the game
+/// with, the sky, then the 2D pictures, rectangles and texts, the ad banner's included) and plays them back with nothing of the game
 /// in between: the bare cost of that frame's drawing, for the window benchmark to hold the game's frame
 /// against. While nobody records, the renderers pay one null check per draw. To see what part of the
 /// frame costs what, TARNWICK_REPLAY_SKIP names kinds of draws the replay leaves out ("Texture,Text").
@@ -29,6 +29,9 @@ internal sealed unsafe class DrawRecorder
         RoundedRectangle,
         Circle,
         Text,
+        OutlinedText,
+        Gradient,
+        Line,
     }
 
     public int Count => _entries.Count;
@@ -94,8 +97,18 @@ internal sealed unsafe class DrawRecorder
     public void Text(Font font, byte[] zeroTerminated, Vector2 position, float size, Color tint) =>
         _entries.Add(new Entry { What = Kind.Text, Font = font, Bytes = (byte[])zeroTerminated.Clone(), Dest = new Rectangle(position.X, position.Y, size, size), Tint = tint });
 
+    /// <summary>A see-through-capable top-to-bottom gradient (the sky's own is opaque, <see cref="Sky"/>).</summary>
+    public void Gradient(Rectangle dest, Color top, Color bottom) => _entries.Add(new Entry { What = Kind.Gradient, Dest = dest, Tint = top, Tint2 = bottom });
+
+    public void Line(Vector2 from, Vector2 to, float thickness, Color tint) =>
+        _entries.Add(new Entry { What = Kind.Line, Dest = new Rectangle(from.X, from.Y, to.X, to.Y), Size = thickness, Tint = tint });
+
+    /// <summary>A text drawn with its outline in one pass (the bytes are copied).</summary>
+    public void OutlinedText(Font font, byte[] zeroTerminated, Vector2 position, float size, Color fill, Color edge, float reach) =>
+        _entries.Add(new Entry { What = Kind.OutlinedText, Font = font, Bytes = (byte[])zeroTerminated.Clone(), Dest = new Rectangle(position.X, position.Y, size, size), Tint = fill, Tint2 = edge, Size = reach });
+
     /// <summary>Draws the recorded frame again (between BeginDrawing and EndDrawing) with <paramref name="lit"/>, the world's shader.</summary>
-    public void Replay(LitShader lit, InstancedDraws instanced)
+    public void Replay(LitShader lit, InstancedDraws instanced, OutlinedText? outline = null)
     {
         ArgumentNullException.ThrowIfNull(lit);
         ArgumentNullException.ThrowIfNull(instanced);
@@ -113,7 +126,7 @@ internal sealed unsafe class DrawRecorder
                     Raylib.ClearBackground(e.Tint);
                     break;
                 case Kind.SkyGradient:
-                    DrawRectangleGradientV(0, 0, (int)e.Dest.Width, (int)e.Dest.Height, e.Tint, e.Tint2);
+                    SceneRenderer.Sky(0, 0, (int)e.Dest.Width, (int)e.Dest.Height, e.Tint, e.Tint2);
                     break;
                 case Kind.Begin3D:
                     Rlgl.SetClipPlanes(e.Near, e.Far);
@@ -154,6 +167,15 @@ internal sealed unsafe class DrawRecorder
                         DrawTextEx(e.Font, (sbyte*)text, new Vector2(e.Dest.X, e.Dest.Y), e.Dest.Width, 0f, e.Tint);
                     }
 
+                    break;
+                case Kind.Gradient:
+                    DrawRectangleGradientV((int)e.Dest.X, (int)e.Dest.Y, (int)e.Dest.Width, (int)e.Dest.Height, e.Tint, e.Tint2);
+                    break;
+                case Kind.Line:
+                    DrawLineEx(new Vector2(e.Dest.X, e.Dest.Y), new Vector2(e.Dest.Width, e.Dest.Height), e.Size, e.Tint);
+                    break;
+                case Kind.OutlinedText:
+                    outline?.Draw(e.Font, e.Bytes!, new Vector2(e.Dest.X, e.Dest.Y), e.Dest.Width, e.Tint, e.Tint2, e.Size);
                     break;
             }
         }

@@ -13,42 +13,47 @@ namespace Tarnwick.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class InstancedDraws : IDisposable
 {
+    /// <summary>
+    /// The light is worked out at the corners (exact on the flat faces that make most of the world, smooth
+    /// on the round ones); the fog at each pixel, from the eye-to-point vector the corners hand on, which
+    /// stays exact across a ground that spans kilometres. On a software renderer the pixels are the cost,
+    /// so each one does as little as it can.
+    /// </summary>
     public const string VertexSource =
         """
         #version 330
         in vec3 vertexPosition; in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPos; out vec3 fragNormal; out vec4 fragColor; out float fragEmission; out float fragUnlit;
+        uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambient; uniform vec3 viewPos;
+        out vec4 fragShade; out vec3 fragEye;
         void main() {
             mat4 m = instanceTransform;
             vec4 extra = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            fragColor = vec4(extra.rgb, 1.0);
-            fragUnlit = extra.a >= 2.0 ? 1.0 : 0.0;
-            fragEmission = extra.a - (fragUnlit * 2.0);
-            fragPos = vec3(m * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
-            gl_Position = mvp * m * vec4(vertexPosition, 1.0);
+            vec3 base = extra.rgb;
+            float unlit = extra.a >= 2.0 ? 1.0 : 0.0;
+            float emission = clamp(extra.a - (unlit * 2.0), 0.0, 1.0);
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+            float diff = max(dot(n, -normalize(lightDir)), 0.0);
+            vec3 lit = mix(base * (ambient + lightColor * diff), base, emission);
+            fragShade = vec4(mix(lit, base, unlit), 1.0 - unlit);
+            fragEye = world.xyz - viewPos;
+            gl_Position = mvp * world;
         }
         """;
 
+    /// <summary>The lit colour fading into the fog (alpha of the shade: 0 for unlit surfaces, which the fog leaves alone).</summary>
     public const string FragmentSource =
         """
         #version 330
-        in vec3 fragPos; in vec3 fragNormal; in vec4 fragColor; in float fragEmission; in float fragUnlit;
-        uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambient; uniform vec3 viewPos; uniform vec3 fogColor;
-        uniform float fogStart; uniform float fogEnd;
+        in vec4 fragShade; in vec3 fragEye;
+        uniform vec3 fogColor; uniform float fogStart; uniform float fogScale;
         out vec4 finalColor;
         void main() {
-            vec4 base = fragColor;
-            if (fragUnlit > 0.5) { finalColor = base; return; }
-            vec3 n = normalize(fragNormal);
-            float diff = max(dot(n, -normalize(lightDir)), 0.0);
-            vec3 lit = mix(base.rgb * (ambient + lightColor * diff), base.rgb, clamp(fragEmission, 0.0, 1.0));
-            float d = length(viewPos - fragPos);
-            float f = clamp((d - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, f), 1.0);
+            float f = clamp((length(fragEye) - fogStart) * fogScale, 0.0, 1.0) * fragShade.a;
+            finalColor = vec4(mix(fragShade.rgb, fogColor, f), 1.0);
         }
         """;
 
@@ -156,10 +161,14 @@ internal sealed unsafe class InstancedDraws : IDisposable
     /// <summary>Draws the copies (never recorded); the light and fog are as the last flush set them.</summary>
     public void DrawBare(Mesh mesh, ReadOnlySpan<Matrix4x4> copies)
     {
+        // The solid world covers what lies behind it: no blending, so no pixel reads what was there.
+        Rlgl.DisableColorBlend();
         fixed (Matrix4x4* m = copies)
         {
             DrawMeshInstanced(mesh, _material, m, copies.Length);
         }
+
+        Rlgl.EnableColorBlend();
 
         // The copies' matrices were hooked to the mesh's own vertex array: unhook them, so the same mesh
         // drawn by another shader (the see-through surfaces) reads no stale per-copy data.

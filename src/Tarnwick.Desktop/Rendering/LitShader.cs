@@ -11,16 +11,25 @@ namespace Tarnwick.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    /// <summary>Lit at the corners, fogged at each pixel, as the instanced world is (<see cref="InstancedDraws.VertexSource"/>).</summary>
     public const string VertexSource =
         """
         #version 330
         in vec3 vertexPosition; in vec3 vertexNormal; in vec4 vertexColor;
-        uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal;
-        out vec3 fragPos; out vec3 fragNormal; out vec4 fragColor;
+        uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal; uniform vec4 colDiffuse;
+        uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambient; uniform vec3 viewPos;
+        uniform float emission; uniform float unlit;
+        out vec4 fragShade; out vec3 fragEye; out float fragAlpha;
         void main() {
-            fragColor = vertexColor;
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 base = colDiffuse * vertexColor;
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float diff = max(dot(n, -normalize(lightDir)), 0.0);
+            vec3 lit = mix(base.rgb * (ambient + lightColor * diff), base.rgb, emission);
+            float plain = unlit > 0.5 ? 1.0 : 0.0;
+            fragShade = vec4(mix(lit, base.rgb, plain), 1.0 - plain);
+            fragAlpha = base.a;
+            fragEye = world.xyz - viewPos;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -28,20 +37,12 @@ internal sealed unsafe class LitShader : IDisposable
     public const string FragmentSource =
         """
         #version 330
-        in vec3 fragPos; in vec3 fragNormal; in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambient; uniform vec3 viewPos; uniform vec3 fogColor;
-        uniform float fogStart; uniform float fogEnd; uniform float emission; uniform float unlit;
+        in vec4 fragShade; in vec3 fragEye; in float fragAlpha;
+        uniform vec3 fogColor; uniform float fogStart; uniform float fogScale;
         out vec4 finalColor;
         void main() {
-            vec4 base = colDiffuse * fragColor;
-            if (unlit > 0.5) { finalColor = base; return; }
-            vec3 n = normalize(fragNormal);
-            float diff = max(dot(n, -normalize(lightDir)), 0.0);
-            vec3 lit = mix(base.rgb * (ambient + lightColor * diff), base.rgb, emission);
-            float d = length(viewPos - fragPos);
-            float f = clamp((d - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, f), base.a);
+            float f = clamp((length(fragEye) - fogStart) * fogScale, 0.0, 1.0) * fragShade.a;
+            finalColor = vec4(mix(fragShade.rgb, fogColor, f), fragAlpha);
         }
         """;
 

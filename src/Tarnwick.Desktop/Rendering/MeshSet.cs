@@ -7,7 +7,8 @@ namespace Tarnwick.Desktop.Rendering;
 
 /// <summary>
 /// GPU meshes for each of the engine's primitive shapes, made once when the window is open: the round ones
-/// (sphere, capsule, cylinder, cone) at three levels of detail, finest first, so a shape that covers a few
+/// (sphere, capsule, cylinder, cone) at three levels of detail (the sphere, the capsule and the cylinder our own,
+/// see <see cref="SphereGeometry"/>, <see cref="CapsuleGeometry"/> and <see cref="CylinderGeometry"/>), finest first, so a shape that covers a few
 /// pixels is not drawn with hundreds of triangles; the flat ones once.
 /// </summary>
 internal sealed unsafe class MeshSet : IDisposable
@@ -22,8 +23,8 @@ internal sealed unsafe class MeshSet : IDisposable
         Same(PrimitiveMesh.Cube, GenMeshCube(1, 1, 1));
         Same(PrimitiveMesh.Plane, GenMeshPlane(1, 1, 1, 1));
         Same(PrimitiveMesh.Quad, GenMeshPlane(1, 1, 1, 1));
-        Set(PrimitiveMesh.Sphere, GenMeshSphere(0.5f, 16, 24), GenMeshSphere(0.5f, 10, 14), GenMeshSphere(0.5f, 6, 8));
-        Set(PrimitiveMesh.Cylinder, GenMeshCylinder(0.5f, 2f, 24), GenMeshCylinder(0.5f, 2f, 12), GenMeshCylinder(0.5f, 2f, 8));
+        Set(PrimitiveMesh.Sphere, Sphere(16, 24), Sphere(10, 14), Sphere(6, 8));
+        Set(PrimitiveMesh.Cylinder, Cylinder(24), Cylinder(12), Cylinder(8));
         Set(PrimitiveMesh.Capsule, Capsule(16, 24), Capsule(8, 14), Capsule(4, 8));
         Set(PrimitiveMesh.Cone, GenMeshCone(0.5f, 1f, 24), GenMeshCone(0.5f, 1f, 12), GenMeshCone(0.5f, 1f, 8));
     }
@@ -90,6 +91,23 @@ internal sealed unsafe class MeshSet : IDisposable
     private static Mesh Capsule(int rings, int slices)
     {
         CapsuleGeometry.Build(rings, slices, out var positions, out var normals, out var indices);
+        return Upload(positions, normals, indices);
+    }
+
+    private static Mesh Sphere(int rings, int slices)
+    {
+        SphereGeometry.Build(rings, slices, out var positions, out var normals, out var indices);
+        return Upload(positions, normals, indices);
+    }
+
+    private static Mesh Cylinder(int slices)
+    {
+        CylinderGeometry.Build(slices, out var positions, out var normals, out var indices);
+        return Upload(positions, normals, indices);
+    }
+
+    private static Mesh Upload(Vector3[] positions, Vector3[] normals, ushort[] indices)
+    {
         var mesh = new Mesh(positions.Length, indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();

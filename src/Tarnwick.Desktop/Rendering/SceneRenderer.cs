@@ -83,20 +83,25 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         var rs = ctx.Scenes.Active.RenderSettings;
         var cam = EngineCamera.Current(ctx);
         var clear = RenderMath.ToRaylib(cam?.Background ?? (rs.Fog ? rs.FogColor : rs.SkyHorizon));
-        ClearBackground(Raylib_cs.Color.Black);
         Recorder?.ClearScreen(clear);
-        if (size.Width <= 0 || size.Height <= 0)
-        {
-            return;
-        }
-
         var frame = CanvasLayout.Fit(size.Width, size.Height);
-        if (frame.IsEmpty)
+        if (size.Width <= 0 || size.Height <= 0 || frame.IsEmpty)
         {
+            ClearBackground(Raylib_cs.Color.Black);
             return;
         }
 
-        DrawRectangleRec(new Rectangle(frame.X, frame.Y, frame.Width, frame.Height), clear);
+        // A window of the frame's own shape is cleared to the world's colour at once; another shape gets
+        // black bars and the frame painted over them (a pass over the whole window the usual case saves).
+        if (FillsWindow(frame, size))
+        {
+            ClearBackground(clear);
+        }
+        else
+        {
+            ClearBackground(Raylib_cs.Color.Black);
+            DrawRectangleRec(new Rectangle(frame.X, frame.Y, frame.Width, frame.Height), clear);
+        }
         if (cam == null)
         {
             DrawSky(rs, frame, 0f, 60f * (MathF.PI / 180f), Recorder);
@@ -177,6 +182,10 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         Rlgl.Viewport(0, 0, size.Width, size.Height);
     }
 
+    /// <summary>True when <paramref name="frame"/> covers every pixel of the window.</summary>
+    internal static bool FillsWindow(in Tarnwick.Engine.UI.UiRect frame, FrameSize size) =>
+        frame.X <= 0f && frame.Y <= 0f && frame.X + frame.Width >= size.Width && frame.Y + frame.Height >= size.Height;
+
     /// <summary>Points the 3D drawing at <paramref name="frame"/> with a projection of the frame's own shape.</summary>
     private static void Frame3D(in Tarnwick.Engine.UI.UiRect frame, FrameSize size, float fov, float near, float far)
     {
@@ -222,8 +231,18 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         float bottom = MathF.Min(horizon, h);
         EngineColor top = RenderMath.SkyAt(RenderMath.ElevationAtRow(0, h, pitch, fovRadians), rs.SkyHorizon, rs.SkyTop);
         EngineColor low = RenderMath.SkyAt(RenderMath.ElevationAtRow(bottom, h, pitch, fovRadians), rs.SkyHorizon, rs.SkyTop);
-        DrawRectangleGradientV((int)frame.X, (int)frame.Y, (int)frame.Width, (int)MathF.Ceiling(bottom), RenderMath.ToRaylib(top), RenderMath.ToRaylib(low));
+        Sky((int)frame.X, (int)frame.Y, (int)frame.Width, (int)MathF.Ceiling(bottom), RenderMath.ToRaylib(top), RenderMath.ToRaylib(low));
         recorder?.Sky((int)frame.Width, (int)MathF.Ceiling(bottom), RenderMath.ToRaylib(top), RenderMath.ToRaylib(low));
+    }
+
+    /// <summary>The sky's gradient, drawn without blending: it is opaque, so no pixel needs to read what was there.</summary>
+    internal static void Sky(int x, int y, int width, int height, Raylib_cs.Color top, Raylib_cs.Color bottom)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawRectangleGradientV(x, y, width, height, top, bottom);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void AddSeeThrough(MeshRenderer r, float key, ref int count)

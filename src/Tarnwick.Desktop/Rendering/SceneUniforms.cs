@@ -16,7 +16,7 @@ internal readonly struct SceneUniforms
     private readonly int _viewPos;
     private readonly int _fogColor;
     private readonly int _fogStart;
-    private readonly int _fogEnd;
+    private readonly int _fogScale;
 
     public SceneUniforms(Shader shader)
     {
@@ -26,7 +26,7 @@ internal readonly struct SceneUniforms
         _viewPos = GetShaderLocation(shader, "viewPos");
         _fogColor = GetShaderLocation(shader, "fogColor");
         _fogStart = GetShaderLocation(shader, "fogStart");
-        _fogEnd = GetShaderLocation(shader, "fogEnd");
+        _fogScale = GetShaderLocation(shader, "fogScale");
     }
 
     /// <summary>Sets the frame's light and fog on <paramref name="shader"/>. Without fog, pass a fog start beyond anything drawn.</summary>
@@ -37,7 +37,10 @@ internal readonly struct SceneUniforms
         SetShaderValue(shader, _ambient, ambient, ShaderUniformDataType.Vec3);
         SetShaderValue(shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
         SetShaderValue(shader, _fogStart, fogStart, ShaderUniformDataType.Float);
-        SetShaderValue(shader, _fogEnd, fogEnd, ShaderUniformDataType.Float);
+        SetShaderValue(shader, _fogScale, FogScale(fogStart, fogEnd), ShaderUniformDataType.Float);
         SetShaderValue(shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
     }
+
+    /// <summary>What the fog grows by per unit of distance: the shaders multiply by it instead of dividing at every pixel.</summary>
+    public static float FogScale(float fogStart, float fogEnd) => 1f / MathF.Max(fogEnd - fogStart, 0.001f);
 }

@@ -25,7 +25,6 @@ internal sealed class TextureCache<TTexture> : IDisposable
 
     private readonly ITextureStore<TTexture> _store;
     private readonly Dictionary<Sprite, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Sprite> _stale = new();
     private long _frame;
 
     public TextureCache(ITextureStore<TTexture> store)
@@ -64,22 +63,15 @@ internal sealed class TextureCache<TTexture> : IDisposable
             return;
         }
 
+        // Removing while walking the entries is allowed and, unlike a list of the stale ones, makes no garbage.
         foreach (var pair in _entries)
         {
             if (_frame - pair.Value.LastUsed > IdleFrames)
             {
-                _stale.Add(pair.Key);
+                _store.Unload(pair.Value.Texture);
+                _entries.Remove(pair.Key);
             }
         }
-
-        for (int i = 0; i < _stale.Count; i++)
-        {
-            var s = _stale[i];
-            _store.Unload(_entries[s].Texture);
-            _entries.Remove(s);
-        }
-
-        _stale.Clear();
     }
 
     public void Dispose()

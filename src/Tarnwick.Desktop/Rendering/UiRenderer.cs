@@ -52,11 +52,11 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
     private readonly FontSet _fonts;
     private readonly TextureCache<Texture2D> _textures = new(new RaylibTextureStore());
     private readonly Dictionary<UiText, TextBlock> _texts = new(ReferenceEqualityComparer.Instance);
-    private readonly List<UiText> _staleTexts = new();
     private readonly List<string> _wrapped = new();
     private readonly Shader _radial;
     private readonly int _radialFill;
     private readonly Texture2D _white;
+    private readonly OutlinedText _outline = new();
     private EngineContext? _ctx;
     private UiRect _viewport;
     private float _scale;
@@ -85,6 +85,9 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
 
     /// <summary>When set, the frame's draws are also written down (the window benchmark).</summary>
     public DrawRecorder? Recorder { get; set; }
+
+    /// <summary>The one-pass outlined text, for a bare replay of recorded draws.</summary>
+    internal OutlinedText Outline => _outline;
 
     public void Draw(EngineContext ctx, FrameSize size)
     {
@@ -140,6 +143,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
 
         _disposed = true;
         _textures.Dispose();
+        _outline.Dispose();
         UnloadTexture(_white);
         UnloadShader(_radial);
     }
@@ -366,15 +370,24 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
             };
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
             var bytes = block.Lines[i].Bytes;
-            if (outlined)
+            if (outlined && OutlinedText.Fits(font, size, reach))
             {
-                for (int k = 0; k < Around.Length; k++)
+                _outline.Draw(font, bytes, pos, size, color, edge, reach);
+                Recorder?.OutlinedText(font, bytes, pos, size, color, edge, reach);
+            }
+            else
+            {
+                if (outlined)
                 {
-                    Words(font, bytes, pos + (Around[k] * reach), size, edge);
+                    for (int k = 0; k < Around.Length; k++)
+                    {
+                        Words(font, bytes, pos + (Around[k] * reach), size, edge);
+                    }
                 }
+
+                Words(font, bytes, pos, size, color);
             }
 
-            Words(font, bytes, pos, size, color);
             if (text.Bold)
             {
                 Words(font, bytes, pos + new Vector2(bold, 0), size, color);
@@ -547,20 +560,14 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
             return;
         }
 
+        // Removing while walking the texts is allowed and makes no garbage.
         foreach (var pair in _texts)
         {
             if (_frame - pair.Value.LastUsed > TextSweepEvery)
             {
-                _staleTexts.Add(pair.Key);
+                _texts.Remove(pair.Key);
             }
         }
-
-        foreach (var t in _staleTexts)
-        {
-            _texts.Remove(t);
-        }
-
-        _staleTexts.Clear();
     }
 
     /// <summary>A text's wrapped lines, ready for raylib, with their widths.</summary>

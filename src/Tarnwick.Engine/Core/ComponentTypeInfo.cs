@@ -11,6 +11,12 @@ public sealed class Operation
         Method = method;
         var ps = method.GetParameters();
         ParameterType = ps.Length == 1 ? ps[0].ParameterType : null;
+        _returnsVoid = method.ReturnType == typeof(void);
+        _declaring = method.DeclaringType!;
+        _reflected = method.ReflectedType!;
+        _callsDirect = ps.Length == 0 && _returnsVoid && !method.IsStatic && !method.IsAbstract
+            && _declaring is { IsValueType: false, IsGenericType: false, ContainsGenericParameters: false };
+        _dispatched = method.IsVirtual && !method.IsFinal;
     }
 
     public string Name => Method.Name;
@@ -23,12 +29,30 @@ public sealed class Operation
     private Action<Component>? _call0;
     private Action<Component, object?>? _call1;
 
+    /// <summary>A void operation without arguments of an ordinary class: called at its code's address, so no call ever makes garbage, not even the first.</summary>
+    private readonly bool _callsDirect;
+
+    /// <summary>An overridable operation: called straight only on an object of the very type it was looked up on.</summary>
+    private readonly bool _dispatched;
+
+    private readonly bool _returnsVoid;
+    private readonly Type _declaring;
+    private readonly Type _reflected;
+    private nint _entry;
+
     public object? Call(Component target, object? argument)
     {
+        ArgumentNullException.ThrowIfNull(target);
         if (ParameterType == null)
         {
-            if (Method.ReturnType == typeof(void))
+            if (_returnsVoid)
             {
+                if (_callsDirect && (_dispatched ? target.GetType() == _reflected : _declaring.IsInstanceOfType(target)))
+                {
+                    CallDirect(target);
+                    return null;
+                }
+
                 (_call0 ??= Compile())(target);
                 return null;
             }
@@ -36,7 +60,7 @@ public sealed class Operation
             return Method.Invoke(target, null);
         }
 
-        if (Method.ReturnType == typeof(void) && (argument != null || !ParameterType.IsValueType))
+        if (_returnsVoid && (argument != null || !ParameterType.IsValueType))
         {
             // Compiled once: a reflective call would allocate its argument array on every message.
             (_call1 ??= Compile1())(target, argument);
@@ -44,6 +68,21 @@ public sealed class Operation
         }
 
         return Method.Invoke(target, new[] { argument });
+    }
+
+    /// <summary>
+    /// Calls the operation through its code's address, as the compiled call would (the object goes where an
+    /// instance method takes it). The address is the method's lasting entry point, which follows the JIT's
+    /// later, faster versions of it; asking for it makes nothing on the managed heap.
+    /// </summary>
+    private unsafe void CallDirect(Component target)
+    {
+        if (_entry == 0)
+        {
+            _entry = Method.MethodHandle.GetFunctionPointer();
+        }
+
+        ((delegate* managed<Component, void>)_entry)(target);
     }
 
     private Action<Component, object?> Compile1()

@@ -7,8 +7,25 @@ public sealed class Scheduler
     private readonly Stack<Entry> _free = new();
     private readonly Clock _clock;
     private long _sequence;
+    private int _made;
 
-    internal Scheduler(Clock clock) => _clock = clock;
+    /// <summary>Calls that can wait at once before the scheduler makes a new entry (a busy mission has a few dozen).</summary>
+    public const int EntriesMadeAhead = 64;
+
+    internal Scheduler(Clock clock)
+    {
+        _clock = clock;
+
+        // Made with the engine, so the frame in which more calls wait than ever before makes no garbage.
+        _entries.EnsureCapacity(EntriesMadeAhead);
+        _free.EnsureCapacity(EntriesMadeAhead);
+        for (int i = 0; i < EntriesMadeAhead; i++)
+        {
+            _free.Push(new Entry());
+        }
+
+        _made = EntriesMadeAhead;
+    }
 
     public int PendingCount => _entries.Count;
 
@@ -30,8 +47,21 @@ public sealed class Scheduler
             return;
         }
 
-        // Entries are reused: a patrol that waits at every point asks for a call each time.
-        var entry = _free.Count > 0 ? _free.Pop() : new Entry();
+        // Entries are reused: a patrol that waits at every point asks for a call each time. Both lists have
+        // room for every entry made, so waiting and handing an entry back when its call is done make no garbage.
+        Entry entry;
+        if (_free.Count > 0)
+        {
+            entry = _free.Pop();
+        }
+        else
+        {
+            entry = new Entry();
+            _made++;
+            _free.EnsureCapacity(_made);
+            _entries.EnsureCapacity(_made);
+        }
+
         entry.Set(owner, op, _clock.Time + Math.Max(0, delay), repeatRate, _sequence++);
         _entries.Add(entry);
     }
@@ -115,7 +145,17 @@ public sealed class Scheduler
         Compact();
     }
 
-    internal void Clear() => _entries.Clear();
+    /// <summary>Drops every call (a scene unload); the entries go back to the free list for the next scene.</summary>
+    internal void Clear()
+    {
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            _entries[i].Set(null!, null!, 0, 0, 0);
+            _free.Push(_entries[i]);
+        }
+
+        _entries.Clear();
+    }
 
     /// <summary>Drops cancelled calls (after each pass, and after a scene unload, whose components cancelled theirs).</summary>
     internal void Compact()

@@ -31,10 +31,7 @@ public sealed class Painter
         ClipBox(x, y, width, height, out int x0, out int y0, out int x1, out int y1);
         for (int py = y0; py < y1; py++)
         {
-            for (int px = x0; px < x1; px++)
-            {
-                Blend(px, py, color, 1f);
-            }
+            BlendRow(py, x0, x1, color);
         }
 
         _s.MarkChanged();
@@ -49,11 +46,7 @@ public sealed class Painter
         for (int py = y0; py < y1; py++)
         {
             float t = height <= 1 ? 0f : (py - y) / (float)(height - 1);
-            var c = Color.Lerp(top, bottom, t);
-            for (int px = x0; px < x1; px++)
-            {
-                Blend(px, py, c, 1f);
-            }
+            BlendRow(py, x0, x1, Color.Lerp(top, bottom, t));
         }
 
         _s.MarkChanged();
@@ -300,10 +293,48 @@ public sealed class Painter
         ClipBox(x, y, width, height, out int x0, out int y0, out int x1, out int y1);
         for (int py = y0; py < y1; py++)
         {
-            for (int px = x0; px < x1; px++)
+            BlendRow(py, x0, x1, color);
+        }
+    }
+
+    /// <summary>
+    /// <see cref="Blend"/> at full coverage along row <paramref name="py"/> from <paramref name="x0"/> up to
+    /// <paramref name="x1"/>, pixel for pixel the same, but fast: an opaque colour is written straight along
+    /// the row, a see-through one worked out once for each run of equal pixels beneath it (a clip's frame is
+    /// painted while it plays, so this is in the frame's path).
+    /// </summary>
+    private void BlendRow(int py, int x0, int x1, Color color)
+    {
+        if (x1 <= x0)
+        {
+            return;
+        }
+
+        float a = Math.Clamp(color.A, 0f, 1f);
+        if (a <= 0f)
+        {
+            return;
+        }
+
+        var row = _s.Pixels.AsSpan((py * _s.Width) + x0, x1 - x0);
+        if (a >= 0.999f)
+        {
+            row.Fill(Sprite.Pack(new Color(color.R, color.G, color.B, 1f)));
+            return;
+        }
+
+        uint under = row[0];
+        uint over = Over(under, color, a);
+        for (int i = 0; i < row.Length; i++)
+        {
+            uint d = row[i];
+            if (d != under)
             {
-                Blend(px, py, color, 1f);
+                under = d;
+                over = Over(d, color, a);
             }
+
+            row[i] = over;
         }
     }
 
@@ -323,15 +354,21 @@ public sealed class Painter
             return;
         }
 
+        dst = Over(dst, color, a);
+    }
+
+    /// <summary>The pixel <paramref name="dst"/> with <paramref name="color"/> laid over it at opacity <paramref name="a"/> (below 1).</summary>
+    private static uint Over(uint dst, Color color, float a)
+    {
         var d = Sprite.Unpack(dst);
         float outA = a + (d.A * (1f - a));
         if (outA <= 0f)
         {
-            return;
+            return dst;
         }
 
         float k = d.A * (1f - a);
-        dst = Sprite.Pack(new Color(
+        return Sprite.Pack(new Color(
             ((color.R * a) + (d.R * k)) / outA,
             ((color.G * a) + (d.G * k)) / outA,
             ((color.B * a) + (d.B * k)) / outA,

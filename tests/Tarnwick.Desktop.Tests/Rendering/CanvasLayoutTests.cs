@@ -41,4 +41,14 @@ public sealed class CanvasLayoutTests
         Assert.Equal(1920, bottomRight.X, 0.01f);
         Assert.Equal(1080, bottomRight.Y, 0.01f);
     }
+
+    [Theory]
+    [InlineData(1280, 720, true)]
+    [InlineData(1921, 1080, false)] // one column of bar
+    [InlineData(1280, 800, false)]
+    [InlineData(1000, 720, false)]
+    public void FillsWindow_OnlyAWindowOfTheFramesShape_IsClearedToTheWorldAtOnce(int w, int h, bool fills)
+    {
+        Assert.Equal(fills, SceneRenderer.FillsWindow(CanvasLayout.Fit(w, h), new FrameSize(w, h)));
+    }
 }

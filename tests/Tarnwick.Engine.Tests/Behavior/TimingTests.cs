@@ -117,6 +117,30 @@ public sealed class TimingTests
     }
 
     [Fact]
+    public void Invoke_MoreCallsWaitingThanEverBefore_MakesNoGarbage()
+    {
+        // A patrol of guards each asking for a walk-on at once: the delayed calls' entries are made with the engine.
+        var (host, c) = Setup();
+        using (host)
+        {
+            c.Invoke(nameof(Counter.Tick), 0f);
+            host.Step(2); // the call path warm
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 40; i++)
+            {
+                c.Invoke(nameof(Counter.Tick), 0.05f);
+            }
+
+            host.Step(10);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(41, c.Calls);
+            Assert.True(allocated == 0, $"40 waiting calls allocated {allocated} B");
+        }
+    }
+
+    [Fact]
     public void Invoke_DiesWithItsOwner()
     {
         var (host, c) = Setup();

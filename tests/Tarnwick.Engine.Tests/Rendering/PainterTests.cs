@@ -89,6 +89,56 @@ public sealed class PainterTests
         Assert.Equal(new Color(0, 0, 1), sprite.GetPixel(1, 0));
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.2f)]
+    [InlineData(0f)]
+    public void WideFills_OverMixedPixels_MatchFillingPixelByPixel(float alpha)
+    {
+        // Rows painted at once (runs of equal pixels blended once) against the same fill one pixel at a time.
+        var wide = Speckled();
+        var single = Speckled();
+        var colour = new Color(0.9f, 0.3f, 0.1f, alpha);
+
+        new Painter(wide).FillRect(1, 1, 14, 10, colour);
+        new Painter(wide).VerticalGradient(0, 6, 16, 6, colour, new Color(0.1f, 0.2f, 0.9f, alpha));
+        var p = new Painter(single);
+        for (int y = 1; y < 11; y++)
+        {
+            for (int x = 1; x < 15; x++)
+            {
+                p.FillRect(x, y, 1, 1, colour);
+            }
+        }
+
+        for (int y = 6; y < 12; y++)
+        {
+            var row = Color.Lerp(colour, new Color(0.1f, 0.2f, 0.9f, alpha), (y - 6) / 5f);
+            for (int x = 0; x < 16; x++)
+            {
+                p.FillRect(x, y, 1, 1, row);
+            }
+        }
+
+        Assert.Equal(single.Pixels, wide.Pixels);
+    }
+
+    /// <summary>A 16×12 picture of runs of equal pixels (some see-through) broken by speckle.</summary>
+    private static Sprite Speckled()
+    {
+        var s = new Sprite("speckled", 16, 12);
+        var p = new Painter(s);
+        p.FillRect(0, 0, 16, 6, new Color(0.2f, 0.6f, 0.3f));
+        p.FillRect(0, 6, 16, 6, new Color(0.5f, 0.5f, 0.5f, 0.4f));
+        for (int i = 0; i < 24; i++)
+        {
+            p.FillRect((i * 7) % 16, (i * 5) % 12, 1, 1, new Color(1f, 1f, 1f, (i % 3) / 2f));
+        }
+
+        return s;
+    }
+
     [Fact]
     public void Pixels_AreRgbaBytesInMemory_TopRowFirst()
     {

@@ -38,6 +38,23 @@ public sealed class FrameAllocationTests
         Assert.True(allocated == 0, $"400 frames of play allocated {allocated} B");
     }
 
+    [Fact]
+    public void BusiestMission_OnItsOpeningPage_AllocatesNothingFromTheFirstSeconds()
+    {
+        // As the window benchmark plays it: two seconds in, the guards still reach the first stops of their
+        // beats and walk on, each a delayed call that runs for the first time in this scene.
+        using var game = new GameFixture();
+        Prefs.SetInt("tutorial", 1);
+        game.Play(11);
+        game.Host.Step(120);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(480);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated == 0, $"480 frames on the opening page allocated {allocated} B");
+    }
+
     /// <summary>Plays <paramref name="frames"/> frames with the player's health kept up; answers how many frames the player was hit in.</summary>
     private static int Play(GameFixture game, GameManager gm, int frames)
     {
