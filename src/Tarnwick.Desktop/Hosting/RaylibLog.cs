@@ -74,6 +74,14 @@ internal static unsafe class RaylibLog
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnLog(int level, sbyte* text, sbyte* args)
     {
+        // raylib hands over its chatter too (a texture freed, a shader loaded): dropped before it is made
+        // into a string, so a frame that frees a texture makes no garbage. Only the window's opening needs
+        // every line, to catch the failure it does not survive.
+        if (level < (int)TraceLogLevel.Warning && !Opening)
+        {
+            return;
+        }
+
         string line;
         try
         {
