@@ -388,7 +388,8 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
             return;
         }
 
-        if (!IsMouseButtonPressed(MouseButton.Left))
+        // A quick click, down and up between two frames, is missing from raylib's state but queued by the hook.
+        if (!IsMouseButtonPressed(MouseButton.Left) && !MouseButtonHook.PressQueued((int)MouseButton.Left))
         {
             return;
         }

@@ -112,6 +112,20 @@ internal static unsafe class MouseButtonHook
         return n;
     }
 
+    /// <summary>True when a press of <paramref name="button"/> is queued (a click over before this frame still shows); the queue is kept for <see cref="Drain"/>.</summary>
+    public static bool PressQueued(int button)
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            if (Events[i] == ((button << 1) | GlfwPress))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Queues one change (the callback, and tests).</summary>
     internal static void Record(int button, int action)
     {

@@ -238,8 +238,13 @@ internal static class UiPictures
         var line = new Color(0f, 0f, 0f, 0.95f);
         // The upright line stops short of the lens's top and bottom, where the HUD's clock, ammunition count
         // and cartridges sit over the scope; the side posts carry the eye to the centre.
-        p.Line(c - r, m, c + r, m, 1f, line);
-        p.Line(m, c - 190, m, c + 100, 1f, line);
+        // The fine lines stop short of the centre, which is a thin red ring around a one-pixel point: a far
+        // bottle is only a few pixels wide through the scope, and the aim point must not hide it.
+        const float gap = 6f;
+        p.Line(c - r, m, m - gap, m, 1f, line);
+        p.Line(m + gap, m, c + r, m, 1f, line);
+        p.Line(m, c - 190, m, m - gap, 1f, line);
+        p.Line(m, m + gap, m, c + 100, 1f, line);
         p.Line(c - r, m, c - 80, m, 7f, line);
         p.Line(c + 80, m, c + r, m, 7f, line);
         for (int i = 1; i <= 4; i++)
@@ -251,7 +256,9 @@ internal static class UiPictures
             p.FillCircle(m, m - k, 2.2f, line);
         }
 
-        p.FillCircle(m, m, 2f, new Color(0.9f, 0.1f, 0.1f));
+        var red = new Color(0.95f, 0.1f, 0.1f);
+        p.Ring(m, m, gap - 1f, 1.2f, red);
+        p.FillCircle(m, m, 0.5f, red);
         return s;
     }
 

@@ -42,4 +42,19 @@ public sealed class MouseButtonHookTests
         Assert.Equal([true, false], downs[..2]);
         Assert.Equal(0, MouseButtonHook.Drain(1, downs));
     }
+
+    [Fact]
+    public void PressQueued_SeesAQuickClickOfThatButton_AndLeavesItForTheFeeder()
+    {
+        MouseButtonHook.Drain(0, new bool[4]);
+        MouseButtonHook.Record(1, MouseButtonHook.GlfwPress);
+        MouseButtonHook.Record(0, MouseButtonHook.GlfwRelease);
+        Assert.False(MouseButtonHook.PressQueued(0)); // a release alone, or another button's press, is no click
+
+        MouseButtonHook.Record(0, MouseButtonHook.GlfwPress);
+        MouseButtonHook.Record(0, MouseButtonHook.GlfwRelease);
+        Assert.True(MouseButtonHook.PressQueued(0));
+        Assert.Equal(3, MouseButtonHook.Drain(0, new bool[4]));
+        Assert.False(MouseButtonHook.PressQueued(0));
+    }
 }

@@ -146,6 +146,14 @@ public sealed class GameAssetsTests : IClassFixture<RegisteredAssets>
         Assert.True(s.GetPixel(c + 40, c).A > 0.5f, "the horizontal line crosses the lens");
         Assert.True(s.GetPixel(c, c - 40).A > 0.5f, "the vertical line crosses the lens");
         Assert.Equal(0f, s.GetPixel(c + 40, c + 2).A); // and it is thin
+
+        // The centre is open round a single aim point, so a target a few pixels wide shows through it.
+        Assert.True(s.GetPixel(c, c).A > 0.5f, "the aim point");
+        Assert.True(s.GetPixel(c + 5, c).A > 0.5f, "the ring round it");
+        foreach (var (x, y) in new[] { (2, 0), (-2, 0), (0, 2), (0, -2), (2, 2), (-2, -2) })
+        {
+            Assert.Equal(0f, s.GetPixel(c + x, c + y).A);
+        }
     }
 
     [Fact]
