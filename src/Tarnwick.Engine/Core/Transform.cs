@@ -371,12 +371,32 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             Touch();
             _localScale = new Vector3(
-                ps.X == 0 ? 0 : worldScale.X / ps.X,
-                ps.Y == 0 ? 0 : worldScale.Y / ps.Y,
-                ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
+                KeptScale(worldScale.X, ps, Vector3.Transform(Vector3.UnitX, _localRotation)),
+                KeptScale(worldScale.Y, ps, Vector3.Transform(Vector3.UnitY, _localRotation)),
+                KeptScale(worldScale.Z, ps, Vector3.Transform(Vector3.UnitZ, _localRotation)));
         }
 
         GameObject.OnHierarchyActiveChanged(wasActive);
+    }
+
+    /// <summary>
+    /// The local scale along one of this transform's axes (<paramref name="axis"/>, in the new parent's
+    /// frame) that keeps its world length <paramref name="world"/> under a parent scaled by
+    /// <paramref name="parentScale"/>: the parent stretches that axis by the length of the scaled axis, so a
+    /// mark turned to lie on a long, flat ground keeps its size instead of taking the ground's length.
+    /// </summary>
+    private static float KeptScale(float world, Vector3 parentScale, Vector3 axis)
+    {
+        float stretch = (parentScale * axis).Length();
+        if (stretch < 1e-12f)
+        {
+            return 0f;
+        }
+
+        // A mirroring parent stays mirrored: the sign is that of the parent axis this one lies most along.
+        float ax = MathF.Abs(axis.X), ay = MathF.Abs(axis.Y), az = MathF.Abs(axis.Z);
+        float along = ax >= ay && ax >= az ? parentScale.X : ay >= az ? parentScale.Y : parentScale.Z;
+        return along < 0f ? -world / stretch : world / stretch;
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)

@@ -124,4 +124,38 @@ public sealed class TransformTests
         mid.SetParent(top, false);
         Assert.True(mid.GameObject.ActiveInHierarchy);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(30f)]
+    public void ParentingUnderAStretchedParent_KeepsEachAxisItsWorldLength(float tilt)
+    {
+        // A flat mark tilted about x, put on a ground ten thousand units long and one unit thick: each of its
+        // axes keeps its world length (it took the ground's length along the tilted axis).
+        var ground = new GameObject("Ground").Transform;
+        ground.LocalScale = new Vector3(10000f, 1f, 10000f);
+        var mark = new GameObject("Mark").Transform;
+        mark.LocalScale = new Vector3(0.9f, 0.02f, 0.9f);
+        mark.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt * MathF.PI / 180f);
+        mark.Position = new Vector3(3, 0, 4);
+
+        mark.SetParent(ground, true);
+
+        var m = mark.LocalToWorldMatrix;
+        Assert.Equal(0.9f, new Vector3(m.M11, m.M12, m.M13).Length(), 3);
+        Assert.Equal(0.02f, new Vector3(m.M21, m.M22, m.M23).Length(), 3);
+        Assert.Equal(0.9f, new Vector3(m.M31, m.M32, m.M33).Length(), 3);
+        Near(new Vector3(3, 0, 4), mark.Position);
+    }
+
+    [Fact]
+    public void ParentingUnderAMirroringParent_StaysMirroredInTheWorld()
+    {
+        var parent = new GameObject("Mirror").Transform;
+        parent.LocalScale = new Vector3(-2f, 1f, 1f);
+        var child = new GameObject("Child").Transform;
+        child.SetParent(parent, true);
+        Assert.Equal(new Vector3(-0.5f, 1f, 1f), child.LocalScale);
+    }
 }

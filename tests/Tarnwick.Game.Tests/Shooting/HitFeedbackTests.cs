@@ -92,6 +92,18 @@ public sealed class HitFeedbackTests
         var mark = Assert.Single(All<RemoveAfter>(game), m => m.GameObject.Name.StartsWith("BulletHole", StringComparison.Ordinal));
         Assert.NotNull(mark.Transform.Parent); // stuck to what it marks
 
+        // It keeps its own size on the long, flat ground it sticks to: every corner of its pieces within a
+        // few units of where the shot landed (it took the ground's length and crossed the view as a line).
+        foreach (var piece in mark.GameObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            var world = piece.Transform.LocalToWorldMatrix;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var local = new Vector3((corner & 1) == 0 ? -0.5f : 0.5f, (corner & 2) == 0 ? -0.5f : 0.5f, (corner & 4) == 0 ? -0.5f : 0.5f);
+                Assert.True(Vector3.Distance(Vector3.Transform(local, world), mark.Transform.Position) < 3f, $"{piece.GameObject.Name} reaches {Vector3.Transform(local, world)}");
+            }
+        }
+
         game.Host.Advance(mark.Seconds + 0.2);
         Assert.False(mark.GameObject.ActiveSelf);
 
