@@ -67,13 +67,6 @@ public sealed class ShooterHookSet
     public static ShooterHookSet Of(EngineContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var hooks = context.GetService<ShooterHookSet>();
-        if (hooks == null)
-        {
-            hooks = new ShooterHookSet();
-            context.SetService(hooks);
-        }
-
-        return hooks;
+        return context.GetOrAddService(static _ => new ShooterHookSet());
     }
 }

@@ -15,14 +15,7 @@ public sealed class QuitRequest
     public static QuitRequest For(EngineContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var q = context.GetService<QuitRequest>();
-        if (q == null)
-        {
-            q = new QuitRequest();
-            context.SetService(q);
-        }
-
-        return q;
+        return context.GetOrAddService(static _ => new QuitRequest());
     }
 
     /// <summary>True when <paramref name="context"/>'s game asked to close (without making a request object).</summary>

@@ -110,4 +110,19 @@ public sealed class EngineContext
 
     public void SetService<T>(T service)
         where T : class => Services[typeof(T)] = service ?? throw new ArgumentNullException(nameof(service));
+
+    /// <summary>The context's <typeparamref name="T"/>; the first call makes it with <paramref name="make"/> and keeps it.</summary>
+    public T GetOrAddService<T>(Func<EngineContext, T> make)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        if (Services.TryGetValue(typeof(T), out var found))
+        {
+            return (T)found;
+        }
+
+        var made = make(this) ?? throw new InvalidOperationException($"making the context's {typeof(T).Name} gave nothing");
+        Services[typeof(T)] = made;
+        return made;
+    }
 }

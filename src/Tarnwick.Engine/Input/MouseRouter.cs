@@ -48,14 +48,7 @@ public sealed class MouseRouter
     public static MouseRouter For(EngineContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var r = context.GetService<MouseRouter>();
-        if (r == null)
-        {
-            r = new MouseRouter(context);
-            context.SetService(r);
-        }
-
-        return r;
+        return context.GetOrAddService(static c => new MouseRouter(c));
     }
 
     /// <summary>True while the cursor is captured for looking around: what the window is asked to do.</summary>

@@ -33,14 +33,7 @@ public sealed class RenderRegistry
     public static RenderRegistry Of(EngineContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var registry = context.GetService<RenderRegistry>();
-        if (registry == null)
-        {
-            registry = new RenderRegistry();
-            context.SetService(registry);
-        }
-
-        return registry;
+        return context.GetOrAddService(static _ => new RenderRegistry());
     }
 
     internal static RenderRegistry Current => Of(EngineContext.Current);

@@ -36,14 +36,7 @@ public sealed class ToastBoard
     public static ToastBoard Of(EngineContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var board = context.GetService<ToastBoard>();
-        if (board == null)
-        {
-            board = new ToastBoard(context.Clock);
-            context.SetService(board);
-        }
-
-        return board;
+        return context.GetOrAddService(static c => new ToastBoard(c.Clock));
     }
 
     public void Show(string title, string text, double seconds = DefaultSeconds)

@@ -36,14 +36,7 @@ public sealed class UiPointer
     public static UiPointer For(EngineContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var p = context.GetService<UiPointer>();
-        if (p == null)
-        {
-            p = new UiPointer();
-            context.SetService(p);
-        }
-
-        return p;
+        return context.GetOrAddService(static _ => new UiPointer());
     }
 
     /// <summary>Where the canvas is drawn on the screen, in screen pixels; null: stretched over the whole screen.</summary>

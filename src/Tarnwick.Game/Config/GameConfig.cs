@@ -28,14 +28,7 @@ public sealed class GameConfig
     public static GameConfig Of(EngineContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var config = context.GetService<GameConfig>();
-        if (config == null)
-        {
-            config = new GameConfig();
-            context.SetService(config);
-        }
-
-        return config;
+        return context.GetOrAddService(static _ => new GameConfig());
     }
 
     public List<CrossPromotionEntry> crossPromotion = new();

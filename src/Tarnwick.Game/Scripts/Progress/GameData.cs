@@ -131,13 +131,6 @@ public sealed class RunValues
     public static RunValues Of(EngineContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var values = context.GetService<RunValues>();
-        if (values == null)
-        {
-            values = new RunValues();
-            context.SetService(values);
-        }
-
-        return values;
+        return context.GetOrAddService(static _ => new RunValues());
     }
 }
