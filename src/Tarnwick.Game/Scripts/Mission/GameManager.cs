@@ -230,36 +230,46 @@ public sealed partial class GameManager : Component
 }
 
 /// <summary>
-/// The timer display's "mm:ss" texts. The usual ones are made a minute at a time and kept, so a display
-/// redrawn every second makes no new string; others (below zero, past 99 minutes) are made as asked.
+/// The timer display's "mm:ss" texts. Every face up to 99:59 is made once, when a mission scene loads
+/// (<see cref="MakeReady"/>), and kept, so the display redrawn every second makes no string in play; others
+/// (below zero, past 99 minutes) are made as asked.
 /// </summary>
 internal static class ClockFaces
 {
     private const int KeptMinutes = 100;
-    private static readonly string[]?[] Kept = new string[KeptMinutes][];
+
+    private static readonly string[] Kept = MakeAll();
+
+    /// <summary>Makes the faces now, if they are not made yet (a scene's load calls it, so no frame of play does).</summary>
+    public static void MakeReady() => _ = Kept.Length;
 
     public static string Of(int minutes, int seconds)
     {
         if (minutes is < 0 or >= KeptMinutes || seconds is < 0 or > 59)
         {
-            return Format(minutes, seconds);
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
         }
 
-        var minute = Kept[minutes];
-        if (minute == null)
-        {
-            minute = new string[60];
-            for (int s = 0; s < 60; s++)
-            {
-                minute[s] = Format(minutes, s);
-            }
-
-            Kept[minutes] = minute;
-        }
-
-        return minute[seconds];
+        return Kept[(minutes * 60) + seconds];
     }
 
-    private static string Format(int minutes, int seconds) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+    private static string[] MakeAll()
+    {
+        var faces = new string[KeptMinutes * 60];
+        for (int i = 0; i < faces.Length; i++)
+        {
+            faces[i] = string.Create(5, i, static (chars, at) =>
+            {
+                int m = at / 60, s = at % 60;
+                chars[0] = (char)('0' + (m / 10));
+                chars[1] = (char)('0' + (m % 10));
+                chars[2] = ':';
+                chars[3] = (char)('0' + (s / 10));
+                chars[4] = (char)('0' + (s % 10));
+            });
+        }
+
+        return faces;
+    }
 }
+

@@ -17,6 +17,9 @@ public sealed class MissionClock : Component
     [NotCopied]
     private int _shownSecond = -1;
 
+    // The display's texts are made with the scene, not in the first second of play.
+    protected override void Awake() => ClockFaces.MakeReady();
+
     protected override void Update()
     {
         var gm = GameManager.instance;
