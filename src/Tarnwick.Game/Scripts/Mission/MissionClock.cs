@@ -1,4 +1,5 @@
 using Tarnwick.Engine;
+using Tarnwick.Engine.Content;
 
 namespace Tarnwick.Game;
 
@@ -9,7 +10,7 @@ namespace Tarnwick.Game;
 /// or lost. A clock that counts up has no countdown to warn about, so when it takes over the display it
 /// marks the countdown's warning look as spent.
 /// </summary>
-public sealed class MissionClock : Component
+public sealed class MissionClock : Component, IContentWarmUp
 {
     [NotCopied]
     private bool _running;
@@ -17,8 +18,11 @@ public sealed class MissionClock : Component
     [NotCopied]
     private int _shownSecond = -1;
 
-    // The display's texts are made with the scene, not in the first second of play.
+    // The display's texts are made with the scene (or while the window opens, when it is the first scene),
+    // not in the first second of play.
     protected override void Awake() => ClockFaces.MakeReady();
+
+    public void WarmUp(ContentLibrary library) => ClockFaces.MakeReady();
 
     protected override void Update()
     {
