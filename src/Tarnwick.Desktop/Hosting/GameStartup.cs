@@ -16,6 +16,23 @@ internal sealed class GameStartup : IGameStartup
 
     public GameStartup(string? contentRoot = null) => _contentRoot = contentRoot;
 
+    /// <summary>The key of the window notice that says a page could not be opened.</summary>
+    internal const string UrlNoticeKey = "url-open";
+
+    /// <summary>
+    /// A page that could not be opened (no browser, a refused address) is said on the console and in the
+    /// window, where the player clicked and would otherwise see nothing happen.
+    /// </summary>
+    internal static Action<string> UrlProblemReporter(EngineContext ctx)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        return message =>
+        {
+            ctx.Diagnostics.Write(message);
+            ctx.Notices.Post(UrlNoticeKey, message);
+        };
+    }
+
     public void Configure(EngineContext ctx, Options options)
     {
         ArgumentNullException.ThrowIfNull(ctx);
@@ -39,7 +56,7 @@ internal sealed class GameStartup : IGameStartup
 
         // Only a window played by hand opens pages in the browser; headless runs and scenarios record them.
         bool byHand = !options.Headless && options.Script == null;
-        ctx.SetService(new UrlOpener(byHand ? new DesktopUrlLauncher() : null, Diagnostics.Report));
+        ctx.SetService(new UrlOpener(byHand ? new DesktopUrlLauncher() : null, UrlProblemReporter(ctx)));
         GameBootstrap.Configure(ctx, store, _contentRoot);
 
         // One wall clock for every service: headless runs start it at a fixed instant so they repeat.
