@@ -51,7 +51,8 @@ internal sealed class DesktopServices : IDisposable
         var inbox = new PushInbox(dataDir, push, fromAnyThread);
         ReminderScheduler? reminders = null;
         var handoff = new DesktopReminderHandoff(new SystemdUserTimers(env), fromAnyThread, why => main.Post(() => reminders?.SayUnavailable(why)));
-        reminders = new ReminderScheduler(Path.Combine(dataDir, ReminderScheduler.FileName), clock, main, notices, onMainThread, handoff, options.FromNotification);
+        // A headless run's wall clock starts at a fixed date, so the reminders it times stay in the run.
+        reminders = new ReminderScheduler(Path.Combine(dataDir, ReminderScheduler.FileName), clock, main, notices, onMainThread, handoff, options.FromNotification, lookOnly: options.Headless);
         if (options.DesktopReminders is bool on)
         {
             reminders.DesktopReminders = on;

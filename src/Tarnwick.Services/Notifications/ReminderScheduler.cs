@@ -39,6 +39,7 @@ public sealed class ReminderScheduler : ILocalNotifications, IMissedReminders, I
     private bool _dirty;
     private bool _desktopDirty;
     private bool _readOnly;
+    private readonly bool _lookOnly;
     private bool _saveFailing;
     private bool _disposed;
 
@@ -46,7 +47,12 @@ public sealed class ReminderScheduler : ILocalNotifications, IMissedReminders, I
     /// <param name="report">Takes a message for the player's log (called on the main thread).</param>
     /// <param name="desktop">The hand-over to the desktop's scheduler, or null where there is none.</param>
     /// <param name="startedFrom">The id of the notification the game is started from (--from-notification), or null.</param>
-    public ReminderScheduler(string? path, IWallClock clock, MainThreadQueue mainThread, ToastBoard notices, Action<string> report, DesktopReminderHandoff? desktop = null, int? startedFrom = null)
+    /// <param name="lookOnly">
+    /// True when <paramref name="clock"/> is not the real time (a headless run starts it at a fixed date):
+    /// the file is read, but nothing is written back to it or handed to the desktop, so no reminder timed
+    /// by that clock outlives the run (the next real start listed them all as missed, from a past year).
+    /// </param>
+    public ReminderScheduler(string? path, IWallClock clock, MainThreadQueue mainThread, ToastBoard notices, Action<string> report, DesktopReminderHandoff? desktop = null, int? startedFrom = null, bool lookOnly = false)
     {
         ArgumentNullException.ThrowIfNull(clock);
         ArgumentNullException.ThrowIfNull(mainThread);
@@ -58,6 +64,7 @@ public sealed class ReminderScheduler : ILocalNotifications, IMissedReminders, I
         _notices = notices;
         _report = report;
         _desktop = desktop;
+        _lookOnly = lookOnly;
         Load();
         var now = _clock.UtcNow;
         foreach (var r in _pending)
@@ -261,6 +268,11 @@ public sealed class ReminderScheduler : ILocalNotifications, IMissedReminders, I
         }
 
         _desktopDirty = false;
+        if (_lookOnly)
+        {
+            return;
+        }
+
         if (_desktopReminders)
         {
             if (_desktop == null)
@@ -465,7 +477,7 @@ public sealed class ReminderScheduler : ILocalNotifications, IMissedReminders, I
     private void Save()
     {
         _dirty = false;
-        if (_path == null || _readOnly)
+        if (_path == null || _readOnly || _lookOnly)
         {
             return;
         }

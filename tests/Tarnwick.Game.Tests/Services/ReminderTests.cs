@@ -249,6 +249,27 @@ public sealed class ReminderTests : IDisposable
     }
 
     [Fact]
+    public void ARunOnAClockThatIsNotTheRealTime_ReadsTheSeries_ButWritesNothingAndHandsNothingOver()
+    {
+        Run(); // a real start: the series is on disk
+        string before = File.ReadAllText(FilePath);
+        var system = new RecordingSystemScheduler();
+        using var handoff = new DesktopReminderHandoff(system, _messages.Add, _messages.Add);
+
+        // A headless run: its clock is a year off. It sees the series, schedules anew, and leaves no trace.
+        var lookOnly = new ReminderScheduler(FilePath, new Tarnwick.Services.Time.ManualWallClock(_now.AddYears(-1)), new EngineContext().MainThread, new ToastBoard(new Clock()), _messages.Add, handoff, lookOnly: true);
+        Assert.Equal(8, lookOnly.Pending.Count);
+        lookOnly.DesktopReminders = true;
+        lookOnly.CancelAll();
+        lookOnly.Schedule(new LocalNotification(TimeSpan.FromHours(6), "Relax your brain", "Lets Shoot All The Thugs", new Color(0, 0.6f, 1, 1), "Message", "app_icon", false));
+        lookOnly.Dispose();
+        Assert.True(SpinWait.SpinUntil(() => !handoff.Busy, 5000));
+
+        Assert.Equal(before, File.ReadAllText(FilePath));
+        Assert.Empty(system.Calls);
+    }
+
+    [Fact]
     public void ExpectNotifications_CountsTheRemindersPendingAndNotYetDue()
     {
         var (rig, reminders) = Open();
