@@ -94,9 +94,9 @@ public sealed class AnalyticsFileTests : IDisposable
             return;
         }
 
-        SpecialFile.Make(what, Path.Combine(_dir, AnalyticsFileWriter.FileName));
+        DataFileImpostor.Make(what, Path.Combine(_dir, AnalyticsFileWriter.FileName));
 
-        string shown = SpecialFile.WithoutHanging(() => AnalyticsSummary.OfDataDir(_dir).Render(), "the summary");
+        string shown = DataFileImpostor.WithoutHanging(() => AnalyticsSummary.OfDataDir(_dir).Render(), "the summary");
         Assert.Contains($"was not read: it is {why}.", shown, StringComparison.Ordinal);
         Assert.Contains("No analytics events could be read.", shown, StringComparison.Ordinal);
 

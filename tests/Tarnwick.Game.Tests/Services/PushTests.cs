@@ -48,11 +48,11 @@ public sealed class PushTests : IDisposable
         }
 
         string path = Path.Combine(_dir, PushTokenFile.FileName);
-        SpecialFile.Make(what, path);
+        DataFileImpostor.Make(what, path);
         var clock = new ManualWallClock(new DateTimeOffset(2026, 12, 24, 8, 0, 0, TimeSpan.Zero));
         var messages = new List<string>();
 
-        string token = SpecialFile.WithoutHanging(() => PushTokenFile.LoadOrCreate(_dir, clock, messages.Add), "reading the token");
+        string token = DataFileImpostor.WithoutHanging(() => PushTokenFile.LoadOrCreate(_dir, clock, messages.Add), "reading the token");
 
         Assert.Contains(why, Assert.Single(messages), StringComparison.Ordinal);
         Assert.Single(Directory.GetFileSystemEntries(_dir, PushTokenFile.FileName + ".corrupt-*"));
@@ -121,10 +121,10 @@ public sealed class PushTests : IDisposable
         var messages = new List<string>();
         using var inbox = new PushInbox(_dir, new Collect(delivered), messages.Add, settle: TimeSpan.Zero, start: false);
         Directory.CreateDirectory(inbox.Folder);
-        SpecialFile.Make(what, Path.Combine(inbox.Folder, "a.json"));
+        DataFileImpostor.Make(what, Path.Combine(inbox.Folder, "a.json"));
         File.WriteAllText(Path.Combine(inbox.Folder, "b.json"), """{ "from": "Tarnwick HQ", "text": "Mission 5" }""");
 
-        Assert.Equal(1, SpecialFile.WithoutHanging(inbox.Poll, "the inbox"));
+        Assert.Equal(1, DataFileImpostor.WithoutHanging(inbox.Poll, "the inbox"));
 
         Assert.Equal("Mission 5", Assert.Single(delivered).Text);
         Assert.Contains(why, Assert.Single(messages), StringComparison.Ordinal);

@@ -197,9 +197,9 @@ public sealed class ReminderTests : IDisposable
             return;
         }
 
-        SpecialFile.Make(what, FilePath);
+        DataFileImpostor.Make(what, FilePath);
 
-        SpecialFile.WithoutHanging(() => { Run((_, reminders) => Assert.Equal(8, reminders.PendingNotDue)); return 0; }, "the start");
+        DataFileImpostor.WithoutHanging(() => { Run((_, reminders) => Assert.Equal(8, reminders.PendingNotDue)); return 0; }, "the start");
 
         Assert.Contains(why, Assert.Single(_messages), StringComparison.Ordinal);
         Assert.Single(Directory.GetFileSystemEntries(_dir, ReminderScheduler.FileName + ".corrupt-*"));

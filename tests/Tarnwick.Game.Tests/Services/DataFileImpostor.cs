@@ -2,8 +2,8 @@ using System.Diagnostics;
 
 namespace Tarnwick.Game.Tests.Services;
 
-/// <summary>Puts something that is not a regular file where a data file belongs (Linux only).</summary>
-internal static class SpecialFile
+/// <summary>Puts an impostor where one of the game's data files belongs: a named pipe or a link to a device, not a regular file (Linux only).</summary>
+internal static class DataFileImpostor
 {
     /// <param name="what">"mkfifo" for a named pipe, else the device a symbolic link points to.</param>
     public static void Make(string what, string path)
