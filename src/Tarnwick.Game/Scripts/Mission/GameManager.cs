@@ -272,4 +272,3 @@ internal static class ClockFaces
         return faces;
     }
 }
-
