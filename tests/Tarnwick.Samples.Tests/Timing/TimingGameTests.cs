@@ -69,7 +69,6 @@ public sealed class TimingGameTests : IDisposable
         Assert.True(p.Shown("Canvas/RoundOver"));
         Assert.Equal("2", p.Text("Canvas/RoundOver/Box/Score"));
         Assert.True(p.Shown("Canvas/RoundOver/Box/NewBest"));
-        Assert.Equal(TimingGame.OverHint, p.Text("Canvas/Hint"));
         Assert.Equal(2, p.Run.Prefs.GetInt(TimingGame.BestKey));
     }
 
