@@ -161,6 +161,20 @@ public sealed class TimingGameTests : IDisposable
     }
 
     [Fact]
+    public void ARoundCutShortByTheAppGoingAway_KeepsTheBestItReached()
+    {
+        using var p = Open();
+        p.TapWhen(inZone: true);
+        p.TapWhen(inZone: true);
+        Assert.Equal(0, p.Run.Prefs.GetInt(TimingGame.BestKey));
+
+        p.Run.Context.Loop.SetPaused(true);
+
+        Assert.Equal(2, p.Run.Prefs.GetInt(TimingGame.BestKey));
+        Assert.False(p.Game.Round.Over);
+    }
+
+    [Fact]
     public void AStoredBestNoRoundCanReach_ReadsAsNone()
     {
         var prefs = new MemoryPreferenceStore();
