@@ -81,4 +81,15 @@ public sealed class SampleRunTests : IDisposable
         Assert.Contains("Timing.scene.json", sampleScenes);
         Assert.Empty(sampleScenes.Intersect(gameScenes));
     }
+
+    [Fact]
+    public void TheGamesContentCheck_CoversTheSamples()
+    {
+        var startup = new GameStartup(samplesRoot: _dir); // a samples folder with none of their scenes
+
+        int code = Run(_ => startup, "--check-content");
+
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Contains("Scenes/Timing.scene.json: missing; --sample timing opens the scene \"Timing\"", _out.ToString(), StringComparison.Ordinal);
+    }
 }
