@@ -45,6 +45,9 @@ public sealed class TimingGame : Component
     public GameObject? GameOverPanel;
     public Text? FinalScore;
     public GameObject? NewBestBanner;
+
+    /// <summary>Shown on the round-over panel in the banner's place when the round did not beat the best.</summary>
+    public GameObject? NotBestLine;
     public Text? FinalBest;
     public AudioSource? Sound;
     public AudioClip? HitClip;
@@ -165,6 +168,7 @@ public sealed class TimingGame : Component
         SetText(FinalScore, ScoreTexts.Of(Round.Score));
         SetText(FinalBest, ScoreTexts.Of(Best));
         NewBestBanner?.SetActive(NewBest);
+        NotBestLine?.SetActive(!NewBest);
         GameOverPanel?.SetActive(true);
         Play(NewBest ? BestClip : MissClip);
     }

@@ -103,6 +103,7 @@ public sealed class TimingGameTests : IDisposable
 
         p.TapWhen(inZone: false);
         Assert.False(p.Shown("Canvas/RoundOver/Box/NewBest"));
+        Assert.True(p.Shown("Canvas/RoundOver/Box/NotBest"));
         Assert.Equal("1", p.Text("Canvas/RoundOver/Box/Best/Value"));
         Assert.Equal(1, prefs.GetInt(TimingGame.BestKey));
 
@@ -117,6 +118,7 @@ public sealed class TimingGameTests : IDisposable
 
         p.TapWhen(inZone: false);
         Assert.True(p.Shown("Canvas/RoundOver/Box/NewBest"));
+        Assert.False(p.Shown("Canvas/RoundOver/Box/NotBest"));
         Assert.Equal(2, prefs.GetInt(TimingGame.BestKey));
     }
 
