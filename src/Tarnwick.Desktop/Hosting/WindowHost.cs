@@ -36,8 +36,9 @@ internal sealed class WindowUnavailableException : Exception
 /// <summary>
 /// The game in a window: opens it (with the audio device, installed as the engine's sound output, and the
 /// fonts), runs one engine frame per window frame with the mouse, keys and gamepad fed in first, draws the
-/// scene and the UI from the engine's render hook, tells the game (and pauses the sound) when the window
-/// loses and regains focus (showing a "Paused" panel while it is away), applies the player's settings
+/// scene and the UI from the engine's render hook, sends the game to the background when the window
+/// loses focus (the world stands still and the sound pauses under a "Paused" panel, while frames go on
+/// drawing it and the ads' countdowns) and brings it back when the focus returns, applies the player's settings
 /// (fullscreen, vsync, the frame cap, the sound levels) whenever they change, toggles fullscreen, closes
 /// when the game asks to quit, and takes the --screenshot picture. Any game start-up gets all of this
 /// without asking.
@@ -545,7 +546,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         DrawRectangleGradientV(0, 0, size.Width, horizon, ToRaylib(rs.SkyTop), ToRaylib(rs.SkyHorizon));
     }
 
-    /// <summary>While the window is out of focus the game stands still under a "Paused" panel.</summary>
+    /// <summary>While the window is out of focus the world stands still under a "Paused" panel.</summary>
     private void DrawPausedPanel(FrameSize size)
     {
         DrawRectangle(0, 0, size.Width, size.Height, new RColor(0, 0, 0, 150));

@@ -21,7 +21,8 @@ public static class AutoplayCampaign
         try
         {
             GameBootstrap.Configure(host.Context, prefs, contentRoot);
-            StandInServices.InstallInMemory(host.Context, SystemWallClock.Instance);
+            var engineClock = host.Context.Clock;
+            StandInServices.InstallInMemory(host.Context, new ServiceClock(ServiceClock.FixedStart, () => engineClock.PlatformTime));
             Time.TimeScale = 1;
             host.Load(GameBootstrap.FirstScene(mission));
             var bot = new Autoplayer(host.Context, options) { Trace = trace };

@@ -39,6 +39,46 @@ public sealed class FrameAllocationTests
     }
 
     [Fact]
+    public void BusiestMission_SentToTheBackgroundMidFightAndBack_AllocatesNothing()
+    {
+        using var game = new GameFixture();
+        Prefs.SetInt("tutorial", 1);
+        game.Play(11);
+        var gm = GameManager.instance!;
+        gm.TapToPlay();
+        game.Host.Step(30);
+        gm.CloseBriefcasePop();
+        game.Host.Step(30);
+        foreach (var e in gm.enemies)
+        {
+            if (e.Transform.Find("Body") is { } body && body.GameObject.CompareTag("Enemy"))
+            {
+                e.AlertAndHit();
+            }
+        }
+
+        var focus = Tarnwick.Services.Device.AppFocus.For(game.Context);
+        Play(game, gm, 600);
+        focus.SetWindowFocused(false);
+        game.Host.Step(60);
+        focus.SetWindowFocused(true);
+        Play(game, gm, 60);
+
+        // The going and the coming back are counted apart: the return writes the ad facade's console line.
+        focus.SetWindowFocused(false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(300); // frames in the background: the services tick and the world stands still
+        long away = GC.GetAllocatedBytesForCurrentThread() - before;
+        focus.SetWindowFocused(true);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        int hits = Play(game, gm, 200);
+        long back = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(hits > 0, "the enemies never hit the player after the return");
+        Assert.True(away == 0 && back == 0, $"300 frames in the background allocated {away} B, 200 after it {back} B");
+    }
+
+    [Fact]
     public void BusiestMission_OnItsOpeningPage_AllocatesNothingFromTheFirstSeconds()
     {
         // As the window benchmark plays it: two seconds in, the guards still reach the first stops of their
