@@ -47,6 +47,9 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     public const string Title = "Tarnwick";
+
+    /// <summary>The window's title: the game's name and version.</summary>
+    public static string TitleWithVersion => GameVersion.Line;
     public const int TargetFps = 60;
 
     private readonly EngineContext _ctx;
@@ -110,7 +113,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         _msaa = opening.Msaa;
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (_msaa ? ConfigFlags.Msaa4xHint : 0));
         RaylibLog.Opening = true;
-        InitWindow(DefaultWidth, DefaultHeight, Title);
+        InitWindow(DefaultWidth, DefaultHeight, TitleWithVersion);
         RaylibLog.Opening = false;
         DisplayProbe.ReleaseHold(); // the window holds its own connection now
         if (!IsWindowReady())
@@ -119,6 +122,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         }
 
         Rlgl.SetClipPlanes(0.5, 5000);
+        GameIcon.ShowOnWindow();
 
         // Every press and release of the mouse, also a click that is over before the next frame.
         MouseButtonHook.TryInstall();
