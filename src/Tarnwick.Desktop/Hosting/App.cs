@@ -1,3 +1,4 @@
+using Tarnwick.Desktop.Input;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Storage;
 
@@ -9,6 +10,9 @@ internal sealed record AppEnvironment(TextWriter Out, TextWriter Error, Func<str
     /// <summary>TARNWICK_DEBUG set to anything but "" or "0": full stack traces on errors.</summary>
     public bool Debug => Variable("TARNWICK_DEBUG") is { Length: > 0 } v && v != "0";
 }
+
+/// <summary>--record could not start its file: the run ends with one line saying so, before anything is played.</summary>
+internal sealed class RecordingUnavailableException(string message, Exception inner) : Exception(message, inner);
 
 /// <summary>The desktop program: command line → engine context → the game, windowed or headless → exit code.</summary>
 internal static class App
@@ -44,6 +48,7 @@ internal static class App
         }
 
         using var log = new GameLogFile();
+        string? replayDir = null;
         UnhandledExceptionEventHandler onCrash = (_, e) => CrashReport.Write(e.ExceptionObject as Exception, log, env);
         AppDomain.CurrentDomain.UnhandledException += onCrash;
         try
@@ -70,6 +75,27 @@ internal static class App
                 return ExitCodes.Usage;
             }
 
+            // A recorded play is played back from its own start, in a data directory of its own.
+            string? recordProblem = null;
+            var recorded = options.Script != null ? ReadRecordedStart(options.Script, out recordProblem) : null;
+            if (recordProblem != null)
+            {
+                env.Error.WriteLine($"error: --script: {recordProblem}");
+                return ExitCodes.Usage;
+            }
+
+            if (recorded != null)
+            {
+                if (ReplayFolder(options.DataDir) is { } folderProblem)
+                {
+                    env.Error.WriteLine($"error: --data-dir: {folderProblem}");
+                    return ExitCodes.Usage;
+                }
+
+                replayDir = string.IsNullOrWhiteSpace(options.DataDir) ? Directory.CreateTempSubdirectory("tarnwick-replay-").FullName : null;
+                options = recorded.Apply(options) with { DataDir = replayDir ?? options.DataDir };
+            }
+
             if (options.AutoplayAll)
             {
                 // Every mission on a game of its own, from a fresh store in memory: nothing of the player's is read or written.
@@ -87,6 +113,7 @@ internal static class App
                 return dataDirTyped ? ExitCodes.Usage : ExitCodes.Failure;
             }
 
+            recorded?.WriteProgress(options.DataDir);
             if (options.Stats)
             {
                 // A summary of what could be read; a file it could not read makes the run fail, as it names it.
@@ -108,16 +135,28 @@ internal static class App
                     return startup.CheckContent(ctx, options, env.Out) ? ExitCodes.Ok : ExitCodes.Failure;
                 }
 
+                InputReplay.RegisterCommands(ctx);
+                if (recorded != null)
+                {
+                    InputReplay.For(ctx).ReportsChanges = recorded.ReportsChanges;
+                }
+
                 int code = options.Headless ? RunHeadless(ctx, options, env, startup, logFile) : RunWindowed(ctx, options, env, startup, logFile);
                 return FailedSaves(ctx, code, env);
             }
             finally
             {
+                FinishRecording(ctx, env);
                 ctx.GetService<Tarnwick.Engine.Settings.SettingsStore>()?.Save();
                 ctx.GetService<DesktopServices>()?.Dispose();
                 ctx.GetService<DataDirectoryLock>()?.Dispose();
                 EngineContext.Uninstall(ctx);
             }
+        }
+        catch (RecordingUnavailableException ex)
+        {
+            env.Error.WriteLine($"error: {ex.Message}");
+            return ExitCodes.Failure;
         }
         catch (DataDirectoryInUseException ex)
         {
@@ -140,6 +179,93 @@ internal static class App
         finally
         {
             AppDomain.CurrentDomain.UnhandledException -= onCrash;
+            if (replayDir != null)
+            {
+                TryDeleteFolder(replayDir);
+            }
+        }
+    }
+
+    /// <summary>The start a scenario file records (null for a hand-written one); the file was checked before.</summary>
+    private static RecordedStart? ReadRecordedStart(string path, out string? problem)
+    {
+        problem = null;
+        if (SafeFile.Read(path, ScriptMaxBytes, out byte[]? bytes, out _) != ReadOutcome.Read)
+        {
+            return null;
+        }
+
+        return RecordedStart.Read(path, System.Text.Encoding.UTF8.GetString(bytes!), out problem);
+    }
+
+    /// <summary>Why a data directory typed for a recording's playback cannot take it (it holds progress of its own); null when it can.</summary>
+    private static string? ReplayFolder(string? typed)
+    {
+        if (string.IsNullOrWhiteSpace(typed))
+        {
+            return null;
+        }
+
+        string progress = Path.Combine(typed, PreferenceLocation.FileName);
+        return File.Exists(progress) || Directory.Exists(progress)
+            ? $"a recorded play starts from its own progress: '{CommandLine.Echo(typed)}' already holds a {PreferenceLocation.FileName}, which it would replace (leave --data-dir out, or give an empty folder)"
+            : null;
+    }
+
+    private static void TryDeleteFolder(string path)
+    {
+        try
+        {
+            Directory.Delete(path, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A temporary folder left behind is no harm.
+        }
+    }
+
+    /// <summary>
+    /// With --record the play is written down from here, before the first scene loads: what it starts from,
+    /// then every frame. A headless run is fed its input where the window's enters (a script's frame lines).
+    /// </summary>
+    private static void StartRecording(EngineContext ctx, Options options, AppEnvironment env, bool reportsChanges)
+    {
+        if (options.Record == null)
+        {
+            return;
+        }
+
+        try
+        {
+            ctx.SetService(PlayRecorder.Start(options.Record, RecordedStart.Of(ctx, options, reportsChanges)));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new RecordingUnavailableException($"--record: '{CommandLine.Echo(options.Record)}' cannot be written: {ex.Message}", ex);
+        }
+
+        if (options.Headless)
+        {
+            InputReplay.For(ctx);
+        }
+    }
+
+    /// <summary>The recording ends with the checks of where the play ended; one line says where it is.</summary>
+    private static void FinishRecording(EngineContext ctx, AppEnvironment env)
+    {
+        if (ctx.GetService<PlayRecorder>() is not { } recorder)
+        {
+            return;
+        }
+
+        try
+        {
+            recorder.Finish(ctx);
+            env.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"note: the play ({recorder.Frames} frames) is recorded in '{recorder.FilePath}'; --script plays it back"));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            env.Error.WriteLine($"error: --record: the end of the play could not be written to '{recorder.FilePath}': {ex.Message}");
         }
     }
 
@@ -203,6 +329,7 @@ internal static class App
     {
         startup.Configure(ctx, options);
         OpenLogFile(log, options, env);
+        StartRecording(ctx, options, env, reportsChanges: true);
         ctx.Scenes.LoadNow(startup.FirstScene(ctx, options));
         var runner = new HeadlessRunner(ctx, env.Stop);
         if (options.Autoplay)
@@ -229,6 +356,7 @@ internal static class App
         startup.Configure(ctx, options);
         OpenLogFile(log, options, env);
         ReportFont(host, log, options, env);
+        StartRecording(ctx, options, env, reportsChanges: Input.MouseButtonHook.Installed);
         string first = startup.FirstScene(ctx, options);
         host.WarmUp(first);
         host.LoadFirstScene(first);

@@ -79,6 +79,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     private readonly NoticeRenderer _notices;
     private readonly ToastRenderer _toasts;
     private readonly AdOverlayRenderer _adOverlay;
+    private readonly AdInput _adInput;
     private readonly FrameStats _stats = new();
     private readonly char[] _statsChars = new char[128];
     private byte[] _statsBytes = new byte[512];
@@ -144,7 +145,8 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         UiRenderer = new UiRenderer(Fonts);
         _notices = new NoticeRenderer(Fonts);
         _toasts = new ToastRenderer(Fonts);
-        InputFeeder = new DesktopInputFeeder(ctx) { ClaimsPress = ClaimBannerPress };
+        _adInput = new AdInput(ctx);
+        InputFeeder = new DesktopInputFeeder(ctx) { ClaimsPress = _adInput.ClaimBannerPress };
         _focus = new FocusPause(AppFocus.For(ctx));
         _adOverlay = new AdOverlayRenderer(Fonts);
         _drawFrame = DrawFrame;
@@ -300,13 +302,13 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
             StatsShown = !StatsShown;
         }
 
-        HandleAdInput();
-        double dt = FixedStep ? StepSeconds : FrameTiming.Clamp(GetFrameTime());
+        double dt = HandleFrameInput(FixedStep ? StepSeconds : FrameTiming.Clamp(GetFrameTime()));
         FramesRun++;
         _captureThisFrame = _options.Screenshot != null && FramesRun == _frameLimit;
         _drawn = false;
         _drawTicks = 0;
         _ctx.Loop.Step(dt);
+        _ctx.GetService<InputReplay>()?.AfterStep();
         long stepped = System.Diagnostics.Stopwatch.GetTimestamp();
 
         // The loop draws from its render hook; should a frame end without reaching it, the window still
@@ -370,82 +372,39 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         || ((IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter))
             && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)));
 
-    private void FeedInput() => InputFeeder.Feed(_ctx.Input);
-
-    /// <summary>While a full-screen ad is up, the mouse and keys are the ad's: its buttons, and Enter or Esc to close.</summary>
-    private void HandleAdInput()
+    private void FeedInput()
     {
-        var screen = _ctx.GetService<AdStage>()?.Screen;
-        if (InputFeeder is DesktopInputFeeder feeder)
+        if (_ctx.GetService<InputReplay>() is { } replay)
         {
-            feeder.Held = screen != null;
+            replay.Feed();
         }
-
-        if (screen == null)
+        else
         {
-            return;
-        }
-
-        if (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.Escape))
-        {
-            screen.Close();
-            return;
-        }
-
-        // A quick click, down and up between two frames, is missing from raylib's state but queued by the hook.
-        if (!IsMouseButtonPressed(MouseButton.Left) && !MouseButtonHook.PressQueued((int)MouseButton.Left))
-        {
-            return;
-        }
-
-        var mouse = GetMousePosition();
-        if (!ToCanvas(new System.Numerics.Vector2(mouse.X, mouse.Y), out var point))
-        {
-            return;
-        }
-
-        if (screen.CanClose && AdOverlayLayout.Hit(AdOverlayLayout.Close, point))
-        {
-            screen.Close();
-        }
-        else if (screen.CanSkip && AdOverlayLayout.Hit(AdOverlayLayout.Skip, point))
-        {
-            screen.Skip();
-        }
-        else if (AdOverlayLayout.Hit(AdOverlayLayout.Picture, point))
-        {
-            screen.Click();
-            _ctx.GetService<Tarnwick.Services.Web.UrlOpener>()?.Open(AdStage.HouseAdPage);
+            InputFeeder.Feed(_ctx.Input);
         }
     }
 
-    /// <summary>A press on the banner ad is the banner's: it opens the promoted game's page, and the game never hears it.</summary>
-    private bool ClaimBannerPress(System.Numerics.Vector2 mouse)
+    /// <summary>
+    /// Reads the devices once for the frame (the feed hands the same readings to the engine), gives them to a
+    /// full-screen ad while one is up, and writes them down when the play is being recorded. A recording
+    /// played back in the window gives its own readings and frame lengths instead. Returns the frame's length.
+    /// </summary>
+    private double HandleFrameInput(double dt)
     {
-        var ads = _ctx.GetService<AdStage>();
-        if (ads == null || !ads.BannerShown || !ToCanvas(mouse, out var point) || !AdOverlayLayout.Hit(AdOverlayLayout.Banner, point))
+        if (_ctx.GetService<InputReplay>() is { } replay)
         {
-            return false;
+            return replay.BeforeStep(dt);
         }
 
-        ads.ClickBanner();
-        _ctx.GetService<Tarnwick.Services.Web.UrlOpener>()?.Open(AdStage.HouseAdPage);
-        return true;
-    }
-
-    /// <summary>A window position on the game's canvas (the letterboxed 16:9 frame); false while the window has no size.</summary>
-    private static bool ToCanvas(System.Numerics.Vector2 mouse, out System.Numerics.Vector2 point)
-    {
-        var viewport = CanvasLayout.Fit(GetScreenWidth(), GetScreenHeight());
-        point = default;
-        if (viewport.IsEmpty)
+        if (InputFeeder is not DesktopInputFeeder feeder)
         {
-            return false;
+            return dt;
         }
 
-        float scale = CanvasLayout.Scale(viewport);
-        point = new System.Numerics.Vector2((mouse.X - viewport.X) / scale, (mouse.Y - viewport.Y) / scale);
-        return true;
+        feeder.ReadDevices();
+        feeder.Held = _adInput.Handle(feeder.Device);
+        _ctx.GetService<PlayRecorder>()?.Frame(dt, feeder.Device);
+        return dt;
     }
 
     private void DrawFrame()
