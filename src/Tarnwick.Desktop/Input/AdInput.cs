@@ -37,7 +37,7 @@ internal sealed class AdInput
             return false;
         }
 
-        if (d.EnterPressed || d.EscapePressed)
+        if (d.EnterPressed || d.EscapePressed || ClosingKeyTapped(d))
         {
             screen.Close();
             return true;
@@ -63,6 +63,20 @@ internal sealed class AdInput
         }
 
         return true;
+    }
+
+    /// <summary>Esc or Enter among the keys pressed since the last frame (raylib queues a tap that is over by then).</summary>
+    private static bool ClosingKeyTapped(DeviceState d)
+    {
+        for (int i = 0; i < d.PressedKeyCount && i < d.PressedKeys.Length; i++)
+        {
+            if (d.PressedKeys[i] is Raylib_cs.KeyboardKey.Escape or Raylib_cs.KeyboardKey.Enter or Raylib_cs.KeyboardKey.KpEnter)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>A press on the banner ad is the banner's: it opens the promoted game's page, and the game never hears it.</summary>

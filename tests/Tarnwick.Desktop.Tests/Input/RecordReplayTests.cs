@@ -110,6 +110,19 @@ public sealed class RecordReplayTests : IDisposable
     }
 
     [Fact]
+    public void Replay_OfAMissionWonByHandInTheWindow_WinsHeadless()
+    {
+        string recording = Path.Combine(AppContext.BaseDirectory, "Smoke", "recorded_window_win_mission_3.scenario");
+        var replayed = new EndStateStartup();
+
+        int code = Run(replayed, "--headless", "--script", recording);
+
+        Assert.True(code == 0, _err.ToString());
+        Assert.Contains("expect pref currentscore 200", replayed.EndState); // 100 to start with, 100 for the win
+        Assert.Contains("expect pref level 4", replayed.EndState);
+    }
+
+    [Fact]
     public void Replay_OfAPlayThatWentOtherwise_FailsAtTheFirstCheckThatDiffers()
     {
         string drive = Path.Combine(_dir, "drive.scenario");
