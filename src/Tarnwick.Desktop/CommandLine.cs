@@ -109,6 +109,7 @@ internal static class CommandLine
           --mission N        open mission N straight away (N = 0 to 42)
           --headless         run the game without a window, at a fixed step of 1/60 s
           --script FILE      play the scenario in FILE; the exit code tells whether every check passed
+                             (a --record file plays back from its own start, in a data directory of its own)
           --screenshot FILE  save the window to FILE (PNG) after the last frame, then exit
           --frames N         run N frames (N >= 1), then exit (a screenshot run defaults to 60)
           --data-dir DIR     keep progress in DIR (default: $TARNWICK_DATA_DIR, else
@@ -119,6 +120,7 @@ internal static class CommandLine
           --check-content    check every content file, print the problems, exit 0 when there are none
           --check-image FILE check that FILE is a picture that is not one flat colour, then exit
           --stats            print a summary of the analytics events (analytics.jsonl) and exit
+                             (1 when an event file could not be read; the summary names it)
           --autoplay         let the bot play the mission (--mission N, else the stored one), print how it
                              ended (won or lost, seconds, shots, head shots) and exit
           --autoplay-all     let the bot play missions 0 to 42 headless, each from a fresh store (your
@@ -135,7 +137,8 @@ internal static class CommandLine
                              replay of the same draws, and print the figures (after --script, if given)
           --record FILE      write the play (mouse, keys, focus, frame times, seed, settings, progress)
                              to FILE as a scenario that --script FILE plays back to the same end
-          --verbose          also print the game's own log lines (kept in tarnwick.log) and the font in use
+          --verbose          also print the game's own log lines on stdout (they are kept in tarnwick.log)
+                             and the font the window draws with
           --version          print the game's version and exit
           --write-icon FILE  write the game's icon to FILE (PNG, 256x256) and exit
           -h, --help         print this help and exit
