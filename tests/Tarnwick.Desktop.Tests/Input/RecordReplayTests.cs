@@ -255,3 +255,67 @@ public sealed class RecordReplayTests : IDisposable
     public void DeviceLine_BadField_SaysWhat(string field, string problem) =>
         Assert.Contains(problem, DeviceLine.Apply([field], new DeviceState()), StringComparison.Ordinal);
 }
+
+[Collection("engine")]
+public sealed class RecordReplayAllocationTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tarnwick-record-alloc-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void RecordedAndReplayedFrames_OnceWarm_AllocateNothing()
+    {
+        var ctx = new EngineContext(seed: 5);
+        EngineContext.Install(ctx);
+        PlayRecorder? recorder = null;
+        try
+        {
+            var options = new Options { Headless = true, DataDir = Path.Combine(_dir, "data"), Mission = 3, Record = Path.Combine(_dir, "play.scenario") };
+            var startup = new GameStartup();
+            startup.Configure(ctx, options);
+            recorder = PlayRecorder.Start(options.Record, RecordedStart.Of(ctx, options, reportsChanges: true));
+            ctx.SetService(recorder);
+            ctx.Scenes.LoadNow(startup.FirstScene(ctx, options));
+            var replay = InputReplay.For(ctx);
+            var runner = new HeadlessRunner(ctx, CancellationToken.None);
+            replay.Device.ScreenWidth = 1920;
+            replay.Device.ScreenHeight = 1080;
+
+            // The pointer wanders over the start page, keys go down and up, a click lands beside the buttons.
+            void Frames(int n)
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    var d = replay.Device;
+                    d.MousePosition = new Vector2(200 + (i % 300), 300 + (i % 97));
+                    d.MouseDelta = new Vector2(i % 5, -(i % 3));
+                    d.Keys[0] = i % 40 < 20;
+                    if (i % 50 == 0)
+                    {
+                        d.LeftChanges[0] = true;
+                        d.LeftChanges[1] = false;
+                        d.LeftChangeCount = 2;
+                    }
+
+                    runner.RunFrame();
+                }
+            }
+
+            Frames(400);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(400);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.True(allocated == 0, $"400 recorded frames allocated {allocated} B");
+            Assert.Equal(800, recorder.Frames);
+        }
+        finally
+        {
+            recorder?.Dispose();
+            ctx.GetService<DesktopServices>()?.Dispose();
+            ctx.GetService<Tarnwick.Engine.Storage.DataDirectoryLock>()?.Dispose();
+            EngineContext.Uninstall(ctx);
+        }
+    }
+}
