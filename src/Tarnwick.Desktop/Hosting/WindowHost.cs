@@ -289,6 +289,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _focus.Update(IsWindowFocused());
         _audioOutput.SetPaused(_focus.Paused);
+        double dt = HandleFrameInput(FixedStep ? StepSeconds : FrameTiming.Clamp(GetFrameTime()));
         var settings = PlayerSettings.For(_ctx);
         if (FullscreenKeyPressed())
         {
@@ -297,12 +298,11 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         }
 
         ApplySettings(settings);
-        if (IsKeyPressed(KeyboardKey.F3))
+        if (KeyHit(KeyboardKey.F3))
         {
             StatsShown = !StatsShown;
         }
 
-        double dt = HandleFrameInput(FixedStep ? StepSeconds : FrameTiming.Clamp(GetFrameTime()));
         FramesRun++;
         _captureThisFrame = _options.Screenshot != null && FramesRun == _frameLimit;
         _drawn = false;
@@ -367,10 +367,35 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         AudioSource.ApplyLevels(_ctx);
     }
 
-    private static bool FullscreenKeyPressed() =>
-        IsKeyPressed(KeyboardKey.F11)
-        || ((IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter))
-            && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)));
+    private bool FullscreenKeyPressed() =>
+        KeyHit(KeyboardKey.F11)
+        || ((KeyHit(KeyboardKey.Enter) || KeyHit(KeyboardKey.KpEnter))
+            && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt) || KeyHit(KeyboardKey.LeftAlt) || KeyHit(KeyboardKey.RightAlt)));
+
+    /// <summary>The key went down since the last frame: held now, or a tap already over, as this frame's readings have it.</summary>
+    private bool KeyHit(KeyboardKey key)
+    {
+        if (IsKeyPressed(key))
+        {
+            return true;
+        }
+
+        if (InputFeeder is not DesktopInputFeeder feeder)
+        {
+            return false;
+        }
+
+        var d = feeder.Device;
+        for (int i = 0; i < d.PressedKeyCount && i < d.PressedKeys.Length; i++)
+        {
+            if (d.PressedKeys[i] == key)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private void FeedInput()
     {
