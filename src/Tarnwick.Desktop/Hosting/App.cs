@@ -75,6 +75,12 @@ internal static class App
                 return ExitCodes.Usage;
             }
 
+            if (options.Record != null && options.Script != null && Path.GetFullPath(options.Record) == Path.GetFullPath(options.Script))
+            {
+                env.Error.WriteLine("error: --record and --script name the same file: the recording would replace the scenario it plays");
+                return ExitCodes.Usage;
+            }
+
             // A recorded play is played back from its own start, in a data directory of its own.
             string? recordProblem = null;
             var recorded = options.Script != null ? ReadRecordedStart(options.Script, out recordProblem) : null;

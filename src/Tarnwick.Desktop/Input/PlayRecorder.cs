@@ -17,7 +17,7 @@ internal sealed record RecordingStart(int Seed, int? Mission, string AdFill, boo
 /// device readings, see <see cref="DeviceLine"/>), taken where the desktop's input enters the game, and
 /// ends with checks of where the play ended: the scene, the progress, the mission's result, the player's
 /// health, position and view, each enemy's health and position. Frames are written as they come (a crash
-/// leaves the play so far) into buffers made once: a frame costs no garbage.
+/// leaves the play up to its last second) from buffers made once: a frame costs no garbage.
 /// </summary>
 internal sealed class PlayRecorder : IDisposable
 {
@@ -25,6 +25,9 @@ internal sealed class PlayRecorder : IDisposable
 
     /// <summary>How far a replayed number may stray from the recorded one (positions in units, angles in degrees, health).</summary>
     public const double Tolerance = 1e-3;
+
+    /// <summary>Frames between two hand-overs of the written frames to the system.</summary>
+    public const int FlushEvery = 60;
 
     private readonly FileStream _file;
     private readonly DeviceState _before = new();
@@ -106,6 +109,10 @@ internal sealed class PlayRecorder : IDisposable
         int bytes = Encoding.UTF8.GetBytes(_chars.AsSpan(0, n), _bytes);
         _file.Write(_bytes, 0, bytes);
         Frames++;
+        if (Frames % FlushEvery == 0)
+        {
+            _file.Flush(); // a game killed outright still leaves the play up to the last second or so
+        }
     }
 
     /// <summary>Writes the checks of where the play ended and closes the file.</summary>

@@ -154,6 +154,16 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Equal("{}", File.ReadAllText(Path.Combine(data, "progress.json")));
     }
 
+    [Fact]
+    public void Record_IntoTheScenarioItPlays_IsRefusedAndTheScenarioKept()
+    {
+        string script = Path.Combine(_dir, "play.scenario");
+        File.WriteAllText(script, "frames 1\n");
+
+        Assert.Equal(2, Run(new GameStartup(), "--headless", "--script", script, "--record", Path.Combine(_dir, ".", "play.scenario")));
+        Assert.Equal("frames 1\n", File.ReadAllText(script));
+    }
+
     [Theory]
     [InlineData("recorded seed=x mission=3", "bad or unknown 'seed=x'")]
     [InlineData("frames 1\nrecorded seed=1", "come before every other line")]
