@@ -11,9 +11,6 @@ internal sealed record AppEnvironment(TextWriter Out, TextWriter Error, Func<str
     public bool Debug => Variable("TARNWICK_DEBUG") is { Length: > 0 } v && v != "0";
 }
 
-/// <summary>--record could not start its file: the run ends with one line saying so, before anything is played.</summary>
-internal sealed class RecordingUnavailableException(string message, Exception inner) : Exception(message, inner);
-
 /// <summary>The desktop program: command line → engine context → the game, windowed or headless → exit code.</summary>
 internal static class App
 {
@@ -83,7 +80,7 @@ internal static class App
 
             // A recorded play is played back from its own start, in a data directory of its own.
             string? recordProblem = null;
-            var recorded = options.Script != null ? ReadRecordedStart(options.Script, out recordProblem) : null;
+            var recorded = options.Script != null ? RecordingRun.ReadStart(options.Script, out recordProblem) : null;
             if (recordProblem != null)
             {
                 env.Error.WriteLine($"error: --script: {recordProblem}");
@@ -92,7 +89,7 @@ internal static class App
 
             if (recorded != null)
             {
-                if (ReplayFolder(options.DataDir) is { } folderProblem)
+                if (RecordingRun.ReplayFolderProblem(options.DataDir) is { } folderProblem)
                 {
                     env.Error.WriteLine($"error: --data-dir: {folderProblem}");
                     return ExitCodes.Usage;
@@ -152,7 +149,7 @@ internal static class App
             }
             finally
             {
-                FinishRecording(ctx, env);
+                RecordingRun.Finish(ctx, env.Error);
                 ctx.GetService<Tarnwick.Engine.Settings.SettingsStore>()?.Save();
                 ctx.GetService<DesktopServices>()?.Dispose();
                 ctx.GetService<DataDirectoryLock>()?.Dispose();
@@ -187,91 +184,8 @@ internal static class App
             AppDomain.CurrentDomain.UnhandledException -= onCrash;
             if (replayDir != null)
             {
-                TryDeleteFolder(replayDir);
+                RecordingRun.TryDeleteFolder(replayDir);
             }
-        }
-    }
-
-    /// <summary>The start a scenario file records (null for a hand-written one); the file was checked before.</summary>
-    private static RecordedStart? ReadRecordedStart(string path, out string? problem)
-    {
-        problem = null;
-        if (SafeFile.Read(path, ScriptMaxBytes, out byte[]? bytes, out _) != ReadOutcome.Read)
-        {
-            return null;
-        }
-
-        return RecordedStart.Read(path, System.Text.Encoding.UTF8.GetString(bytes!), out problem);
-    }
-
-    /// <summary>Why a data directory typed for a recording's playback cannot take it (it holds progress of its own); null when it can.</summary>
-    private static string? ReplayFolder(string? typed)
-    {
-        if (string.IsNullOrWhiteSpace(typed))
-        {
-            return null;
-        }
-
-        string progress = Path.Combine(typed, PreferenceLocation.FileName);
-        return File.Exists(progress) || Directory.Exists(progress)
-            ? $"a recorded play starts from its own progress: '{CommandLine.Echo(typed)}' already holds a {PreferenceLocation.FileName}, which it would replace (leave --data-dir out, or give an empty folder)"
-            : null;
-    }
-
-    private static void TryDeleteFolder(string path)
-    {
-        try
-        {
-            Directory.Delete(path, recursive: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // A temporary folder left behind is no harm.
-        }
-    }
-
-    /// <summary>
-    /// With --record the play is written down from here, before the first scene loads: what it starts from,
-    /// then every frame. A headless run is fed its input where the window's enters (a script's frame lines).
-    /// </summary>
-    private static void StartRecording(EngineContext ctx, Options options, AppEnvironment env, bool reportsChanges)
-    {
-        if (options.Record == null)
-        {
-            return;
-        }
-
-        try
-        {
-            ctx.SetService(PlayRecorder.Start(options.Record, RecordedStart.Of(ctx, options, reportsChanges)));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new RecordingUnavailableException($"--record: '{CommandLine.Echo(options.Record)}' cannot be written: {ex.Message}", ex);
-        }
-
-        if (options.Headless)
-        {
-            InputReplay.For(ctx);
-        }
-    }
-
-    /// <summary>The recording ends with the checks of where the play ended; one line says where it is.</summary>
-    private static void FinishRecording(EngineContext ctx, AppEnvironment env)
-    {
-        if (ctx.GetService<PlayRecorder>() is not { } recorder)
-        {
-            return;
-        }
-
-        try
-        {
-            recorder.Finish(ctx);
-            env.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"note: the play ({recorder.Frames} frames) is recorded in '{recorder.FilePath}'; --script plays it back"));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            env.Error.WriteLine($"error: --record: the end of the play could not be written to '{recorder.FilePath}': {ex.Message}");
         }
     }
 
@@ -335,7 +249,7 @@ internal static class App
     {
         startup.Configure(ctx, options);
         OpenLogFile(log, options, env);
-        StartRecording(ctx, options, env, reportsChanges: true);
+        RecordingRun.Start(ctx, options, reportsChanges: true);
         ctx.Scenes.LoadNow(startup.FirstScene(ctx, options));
         var runner = new HeadlessRunner(ctx, env.Stop);
         if (options.Autoplay)
@@ -362,7 +276,7 @@ internal static class App
         startup.Configure(ctx, options);
         OpenLogFile(log, options, env);
         ReportFont(host, log, options, env);
-        StartRecording(ctx, options, env, reportsChanges: Input.MouseButtonHook.Installed);
+        RecordingRun.Start(ctx, options, reportsChanges: MouseButtonHook.Installed);
         string first = startup.FirstScene(ctx, options);
         host.WarmUp(first);
         host.LoadFirstScene(first);

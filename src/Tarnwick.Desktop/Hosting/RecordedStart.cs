@@ -138,12 +138,18 @@ internal sealed record RecordedStart(int Seed, int? Mission, IReadOnlyCollection
     }
 
     /// <summary>What a recording of a run with <paramref name="options"/> starts from, taken before the first scene loads.</summary>
-    public static RecordingStart Of(EngineContext ctx, Options options, bool reportsChanges)
+    public static RecordedStart Of(EngineContext ctx, Options options, bool reportsChanges)
     {
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(options);
         var fill = options.AdFill ?? (options.Headless ? Array.Empty<AdUnit>() : AdStandIns.AllUnits);
-        string fillText = fill.Count == 0 ? "none" : fill.Count == AdStandIns.AllUnits.Count ? "all" : string.Join(',', fill.Select(AdNames.Of));
+        return new RecordedStart(options.Seed ?? App.DefaultSeed, options.Mission, fill, reportsChanges, ctx.Prefs.Snapshot());
+    }
+
+    /// <summary>Every setting by name with its value, as <c>setting NAME VALUE</c> lines take them.</summary>
+    public static IReadOnlyList<(string Name, string Value)> SettingsOf(EngineContext ctx)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
         var settings = PlayerSettings.For(ctx);
         var named = new List<(string, string)>();
         foreach (var name in PlayerSettings.Names)
@@ -151,7 +157,7 @@ internal sealed record RecordedStart(int Seed, int? Mission, IReadOnlyCollection
             named.Add((name, settings.Get(name)));
         }
 
-        return new RecordingStart(options.Seed ?? App.DefaultSeed, options.Mission, fillText, reportsChanges, ctx.Prefs.Snapshot(), named);
+        return named;
     }
 
     /// <summary>A line's words, a word in double quotes kept whole.</summary>

@@ -1,14 +1,12 @@
 using System.Globalization;
 using System.Text;
+using Tarnwick.Desktop.Hosting;
 using Tarnwick.Engine;
-using Tarnwick.Engine.Settings;
 using Tarnwick.Game;
+using Tarnwick.Services.Ads;
 using Tarnwick.Shooter;
 
 namespace Tarnwick.Desktop.Input;
-
-/// <summary>What a recording starts from: everything besides the input that decides how a play goes.</summary>
-internal sealed record RecordingStart(int Seed, int? Mission, string AdFill, bool ReportsChanges, IReadOnlyDictionary<string, PrefValue> Progress, IReadOnlyList<(string Name, string Value)> Settings);
 
 /// <summary>
 /// <c>--record FILE</c>: writes a play down as a scenario that <c>--script FILE</c> plays back to the same
@@ -47,10 +45,11 @@ internal sealed class PlayRecorder : IDisposable
     public int Frames { get; private set; }
 
     /// <summary>Starts the file at <paramref name="path"/> (replacing one that is there) with what the play starts from.</summary>
-    public static PlayRecorder Start(string path, RecordingStart start)
+    public static PlayRecorder Start(string path, RecordedStart start, IReadOnlyList<(string Name, string Value)> settings)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(start);
+        ArgumentNullException.ThrowIfNull(settings);
         string full = Path.GetFullPath(path);
         if (Directory.Exists(full))
         {
@@ -65,19 +64,21 @@ internal sealed class PlayRecorder : IDisposable
 
         var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, 64 * 1024);
         var recorder = new PlayRecorder(file, full);
-        recorder.WriteText(Header(start));
+        recorder.WriteText(Header(start, settings));
         return recorder;
     }
 
     /// <summary>The lines before the frames.</summary>
-    internal static string Header(RecordingStart start)
+    internal static string Header(RecordedStart start, IReadOnlyList<(string Name, string Value)> settings)
     {
         var text = new StringBuilder();
         var now = DateTime.UtcNow;
         text.Append(CultureInfo.InvariantCulture, $"# A play of {Hosting.GameVersion.Line}, recorded {now:yyyy-MM-dd HH:mm:ss}Z with --record.\n");
         text.Append("# --script FILE (add --headless for no window) plays it back from the same start to the same end.\n");
         string mission = start.Mission is int m ? m.ToString(CultureInfo.InvariantCulture) : "menu";
-        text.Append(CultureInfo.InvariantCulture, $"{HeaderCommand} version={Hosting.GameVersion.Text} seed={start.Seed} mission={mission} ad-fill={start.AdFill} button-changes={(start.ReportsChanges ? 1 : 0)}\n");
+        var units = start.AdFill;
+        string fill = units.Count == 0 ? "none" : units.Count == AdStandIns.AllUnits.Count ? "all" : string.Join(',', units.Select(AdNames.Of));
+        text.Append(CultureInfo.InvariantCulture, $"{HeaderCommand} version={Hosting.GameVersion.Text} seed={start.Seed} mission={mission} ad-fill={fill} button-changes={(start.ReportsChanges ? 1 : 0)}\n");
         var keys = new List<string>(start.Progress.Keys);
         keys.Sort(StringComparer.Ordinal);
         foreach (var key in keys)
@@ -86,7 +87,7 @@ internal sealed class PlayRecorder : IDisposable
             text.Append(CultureInfo.InvariantCulture, $"{HeaderCommand} {(v.IsFloat ? "pref-float" : "pref")} {Quote(key)} {v}\n");
         }
 
-        foreach (var (name, value) in start.Settings)
+        foreach (var (name, value) in settings)
         {
             text.Append(CultureInfo.InvariantCulture, $"setting {name} {value}\n");
         }

@@ -284,7 +284,7 @@ public sealed class RecordReplayAllocationTests : IDisposable
             var options = new Options { Headless = true, DataDir = Path.Combine(_dir, "data"), Mission = 3, Record = Path.Combine(_dir, "play.scenario") };
             var startup = new GameStartup();
             startup.Configure(ctx, options);
-            recorder = PlayRecorder.Start(options.Record, RecordedStart.Of(ctx, options, reportsChanges: true));
+            recorder = PlayRecorder.Start(options.Record, RecordedStart.Of(ctx, options, reportsChanges: true), RecordedStart.SettingsOf(ctx));
             ctx.SetService(recorder);
             ctx.Scenes.LoadNow(startup.FirstScene(ctx, options));
             var replay = InputReplay.For(ctx);
