@@ -185,7 +185,8 @@ internal static unsafe class MouseButtonHook
         }
 
         delegate* unmanaged[Stdcall]<nint, uint, nint, nint, nint> proc = &OnWindowMessage;
-        _previousWndProc = SetWindowLongPtrW(window, GwlpWndProc, (nint)proc);
+        // 32-bit Windows has no SetWindowLongPtrW: there the pointer-sized call is SetWindowLongW.
+        _previousWndProc = IntPtr.Size == 8 ? SetWindowLongPtrW(window, GwlpWndProc, (nint)proc) : SetWindowLongW(window, GwlpWndProc, (int)(nint)proc);
         if (_previousWndProc == 0)
         {
             Problem = "the window's messages could not be watched";
@@ -226,6 +227,9 @@ internal static unsafe class MouseButtonHook
 
     [DllImport("user32.dll", EntryPoint = "SetWindowLongPtrW")]
     private static extern nint SetWindowLongPtrW(nint window, int index, nint value);
+
+    [DllImport("user32.dll", EntryPoint = "SetWindowLongW")]
+    private static extern nint SetWindowLongW(nint window, int index, int value);
 
     [DllImport("user32.dll", EntryPoint = "CallWindowProcW")]
     private static extern nint CallWindowProcW(nint previous, nint window, uint message, nint wParam, nint lParam);
