@@ -47,10 +47,10 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     public const string Title = "Tarnwick";
+    public const int TargetFps = 60;
 
     /// <summary>The window's title: the game's name and version.</summary>
     public static string TitleWithVersion => GameVersion.Line;
-    public const int TargetFps = 60;
 
     private readonly EngineContext _ctx;
     private readonly Options _options;
