@@ -68,6 +68,18 @@ internal sealed record Options
 
     public bool Help { get; init; }
 
+    /// <summary>Write the game's icon to this PNG file and exit (a desktop install's launcher entry shows it).</summary>
+    public string? WriteIcon { get; init; }
+
+    /// <summary>Print the game's version and exit.</summary>
+    public bool Version { get; init; }
+
+    /// <summary>The game's own console lines go to stdout too (they always go to the log file), and the font in use is named.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Where to write the play as a scenario that --script plays back to the same end.</summary>
+    public string? Record { get; init; }
+
     /// <summary>Time this many frames of play in the window beside a bare replay of the same draws, print the figures, exit.</summary>
     public int? BenchWindow { get; init; }
 
@@ -100,6 +112,7 @@ internal static class CommandLine
           --mission N        open mission N straight away (N = 0 to 42)
           --headless         run the game without a window, at a fixed step of 1/60 s
           --script FILE      play the scenario in FILE; the exit code tells whether every check passed
+                             (a --record file plays back from its own start, in a data directory of its own)
           --screenshot FILE  save the window to FILE (PNG) after the last frame, then exit
           --frames N         run N frames (N >= 1), then exit (a screenshot run defaults to 60)
           --data-dir DIR     keep progress in DIR (default: $TARNWICK_DATA_DIR, else
@@ -110,6 +123,7 @@ internal static class CommandLine
           --check-content    check every content file, print the problems, exit 0 when there are none
           --check-image FILE check that FILE is a picture that is not one flat colour, then exit
           --stats            print a summary of the analytics events (analytics.jsonl) and exit
+                             (1 when an event file could not be read; the summary names it)
           --autoplay         let the bot play the mission (--mission N, else the stored one), print how it
                              ended (won or lost, seconds, shots, head shots) and exit
           --autoplay-all     let the bot play missions 0 to 42 headless, each from a fresh store (your
@@ -126,6 +140,12 @@ internal static class CommandLine
                              replay of the same draws, and print the figures (after --script, if given)
           --sample NAME      start a sample beside the game instead of the game: platformer or timing
                              (timing: press Space, click or press A as the marker crosses the zone)
+          --record FILE      write the play (mouse, keys, focus, frame times, seed, settings, progress)
+                             to FILE as a scenario that --script FILE plays back to the same end
+          --verbose          also print the game's own log lines on stdout (they are kept in tarnwick.log)
+                             and the font the window draws with
+          --version          print the game's version and exit
+          --write-icon FILE  write the game's icon to FILE (PNG, 256x256) and exit
           -h, --help         print this help and exit
 
         Keys: F11 or Alt+Enter toggles fullscreen; Esc frees the mouse cursor.
@@ -138,6 +158,11 @@ internal static class CommandLine
         if (Array.Exists(args, a => a is "-h" or "--help"))
         {
             return new ParseResult(new Options { Help = true }, null);
+        }
+
+        if (Array.Exists(args, a => a == "--version"))
+        {
+            return new ParseResult(new Options { Version = true }, null);
         }
 
         var o = new Options();
@@ -180,6 +205,7 @@ internal static class CommandLine
                     "--autoplay" => o with { Autoplay = true },
                     "--autoplay-all" => o with { AutoplayAll = true },
                     "--play-badly" => o with { PlayBadly = true },
+                    "--verbose" => o with { Verbose = true },
                     _ => o with { CheckContent = true },
                 };
                 continue;
@@ -233,6 +259,12 @@ internal static class CommandLine
                     break;
                 case "--screenshot":
                     o = o with { Screenshot = value };
+                    break;
+                case "--write-icon":
+                    o = o with { WriteIcon = value };
+                    break;
+                case "--record":
+                    o = o with { Record = value };
                     break;
                 case "--data-dir":
                     o = o with { DataDir = value };
@@ -323,6 +355,11 @@ internal static class CommandLine
             return Fail("--frames cannot be used with --script: the scenario decides how many frames run");
         }
 
+        if (o.Record != null && (o.Autoplay || o.AutoplayAll || o.BenchWindow != null))
+        {
+            return Fail("--record writes down a play: the bot and --bench-window do not go with it");
+        }
+
         if (o.Autoplay && o.AutoplayAll)
         {
             return Fail("--autoplay and --autoplay-all cannot be used together");
@@ -363,11 +400,11 @@ internal static class CommandLine
     internal static string Echo(string value) =>
         value.Length <= EchoLimit ? value : string.Create(CultureInfo.InvariantCulture, $"{value[..EchoLimit]}… ({value.Length} characters)");
 
-    private static bool IsSwitch(string name) => name is "--headless" or "--check-content" or "--stats" or "--autoplay" or "--autoplay-all" or "--play-badly";
+    private static bool IsSwitch(string name) => name is "--headless" or "--check-content" or "--stats" or "--autoplay" or "--autoplay-all" or "--play-badly" or "--verbose";
 
     private static bool IsKnown(string name) => IsSwitch(name) || name is "--mission" or "--script" or "--screenshot"
         or "--frames" or "--data-dir" or "--seed" or "--check-image" or "--from-notification" or "--desktop-reminders"
-        or "--ad-fill" or "--aim-error" or "--reaction" or "--missions" or "--bench-window" or "--sample";
+        or "--ad-fill" or "--aim-error" or "--reaction" or "--missions" or "--bench-window" or "--sample" or "--record" or "--write-icon";
 
     private static string ValueName(string name) => name switch
     {

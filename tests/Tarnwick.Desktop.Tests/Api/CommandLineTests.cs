@@ -123,7 +123,7 @@ public sealed class CommandLineTests
     [Fact]
     public void Usage_NamesEveryOption()
     {
-        foreach (var name in new[] { "--mission", "--headless", "--script", "--screenshot", "--frames", "--data-dir", "--seed", "--check-content", "--check-image", "--ad-fill", "--help" })
+        foreach (var name in new[] { "--mission", "--headless", "--script", "--screenshot", "--frames", "--data-dir", "--seed", "--check-content", "--check-image", "--ad-fill", "--help", "--version", "--verbose", "--record", "--write-icon" })
         {
             Assert.Contains(name, CommandLine.Usage, StringComparison.Ordinal);
         }
@@ -138,6 +138,32 @@ public sealed class CommandLineTests
             Assert.Contains(sample.Name, CommandLine.Usage, StringComparison.Ordinal);
         }
     }
+
+    [Fact]
+    public void Readme_CommandLineSection_IsTheHelpWordForWord()
+    {
+        string? dir = AppContext.BaseDirectory;
+        while (dir != null && !File.Exists(Path.Combine(dir, "Tarnwick.slnx")))
+        {
+            dir = Path.GetDirectoryName(dir);
+        }
+
+        Assert.NotNull(dir);
+        string readme = File.ReadAllText(Path.Combine(dir, "README.md")).ReplaceLineEndings("\n");
+        int section = readme.IndexOf("## Command line\n\n```\n", StringComparison.Ordinal);
+        Assert.True(section >= 0, "README.md has no command-line block");
+        int start = section + "## Command line\n\n```\n".Length;
+        string block = readme[start..readme.IndexOf("\n```", start, StringComparison.Ordinal)];
+
+        Assert.Equal(CommandLine.Usage.ReplaceLineEndings("\n").TrimEnd(), block);
+    }
+
+    [Theory]
+    [InlineData("--version --what", true)]
+    [InlineData("--record", false)]
+    [InlineData("--record a.scenario --autoplay", false)]
+    [InlineData("--verbose --headless", true)]
+    public void Parse_NewOptions(string line, bool ok) => Assert.Equal(ok, CommandLine.Parse(Split(line)).Ok);
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 

@@ -35,7 +35,7 @@ public sealed class SampleRunTests : IDisposable
         // the game's services, and a sample starts none of them.
         var files = Directory.GetFileSystemEntries(data).Select(Path.GetFileName).ToArray();
         Assert.Contains("progress.json", files);
-        Assert.Empty(files.Except(["progress.json", "progress.json.bak", "settings.json", "tarnwick.lock"]));
+        Assert.Empty(files.Except(["progress.json", "progress.json.bak", "settings.json", "tarnwick.lock", "tarnwick.log"]));
     }
 
     [Fact]
