@@ -126,7 +126,7 @@ internal static class CommandLine
                              only what is on the screen and looks about to find it)
           --reaction S       the bot's reaction time to each new threat, seconds (default 0.5)
           --turn-speed DEG   the bot's fastest turn of the unzoomed view, degrees a second (default 150)
-          --tracking-lag S   how late the bot's crosshair follows a moving target, seconds (default 0.3)
+          --tracking-lag S   how late the bot's crosshair follows a moving target, seconds (default 0.55)
           --aim-error DEG    play with the older angle model instead: this aim error in degrees at any
                              zoom, every target seen at once, the view turned at once
           --play-badly       the bot plays to lose: it shoots the innocent, or waits for a goal runner

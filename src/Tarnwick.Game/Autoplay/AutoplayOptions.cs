@@ -56,7 +56,7 @@ public sealed record AutoplayOptions
     public double TurnSpeedDegrees { get; init; } = 150;
 
     /// <summary>Person model: how late the crosshair follows a moving target, seconds (it trails by the target's motion over this time).</summary>
-    public double TrackingLagSeconds { get; init; } = 0.3;
+    public double TrackingLagSeconds { get; init; } = 0.55;
 
     /// <summary>Seed of the bot's own random numbers (its aim error); the game's are seeded apart.</summary>
     public int Seed { get; init; } = 1;
@@ -67,7 +67,7 @@ public sealed record AutoplayOptions
     /// <summary>Seconds of mission time after which the bot gives up (the mission counts as lost).</summary>
     public double TimeLimitSeconds { get; init; } = 240;
 
-    /// <summary>The model and its values in one line: "person model: aim error 2 px (of 1280×720), reaction 0.5 s, turn speed 150°/s, tracking lag 0.3 s".</summary>
+    /// <summary>The model and its values in one line: "person model: aim error 2 px (of 1280×720), reaction 0.5 s, turn speed 150°/s, tracking lag 0.55 s".</summary>
     public string Describe() => Aim == AutoplayAim.Person
         ? string.Create(CultureInfo.InvariantCulture,
             $"person model: aim error {AimErrorPixels:0.##} px (of 1280×720), reaction {ReactionSeconds:0.##} s, turn speed {TurnSpeedDegrees:0.#}°/s, tracking lag {TrackingLagSeconds:0.##} s")

@@ -13,10 +13,13 @@ namespace Tarnwick.Game;
 /// presses the start page's button and closes the popups, clicks into the view to take the mouse, looks
 /// over the level from the firing position, picks what to shoot (a barrel with enemies beside it first,
 /// then enemies running for their goal, then the nearest enemy, then bottles and the other targets),
-/// zooms with the wheel, moves the mouse onto the target in counts, leads it when it moves, holds fire
-/// while an innocent is under the crosshair, and clicks. Every shot lands off the point it meant by the
-/// aim error, and a new target is shot only after the reaction time. <see cref="Step"/> runs once before
-/// every frame; <see cref="Result"/> is set when the mission is won or lost.
+/// zooms with the wheel, moves the mouse onto the target in counts, holds fire while an innocent is under
+/// the crosshair, and clicks. As the person it models by default (<see cref="AutoplayAim.Person"/>) its aim
+/// error is in pixels of the view at its zoom, it turns no faster than its turn speed, it shoots only what
+/// is on its screen and looks about for the rest, it answers each new threat after its reaction time and
+/// it follows a moving target late; the angle model aims off by degrees, sees every target in the open
+/// and turns at once. <see cref="Step"/> runs once before every frame; <see cref="Result"/> is set when
+/// the mission is won or lost.
 /// </summary>
 public sealed class Autoplayer
 {

@@ -74,27 +74,40 @@ public sealed class PersonModelTests(ITestOutputHelper output)
         Assert.True(first < 0.98, "a person misses a bottle now and then");
     }
 
+    /// <summary>The missions whose squads stand about 600 units out.</summary>
+    private static readonly int[] GuardMissions = [25, 26, 27];
+
+    /// <summary>An armed guard on a patrol beat: not an innocent, not a runner whose route ends at its goal.</summary>
+    private static bool Patrols(EnemyShootHandler e) =>
+        e.GameObject.GetComponentsInChildren<Tarnwick.Engine.Physics.Collider>().All(c => !c.GameObject.CompareTag("Inocent"))
+        && e.mWaypointHolder?.GetComponent<WayPointHolder>() is { } route && route.wayPoints.All(p => p == null || p.Name != "ReachedPoint");
+
     /// <summary>
-    /// Mission 26 holds guards about 600 units out. All but the guard nearest 600 units are taken out of
-    /// the level; that one cannot fall (a large health) and runs on when hit instead of shooting back, so
-    /// it keeps walking its beat while the bot shoots at it.
+    /// One patrolling guard of the mission, the <paramref name="pick"/>-th of those 540 to 660 units out, alone in the
+    /// level: the other characters, the bottles and the barrels are taken out, and the guard cannot fall
+    /// (a large health) and runs on when hit instead of shooting back, so it keeps walking its beat while
+    /// the bot shoots at it. Answers the bot's shots while the guard walked, or null when there is no such guard.
     /// </summary>
-    private static (double Rate, int Shots) WalkingGuardHitRate(int seed, AutoplayOptions options)
+    private static List<AutoplayShot>? ShotsAtAWalkingGuard(int mission, int pick, int seed)
     {
         using var game = new GameFixture(seed: seed);
-        game.Play(26);
-        var bot = new Autoplayer(game.Context, options with { Seed = seed });
+        game.Play(mission);
+        var bot = new Autoplayer(game.Context, AutoplayOptions.Person with { Seed = seed });
         var gm = GameManager.instance!;
         StepUntil(game, bot, () => gm.gameStarted, 600);
         var eye = PlayerRig.Camera(SetPlayerPosition.instance!.currentPlayer)!.Transform.Position;
-        var guard = gm.enemies.Where(e => e.GameObject.GetComponentsInChildren<Tarnwick.Engine.Physics.Collider>().All(c => !c.GameObject.CompareTag("Inocent")))
-            .OrderBy(e => MathF.Abs(Vector3.Distance(eye, e.Transform.Position) - 600f)).First();
+        var guard = gm.enemies.Where(e => Patrols(e) && Vector3.Distance(eye, e.Transform.Position) is > 540f and < 660f).Skip(pick).FirstOrDefault();
+        if (guard == null)
+        {
+            return null;
+        }
+
         foreach (var e in gm.enemies.Where(e => e != guard))
         {
             e.GameObject.SetActive(false);
         }
 
-        var level = LevelManager.instance!.LevelFor(26)!;
+        var level = LevelManager.instance!.LevelFor(mission)!;
         foreach (var t in level.GetComponentsInChildren<TargetHandler>().Where(t => t.GameObject.CompareTag("Bottle")))
         {
             t.GameObject.SetActive(false);
@@ -107,28 +120,33 @@ public sealed class PersonModelTests(ITestOutputHelper output)
 
         guard.health = 1000;
         guard.canNotShoot = true;
-        float distance = Vector3.Distance(eye, guard.Transform.Position);
-        Assert.InRange(distance, 540f, 660f);
-        StepUntil(game, bot, () => false, 60 * 60);
-        var walking = bot.ShotLog.Where(s => s.Kind == AutoplayTargetKind.Enemy && s.TargetSpeed > 4f).ToList();
-        return (walking.Count(s => s.Hit) / (double)Math.Max(1, walking.Count), walking.Count);
+        StepUntil(game, bot, () => false, 60 * 40);
+        return bot.ShotLog.Where(s => s.Kind == AutoplayTargetKind.Enemy && s.TargetSpeed > 4f).ToList();
     }
 
     [Fact]
     public void Defaults_HitAGuardWalking600UnitsOff_InAboutAThirdOfTheShots()
     {
-        int shots = 0;
-        double hits = 0;
-        foreach (int seed in Seeds)
+        var shots = new List<AutoplayShot>();
+        foreach (int mission in GuardMissions)
         {
-            var (rate, n) = WalkingGuardHitRate(seed, AutoplayOptions.Person);
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {seed}: {n} shots at the walking guard, {rate:P0} hit"));
-            shots += n;
-            hits += rate * n;
+            for (int pick = 0; ; pick++)
+            {
+                var some = ShotsAtAWalkingGuard(mission, pick, seed: pick + 1);
+                if (some == null)
+                {
+                    break;
+                }
+
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"mission {mission}, guard {pick}: {some.Count} shots while it walked, {some.Count(s => s.Hit)} hits"));
+                shots.AddRange(some);
+            }
         }
 
-        Assert.True(shots >= 40, $"only {shots} shots at the walking guard");
-        Assert.InRange(hits / shots, 0.22, 0.45);
+        double rate = shots.Count(s => s.Hit) / (double)shots.Count;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{shots.Count} shots, {rate:P0} hit"));
+        Assert.True(shots.Count >= 100, $"only {shots.Count} shots at walking guards");
+        Assert.InRange(rate, 0.25, 0.42);
     }
 
     /// <summary>
