@@ -152,16 +152,17 @@ public sealed class PersonModelTests(ITestOutputHelper output)
     /// <summary>
     /// Mission 3 with the view turned round at the start: the three bottles stand behind the player. The
     /// bot looks about until one comes on the screen, turning never faster than its turn speed, and fires
-    /// its first shot only after a bottle has been in view for its reaction time.
+    /// its first shot only after a bottle has been in view for its reaction time (a long one too).
     /// </summary>
     [Theory]
-    [InlineData(60.0)]
-    [InlineData(150.0)]
-    public void TargetsBehindThePlayer_AreFoundByLookingAbout_AtTheTurnSpeed_AndShotOnlyOnceOnTheScreen(double turnSpeed)
+    [InlineData(60.0, 0.5)]
+    [InlineData(150.0, 0.5)]
+    [InlineData(150.0, 2.0)]
+    public void TargetsBehindThePlayer_AreFoundByLookingAbout_AtTheTurnSpeed_AndShotOnlyOnceOnTheScreen(double turnSpeed, double reaction)
     {
         using var game = new GameFixture();
         game.Play(3);
-        var options = AutoplayOptions.Person with { TurnSpeedDegrees = turnSpeed };
+        var options = AutoplayOptions.Person with { TurnSpeedDegrees = turnSpeed, ReactionSeconds = reaction };
         var bot = new Autoplayer(game.Context, options);
         var gm = GameManager.instance!;
         StepUntil(game, bot, () => gm.gameStarted, 600);
@@ -202,6 +203,7 @@ public sealed class PersonModelTests(ITestOutputHelper output)
             }
         }
 
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"a bottle in view from frame {firstInView}, the first shot at frame {firstShot}, the fastest turn {fastest:0.00}° in a frame"));
         Assert.True(bot.Result is { Won: true }, bot.Result?.Line ?? "not over");
         float step = (float)(turnSpeed / 60.0);
         Assert.InRange(fastest, step * 0.9f, (step * 1.01f) + 0.05f);
