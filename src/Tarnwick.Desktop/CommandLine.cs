@@ -57,11 +57,20 @@ internal sealed record Options
     /// <summary>The missions --autoplay-all plays; null for all of them.</summary>
     public IReadOnlyList<int>? AutoplayMissions { get; init; }
 
-    /// <summary>The bot's aim error in degrees; null for its human-like default.</summary>
+    /// <summary>The bot's aim error in degrees, which selects its older angle model; null for the person model.</summary>
     public double? AimError { get; init; }
 
-    /// <summary>The bot's reaction time in seconds; null for its human-like default.</summary>
+    /// <summary>The person model's aim error in pixels of a 1280×720 view; null for its default.</summary>
+    public double? AimErrorPixels { get; init; }
+
+    /// <summary>The bot's reaction time in seconds; null for its default.</summary>
     public double? Reaction { get; init; }
+
+    /// <summary>The person model's fastest turn of the unzoomed view, degrees per second; null for its default.</summary>
+    public double? TurnSpeed { get; init; }
+
+    /// <summary>The person model's tracking lag in seconds; null for its default.</summary>
+    public double? TrackingLag { get; init; }
 
     /// <summary>The bot plays to lose.</summary>
     public bool PlayBadly { get; init; }
@@ -129,8 +138,14 @@ internal static class CommandLine
           --autoplay-all     let the bot play missions 0 to 42 headless, each from a fresh store (your
                              progress is not touched): one line per mission and a summary
           --missions LIST    the missions --autoplay-all plays, e.g. 3,8,23
-          --aim-error DEG    the bot's aim error in degrees (default 0.3)
-          --reaction S       the bot's reaction time in seconds (default 0.4)
+          --aim-error-px PX  the bot's aim error in pixels of a 1280x720 view at the zoom of the moment
+                             (default 2; the bot plays as a person: it turns at a limited speed, shoots
+                             only what is on the screen and looks about to find it)
+          --reaction S       the bot's reaction time to each new threat, seconds (default 0.5)
+          --turn-speed DEG   the bot's fastest turn of the unzoomed view, degrees a second (default 150)
+          --tracking-lag S   how late the bot's crosshair follows a moving target, seconds (default 0.55)
+          --aim-error DEG    play with the older angle model instead: this aim error in degrees at any
+                             zoom, every target seen at once, the view turned at once
           --play-badly       the bot plays to lose: it shoots the innocent, or waits for a goal runner
           --from-notification ID
                              start as if opened from reminder ID (as listed in notifications.json)
@@ -280,7 +295,7 @@ internal static class CommandLine
                 case "--aim-error":
                     if (!TryReal(value, out double aim) || aim < 0 || aim > 20)
                     {
-                        return Fail($"--aim-error expects degrees from 0 to 20, got '{value}'");
+                        return Fail($"--aim-error expects degrees from 0 to 20, got '{Echo(value)}'");
                     }
 
                     o = o with { AimError = aim };
@@ -288,10 +303,34 @@ internal static class CommandLine
                 case "--reaction":
                     if (!TryReal(value, out double reaction) || reaction < 0 || reaction > 10)
                     {
-                        return Fail($"--reaction expects seconds from 0 to 10, got '{value}'");
+                        return Fail($"--reaction expects seconds from 0 to 10, got '{Echo(value)}'");
                     }
 
                     o = o with { Reaction = reaction };
+                    break;
+                case "--aim-error-px":
+                    if (!TryReal(value, out double pixels) || pixels < 0 || pixels > 200)
+                    {
+                        return Fail($"--aim-error-px expects pixels from 0 to 200, got '{Echo(value)}'");
+                    }
+
+                    o = o with { AimErrorPixels = pixels };
+                    break;
+                case "--turn-speed":
+                    if (!TryReal(value, out double turn) || turn < 1 || turn > 3600)
+                    {
+                        return Fail($"--turn-speed expects degrees a second from 1 to 3600, got '{Echo(value)}'");
+                    }
+
+                    o = o with { TurnSpeed = turn };
+                    break;
+                case "--tracking-lag":
+                    if (!TryReal(value, out double lag) || lag < 0 || lag > 2)
+                    {
+                        return Fail($"--tracking-lag expects seconds from 0 to 2, got '{Echo(value)}'");
+                    }
+
+                    o = o with { TrackingLag = lag };
                     break;
                 case "--missions":
                     if (!TryMissionList(value, out var missions))
@@ -366,9 +405,15 @@ internal static class CommandLine
         }
 
         bool bot = o.Autoplay || o.AutoplayAll;
-        if (!bot && (o.AimError != null || o.Reaction != null || o.PlayBadly || o.AutoplayMissions != null))
+        bool person = o.AimErrorPixels != null || o.TurnSpeed != null || o.TrackingLag != null;
+        if (!bot && (o.AimError != null || o.Reaction != null || person || o.PlayBadly || o.AutoplayMissions != null))
         {
-            return Fail("--aim-error, --reaction, --play-badly and --missions need --autoplay or --autoplay-all");
+            return Fail("--aim-error, --aim-error-px, --reaction, --turn-speed, --tracking-lag, --play-badly and --missions need --autoplay or --autoplay-all");
+        }
+
+        if (o.AimError != null && person)
+        {
+            return Fail("--aim-error selects the angle model, which has no --aim-error-px, --turn-speed or --tracking-lag");
         }
 
         if (o.AutoplayMissions != null && !o.AutoplayAll)
@@ -404,7 +449,8 @@ internal static class CommandLine
 
     private static bool IsKnown(string name) => IsSwitch(name) || name is "--mission" or "--script" or "--screenshot"
         or "--frames" or "--data-dir" or "--seed" or "--check-image" or "--from-notification" or "--desktop-reminders"
-        or "--ad-fill" or "--aim-error" or "--reaction" or "--missions" or "--bench-window" or "--sample" or "--record" or "--write-icon";
+        or "--ad-fill" or "--aim-error" or "--aim-error-px" or "--reaction" or "--turn-speed" or "--tracking-lag" or "--missions" or "--bench-window"
+        or "--sample" or "--record" or "--write-icon";
 
     private static string ValueName(string name) => name switch
     {
@@ -417,7 +463,9 @@ internal static class CommandLine
         "--desktop-reminders" => "on or off",
         "--ad-fill" => "all, none or a list of ad units",
         "--aim-error" => "degrees",
-        "--reaction" => "seconds",
+        "--aim-error-px" => "pixels",
+        "--turn-speed" => "degrees a second",
+        "--reaction" or "--tracking-lag" => "seconds",
         "--missions" => "a list of missions",
         "--sample" => "a sample's name (" + Tarnwick.Samples.SampleCatalog.NameList + ")",
         _ => "a file",

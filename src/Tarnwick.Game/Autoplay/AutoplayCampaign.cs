@@ -33,7 +33,7 @@ public static class AutoplayCampaign
                 host.Step();
             }
 
-            var result = bot.Result ?? new AutoplayResult(mission, false, 0, bot.Shots, bot.HeadShots, "time ran out");
+            var result = bot.Result ?? new AutoplayResult(mission, false, 0, bot.Shots, bot.HeadShots, "time ran out", bot.HitsNeeded);
             var problems = host.Context.Diagnostics.Lines.Select(l => l.Text).ToList();
             return (result with { Mission = mission }, problems);
         }

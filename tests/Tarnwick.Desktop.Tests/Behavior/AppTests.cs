@@ -28,6 +28,7 @@ public sealed class AppTests
             Assert.EndsWith("(every target is down)", lines[0], StringComparison.Ordinal);
             Assert.StartsWith("mission 0: won in ", lines[1], StringComparison.Ordinal);
             Assert.StartsWith("2 of 2 missions won, ", lines[2], StringComparison.Ordinal);
+            Assert.Equal("bot: angle model: aim error 0°, reaction 0.5 s", lines[3]);
             Assert.Equal(string.Empty, _err.ToString());
             Assert.Empty(Directory.GetFileSystemEntries(data)); // the player's progress is never touched
         }
