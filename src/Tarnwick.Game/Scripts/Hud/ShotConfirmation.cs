@@ -1,0 +1,209 @@
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Engine.UI;
+using Tarnwick.Shooter;
+
+namespace Tarnwick.Game;
+
+/// <summary>What one of the player's shots did, as the crosshair confirms it.</summary>
+public enum ShotResult
+{
+    /// <summary>Nothing that counts was hit: nothing is shown.</summary>
+    Miss = 0,
+
+    /// <summary>A character, a barrel or a target took the hit and still stands.</summary>
+    Hit = 1,
+
+    /// <summary>The hit brought a target down (or killed the character).</summary>
+    Kill = 2,
+}
+
+/// <summary>
+/// Confirms the player's shots at the crosshair: four short strokes round the centre for a hit, longer
+/// heavier ones with a ring for a kill, and "HEAD SHOT +50" under them for a head shot (without the +50 in
+/// the bonus scene, where a head shot pays nothing). A miss shows nothing. The centre stays open, so the
+/// target under the crosshair stays in sight.
+/// </summary>
+public sealed class ShotConfirmation : Component
+{
+    public const string HeadShotText = "HEAD SHOT +50";
+    public const string HeadShotUnpaidText = "HEAD SHOT";
+    public const float HitSeconds = 0.45f;
+    public const float KillSeconds = 0.9f;
+    public const float HeadShotSeconds = 1.4f;
+
+    public static readonly Color HitColour = new(1f, 1f, 1f);
+    public static readonly Color KillColour = new(1f, 0.3f, 0.22f);
+    public static readonly Color HeadShotColour = new(1f, 0.82f, 0.25f);
+
+    public static ShotConfirmation? instance;
+
+    [NotCopied]
+    private Image? _hit;
+    [NotCopied]
+    private Image? _kill;
+    [NotCopied]
+    private Text? _headShot;
+    [NotCopied]
+    private float _hitLeft;
+    [NotCopied]
+    private float _killLeft;
+    [NotCopied]
+    private float _headLeft;
+
+    /// <summary>The result of the last shot that hit something that counts.</summary>
+    public ShotResult LastResult { get; private set; }
+
+    public Image? HitTick => _hit;
+
+    public Image? KillTick => _kill;
+
+    public Text? HeadShot => _headShot;
+
+    protected override void Awake()
+    {
+        instance = this;
+        _hit = HudWidgets.Picture(GameObject, "HitTick", ThreatPictures.HitTick, new Vector2(72, 72), HitColour);
+        _kill = HudWidgets.Picture(GameObject, "KillTick", ThreatPictures.KillTick, new Vector2(104, 104), KillColour);
+        _headShot = HudWidgets.Label(GameObject, "HeadShot", new Vector2(600, 60), 44, HeadShotColour);
+        HudWidgets.Place(_hit, ViewProjection.Centre);
+        HudWidgets.Place(_kill, ViewProjection.Centre);
+        HudWidgets.Place(_headShot, ViewProjection.Centre + new Vector2(0f, 100f));
+        _hit.GameObject.SetActive(false);
+        _kill.GameObject.SetActive(false);
+        _headShot.GameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    /// <summary>Shows what a shot did: the hit or the kill mark, and the head-shot line (with the bonus when it was paid).</summary>
+    public void Show(ShotResult result, bool headShot, bool bonusPaid)
+    {
+        if (result == ShotResult.Miss)
+        {
+            return;
+        }
+
+        LastResult = result;
+        if (result == ShotResult.Kill)
+        {
+            _hitLeft = 0f;
+            _hit!.GameObject.SetActive(false);
+            _killLeft = KillSeconds;
+            _kill!.GameObject.SetActive(true);
+        }
+        else
+        {
+            _hitLeft = HitSeconds;
+            _hit!.GameObject.SetActive(true);
+        }
+
+        if (headShot)
+        {
+            _headShot!.Text = bonusPaid ? HeadShotText : HeadShotUnpaidText;
+            _headLeft = HeadShotSeconds;
+            _headShot.GameObject.SetActive(true);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        float dt = Time.DeltaTime;
+        Fade(_hit!, ref _hitLeft, HitSeconds, HitColour, dt);
+        Fade(_kill!, ref _killLeft, KillSeconds, KillColour, dt);
+        if (_headLeft > 0f)
+        {
+            _headLeft -= dt;
+            _headShot!.Color = HeadShotColour with { A = Math.Clamp(_headLeft / 0.4f, 0f, 1f) };
+            if (_headLeft <= 0f)
+            {
+                _headShot.GameObject.SetActive(false);
+            }
+        }
+    }
+
+    private static void Fade(Image mark, ref float left, float seconds, Color colour, float dt)
+    {
+        if (left <= 0f)
+        {
+            return;
+        }
+
+        left -= dt;
+
+        // Full for the first half, then fading; the kill mark also shrinks in from a little larger.
+        float k = Math.Clamp(left / seconds, 0f, 1f);
+        mark.Color = colour with { A = Math.Clamp(k * 2f, 0f, 1f) };
+        float grow = 1f + (0.25f * k * k);
+        mark.Transform.LocalScale = new Vector3(grow, grow, 1f);
+        if (left <= 0f)
+        {
+            mark.GameObject.SetActive(false);
+        }
+    }
+}
+
+/// <summary>
+/// What stood where one of the player's bullets hit, taken just before the hit is classified, so that
+/// afterwards the shot can be told a hit, a kill or a miss: the targets left, the hit character's health,
+/// the health of a damage handler (a practice target) and the head-shot tally.
+/// </summary>
+internal readonly struct ShotBefore
+{
+    private readonly int _targets;
+    private readonly int _perfect;
+    private readonly EnemyShootHandler? _character;
+    private readonly float _health;
+    private readonly bool _finished;
+    private readonly DamageHandler? _handler;
+    private readonly float _handlerHealth;
+    private readonly bool _handlerDead;
+    private readonly bool _barrel;
+    private readonly bool _head;
+
+    private ShotBefore(GameObject hit, Tarnwick.Engine.Physics.Collider? collider)
+    {
+        _targets = LevelManager.instance?.numOfTargetyObj ?? 0;
+        _perfect = GameManager.instance?.m_PerfectShoot ?? 0;
+        _character = hit.CompareTag("Enemy") || hit.CompareTag("Inocent") ? hit.GetComponentInParent<EnemyShootHandler>() : null;
+        _health = _character?.health ?? 0f;
+        _finished = _character?.mfinished ?? false;
+        _handler = collider != null ? DamageHandler.Find(collider) : null;
+        _handlerHealth = _handler?.CurrentHealth ?? 0f;
+        _handlerDead = _handler?.IsDead ?? false;
+        _barrel = hit.CompareTag("Barrel");
+        _head = hit.Name == "mixamorig:Head" && hit.CompareTag("Enemy") && _character != null && !_finished;
+    }
+
+    public static ShotBefore Take(GameObject hit, Tarnwick.Engine.Physics.Collider? collider) => new(hit, collider);
+
+    /// <summary>What the shot did, now that it has been classified.</summary>
+    public ShotResult Result()
+    {
+        int targets = LevelManager.instance?.numOfTargetyObj ?? 0;
+        bool down = targets < _targets
+            || (_character != null && !_finished && (_character.mfinished || (_character.health <= 0f && _health > 0f)))
+            || (_handler != null && !_handlerDead && _handler.IsDead);
+        if (down)
+        {
+            return ShotResult.Kill;
+        }
+
+        bool hurt = (_character != null && !_finished && _character.health < _health)
+            || (_handler != null && !_handlerDead && _handler.CurrentHealth < _handlerHealth)
+            || _barrel;
+        return hurt ? ShotResult.Hit : ShotResult.Miss;
+    }
+
+    /// <summary>True when the bullet took a living enemy in the head.</summary>
+    public bool HeadShot => _head;
+
+    /// <summary>True when the head-shot tally grew (every scene but the bonus scene pays).</summary>
+    public bool BonusPaid => (GameManager.instance?.m_PerfectShoot ?? 0) > _perfect;
+}

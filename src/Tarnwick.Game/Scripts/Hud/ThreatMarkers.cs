@@ -1,0 +1,495 @@
+using System.Globalization;
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Animation;
+using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.UI;
+
+namespace Tarnwick.Game;
+
+/// <summary>What a character's mark shows.</summary>
+public enum ThreatKind
+{
+    None = 0,
+
+    /// <summary>Aiming at the player: the shot comes when the aim runs out.</summary>
+    Aiming = 1,
+
+    /// <summary>Running for its goal point ("ReachedPoint"): getting there fails the mission.</summary>
+    Runner = 2,
+}
+
+/// <summary>
+/// Marks the characters a player must take first: an enemy in its aim before a shot (a warning triangle
+/// over its head with a ring that fills as the aim runs out) and a character running for its goal point
+/// (a chevron mark with the metres it has left to go). A character out of view gets the same mark at the
+/// edge of the view — of the screen, or of the scope's lens — with an arrow pointing to it. The first
+/// runner of a mission is also said once across the top ("A runner is heading for the gate"). One mark
+/// per character of the level, made when the mission's characters are known and reused every frame.
+/// </summary>
+public sealed class ThreatMarkers : Component
+{
+    public const string RunnerNotice = "A runner is heading for the gate";
+    public const float NoticeSeconds = 4f;
+
+    /// <summary>World units per metre shown (a unit is about 10 cm).</summary>
+    public const float UnitsPerMetre = 10f;
+
+    /// <summary>The ellipse round the centre the edge arrows stand on, clear of the corner widgets.</summary>
+    public static readonly Vector2 EdgeRadii = new(720f, 340f);
+
+    /// <summary>Through the scope the edge arrows stand on this circle, inside the lens.</summary>
+    public const float LensEdgeRadius = 430f;
+
+    public static readonly Color AimColour = new(1f, 0.72f, 0.1f);
+    public static readonly Color RunnerColour = new(0.3f, 0.85f, 1f);
+
+    public static ThreatMarkers? instance;
+
+    [NotCopied]
+    private readonly List<ThreatMark> _marks = new();
+    [NotCopied]
+    private bool _built;
+    [NotCopied]
+    private GameObject? _layer;
+    [NotCopied]
+    private Text? _notice;
+    [NotCopied]
+    private float _noticeLeft;
+    [NotCopied]
+    private bool _noticeSaid;
+    [NotCopied]
+    private IPicture? _aimPicture;
+    [NotCopied]
+    private IPicture? _runnerPicture;
+
+    /// <summary>The marks, one per character of the level in the order of <see cref="GameManager.enemies"/>.</summary>
+    public IReadOnlyList<ThreatMark> Marks => _marks;
+
+    /// <summary>The line across the top that says a runner is on its way.</summary>
+    public Text? Notice => _notice;
+
+    /// <summary>True once the runner line has been shown in this mission.</summary>
+    public bool NoticeSaid => _noticeSaid;
+
+    protected override void Awake()
+    {
+        instance = this;
+        MetreFaces.MakeReady();
+        _layer = HudWidgets.Layer(GameObject, "Marks");
+        _notice = HudWidgets.Label(GameObject, "RunnerNotice", new Vector2(1100, 56), 40, RunnerColour);
+        _notice.Text = RunnerNotice;
+        HudWidgets.Place(_notice, new Vector2(ViewProjection.Centre.X, 142));
+        _notice.GameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        var gm = GameManager.instance;
+        if (gm == null)
+        {
+            return;
+        }
+
+        if (!_built)
+        {
+            Build(gm);
+        }
+
+        var camera = Camera.Main;
+        bool live = gm.gameStarted && !gm.lvlComplete && gm.failCause == MissionFailCause.None && ViewProjection.ThroughPlayersEye(camera);
+        bool scoped = ViewProjection.Scoped(gm);
+        bool anyRunner = false;
+        for (int i = 0; i < _marks.Count; i++)
+        {
+            var mark = _marks[i];
+            mark.Update(gm, camera!, live, scoped, _aimPicture, _runnerPicture);
+            anyRunner |= mark.Running;
+        }
+
+        UpdateNotice(anyRunner && live);
+    }
+
+    private void UpdateNotice(bool runnerOnItsWay)
+    {
+        if (runnerOnItsWay && !_noticeSaid)
+        {
+            _noticeSaid = true;
+            _noticeLeft = NoticeSeconds;
+            _notice!.GameObject.SetActive(true);
+        }
+
+        if (_noticeLeft <= 0f)
+        {
+            return;
+        }
+
+        _noticeLeft -= Time.DeltaTime;
+        float a = Math.Clamp(_noticeLeft / 0.5f, 0f, 1f);
+        _notice!.Color = RunnerColour with { A = a };
+        if (_noticeLeft <= 0f)
+        {
+            _notice.GameObject.SetActive(false);
+        }
+    }
+
+    private void Build(GameManager gm)
+    {
+        _built = true;
+        _aimPicture = ThreatMark.FindPicture(ThreatPictures.AimWarning);
+        _runnerPicture = ThreatMark.FindPicture(ThreatPictures.Runner);
+        for (int i = 0; i < gm.enemies.Count; i++)
+        {
+            var character = gm.enemies[i];
+            if (character.Exists())
+            {
+                _marks.Add(new ThreatMark(_layer!, character, i));
+            }
+        }
+    }
+
+    /// <summary>"N m" for the distances a runner shows, made once so no frame builds a string.</summary>
+    internal static class MetreFaces
+    {
+        public const int Kept = 3000;
+
+        private static readonly string[] Faces = Make();
+
+        public static void MakeReady() => _ = Faces.Length;
+
+        public static string Of(float metres)
+        {
+            int m = (int)MathF.Round(metres);
+            if (m < 0)
+            {
+                m = 0;
+            }
+
+            return m < Kept ? Faces[m] : string.Create(CultureInfo.InvariantCulture, $"{m} m");
+        }
+
+        private static string[] Make()
+        {
+            var faces = new string[Kept];
+            for (int i = 0; i < faces.Length; i++)
+            {
+                faces[i] = i.ToString(CultureInfo.InvariantCulture) + " m";
+            }
+
+            return faces;
+        }
+    }
+}
+
+/// <summary>The mark of one character: over its head in view, at the edge with an arrow out of view.</summary>
+public sealed class ThreatMark
+{
+    private const float IconSize = 52f;
+    private const float HeadClearance = 4f;
+
+    private readonly Animator? _anim;
+    private readonly Transform? _head;
+    private readonly AnimationClip? _clip;
+    private readonly float _shotAt;
+    private bool _ran;
+
+    internal ThreatMark(GameObject parent, EnemyShootHandler character, int index)
+    {
+        Character = character;
+        _anim = character.GetComponent<Animator>();
+        _head = FindNamed(character.Transform, "mixamorig:Head");
+        _clip = _anim != null ? ClipOf(_anim, "Shoot1") : null;
+        _shotAt = character.bullet != null ? ShotTime(_clip) : 0f;
+        Route = character.mWaypointHolder?.GetComponent<WayPointHolder>();
+
+        string n = index.ToString(CultureInfo.InvariantCulture);
+        Ring = HudWidgets.Picture(parent, "AimRing_" + n, ThreatPictures.AimRing, new Vector2(84, 84), ThreatMarkers.AimColour);
+        Ring.FillMethod = FillMethod.Radial360;
+        Arrow = HudWidgets.Picture(parent, "EdgeArrow_" + n, ThreatPictures.EdgeArrow, new Vector2(60, 60), ThreatMarkers.AimColour);
+        Icon = HudWidgets.Picture(parent, "Threat_" + n, ThreatPictures.AimWarning, new Vector2(IconSize, IconSize), ThreatMarkers.AimColour);
+        Distance = HudWidgets.Label(parent, "ToGoal_" + n, new Vector2(160, 40), 30, Color.White, TextAlign.Left);
+        Hide();
+    }
+
+    public EnemyShootHandler Character { get; }
+
+    public WayPointHolder? Route { get; }
+
+    /// <summary>What the mark shows now (the aim comes first when a runner stops to shoot).</summary>
+    public ThreatKind Kind { get; private set; }
+
+    /// <summary>True while the character is running for its goal (shown as a runner unless it is aiming).</summary>
+    public bool Running { get; private set; }
+
+    /// <summary>True while the mark stands over the character (in view), false while it is at the edge.</summary>
+    public bool InView { get; private set; }
+
+    /// <summary>How much of the aim has run (0 to 1) while aiming.</summary>
+    public float AimProgress { get; private set; }
+
+    /// <summary>Metres left along the route to the goal point while running.</summary>
+    public float MetresToGoal { get; private set; }
+
+    /// <summary>Seconds into its firing loop at which this character fires (0 when it cannot shoot).</summary>
+    public float ShotAt => _shotAt;
+
+    public Image Icon { get; }
+
+    public Image Ring { get; }
+
+    public Image Arrow { get; }
+
+    public Text Distance { get; }
+
+    internal static IPicture? FindPicture(string key) => EngineContext.Current.Assets.Find(typeof(IPicture), key) as IPicture;
+
+    internal void Update(GameManager gm, Camera camera, bool live, bool scoped, IPicture? aim, IPicture? runner)
+    {
+        var c = Character;
+        bool alive = c.Exists() && c.GameObject.ActiveInHierarchy && !c.mfinished;
+        float progress = 0f;
+        bool aiming = live && alive && Aiming(out progress);
+        AimProgress = aiming ? progress : 0f;
+        Running = live && alive && HeadingForGoal(gm);
+        Kind = aiming ? ThreatKind.Aiming : Running ? ThreatKind.Runner : ThreatKind.None;
+        if (Kind == ThreatKind.None)
+        {
+            Hide();
+            return;
+        }
+
+        var colour = aiming ? ThreatMarkers.AimColour : ThreatMarkers.RunnerColour;
+        var picture = aiming ? aim : runner;
+        if (!ReferenceEquals(Icon.Sprite, picture))
+        {
+            Icon.Sprite = picture;
+        }
+
+        Icon.Color = colour;
+        Arrow.Color = colour;
+        var over = (_head ?? c.Transform).Position + new Vector3(0f, _head != null ? HeadClearance : 22f, 0f);
+        var at = ViewProjection.ToCanvas(camera, over, out float depth);
+        InView = ViewProjection.InView(at, depth, scoped);
+        Vector2 iconAt;
+        if (InView)
+        {
+            iconAt = at - new Vector2(0f, (IconSize * 0.5f) + 14f);
+            HudWidgets.Show(Arrow, false);
+        }
+        else
+        {
+            var direction = ViewProjection.DirectionTo(camera, over);
+            var edge = scoped
+                ? ViewProjection.Centre + (direction * ThreatMarkers.LensEdgeRadius)
+                : ViewProjection.OnEllipse(direction, ThreatMarkers.EdgeRadii);
+            HudWidgets.Place(Arrow, edge);
+            Arrow.Rotation = ViewProjection.AngleOf(direction);
+            HudWidgets.Show(Arrow, true);
+            iconAt = edge - (direction * 64f);
+        }
+
+        HudWidgets.Place(Icon, iconAt);
+        HudWidgets.Show(Icon, true);
+
+        // The aim's ring fills round as the shot comes closer; a pulse of the triangle catches the eye.
+        HudWidgets.Show(Ring, aiming);
+        if (aiming)
+        {
+            Ring.FillAmount = AimProgress;
+            HudWidgets.Place(Ring, iconAt + new Vector2(0f, 4f));
+            float pulse = 1f + (0.12f * MathF.Sin(AimProgress * MathF.PI * 6f));
+            Icon.Transform.LocalScale = new Vector3(pulse, pulse, 1f);
+        }
+        else
+        {
+            Icon.Transform.LocalScale = Vector3.One;
+        }
+
+        HudWidgets.Show(Distance, Running);
+        if (Running)
+        {
+            string face = ThreatMarkers.MetreFaces.Of(MetresToGoal);
+            if (!ReferenceEquals(Distance.Text, face))
+            {
+                Distance.Text = face;
+            }
+
+            HudWidgets.Place(Distance, iconAt + new Vector2((IconSize * 0.5f) + 8f + 80f, 0f));
+        }
+    }
+
+    /// <summary>In its firing loop and before the shot of this pass (the aim), with how far the aim has run.</summary>
+    private bool Aiming(out float progress)
+    {
+        progress = 0f;
+        if (_shotAt <= 0f || _anim == null || !_anim.Enabled || !_anim.IsInState("Shoot1"))
+        {
+            return false;
+        }
+
+        var clip = _clip;
+        if (clip == null || !(clip.Length > 0f))
+        {
+            return false;
+        }
+
+        float pass = _anim.NormalizedTime;
+        float t = (pass - MathF.Floor(pass)) * clip.Length;
+        if (t >= _shotAt)
+        {
+            return false;
+        }
+
+        progress = t / _shotAt;
+        return true;
+    }
+
+    /// <summary>
+    /// True once the character is on its last leg to the goal point: walking, with no stop left before the goal
+    /// (a goal route first waits at its post). It stays marked while it stops to shoot on the way, as long as
+    /// the route still leads there. <see cref="MetresToGoal"/> is the way left along the route's points.
+    /// </summary>
+    private bool HeadingForGoal(GameManager gm)
+    {
+        var route = Route;
+        if (route == null || !route.IsAlive || route.fg != 0 || !gm.gameStarted)
+        {
+            return false;
+        }
+
+        if (!WayToGoal(route, Character.Transform.Position, out float units, out bool stopsOnTheWay))
+        {
+            return false;
+        }
+
+        if (route.moveSpeed > 0f && !stopsOnTheWay)
+        {
+            _ran = true;
+        }
+
+        MetresToGoal = units / ThreatMarkers.UnitsPerMetre;
+        return _ran;
+    }
+
+    /// <summary>
+    /// The length of the way from <paramref name="from"/> along the route's points to its goal, and whether the
+    /// character waits at a point before it gets there; false when the route does not lead to the goal.
+    /// </summary>
+    internal static bool WayToGoal(WayPointHolder route, Vector3 from, out float units, out bool stopsOnTheWay)
+    {
+        units = 0f;
+        stopsOnTheWay = false;
+        var points = route.wayPoints;
+        int at = route.currentWayPoint;
+        var here = from;
+        for (int step = 0; step <= points.Count; step++)
+        {
+            if (at < 0 || at >= points.Count || points[at] is not { IsDestroyed: false } point)
+            {
+                return false;
+            }
+
+            var there = point.Transform.Position;
+            units += Vector3.Distance(here, there);
+            here = there;
+            if (point.Name == "ReachedPoint")
+            {
+                return true;
+            }
+
+            var wp = point.GetComponent<WayPoint>();
+            if (wp == null || (wp.delay != 0f && wp.stopAtThisPoint))
+            {
+                return false; // it stands there until it is shot or alerted
+            }
+
+            stopsOnTheWay |= wp.delay != 0f;
+            at = wp.nextToMove;
+        }
+
+        return false;
+    }
+
+    private void Hide()
+    {
+        Kind = ThreatKind.None;
+        HudWidgets.Show(Icon, false);
+        HudWidgets.Show(Ring, false);
+        HudWidgets.Show(Arrow, false);
+        HudWidgets.Show(Distance, false);
+    }
+
+    /// <summary>When in the firing loop the character fires: its "Shoot" event (0 when it has none).</summary>
+    private static float ShotTime(AnimationClip? clip)
+    {
+        if (clip == null)
+        {
+            return 0f;
+        }
+
+        float at = 0f;
+        foreach (var e in clip.Events)
+        {
+            if (e.Function == "Shoot" && (at == 0f || e.Time < at))
+            {
+                at = e.Time;
+            }
+        }
+
+        return at;
+    }
+
+    private static AnimationClip? ClipOf(Animator anim, string state)
+    {
+        var graph = anim.Graph;
+        if (graph == null)
+        {
+            return null;
+        }
+
+        var states = graph.States;
+        for (int i = 0; i < states.Count; i++)
+        {
+            if (states[i].Name == state)
+            {
+                var clips = graph.Clips;
+                for (int k = 0; k < clips.Count; k++)
+                {
+                    if (clips[k].Name == states[i].Clip)
+                    {
+                        return clips[k];
+                    }
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static Transform? FindNamed(Transform root, string name)
+    {
+        if (root.GameObject.Name == name)
+        {
+            return root;
+        }
+
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            var found = FindNamed(root.GetChild(i), name);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+}
