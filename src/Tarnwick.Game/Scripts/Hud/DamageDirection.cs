@@ -21,7 +21,7 @@ public sealed class DamageDirection : Component
     public const float ShakePixels = 10f;
 
     /// <summary>The ellipse round the centre the arcs stand on: near the edges, inside the corner widgets.</summary>
-    public static readonly Vector2 ArcRadii = new(800f, 370f);
+    public static readonly Vector2 ArcRadii = new(680f, 320f);
 
     public static DamageDirection? instance;
 
@@ -60,7 +60,7 @@ public sealed class DamageDirection : Component
         _flash.GameObject.SetActive(false);
         for (int i = 0; i < ArcCount; i++)
         {
-            var arc = HudWidgets.Picture(GameObject, "DamageArc_" + i, ThreatPictures.DamageArc, new Vector2(320, 80), ArcColour);
+            var arc = HudWidgets.Picture(GameObject, "DamageArc_" + i, ThreatPictures.DamageArc, new Vector2(240, 60), ArcColour);
             arc.GameObject.SetActive(false);
             _arcs[i] = new Arc { Widget = arc };
         }

@@ -36,7 +36,7 @@ public sealed class ThreatMarkers : Component
     public const float UnitsPerMetre = 10f;
 
     /// <summary>The ellipse round the centre the edge arrows stand on, clear of the corner widgets.</summary>
-    public static readonly Vector2 EdgeRadii = new(720f, 340f);
+    public static readonly Vector2 EdgeRadii = new(640f, 300f);
 
     /// <summary>Through the scope the edge arrows stand on this circle, inside the lens.</summary>
     public const float LensEdgeRadius = 430f;
@@ -48,6 +48,8 @@ public sealed class ThreatMarkers : Component
 
     [NotCopied]
     private readonly List<ThreatMark> _marks = new();
+    [NotCopied]
+    private readonly List<Vector2> _edges = new();
     [NotCopied]
     private bool _built;
     [NotCopied]
@@ -77,7 +79,7 @@ public sealed class ThreatMarkers : Component
         instance = this;
         MetreFaces.MakeReady();
         _layer = HudWidgets.Layer(GameObject, "Marks");
-        _notice = HudWidgets.Label(GameObject, "RunnerNotice", new Vector2(1100, 56), 40, RunnerColour);
+        _notice = HudWidgets.Label(GameObject, "RunnerNotice", new Vector2(900, 56), 40, RunnerColour);
         _notice.Text = RunnerNotice;
         HudWidgets.Place(_notice, new Vector2(ViewProjection.Centre.X, 142));
         _notice.GameObject.SetActive(false);
@@ -108,10 +110,11 @@ public sealed class ThreatMarkers : Component
         bool live = gm.gameStarted && !gm.lvlComplete && gm.failCause == MissionFailCause.None && ViewProjection.ThroughPlayersEye(camera);
         bool scoped = ViewProjection.Scoped(gm);
         bool anyRunner = false;
+        _edges.Clear();
         for (int i = 0; i < _marks.Count; i++)
         {
             var mark = _marks[i];
-            mark.Update(gm, camera!, live, scoped, _aimPicture, _runnerPicture);
+            mark.Update(gm, camera!, live, scoped, _aimPicture, _runnerPicture, _edges);
             anyRunner |= mark.Running;
         }
 
@@ -251,7 +254,7 @@ public sealed class ThreatMark
 
     internal static IPicture? FindPicture(string key) => EngineContext.Current.Assets.Find(typeof(IPicture), key) as IPicture;
 
-    internal void Update(GameManager gm, Camera camera, bool live, bool scoped, IPicture? aim, IPicture? runner)
+    internal void Update(GameManager gm, Camera camera, bool live, bool scoped, IPicture? aim, IPicture? runner, List<Vector2> edgesTaken)
     {
         var c = Character;
         bool alive = c.Exists() && c.GameObject.ActiveInHierarchy && !c.mfinished;
@@ -286,10 +289,8 @@ public sealed class ThreatMark
         }
         else
         {
-            var direction = ViewProjection.DirectionTo(camera, over);
-            var edge = scoped
-                ? ViewProjection.Centre + (direction * ThreatMarkers.LensEdgeRadius)
-                : ViewProjection.OnEllipse(direction, ThreatMarkers.EdgeRadii);
+            var direction = ClearDirection(ViewProjection.DirectionTo(camera, over), scoped, edgesTaken, out var edge);
+            edgesTaken.Add(edge);
             HudWidgets.Place(Arrow, edge);
             Arrow.Rotation = ViewProjection.AngleOf(direction);
             HudWidgets.Show(Arrow, true);
@@ -324,6 +325,36 @@ public sealed class ThreatMark
 
             HudWidgets.Place(Distance, iconAt + new Vector2((IconSize * 0.5f) + 8f + 80f, 0f));
         }
+    }
+
+    /// <summary>
+    /// The edge point for a direction, turned a little either way when another mark already stands there, so
+    /// marks of characters in much the same direction lie side by side instead of on top of each other.
+    /// </summary>
+    private static Vector2 ClearDirection(Vector2 direction, bool scoped, List<Vector2> taken, out Vector2 edge)
+    {
+        const float Apart = 76f;
+        const float Step = 0.12f; // radians, about 7 degrees
+        for (int attempt = 0; attempt < 9; attempt++)
+        {
+            float turn = ((attempt + 1) / 2) * Step * ((attempt & 1) == 0 ? 1f : -1f);
+            float cos = MathF.Cos(turn), sin = MathF.Sin(turn);
+            var d = new Vector2((direction.X * cos) - (direction.Y * sin), (direction.X * sin) + (direction.Y * cos));
+            edge = scoped ? ViewProjection.Centre + (d * ThreatMarkers.LensEdgeRadius) : ViewProjection.OnEllipse(d, ThreatMarkers.EdgeRadii);
+            bool clear = true;
+            for (int i = 0; i < taken.Count && clear; i++)
+            {
+                clear = Vector2.DistanceSquared(taken[i], edge) >= Apart * Apart;
+            }
+
+            if (clear)
+            {
+                return d;
+            }
+        }
+
+        edge = scoped ? ViewProjection.Centre + (direction * ThreatMarkers.LensEdgeRadius) : ViewProjection.OnEllipse(direction, ThreatMarkers.EdgeRadii);
+        return direction;
     }
 
     /// <summary>In its firing loop and before the shot of this pass (the aim), with how far the aim has run.</summary>
