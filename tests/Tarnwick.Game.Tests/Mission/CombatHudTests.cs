@@ -38,12 +38,14 @@ public sealed class CombatHudTests
         Assert.True(damage.Flash!.GameObject.ActiveSelf);
         Assert.True(damage.ShakeLeft > 0f);
 
-        // The arc stands at the edge on the line from the centre toward the shooter, turned to face it.
-        var toShooter = Towards(shooter.Transform.Position);
+        // Facing the squad, the arc stands at the top edge (ahead), to the side the shooter is on, turned outward.
         var at = Place(arc) - Centre;
-        Assert.True(at.Length() > 250f, $"the arc stands {at.Length():0} px from the centre");
-        Assert.True(Vector2.Dot(Vector2.Normalize(at), toShooter) > 0.98f, $"the arc at {at} does not lie toward the shooter {toShooter}");
-        Assert.InRange(DegreesApart(arc.Rotation, ViewProjection.AngleOf(toShooter)), 0f, 2f);
+        Assert.True(at.Y < -250f, $"the arc stands at {at} from the centre, not at the top edge");
+        var eye = PlayerEye();
+        var view = Camera.Main!.Transform;
+        float side = Vector3.Dot(shooter.Transform.Position - eye, view.Right);
+        Assert.True(MathF.Sign(at.X) == MathF.Sign(side) || MathF.Abs(at.X) < 20f, $"the arc at {at} is not on the shooter's side ({side:0})");
+        Assert.InRange(DegreesApart(arc.Rotation, ViewProjection.AngleOf(Vector2.Normalize(at))), 0f, 8f);
 
         game.Host.Step(6);
         Assert.NotEqual(home, bar.AnchoredPosition);

@@ -6,7 +6,8 @@ namespace Tarnwick.Game;
 
 /// <summary>
 /// Where the shots that hit the player came from: each hit puts an arc at the edge of the view, turned
-/// toward the enemy who fired (it follows him while the player turns) and fading out over
+/// toward the enemy who fired as on a compass — the top is ahead, the sides left and right, the bottom
+/// behind — following him while the player turns, and fading out over
 /// <see cref="ArcSeconds"/>, flashes the screen's edges red for a moment and shakes the health bar. A few
 /// arcs are made once and reused, the oldest first.
 /// </summary>
@@ -22,6 +23,9 @@ public sealed class DamageDirection : Component
 
     /// <summary>The ellipse round the centre the arcs stand on: near the edges, inside the corner widgets.</summary>
     public static readonly Vector2 ArcRadii = new(680f, 320f);
+
+    /// <summary>Through the scope the arcs stand on this circle, just inside the lens's rim.</summary>
+    public const float LensArcRadius = 440f;
 
     public static DamageDirection? instance;
 
@@ -151,14 +155,16 @@ public sealed class DamageDirection : Component
     private static bool Aim(ref Arc arc)
     {
         var camera = Tarnwick.Engine.Rendering.Camera.Main;
+        var gm = GameManager.instance;
         if (camera == null || arc.Shooter == null || arc.Shooter.GameObject.IsDestroyed)
         {
             return false;
         }
 
-        var direction = ViewProjection.DirectionTo(camera, arc.Shooter.Position);
+        var direction = ViewProjection.CompassTo(camera, arc.Shooter.Position);
         var widget = arc.Widget!;
-        HudWidgets.Place(widget, ViewProjection.OnEllipse(direction, ArcRadii));
+        bool scoped = gm != null && ViewProjection.Scoped(gm);
+        HudWidgets.Place(widget, scoped ? ViewProjection.Centre + (direction * LensArcRadius) : ViewProjection.OnEllipse(direction, ArcRadii));
         widget.Rotation = ViewProjection.AngleOf(direction);
         widget.Color = ArcColour with { A = Math.Clamp(arc.Left / ArcSeconds, 0f, 1f) };
         return true;

@@ -68,7 +68,7 @@ public sealed class ShotConfirmation : Component
         _headShot = HudWidgets.Label(GameObject, "HeadShot", new Vector2(600, 60), 44, HeadShotColour);
         HudWidgets.Place(_hit, ViewProjection.Centre);
         HudWidgets.Place(_kill, ViewProjection.Centre);
-        HudWidgets.Place(_headShot, ViewProjection.Centre + new Vector2(0f, 100f));
+        HudWidgets.Place(_headShot, ViewProjection.Centre + new Vector2(0f, 175f));
         _hit.GameObject.SetActive(false);
         _kill.GameObject.SetActive(false);
         _headShot.GameObject.SetActive(false);

@@ -282,6 +282,7 @@ public sealed class ThreatMark
         var at = ViewProjection.ToCanvas(camera, over, out float depth);
         InView = ViewProjection.InView(at, depth, scoped);
         Vector2 iconAt;
+        Vector2 inward = Vector2.Zero;
         if (InView)
         {
             iconAt = at - new Vector2(0f, (IconSize * 0.5f) + 14f);
@@ -295,6 +296,7 @@ public sealed class ThreatMark
             Arrow.Rotation = ViewProjection.AngleOf(direction);
             HudWidgets.Show(Arrow, true);
             iconAt = edge - (direction * 64f);
+            inward = direction;
         }
 
         HudWidgets.Place(Icon, iconAt);
@@ -323,7 +325,17 @@ public sealed class ThreatMark
                 Distance.Text = face;
             }
 
-            HudWidgets.Place(Distance, iconAt + new Vector2((IconSize * 0.5f) + 8f + 80f, 0f));
+            // Beside the mark over the character; at the edge on the inward side, clear of the arrow.
+            if (InView)
+            {
+                Distance.Alignment = TextAlign.Left;
+                HudWidgets.Place(Distance, iconAt + new Vector2((IconSize * 0.5f) + 8f + 80f, 0f));
+            }
+            else
+            {
+                Distance.Alignment = TextAlign.Center;
+                HudWidgets.Place(Distance, iconAt - (inward * 80f));
+            }
         }
     }
 

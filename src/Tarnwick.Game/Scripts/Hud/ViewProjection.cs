@@ -75,6 +75,32 @@ internal static class ViewProjection
         return len > 1e-4f && float.IsFinite(len) ? d / len : new Vector2(0f, -1f);
     }
 
+    /// <summary>
+    /// The direction toward <paramref name="world"/> as a compass round the centre: straight up is where the
+    /// player faces, right is to the right, down is behind; only the turn on the ground counts, so a shooter
+    /// ahead shows at the top whatever the height, and the mark never lies over the shooter on the screen.
+    /// </summary>
+    public static Vector2 CompassTo(Camera camera, Vector3 world)
+    {
+        var t = camera.Transform;
+        var to = world - t.Position;
+        var forward = new Vector2(t.Forward.X, t.Forward.Z);
+        if (forward.LengthSquared() < 1e-8f)
+        {
+            forward = new Vector2(-t.Up.X, -t.Up.Z); // looking straight down or up: the top of the view leads
+        }
+
+        forward = Vector2.Normalize(forward);
+        var right = new Vector2(t.Right.X, t.Right.Z);
+        right = right.LengthSquared() > 1e-8f ? Vector2.Normalize(right) : new Vector2(-forward.Y, forward.X);
+        var flat = new Vector2(to.X, to.Z);
+        float ahead = Vector2.Dot(flat, forward);
+        float side = Vector2.Dot(flat, right);
+        var d = new Vector2(side, -ahead);
+        float len = d.Length();
+        return len > 1e-4f && float.IsFinite(len) ? d / len : new Vector2(0f, -1f);
+    }
+
     /// <summary>The point on the ellipse of radii <paramref name="radii"/> round the centre in direction <paramref name="direction"/>.</summary>
     public static Vector2 OnEllipse(Vector2 direction, Vector2 radii)
     {
