@@ -24,8 +24,8 @@ public sealed class DamageDirection : Component
     /// <summary>The ellipse round the centre the arcs stand on: near the edges, inside the corner widgets.</summary>
     public static readonly Vector2 ArcRadii = new(680f, 320f);
 
-    /// <summary>Through the scope the arcs stand on this circle, just inside the lens's rim.</summary>
-    public const float LensArcRadius = 440f;
+    /// <summary>Through the scope the arcs stand on this circle inside the lens, clear of the clock at the top.</summary>
+    public const float LensArcRadius = 400f;
 
     public static DamageDirection? instance;
 

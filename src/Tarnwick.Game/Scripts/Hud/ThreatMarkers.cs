@@ -24,12 +24,15 @@ public enum ThreatKind
 /// over its head with a ring that fills as the aim runs out) and a character running for its goal point
 /// (a chevron mark with the metres it has left to go). A character out of view gets the same mark at the
 /// edge of the view — of the screen, or of the scope's lens — with an arrow pointing to it. The first
-/// runner of a mission is also said once across the top ("A runner is heading for the gate"). One mark
+/// runner of a mission is also said once, under the targets left ("A runner is heading for the gate"). One mark
 /// per character of the level, made when the mission's characters are known and reused every frame.
 /// </summary>
 public sealed class ThreatMarkers : Component
 {
     public const string RunnerNotice = "A runner is heading for the gate";
+
+    /// <summary>Where the runner line stands: under the targets left, top left (its rect's centre).</summary>
+    public static readonly Vector2 NoticeAt = new(40f + 320f, 290f);
     public const float NoticeSeconds = 4f;
 
     /// <summary>World units per metre shown (a unit is about 10 cm).</summary>
@@ -79,9 +82,9 @@ public sealed class ThreatMarkers : Component
         instance = this;
         MetreFaces.MakeReady();
         _layer = HudWidgets.Layer(GameObject, "Marks");
-        _notice = HudWidgets.Label(GameObject, "RunnerNotice", new Vector2(900, 56), 40, RunnerColour);
+        _notice = HudWidgets.Label(GameObject, "RunnerNotice", new Vector2(640, 48), 32, RunnerColour, TextAlign.Left);
         _notice.Text = RunnerNotice;
-        HudWidgets.Place(_notice, new Vector2(ViewProjection.Centre.X, 142));
+        HudWidgets.Place(_notice, NoticeAt);
         _notice.GameObject.SetActive(false);
     }
 
@@ -197,6 +200,9 @@ public sealed class ThreatMark
 {
     private const float IconSize = 52f;
     private const float HeadClearance = 4f;
+
+    /// <summary>How far right of the mark's centre its metres start, clear of the aim ring.</summary>
+    private const float RingClearance = 50f;
 
     private readonly Animator? _anim;
     private readonly Transform? _head;
@@ -329,7 +335,7 @@ public sealed class ThreatMark
             if (InView)
             {
                 Distance.Alignment = TextAlign.Left;
-                HudWidgets.Place(Distance, iconAt + new Vector2((IconSize * 0.5f) + 8f + 80f, 0f));
+                HudWidgets.Place(Distance, iconAt + new Vector2(RingClearance + 80f, 0f));
             }
             else
             {
