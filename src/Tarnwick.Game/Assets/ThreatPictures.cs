@@ -122,15 +122,15 @@ internal static class ThreatPictures
         return s;
     }
 
-    /// <summary>Longer, heavier strokes with a ring between them: a kill.</summary>
+    /// <summary>Longer, heavier strokes through a ring, the centre left open: a kill.</summary>
     private static Sprite Kill()
     {
         var s = new Sprite(KillTick, 96, 96);
         var p = new Painter(s);
-        Strokes(p, 48, 22, 44, 10, Edge);
-        p.Ring(48, 48, 15, 8, Edge);
-        Strokes(p, 48, 22, 44, 6, Color.White);
-        p.Ring(48, 48, 15, 4, Color.White);
+        Strokes(p, 48, 20, 45, 10, Edge);
+        p.Ring(48, 48, 32, 8, Edge);
+        Strokes(p, 48, 20, 45, 6, Color.White);
+        p.Ring(48, 48, 32, 4, Color.White);
         return s;
     }
 
