@@ -77,13 +77,31 @@ public sealed class CombatHudTests
         Assert.True(Vector2.Dot(at, new Vector2(x, y)) > 0.9f, $"the arc stands toward {at}, not {x},{y}");
     }
 
-    [Fact]
-    public void ProjectileAfterThePlayerIsDown_ShowsNothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ProjectileAfterThePlayerIsDown_OrUnderTheGoalCamera_ShowsNothing(bool goalCamera)
     {
-        using var game = Start(5);
+        using var game = Start(42);
         var gm = GameManager.instance!;
+        var shot = ProjectileOf(Armed(gm, 0));
+        if (goalCamera)
+        {
+            gm.CamViewAtEnemy();
+            game.Host.Step();
+            DamageDirection.instance!.ShotFrom(shot);
+            game.Host.Step();
+            Assert.All(ThreatMarkers.instance!.Marks, m => Assert.False(m.Arrow.GameObject.ActiveSelf || m.Icon.GameObject.ActiveSelf));
+            for (int i = 0; i < DamageDirection.ArcCount; i++)
+            {
+                Assert.False(DamageDirection.instance.ArcWidget(i).GameObject.ActiveSelf);
+            }
+
+            return;
+        }
+
         gm.levelfailBool = true;
-        DamageDirection.instance!.ShotFrom(ProjectileOf(Armed(gm, 0)));
+        DamageDirection.instance!.ShotFrom(shot);
         game.Host.Step();
         Assert.False(DamageDirection.instance.Flash!.GameObject.ActiveSelf);
         for (int i = 0; i < DamageDirection.ArcCount; i++)

@@ -110,7 +110,11 @@ public sealed class DamageDirection : Component
             arc.Shooter = owner!.Transform;
             arc.Left = ArcSeconds;
             arc.Widget!.GameObject.SetActive(true);
-            Aim(ref arc);
+            if (!Aim(ref arc))
+            {
+                arc.Left = 0f;
+                arc.Widget!.GameObject.SetActive(false);
+            }
         }
 
         _flashLeft = FlashSeconds;
@@ -156,9 +160,9 @@ public sealed class DamageDirection : Component
     {
         var camera = Tarnwick.Engine.Rendering.Camera.Main;
         var gm = GameManager.instance;
-        if (camera == null || arc.Shooter == null || arc.Shooter.GameObject.IsDestroyed)
+        if (camera == null || arc.Shooter == null || arc.Shooter.GameObject.IsDestroyed || !ViewProjection.ThroughPlayersEye(camera))
         {
-            return false;
+            return false; // nothing to point at, or another camera shows the scene (an enemy at its goal)
         }
 
         var direction = ViewProjection.CompassTo(camera, arc.Shooter.Position);
