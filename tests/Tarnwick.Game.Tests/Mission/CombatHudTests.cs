@@ -286,7 +286,7 @@ public sealed class CombatHudTests
         Body,
         BodyTwice,
         Head,
-        Bottle,
+        Target, // the level's first target: a bottle, or a practice target in missions 0 to 2
     }
 
     [Theory]
@@ -296,7 +296,8 @@ public sealed class CombatHudTests
     [InlineData(5, Shot.Head, ShotResult.Hit, "HEAD SHOT +50")]
     [InlineData(42, Shot.Head, ShotResult.Hit, "HEAD SHOT +50")]
     [InlineData(23, Shot.Head, ShotResult.Hit, "HEAD SHOT")]
-    [InlineData(3, Shot.Bottle, ShotResult.Kill, null)]
+    [InlineData(3, Shot.Target, ShotResult.Kill, null)]
+    [InlineData(2, Shot.Target, ShotResult.Kill, null)]
     public void PlayersShot_ConfirmedAtTheCrosshair(int mission, Shot shot, ShotResult expected, string? headLine)
     {
         using var game = Start(mission);
@@ -304,7 +305,7 @@ public sealed class CombatHudTests
         var confirm = ShotConfirmation.instance!;
         var target = shot switch
         {
-            Shot.Bottle => LevelManager.instance!.mTarget[0].GameObject,
+            Shot.Target => LevelManager.instance!.mTarget[0].GameObject,
             Shot.Head => AutoplayTarget.FindNamed(Sturdy(gm).Transform, "mixamorig:Head")!,
             Shot.Sky => null,
             _ => BodyOf(Sturdy(gm)),
