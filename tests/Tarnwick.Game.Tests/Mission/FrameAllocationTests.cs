@@ -71,11 +71,11 @@ public sealed class FrameAllocationTests
         long away = GC.GetAllocatedBytesForCurrentThread() - before;
         focus.SetWindowFocused(true);
         before = GC.GetAllocatedBytesForCurrentThread();
-        int hits = Play(game, gm, 200);
+        int hits = Play(game, gm, 900);
         long back = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(hits > 0, "the enemies never hit the player after the return");
-        Assert.True(away == 0 && back == 0, $"300 frames in the background allocated {away} B, 200 after it {back} B");
+        Assert.True(away == 0 && back == 0, $"300 frames in the background allocated {away} B, 900 after it {back} B");
     }
 
     [Fact]
@@ -130,13 +130,19 @@ public sealed class FrameAllocationTests
             var at = gm.enemies[0].Transform.Position;
             look.LookAt(frame % 200 < 100 ? at : eye + new System.Numerics.Vector3(at.Z - eye.Z, 0, eye.X - at.X));
             slider.SlideTo(frame % 400 < 200 ? 60 : 21);
+            if (frame % 300 == 0)
+            {
+                // A guard that has fired and run on goes back to its beat; the player's shots keep them coming.
+                AlertAll(gm, route);
+            }
+
             if (frame % 50 == 0)
             {
                 confirm.Show(frame % 100 == 0 ? ShotResult.Kill : ShotResult.Hit, headShot: true, bonusPaid: true);
             }
         }
 
-        Play(game, gm, 800, Turn);
+        int warmHits = Play(game, gm, 300, Turn);
 
         // What the frames show is noted into flags, so the noting makes nothing either.
         var seen = new bool[Marks.Length];
@@ -146,16 +152,27 @@ public sealed class FrameAllocationTests
             Note(seen, markers, damage, confirm, runner);
         };
         long before = GC.GetAllocatedBytesForCurrentThread();
-        int hits = Play(game, gm, 800, measured);
+        int hits = Play(game, gm, 1600, measured);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(hits > 0, "the enemies never hit the player while measured");
+        Assert.True(hits > 0, $"the enemies never hit the player while measured (warm-up hits {warmHits})");
         for (int i = 0; i < Marks.Length; i++)
         {
             Assert.True(seen[i], $"no frame showed the {Marks[i]}");
         }
 
-        Assert.True(allocated == 0, $"800 frames with every combat mark up allocated {allocated} B");
+        Assert.True(allocated == 0, $"1600 frames with every combat mark up allocated {allocated} B");
+    }
+
+    private static void AlertAll(GameManager gm, WayPointHolder runnersRoute)
+    {
+        foreach (var e in gm.enemies)
+        {
+            if (e.health > 0 && !e.isEnemyAttacked && e.mWaypointHolder?.GetComponent<WayPointHolder>() != runnersRoute && e.Transform.Find("Body") is { } body && body.GameObject.CompareTag("Enemy"))
+            {
+                e.AlertAndHit();
+            }
+        }
     }
 
     private static readonly string[] Marks = { "aim warning over an enemy", "aim warning at the edge", "runner mark", "damage arc", "red flash", "kill tick", "hit tick", "head-shot line" };
