@@ -152,7 +152,8 @@ public sealed class KillCam : Component
             _shown += Time.UnscaledDeltaTime;
         }
 
-        if (_shown >= Length)
+        // (A hair short counts: ninety sixtieths of a second add up to a little under 1.5 in floats.)
+        if (_shown >= Length - 1e-4f)
         {
             Stop();
             return;

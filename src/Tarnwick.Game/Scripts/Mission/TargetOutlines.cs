@@ -7,8 +7,8 @@ namespace Tarnwick.Game;
 /// The targets of a mission (its bottles and armed enemies, everything that carries a
 /// <see cref="TargetHandler"/>) are drawn with an outline, so a brown bottle on a brown wall or a guard on
 /// dark ground still stands out. The outline goes on every solid, lit shape of the target when the level is
-/// set up and comes off when the target is down. Glass takes one too; shadows, health bars and other
-/// unlit, faint or flat shapes get none.
+/// set up and comes off when the target is down. Glass takes one too; a guard's health bar and hit marker,
+/// shadows and other unlit, faint or flat shapes get none.
 /// </summary>
 public static class TargetOutlines
 {
@@ -26,11 +26,14 @@ public static class TargetOutlines
     public static void Mark(GameObject target, bool on)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var renderers = target.GetComponentsInChildren<MeshRenderer>(true);
+        var marker = target.GetComponent<EnemyShootHandler>()?.HitMarker()?.Transform;
+        // On: what shows of the target now (a hit marker that shows later gets none). Off: all of it.
+        var renderers = target.GetComponentsInChildren<MeshRenderer>(!on);
         for (int i = 0; i < renderers.Length; i++)
         {
             var r = renderers[i];
-            r.Outlined = on && Outlines(r);
+            bool overlay = r.GameObject.GetComponentInParent<WorldHealthBar>() != null || (marker != null && r.Transform.IsChildOf(marker));
+            r.Outlined = on && !overlay && Outlines(r);
         }
     }
 
