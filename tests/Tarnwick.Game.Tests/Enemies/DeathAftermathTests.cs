@@ -8,8 +8,8 @@ namespace Tarnwick.Game.Tests.Enemies;
 
 /// <summary>
 /// After a kill nothing hangs in the air: once the deaths have settled (ragdolls, death animations, what
-/// the guards carried), no hit spark stays where a chest stood, every gun lies on the ground out of its
-/// owner's hands, and no shape of a dead guard stands above the ground by more than a lying body does.
+/// the guards carried), no hit spark or bullet hole stays where a chest stood, every gun lies on the ground
+/// out of its owner's hands, and no shape of a dead guard stands above the ground by more than a lying body does.
 /// The targets' outlines come off with their deaths.
 /// </summary>
 [Collection("engine")]
@@ -80,6 +80,39 @@ public sealed class DeathAftermathTests
                 Assert.True(h < LyingHeight, $"{r.GameObject.Path} hangs {h} above the ground");
             }
         }
+    }
+
+    [Fact]
+    public void GuardShotDead_ItsBulletHolesGo_NoneHangsWhereItStood()
+    {
+        using var game = new GameFixture();
+        Prefs.SetInt("tutorial", 1);
+        game.Play(14);
+        var gm = GameManager.instance!;
+        gm.TapToPlay();
+        game.Host.Step(30);
+        gm.CloseBriefcasePop();
+        game.Host.Step(30);
+        var guard = gm.enemies[0];
+        var body = guard.Transform.Find("Body")!.GameObject;
+
+        // One wounding shot leaves its hole on the guard; the killing shot leaves one too, for a frame.
+        for (int i = 0; i < 20 && !guard.mfinished; i++)
+        {
+            GameScenarioCommands.AimPlayerAt(GameScenarioCommands.AimPointOf(body));
+            gm.Shoot();
+            game.Host.Step();
+            gm.ShootUp();
+            if (!guard.mfinished)
+            {
+                Assert.NotEmpty(guard.GameObject.GetComponentsInChildren<RemoveAfter>());
+                game.Host.Advance(0.7);
+            }
+        }
+
+        Assert.True(guard.mfinished);
+        game.Host.Step();
+        Assert.Empty(guard.GameObject.GetComponentsInChildren<RemoveAfter>());
     }
 
     /// <summary>Down from <paramref name="p"/> to the first thing that is not the character itself, a body or debris (or through the ground: 0).</summary>

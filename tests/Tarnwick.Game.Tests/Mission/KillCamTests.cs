@@ -100,7 +100,8 @@ public sealed class KillCamTests
             frames++;
             Assert.True(frames <= LengthFrames + 2, "the kill cam ran past its length");
             var look = Vector3.Normalize(to - cam.View!.Transform.Position);
-            Assert.True(Vector3.Dot(cam.View.Transform.Forward, look) > 0.99f, "the camera looks at the hit");
+            Assert.True(Vector3.Dot(cam.View.Transform.Forward, look) > 0.95f, "the camera looks at the hit");
+            Assert.True(Vector3.Distance(cam.View.Transform.Position, to) < KillCam.StandOff * 1.3f, "the camera stands by the hit");
             game.Host.Step();
         }
 

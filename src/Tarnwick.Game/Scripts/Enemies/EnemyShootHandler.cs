@@ -363,7 +363,8 @@ public sealed class EnemyShootHandler : Component
 
     /// <summary>
     /// A dead character leaves nothing in the air: its hit marker (the spark where a wound was, which
-    /// stays where the chest stood) goes out, its outline as a target comes off, and the gun it fired
+    /// stays where the chest stood) goes out, so do the bullet holes on it, its outline as a target comes
+    /// off, and the gun it fired
     /// with (the parent of <see cref="bulletSpwanPos"/>, held stiff by the arms otherwise: pointing at the
     /// sky from a fallen body, or sunk into the ground) leaves its hands and falls to rest beside it.
     /// </summary>
@@ -375,7 +376,21 @@ public sealed class EnemyShootHandler : Component
         }
 
         TargetOutlines.Mark(GameObject, false);
+        RemoveImpactMarks();
         DropGun();
+    }
+
+    /// <summary>The bullet holes on the character go (the one on its body shape would stay where the body stood).</summary>
+    private void RemoveImpactMarks()
+    {
+        var marks = GameObject.GetComponentsInChildren<RemoveAfter>();
+        for (int i = 0; i < marks.Length; i++)
+        {
+            if (marks[i].GameObject != GameObject)
+            {
+                marks[i].Remove();
+            }
+        }
     }
 
     /// <summary>The gun falls from the dead character's hands under physics (a body of its own, on the debris layer bullets pass through).</summary>

@@ -229,7 +229,8 @@ public sealed class KillCam : Component
     /// Where the kill cam's camera stands, what it looks at and where the bullet is, at <paramref name="progress"/>
     /// (0 to 1) of a shot from <paramref name="from"/> to <paramref name="to"/>: for the first
     /// <see cref="FlightShare"/> the camera rides behind and a little above the bullet, which reaches the hit
-    /// point as the flight ends; then the camera, stopped short of the hit, swings slowly round it.
+    /// point as the flight ends; then the camera, stopped short of the hit, swings slowly round it and looks
+    /// down toward where the target falls.
     /// </summary>
     public static (Vector3 Camera, Vector3 LookAt, Vector3 Bullet) PoseAt(Vector3 from, Vector3 to, float progress)
     {
@@ -253,12 +254,14 @@ public sealed class KillCam : Component
             return (camera, bullet + (dir * (standOff * 2f)), bullet);
         }
 
-        // The hold: stopped short of the hit and swinging round it by up to 25°.
+        // The hold: stopped short of the hit, swinging round it by up to 25° and rising a little, the look
+        // sinking toward the ground the target falls to.
         float h = (p - FlightShare) / (1f - FlightShare);
         float angle = 25f * (MathF.PI / 180f) * h;
-        var offset = (-dir * standOff) + lift;
+        var offset = (-dir * standOff) + lift + (Vector3.UnitY * (standOff * 0.25f * h));
         offset = Vector3.Transform(offset, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle));
-        return (to + offset, to, to);
+        var focus = to - (Vector3.UnitY * (MathF.Min(6f, standOff * 0.2f) * h));
+        return (to + offset, focus, to);
     }
 
     private static Quaternion FromUp(Vector3 direction)
