@@ -9,8 +9,8 @@ namespace Tarnwick.Desktop.Rendering;
 /// The outline round a target (a renderer marked <see cref="MeshRenderer.Outlined"/>): the same shape drawn
 /// a little larger, flat in one colour and with its front faces left out, after the solid world. Only the
 /// rim that stands out past the shape's edge stays in sight, so a bottle of the wall's own colour still
-/// shows its edge. The rim is <see cref="Pixels"/> wide on the screen at any distance and zoom; it is dark
-/// over a light scene and light over a dark one (night).
+/// shows its edge. The rim is <see cref="Pixels"/> wide on the screen at any distance and zoom (thinner on a
+/// shape too small on the screen to carry it); it is dark over a light scene and light over a dark one (night).
 /// </summary>
 internal static class OutlineShell
 {
@@ -23,6 +23,24 @@ internal static class OutlineShell
     public static readonly EngineColor DarkRim = new(0.08f, 0.06f, 0.03f);
 
     public static readonly EngineColor LightRim = new(1f, 0.93f, 0.6f);
+
+    /// <summary>The rim is at most this share of the shape's thinnest half-size, so a far, small figure keeps its colours.</summary>
+    public const float MostOfThinnest = 0.3f;
+
+    /// <summary>
+    /// The rim's width in world units for a shape where one pixel covers <paramref name="unitsPerPixel"/>:
+    /// <see cref="Pixels"/> pixels, but never more than <see cref="MostOfThinnest"/> of the shape's thinnest half-size.
+    /// </summary>
+    public static float Thickness(PrimitiveMesh shape, in Matrix4x4 localToWorld, float unitsPerPixel)
+    {
+        var half = UnitHalfSize(shape);
+        float thinnest = MathF.Min(
+            half.X * new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13).Length(),
+            MathF.Min(
+                half.Y * new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23).Length(),
+                half.Z * new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33).Length()));
+        return MathF.Min(Pixels * unitsPerPixel, MostOfThinnest * thinnest);
+    }
 
     /// <summary>Half the size of the engine's unit shape along each of its axes.</summary>
     public static Vector3 UnitHalfSize(PrimitiveMesh shape) =>

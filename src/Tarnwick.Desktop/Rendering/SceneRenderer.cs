@@ -342,7 +342,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
             return false;
         }
 
-        thickness = OutlineShell.Pixels * _view.UnitsPerPixel(centre);
+        thickness = OutlineShell.Thickness(r.Mesh, world, _view.UnitsPerPixel(centre));
         mesh = _meshes[r.Mesh, ViewVolume.Detail(_view.PixelHeight(centre, radius))];
         return true;
     }

@@ -35,6 +35,15 @@ public sealed class OutlineShellTests
         }
     }
 
+    [Theory]
+    [InlineData(0.05f, 0.1f)] // near or zoomed in: two pixels
+    [InlineData(1f, 0.3f * 0.45f)] // a far, thin arm: held to a share of its half-width
+    public void Thickness_TwoPixels_ButNeverSwampingAThinShape(float unitsPerPixel, float expected)
+    {
+        var arm = Matrix4x4.CreateScale(0.9f, 1.6f, 0.9f) * Matrix4x4.CreateTranslation(0, 10, -600);
+        Assert.Equal(expected, OutlineShell.Thickness(PrimitiveMesh.Capsule, arm, unitsPerPixel), 4);
+    }
+
     [Fact]
     public void Grow_NothingToGrowOrNoThickness_LeavesTheShape()
     {
