@@ -43,6 +43,10 @@ public sealed class ScopeAidsTests
         var reading = gm.scope!.Transform.Find("Range")!.GameObject.GetComponent<Text>()!;
         var cam = PlayerRig.Camera(SetPlayerPosition.instance!.currentPlayer)!;
 
+        // The reading stands beside the crosshair's lines, clear of the open centre (the canvas's middle).
+        var box = reading.GetComponent<RectTransform>()!.GetCanvasRect();
+        Assert.True(box.X > 960f + 16f && box.Y > 540f + 16f, $"the reading covers the aim point: {box}");
+
         cam.LookAt(cam.Transform.Position + new Vector3(0, 1000, -10));
         game.Host.Step();
         Assert.Equal(Rangefinder.NothingInRange, reading.Text);
