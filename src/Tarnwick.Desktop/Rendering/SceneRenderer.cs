@@ -11,7 +11,8 @@ namespace Tarnwick.Desktop.Rendering;
 /// <summary>
 /// Draws the active scene through the current camera: the sky as a gradient behind everything, then every
 /// mesh renderer that is switched on and active, lit by the sun and the ambient light and fading into the
-/// fog; see-through surfaces last, farthest first, without writing depth. No camera: the sky alone.
+/// fog; the targets' outlines over the solid world (<see cref="OutlineShell"/>); see-through surfaces last,
+/// farthest first, without writing depth. No camera: the sky alone.
 /// The world fills the same 16:9 frame as the canvas (<see cref="CanvasLayout.Fit"/>), so the scope and the
 /// pages cover exactly the picture; a window of another shape shows black bars beside or above it.
 /// </summary>
@@ -25,6 +26,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
     private readonly InstancedDraws _instanced;
     private MeshRenderer[] _seeThrough = new MeshRenderer[32];
     private float[] _seeThroughKeys = new float[32];
+    private MeshRenderer[] _outlined = new MeshRenderer[32];
     private bool _disposed;
     private ViewVolume _view;
 
@@ -136,6 +138,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
 
         var renderers = RenderRegistry.Of(ctx).Renderers;
         int seeThrough = 0;
+        int outlined = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -154,14 +157,26 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
             {
                 var world = r.Transform.LocalToWorldMatrix;
                 AddSeeThrough(r, -Vector3.DistanceSquared(new Vector3(world.M41, world.M42, world.M43), position), ref seeThrough);
+                if (r.Outlined)
+                {
+                    AddOutlined(r, ref outlined);
+                }
+
                 continue;
             }
 
-            DrawOne(r, color, batched: true);
+            if (DrawOne(r, color, batched: true) && r.Outlined)
+            {
+                AddOutlined(r, ref outlined);
+            }
         }
 
         // The solid world in one draw per mesh, before the see-through surfaces blend over it.
         _instanced.Flush();
+        if (outlined > 0)
+        {
+            DrawOutlines(outlined, OutlineShell.RimFor(rs));
+        }
 
         if (seeThrough > 0)
         {
@@ -258,8 +273,82 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         count++;
     }
 
-    /// <summary>Draws one renderer unless it lies outside the view, as finely as the screen can show it.</summary>
-    private void DrawOne(MeshRenderer r, EngineColor color, bool batched)
+    private void AddOutlined(MeshRenderer r, ref int count)
+    {
+        if (count == _outlined.Length)
+        {
+            Array.Resize(ref _outlined, count * 2);
+        }
+
+        _outlined[count++] = r;
+    }
+
+    /// <summary>
+    /// The rims of the outlined shapes seen this frame: each shape grown by the rim's width, its back faces only.
+    /// A see-through shape (a glass bottle) writes no depth of its own, so first it is put in the depth
+    /// alone, a hair smaller, to hide the inside of its rim; its glass is drawn over it later as ever.
+    /// </summary>
+    private void DrawOutlines(int count, EngineColor rim)
+    {
+        int glass = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _outlined[i];
+            if (r.DrawColor.A < 1f && Seen(r, out var world, out var mesh, out _))
+            {
+                _instanced.Add(mesh, RenderMath.DrawMatrix(r.Mesh, OutlineShell.Grow(r.Mesh, world, -0.02f * ViewVolume.Bounds(r.Mesh, world).Radius)), default, unlit: true, emission: 0f);
+                glass++;
+            }
+        }
+
+        if (glass > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            _instanced.Flush();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(true, true, true, true);
+            DrawCalls += _instanced.Calls;
+        }
+
+        var colour = RenderMath.ToRaylib(rim);
+        for (int i = 0; i < count; i++)
+        {
+            var r = _outlined[i];
+            _outlined[i] = null!;
+            if (Seen(r, out var world, out var mesh, out float thickness))
+            {
+                _instanced.Add(mesh, RenderMath.DrawMatrix(r.Mesh, OutlineShell.Grow(r.Mesh, world, thickness)), colour, unlit: true, emission: 0f);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(0); // front faces left out: the back of the larger shape shows only past the edge
+        _instanced.Flush();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        DrawCalls += _instanced.Calls;
+    }
+
+    /// <summary>False for a shape outside the view; else its matrix, the mesh for its size on the screen and the rim's width there in world units.</summary>
+    private bool Seen(MeshRenderer r, out Matrix4x4 world, out Mesh mesh, out float thickness)
+    {
+        world = r.Transform.LocalToWorldMatrix;
+        var (centre, radius) = ViewVolume.Bounds(r.Mesh, world);
+        if (!_view.Sees(centre, radius))
+        {
+            mesh = default;
+            thickness = 0f;
+            return false;
+        }
+
+        thickness = OutlineShell.Thickness(r.Mesh, world, _view.UnitsPerPixel(centre));
+        mesh = _meshes[r.Mesh, ViewVolume.Detail(_view.PixelHeight(centre, radius))];
+        return true;
+    }
+
+    /// <summary>Draws one renderer unless it lies outside the view, as finely as the screen can show it; false when it was left out.</summary>
+    private bool DrawOne(MeshRenderer r, EngineColor color, bool batched)
     {
         var world = r.Transform.LocalToWorldMatrix;
         var shape = r.Mesh;
@@ -267,7 +356,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         if (!_view.Sees(centre, radius))
         {
             Culled++;
-            return;
+            return false;
         }
 
         var material = r.SharedMaterial;
@@ -282,5 +371,6 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         }
 
         DrawCalls++;
+        return true;
     }
 }

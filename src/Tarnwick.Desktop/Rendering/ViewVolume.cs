@@ -96,6 +96,9 @@ internal struct ViewVolume
         return 2f * radius * _pixelsPerUnit / distance;
     }
 
+    /// <summary>World units one pixel of the screen covers at <paramref name="point"/> (its distance from the eye over the pixels a unit covers at one unit).</summary>
+    public readonly float UnitsPerPixel(Vector3 point) => _pixelsPerUnit > 0f ? Vector3.Distance(point, _eye) / _pixelsPerUnit : 0f;
+
     /// <summary>How finely to draw a round shape of that on-screen height: 0 finest, 1 middle, 2 coarse.</summary>
     public static int Detail(float pixelHeight) => pixelHeight >= FinestFromPixels ? 0 : pixelHeight >= MiddleFromPixels ? 1 : 2;
 

@@ -17,6 +17,12 @@ public sealed class MeshRenderer : Component
 
     public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Cube;
 
+    /// <summary>
+    /// When set, the host draws a thin line round the shape's outline (a target that must stand out from
+    /// what lies behind it, whatever its colour).
+    /// </summary>
+    public bool Outlined { get; set; }
+
     public List<Material> SharedMaterials
     {
         get => _sharedMaterials;

@@ -4,8 +4,8 @@ namespace Tarnwick.Engine.Settings;
 
 /// <summary>
 /// The player's own settings of the game on this machine: sound levels, mouse and scope sensitivity,
-/// invert Y, the window (fullscreen, vsync, frame cap, multisampling), screen shake, the crosshair's colour and whether
-/// the on-screen touch buttons stay on. They are kept apart from the progress store (a wipe of the store
+/// invert Y, the window (fullscreen, vsync, frame cap, multisampling), screen shake, the crosshair's colour, whether
+/// the on-screen touch buttons stay on and whether the winning shot is shown again (the kill cam). They are kept apart from the progress store (a wipe of the store
 /// leaves them alone). Each change bumps <see cref="Version"/>, so whoever applies them (the window, the
 /// sound, the look) can see that something changed without being told.
 /// <para>
@@ -28,6 +28,7 @@ public sealed class PlayerSettings
     public const string ShakeName = "shake";
     public const string CrosshairColourName = "crosshair_colour";
     public const string TouchButtonsName = "touch_buttons";
+    public const string KillCamName = "kill_cam";
 
     public const float MinMultiplier = 0.1f;
     public const float MaxMultiplier = 5f;
@@ -40,6 +41,7 @@ public sealed class PlayerSettings
     [
         MasterVolumeName, MusicVolumeName, EffectsVolumeName, MouseSensitivityName, ScopeSensitivityName, InvertYName,
         FullscreenName, VSyncName, FrameCapName, MsaaName, ShakeName, CrosshairColourName, TouchButtonsName,
+        KillCamName,
     ];
 
     public static readonly Color DefaultCrosshairColour = new(1f, 1f, 1f);
@@ -57,6 +59,7 @@ public sealed class PlayerSettings
     private int _shake = 100;
     private Color _crosshairColour = DefaultCrosshairColour;
     private bool _touchButtons;
+    private bool _killCam = true;
 
     /// <summary>Grows by one with every change of any setting.</summary>
     public int Version { get; private set; }
@@ -123,6 +126,9 @@ public sealed class PlayerSettings
     /// <summary>The on-screen touch buttons stay on while the mouse is captured too.</summary>
     public bool TouchButtons { get => _touchButtons; set => Change(ref _touchButtons, value); }
 
+    /// <summary>The shot that wins a mission is shown again from behind the bullet, slowed, before the level-complete page.</summary>
+    public bool KillCam { get => _killCam; set => Change(ref _killCam, value); }
+
     /// <summary>Master × music level, 0–1.</summary>
     public float MusicGain => _masterVolume * _musicVolume / 10000f;
 
@@ -180,6 +186,7 @@ public sealed class PlayerSettings
             ShakeName => Int(_shake),
             CrosshairColourName => ColourText(_crosshairColour),
             TouchButtonsName => Flag(_touchButtons),
+            KillCamName => Flag(_killCam),
             _ => throw new ArgumentException($"there is no setting '{name}'", nameof(name)),
         };
     }
@@ -234,7 +241,7 @@ public sealed class PlayerSettings
                 }
 
                 return true;
-            case InvertYName or FullscreenName or VSyncName or MsaaName or TouchButtonsName:
+            case InvertYName or FullscreenName or VSyncName or MsaaName or TouchButtonsName or KillCamName:
                 if (value is not ("true" or "false"))
                 {
                     problem = $"{name} is true or false, not '{value}'";
@@ -258,9 +265,13 @@ public sealed class PlayerSettings
                 {
                     Msaa = f;
                 }
-                else
+                else if (name == TouchButtonsName)
                 {
                     TouchButtons = f;
+                }
+                else
+                {
+                    KillCam = f;
                 }
 
                 return true;

@@ -100,7 +100,7 @@ public sealed class SettingsStore
                     case PlayerSettings.CrosshairColourName:
                         w.WriteString(name, text);
                         break;
-                    case PlayerSettings.InvertYName or PlayerSettings.FullscreenName or PlayerSettings.VSyncName or PlayerSettings.MsaaName or PlayerSettings.TouchButtonsName:
+                    case PlayerSettings.InvertYName or PlayerSettings.FullscreenName or PlayerSettings.VSyncName or PlayerSettings.MsaaName or PlayerSettings.TouchButtonsName or PlayerSettings.KillCamName:
                         w.WriteBoolean(name, text == "true");
                         break;
                     default:

@@ -200,6 +200,65 @@ public sealed class FrameAllocationTests
         seen[7] |= confirm.HeadShot!.GameObject.ActiveSelf;
     }
 
+    [Fact]
+    public void ThroughTheScope_WithTheRangefinderReading_AndThroughTheKillCam_FramesAllocateNothing()
+    {
+        using var game = new GameFixture();
+        Prefs.SetInt("tutorial", 1);
+        game.Play(3);
+        var gm = GameManager.instance!;
+        gm.TapToPlay();
+        game.Host.Advance(1.5);
+        gm.mSlider!.GetComponent<Tarnwick.Engine.UI.Slider>()!.SlideTo(25);
+        game.Host.Step();
+        var cam = PlayerRig.Camera(SetPlayerPosition.instance!.currentPlayer)!;
+        var bottles = LevelManager.instance!.mTarget;
+        var points = new System.Numerics.Vector3[bottles.Count + 1];
+        for (int i = 0; i < bottles.Count; i++)
+        {
+            points[i] = GameScenarioCommands.AimPointOf(bottles[i].GameObject);
+        }
+
+        points[^1] = cam.Transform.Position + new System.Numerics.Vector3(0, 800, -100); // the sky: "--"
+
+        // The aim swept over the bottles and the sky, so the reading keeps changing: once to warm up, once measured.
+        Sweep(game, cam, points, 120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Sweep(game, cam, points, 240);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"240 frames through the scope allocated {allocated} B");
+
+        // The winning shot (the shot itself may allocate), then the kill cam's frames.
+        for (int i = 0; i < bottles.Count; i++)
+        {
+            cam.LookAt(points[i]);
+            gm.Shoot();
+            game.Host.Step();
+            gm.ShootUp();
+            if (i < bottles.Count - 1)
+            {
+                game.Host.Advance(0.8);
+            }
+        }
+
+        game.Host.Step(3);
+        Assert.True(KillCam.instance!.Playing);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(60);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(KillCam.instance.Playing);
+        Assert.True(allocated == 0, $"60 frames of the kill cam allocated {allocated} B");
+    }
+
+    private static void Sweep(GameFixture game, Tarnwick.Shooter.FpsCamera cam, System.Numerics.Vector3[] points, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            cam.LookAt(points[(i / 10) % points.Length]);
+            game.Host.Step();
+        }
+    }
+
     /// <summary>Plays <paramref name="frames"/> frames with the player's health kept up; answers how many frames the player was hit in.</summary>
     private static int Play(GameFixture game, GameManager gm, int frames, Action<int>? eachFrame = null)
     {

@@ -198,6 +198,7 @@ public sealed class EnemyShootHandler : Component
         StopRouteForGood(route);
         Fall(deathByBlast ? "Death1" : "Death2");
         ReleaseCarried();
+        LeaveNothingFloating();
 
         var level = LevelManager.instance;
         if (level != null)
@@ -358,6 +359,99 @@ public sealed class EnemyShootHandler : Component
             body.IsKinematic = false;
             body.UseGravity = true;
             item.Transform.SetParent(null, true);
+        }
+    }
+
+    /// <summary>
+    /// A dead character leaves nothing in the air: its hit marker (the spark where a wound was, which
+    /// stays where the chest stood) goes out, so do the bullet holes on it, its outline as a target comes
+    /// off, and the gun it fired
+    /// with (the parent of <see cref="bulletSpwanPos"/>, held stiff by the arms otherwise: pointing at the
+    /// sky from a fallen body, or sunk into the ground) leaves its hands and falls to rest beside it.
+    /// </summary>
+    private void LeaveNothingFloating()
+    {
+        if (HitMarker() is { } marker)
+        {
+            marker.SetActive(false);
+        }
+
+        TargetOutlines.Mark(GameObject, false);
+        RemoveImpactMarks();
+        DropGun();
+    }
+
+    /// <summary>The bullet holes on the character go (the one on its body shape would stay where the body stood).</summary>
+    private void RemoveImpactMarks()
+    {
+        var marks = GameObject.GetComponentsInChildren<RemoveAfter>();
+        for (int i = 0; i < marks.Length; i++)
+        {
+            if (marks[i].GameObject != GameObject)
+            {
+                marks[i].Remove();
+            }
+        }
+    }
+
+    /// <summary>The gun falls from the dead character's hands under physics (a body of its own, on the debris layer bullets pass through).</summary>
+    private void DropGun()
+    {
+        var muzzle = bulletSpwanPos;
+        var gun = muzzle != null && !muzzle.IsDestroyed ? muzzle.Transform.Parent : null;
+        if (gun == null || gun == Transform || gun.GameObject.GetComponent<Rigidbody>() != null)
+        {
+            return;
+        }
+
+        var (centre, size) = ShapeBox(gun);
+        gun.SetParent(null, true);
+        SetLayer(gun, Tarnwick.Shooter.ShooterLayers.Debris);
+        var box = gun.GameObject.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = centre;
+        var body = gun.GameObject.AddComponent<Rigidbody>();
+        body.Mass = 3f;
+        body.IsKinematic = false;
+        body.UseGravity = true;
+    }
+
+    /// <summary>The box round the shapes directly under <paramref name="t"/>, in its own space (their turns left aside).</summary>
+    private static (Vector3 Centre, Vector3 Size) ShapeBox(Transform t)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var c = t.GetChild(i);
+            var r = c.GameObject.GetComponent<Tarnwick.Engine.Rendering.MeshRenderer>();
+            if (r == null)
+            {
+                continue;
+            }
+
+            var half = c.LocalScale * (r.Mesh == Tarnwick.Engine.Rendering.PrimitiveMesh.Cylinder || r.Mesh == Tarnwick.Engine.Rendering.PrimitiveMesh.Capsule
+                ? new Vector3(0.5f, 1f, 0.5f)
+                : new Vector3(0.5f));
+            half = Vector3.Abs(half);
+            min = Vector3.Min(min, c.LocalPosition - half);
+            max = Vector3.Max(max, c.LocalPosition + half);
+        }
+
+        if (min.X > max.X)
+        {
+            return (Vector3.Zero, Vector3.One);
+        }
+
+        return ((min + max) * 0.5f, Vector3.Max(max - min, new Vector3(0.2f)));
+    }
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.GameObject.Layer = layer;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            SetLayer(t.GetChild(i), layer);
         }
     }
 

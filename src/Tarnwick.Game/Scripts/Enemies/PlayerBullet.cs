@@ -8,7 +8,8 @@ namespace Tarnwick.Game;
 /// looking upward from the bullet) and leaves an impact mark on it, facing out of the surface. The marks
 /// come from a pool and stick to what they mark, so a mark on a walking enemy walks with it; the mark's
 /// own template says how long it stays (a <see cref="RemoveAfter"/> on it). A bottle that breaks gets no
-/// mark: its glass pieces show the hit. A hit character flinches.
+/// mark: its glass pieces show the hit. A hit character flinches. The kill cam is told of every hit, in case
+/// it is the one that wins the mission.
 /// </summary>
 public sealed class PlayerBullet : Bullet
 {
@@ -39,6 +40,7 @@ public sealed class PlayerBullet : Bullet
     public override void TrySpawnFX()
     {
         base.TrySpawnFX();
+        KillCam.instance?.NoteShot(m_Ray.origin, m_Hit.Point);
         var hit = m_Hit.Transform;
         bool alive = hit != null && !hit.GameObject.IsDestroyed;
         if (alive)

@@ -47,6 +47,7 @@ public sealed partial class LevelManager : Component
         mTarget.Clear();
         level.GetComponentsInChildren(false, mTarget);
         numOfTargetyObj = mTarget.Count;
+        TargetOutlines.MarkAll(mTarget);
 
         Icon!.Sprite = levelIcon[n];
         messionNumber_text!.Text = "Mission " + (n - 2);

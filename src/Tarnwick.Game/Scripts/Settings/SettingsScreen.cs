@@ -36,8 +36,9 @@ public sealed class SettingsScreen : Component
     private const int ShakeRow = 10;
     private const int CrosshairRow = 11;
     private const int TouchRow = 12;
-    private const int RowCount = 13;
-    private const float RowHeight = 60f;
+    private const int KillCamRow = 13;
+    private const int RowCount = 14;
+    private const float RowHeight = 56f;
     private const float FirstRowY = -350f;
 
     // The panel stands a little above the middle and ends above the bottom banner (an ad over a Back
@@ -48,6 +49,7 @@ public sealed class SettingsScreen : Component
     [
         "Master volume", "Music volume", "Effects volume", "Mouse sensitivity", "Scope sensitivity", "Invert Y",
         "Fullscreen", "Vertical sync", "Frame cap", "Smooth edges (next start)", "Screen shake", "Crosshair colour", "Touch buttons always on",
+        "Kill cam (the winning shot again)",
     ];
 
     private readonly Slider?[] _sliders = new Slider?[RowCount];
@@ -107,7 +109,7 @@ public sealed class SettingsScreen : Component
         then?.Invoke();
     }
 
-    /// <summary>Flips the on/off setting of row <paramref name="row"/> (invert Y, fullscreen, vsync, smooth edges, touch buttons).</summary>
+    /// <summary>Flips the on/off setting of row <paramref name="row"/> (invert Y, fullscreen, vsync, smooth edges, touch buttons, kill cam).</summary>
     public void Toggle(int row)
     {
         var s = PlayerSettings.Current;
@@ -127,6 +129,9 @@ public sealed class SettingsScreen : Component
                 break;
             case TouchRow:
                 s.TouchButtons = !s.TouchButtons;
+                break;
+            case KillCamRow:
+                s.KillCam = !s.KillCam;
                 break;
             default:
                 return;
@@ -242,6 +247,7 @@ public sealed class SettingsScreen : Component
         SetToggle(VSyncRow, s.VSync);
         SetToggle(MsaaRow, s.Msaa);
         SetToggle(TouchRow, s.TouchButtons);
+        SetToggle(KillCamRow, s.KillCam);
         if (_buttons[FrameCapRow] is { } cap)
         {
             UiBuild.SetButtonText(cap, s.FrameCap == 0 ? "Off" : s.FrameCap.ToString(CultureInfo.InvariantCulture));
@@ -303,7 +309,7 @@ public sealed class SettingsScreen : Component
                 case MouseRow or ScopeRow:
                     _sliders[row] = UiBuild.Slider(panel, RowName(row), control, new Vector2(400, 44), PlayerSettings.MinMultiplier, PlayerSettings.MaxMultiplier, 1, wholeNumbers: false);
                     break;
-                case InvertRow or FullscreenRow or VSyncRow or MsaaRow or TouchRow:
+                case InvertRow or FullscreenRow or VSyncRow or MsaaRow or TouchRow or KillCamRow:
                     _buttons[row] = UiBuild.Button(panel, RowName(row), "Off", control, new Vector2(200, 52), root, nameof(SettingsScreen), nameof(Toggle), BindingArgument.Of(row), fontSize: 32);
                     break;
                 case FrameCapRow:
@@ -355,7 +361,8 @@ public sealed class SettingsScreen : Component
         MsaaRow => PlayerSettings.MsaaName,
         ShakeRow => PlayerSettings.ShakeName,
         CrosshairRow => PlayerSettings.CrosshairColourName,
-        _ => PlayerSettings.TouchButtonsName,
+        TouchRow => PlayerSettings.TouchButtonsName,
+        _ => PlayerSettings.KillCamName,
     };
 }
 
