@@ -306,6 +306,8 @@ public sealed class PlatformerCharacter : Component
         _stunnedUntil = NoTime;
         _jumpRequestedAt = NoTime;
         _lastVerticalSpeed = 0;
+        IsGrounded = false;
+        GroundBody = null;
     }
 
     internal void EnterWater(WaterVolume water) => _water = water;

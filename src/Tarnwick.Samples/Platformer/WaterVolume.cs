@@ -20,7 +20,10 @@ public sealed class WaterVolume : Component
     public float Density { get; set; } = 1000f;
 
     /// <summary>Loss of speed per second of a body fully under water.</summary>
-    public float Drag { get; set; } = 3f;
+    public float Drag { get; set; } = 6f;
+
+    /// <summary>The most the water lifts a body, in multiples of its weight.</summary>
+    public float MaxLiftPerWeight { get; set; } = 3f;
 
     /// <summary>The height of the surface (the top of the trigger box).</summary>
     public float SurfaceY => _volume != null ? _volume.Bounds.Max.Y : Transform.Position.Y;
@@ -87,11 +90,15 @@ public sealed class WaterVolume : Component
                 continue;
             }
 
+            // The water a body pushes aside lifts it; real water also drags along a great deal of itself, so
+            // the lift is held to a few times the body's weight, and lift and drag change the speed at once
+            // (a force lands a step late, which would let a light box bounce ever higher out of the pool).
+            float dt = Time.FixedDeltaTime;
             float volume = size.X * size.Y * size.Z / CubicUnitsPerCubicMetre;
-            var lift = new Vector3(0, Density * volume * submerged * g, 0);
-            var drag = -rb.Velocity * (rb.Mass * Drag * submerged);
-            rb.AddForce(lift + drag);
-            rb.AngularVelocity *= 1f - Math.Clamp(Drag * submerged * Time.FixedDeltaTime, 0f, 1f);
+            float lift = MathF.Min(Density * volume * submerged * g, rb.Mass * g * MaxLiftPerWeight);
+            float keep = 1f - Math.Clamp(Drag * MathF.Max(submerged, 0.5f) * dt, 0f, 1f); // a floating body settles, however little of it is under
+            rb.Velocity = (rb.Velocity + new Vector3(0, lift / rb.Mass * dt, 0)) * keep;
+            rb.AngularVelocity *= keep;
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.Content;
 using Tarnwick.Samples.Platformer;
 
@@ -13,10 +14,14 @@ internal sealed class PlatformerFixture : IDisposable
         Prefs = new MemoryPreferenceStore();
         Host = new HeadlessHost(Prefs);
         Library = PlatformerSample.Configure(Host.Context, contentRoot);
+        AudioOutput.Install(Host.Context, Audio);
         Time.TimeScale = 1;
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The clips played, by name, in order.</summary>
+    public RecordingAudio Audio { get; } = new();
 
     public MemoryPreferenceStore Prefs { get; }
 
@@ -77,5 +82,31 @@ internal sealed class PlatformerFixture : IDisposable
         {
             throw new InvalidOperationException("the sample logged problems the test did not expect:\n" + string.Join("\n", problems.Select(p => p.Text)));
         }
+    }
+}
+
+/// <summary>A sound device that notes the name of every clip it is asked to play.</summary>
+internal sealed class RecordingAudio : IAudioOutput
+{
+    private int _voice;
+
+    public List<string> Played { get; } = new();
+
+    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        Played.Add(clip.Name);
+        return ++_voice;
+    }
+
+    public void Stop(int voice)
+    {
+    }
+
+    public void SetVolume(int voice, float v)
+    {
+    }
+
+    public void SetPaused(bool paused)
+    {
     }
 }
