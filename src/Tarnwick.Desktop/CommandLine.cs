@@ -70,6 +70,9 @@ internal sealed record Options
 
     /// <summary>Time this many frames of play in the window beside a bare replay of the same draws, print the figures, exit.</summary>
     public int? BenchWindow { get; init; }
+
+    /// <summary>The sample to start instead of the game (a name of the samples' catalog); null starts the game.</summary>
+    public string? Sample { get; init; }
 }
 
 /// <summary>The parsed command line, or the one line saying what is wrong with it.</summary>
@@ -121,6 +124,8 @@ internal static class CommandLine
                              also hand the reminders to the desktop's own scheduler (kept; default off)
           --bench-window N   time N frames of play in the window (uncapped), then N frames of a bare
                              replay of the same draws, and print the figures (after --script, if given)
+          --sample NAME      start a sample beside the game instead of the game: platformer or timing
+                             (timing: press Space, click or press A as the marker crosses the zone)
           -h, --help         print this help and exit
 
         Keys: F11 or Alt+Enter toggles fullscreen; Esc frees the mouse cursor.
@@ -272,6 +277,14 @@ internal static class CommandLine
 
                     o = o with { BenchWindow = bench };
                     break;
+                case "--sample":
+                    if (Tarnwick.Samples.SampleCatalog.Find(value) == null)
+                    {
+                        return Fail($"--sample expects {Tarnwick.Samples.SampleCatalog.NameList}, got '{Echo(value)}'");
+                    }
+
+                    o = o with { Sample = value };
+                    break;
                 case "--desktop-reminders":
                     if (value is not ("on" or "off"))
                     {
@@ -336,6 +349,11 @@ internal static class CommandLine
             return Fail("--autoplay-all plays its own missions headless: --mission and --screenshot do not go with it");
         }
 
+        if (o.Sample != null && (o.Mission != null || bot || o.FromNotification != null || o.DesktopReminders != null || o.AdFill != null || o.Stats))
+        {
+            return Fail("--sample starts a sample on its own: --mission, --autoplay, --autoplay-all, --from-notification, --desktop-reminders, --ad-fill and --stats do not go with it");
+        }
+
         return new ParseResult(o, null);
     }
 
@@ -349,7 +367,7 @@ internal static class CommandLine
 
     private static bool IsKnown(string name) => IsSwitch(name) || name is "--mission" or "--script" or "--screenshot"
         or "--frames" or "--data-dir" or "--seed" or "--check-image" or "--from-notification" or "--desktop-reminders"
-        or "--ad-fill" or "--aim-error" or "--reaction" or "--missions" or "--bench-window";
+        or "--ad-fill" or "--aim-error" or "--reaction" or "--missions" or "--bench-window" or "--sample";
 
     private static string ValueName(string name) => name switch
     {
@@ -364,6 +382,7 @@ internal static class CommandLine
         "--aim-error" => "degrees",
         "--reaction" => "seconds",
         "--missions" => "a list of missions",
+        "--sample" => "a sample's name (" + Tarnwick.Samples.SampleCatalog.NameList + ")",
         _ => "a file",
     };
 

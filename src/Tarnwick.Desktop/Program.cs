@@ -18,7 +18,7 @@ internal static class Program
         try
         {
             var env = new AppEnvironment(Console.Out, Console.Error, Environment.GetEnvironmentVariable, stop.Token);
-            return App.Run(args, env, new GameStartup());
+            return App.Run(args, env, App.StartupFor);
         }
         finally
         {

@@ -15,11 +15,27 @@ internal static class App
 {
     public const int DefaultSeed = 12345;
 
+    /// <summary>The start-up a command line asks for: the sample it names, else the game.</summary>
+    public static IGameStartup StartupFor(Options options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return options.Sample is { } name && Tarnwick.Samples.SampleCatalog.Find(name) is { } sample
+            ? new SampleStartup(sample)
+            : new GameStartup();
+    }
+
     public static int Run(string[] args, AppEnvironment env, IGameStartup startup)
+    {
+        ArgumentNullException.ThrowIfNull(startup);
+        return Run(args, env, _ => startup);
+    }
+
+    /// <summary>Runs the program with the start-up <paramref name="chooseStartup"/> picks for the parsed command line.</summary>
+    public static int Run(string[] args, AppEnvironment env, Func<Options, IGameStartup> chooseStartup)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(env);
-        ArgumentNullException.ThrowIfNull(startup);
+        ArgumentNullException.ThrowIfNull(chooseStartup);
 
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
@@ -48,6 +64,13 @@ internal static class App
             {
                 env.Error.WriteLine($"error: --script: {scriptProblem}");
                 return ExitCodes.Usage;
+            }
+
+            var startup = chooseStartup(options);
+            if (!options.CheckContent && startup.WhyItCannotStart(options) is { } cannotStart)
+            {
+                env.Error.WriteLine($"error: {cannotStart}");
+                return ExitCodes.Failure;
             }
 
             if (options.AutoplayAll)

@@ -13,8 +13,15 @@ namespace Tarnwick.Desktop.Hosting;
 internal sealed class GameStartup : IGameStartup
 {
     private readonly string? _contentRoot;
+    private readonly string? _samplesRoot;
 
-    public GameStartup(string? contentRoot = null) => _contentRoot = contentRoot;
+    /// <param name="contentRoot">The game's content folder; the one beside the program when null.</param>
+    /// <param name="samplesRoot">The samples' content folder (the content check covers it); the one beside the program when null.</param>
+    public GameStartup(string? contentRoot = null, string? samplesRoot = null)
+    {
+        _contentRoot = contentRoot;
+        _samplesRoot = samplesRoot;
+    }
 
     /// <summary>The key of the window notice that says a page could not be opened.</summary>
     internal const string UrlNoticeKey = "url-open";
@@ -37,19 +44,7 @@ internal sealed class GameStartup : IGameStartup
     {
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(options);
-        // One game per data folder: the lock is taken before the progress file is touched, and lives as
-        // long as this context (the host lets go of it when the run ends). A second game stops here.
-        if (DataDirectoryLock.Acquire(options.DataDir!) is { } hold)
-        {
-            ctx.SetService(hold);
-        }
-        else if (Directory.Exists(Path.Combine(options.DataDir!, DataDirectoryLock.FileName)))
-        {
-            // The folder works but its lock cannot be held: play on, and say that a second game is not kept out.
-            string message = $"The lock '{Path.Combine(Path.GetFullPath(options.DataDir!), DataDirectoryLock.FileName)}' is a folder, so a second game on this data directory would not be stopped; remove it.";
-            ctx.Diagnostics.Write(message);
-            ctx.Notices.Post("data-dir-lock", message, NoticeBoard.DefaultSeconds * 2);
-        }
+        HoldDataDirectory(ctx, options.DataDir!);
 
         // A damaged progress file is reported by the store itself (once, naming the file and where it was kept).
         var store = new JsonFilePreferenceStore(options.DataDir!);
@@ -75,6 +70,25 @@ internal sealed class GameStartup : IGameStartup
         }
 
         InstallAds(ctx, options, wallStart);
+    }
+
+    /// <summary>
+    /// One game per data folder: the lock is taken before the progress file is touched, and lives as long
+    /// as <paramref name="ctx"/> (the host lets go of it when the run ends). A second game stops here.
+    /// </summary>
+    internal static void HoldDataDirectory(EngineContext ctx, string dataDir)
+    {
+        if (DataDirectoryLock.Acquire(dataDir) is { } hold)
+        {
+            ctx.SetService(hold);
+        }
+        else if (Directory.Exists(Path.Combine(dataDir, DataDirectoryLock.FileName)))
+        {
+            // The folder works but its lock cannot be held: play on, and say that a second game is not kept out.
+            string message = $"The lock '{Path.Combine(Path.GetFullPath(dataDir), DataDirectoryLock.FileName)}' is a folder, so a second game on this data directory would not be stopped; remove it.";
+            ctx.Diagnostics.Write(message);
+            ctx.Notices.Post("data-dir-lock", message, NoticeBoard.DefaultSeconds * 2);
+        }
     }
 
     /// <summary>
@@ -104,14 +118,18 @@ internal sealed class GameStartup : IGameStartup
     {
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(report);
-        var problems = GameBootstrap.CheckContent(ctx, _contentRoot, out var library);
+        var problems = new List<string>(GameBootstrap.CheckContent(ctx, _contentRoot, out var library));
+
+        // The samples beside the game ship in the same program: their content is checked with the game's.
+        var samples = Tarnwick.Samples.SampleContent.Check(ctx, _samplesRoot, out var sampleLibrary);
+        problems.AddRange(samples);
         foreach (var p in problems)
         {
             report.WriteLine(p);
         }
 
         report.WriteLine(problems.Count == 0
-            ? $"Content is sound: {library.SceneNames.Count} scenes and {library.PrefabNames.Count} prefabs checked."
+            ? $"Content is sound: {library.SceneNames.Count} scenes and {library.PrefabNames.Count} prefabs checked, and the samples' {sampleLibrary.SceneNames.Count} scenes and {sampleLibrary.PrefabNames.Count} prefabs."
             : $"{problems.Count} content problem(s) found.");
         return problems.Count == 0;
     }
@@ -119,7 +137,11 @@ internal sealed class GameStartup : IGameStartup
     private static ReadOnlySpan<byte> StripBom(byte[] bytes) =>
         bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsSpan(3) : bytes;
 
-    public int PlayScript(EngineContext ctx, Options options, IFrameDriver frames, TextWriter output, TextWriter error)
+    public int PlayScript(EngineContext ctx, Options options, IFrameDriver frames, TextWriter output, TextWriter error) =>
+        PlayScenario(ctx, options, frames, output, error);
+
+    /// <summary>Plays the scenario file <see cref="Options.Script"/> on whatever runs in <paramref name="ctx"/> (the game or a sample).</summary>
+    internal static int PlayScenario(EngineContext ctx, Options options, IFrameDriver frames, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(frames);

@@ -15,6 +15,12 @@ internal interface IGameStartup
     /// </summary>
     void Configure(EngineContext ctx, Options options);
 
+    /// <summary>
+    /// Why this start-up cannot run at all (a scene it opens on is not there), said before a window opens or
+    /// anything is read; null when it can. Ends the program with that line and exit code 1.
+    /// </summary>
+    string? WhyItCannotStart(Options options) => null;
+
     /// <summary>The scene the game opens on (the mission's scene when --mission was given).</summary>
     string FirstScene(EngineContext ctx, Options options);
 

@@ -12,9 +12,9 @@ namespace Tarnwick.Samples.Platformer;
 /// <c>walk X Z [run]</c> steers the character to a world point and waits until it is there,
 /// <c>jump [SECONDS]</c> holds the jump button (0.3 s unless given),
 /// <c>grab</c> presses the grab button, <c>throw [SECONDS]</c> holds the throw button that long and lets go,
-/// <c>press-key BUTTON [SECONDS]</c> holds any named button (one frame unless given),
 /// <c>face X Z</c> turns the view toward a world point and
 /// <c>wait-near PATH DIST [SECONDS]</c> waits until an object comes within DIST of the character.
+/// Keys by name (<c>press-key E</c>, <c>hold-key SHIFT</c>) are the samples' own commands.
 /// </summary>
 public static class PlatformerScenarioCommands
 {
@@ -32,7 +32,6 @@ public static class PlatformerScenarioCommands
         commands.Register("jump", 0, 1, c => Hold(c, PlatformerControls.Jump, c.Args.Count > 0 ? c.DoubleArg(0) : 0.3), c => Seconds(c, 0));
         commands.Register("grab", 0, 0, c => Hold(c, PlatformerControls.Grab, 0));
         commands.Register("throw", 0, 1, c => Hold(c, PlatformerControls.Throw, c.Args.Count > 0 ? c.DoubleArg(0) : 0.5), c => Seconds(c, 0));
-        commands.Register("press-key", 1, 2, c => Hold(c, c.Arg(0), c.Args.Count > 1 ? c.DoubleArg(1) : 0), c => Seconds(c, 1));
         commands.Register("face", 2, 2, Face, c => { c.FloatArg(0); c.FloatArg(1); });
         commands.Register("wait-near", 2, 3, WaitNear, c => { NonNegative(c, 1); Seconds(c, 2); });
     }

@@ -24,6 +24,10 @@ public sealed class CommandLineTests
         { "--headless --autoplay --play-badly --aim-error 0 --reaction 1.5", "Headless Autoplay Aim=0 Reaction=1.5 Badly" },
         { "--headless --autoplay-all --seed 3 --missions 3,8,23", "Headless Seed=3 AutoplayAll Missions=3,8,23" },
         { "--mission 11 --script warm.txt --bench-window 600", "Mission=11 Script=warm.txt BenchWindow=600" },
+        { "--sample timing", "Sample=timing" },
+        { "--sample=platformer --headless --script s.txt --data-dir d --seed 4", "Headless Script=s.txt DataDir=d Seed=4 Sample=platformer" },
+        { "--sample timing --script warm.txt --bench-window 600", "Script=warm.txt BenchWindow=600 Sample=timing" },
+        { "--sample timing --screenshot t.png --frames 30", "Screenshot=t.png Frames=30 Sample=timing" },
     };
 
     [Theory]
@@ -89,6 +93,13 @@ public sealed class CommandLineTests
     [InlineData("--bench-window 0", "--bench-window", "'0'")]
     [InlineData("--bench-window 60 --headless", "--bench-window", "--headless")]
     [InlineData("--bench-window 60 --frames 5", "--bench-window", "--frames")]
+    [InlineData("--sample chess", "--sample", "expects platformer or timing, got 'chess'")]
+    [InlineData("--sample Timing", "--sample", "got 'Timing'")]
+    [InlineData("--sample", "--sample", "needs a sample's name (platformer or timing)")]
+    [InlineData("--sample timing --mission 3", "--sample", "--mission")]
+    [InlineData("--sample timing --autoplay", "--sample", "--autoplay")]
+    [InlineData("--sample timing --ad-fill all", "--sample", "--ad-fill")]
+    [InlineData("--sample timing --from-notification 2", "--sample", "--from-notification")]
     public void Parse_BadLine_SaysWhatIsWrong(string line, string names, string detail)
     {
         var result = CommandLine.Parse(Split(line));
@@ -115,6 +126,16 @@ public sealed class CommandLineTests
         foreach (var name in new[] { "--mission", "--headless", "--script", "--screenshot", "--frames", "--data-dir", "--seed", "--check-content", "--check-image", "--ad-fill", "--help" })
         {
             Assert.Contains(name, CommandLine.Usage, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void Usage_NamesEverySample()
+    {
+        Assert.Contains("--sample NAME", CommandLine.Usage, StringComparison.Ordinal);
+        foreach (var sample in Tarnwick.Samples.SampleCatalog.All)
+        {
+            Assert.Contains(sample.Name, CommandLine.Usage, StringComparison.Ordinal);
         }
     }
 
@@ -206,6 +227,11 @@ public sealed class CommandLineTests
         if (o.Help)
         {
             parts.Add("Help");
+        }
+
+        if (o.Sample != null)
+        {
+            parts.Add($"Sample={o.Sample}");
         }
 
         if (o.AdFill is { } fill)

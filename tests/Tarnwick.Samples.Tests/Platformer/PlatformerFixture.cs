@@ -13,7 +13,7 @@ internal sealed class PlatformerFixture : IDisposable
     {
         Prefs = new MemoryPreferenceStore();
         Host = new HeadlessHost(Prefs);
-        Library = PlatformerSample.Configure(Host.Context, contentRoot);
+        Library = SampleContent.Install(Host.Context, contentRoot);
         AudioOutput.Install(Host.Context, Audio);
         Time.TimeScale = 1;
     }
