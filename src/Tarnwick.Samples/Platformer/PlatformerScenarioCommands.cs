@@ -12,14 +12,14 @@ namespace Tarnwick.Samples.Platformer;
 /// <c>walk X Z [run]</c> steers the character to a world point and waits until it is there,
 /// <c>jump [SECONDS]</c> holds the jump button (0.3 s unless given),
 /// <c>grab</c> presses the grab button, <c>throw [SECONDS]</c> holds the throw button that long and lets go,
-/// <c>face X Z</c> turns the view toward a world point and
+/// <c>face X Z</c> or <c>face PATH</c> turns the view toward a world point or an object and
 /// <c>wait-near PATH DIST [SECONDS]</c> waits until an object comes within DIST of the character.
 /// Keys by name (<c>press-key E</c>, <c>hold-key SHIFT</c>) are the samples' own commands.
 /// </summary>
 public static class PlatformerScenarioCommands
 {
     /// <summary>How close <c>walk</c> takes the character, in units.</summary>
-    public const float ArriveDistance = 3f;
+    public const float ArriveDistance = 1.5f;
 
     /// <summary>Seconds a <c>walk</c> or <c>wait-near</c> may take before it fails.</summary>
     public const double DefaultTimeout = 30;
@@ -32,7 +32,14 @@ public static class PlatformerScenarioCommands
         commands.Register("jump", 0, 1, c => Hold(c, PlatformerControls.Jump, c.Args.Count > 0 ? c.DoubleArg(0) : 0.3), c => Seconds(c, 0));
         commands.Register("grab", 0, 0, c => Hold(c, PlatformerControls.Grab, 0));
         commands.Register("throw", 0, 1, c => Hold(c, PlatformerControls.Throw, c.Args.Count > 0 ? c.DoubleArg(0) : 0.5), c => Seconds(c, 0));
-        commands.Register("face", 2, 2, Face, c => { c.FloatArg(0); c.FloatArg(1); });
+        commands.Register("face", 1, 2, Face, c =>
+        {
+            if (c.Args.Count == 2)
+            {
+                c.FloatArg(0);
+                c.FloatArg(1);
+            }
+        });
         commands.Register("wait-near", 2, 3, WaitNear, c => { NonNegative(c, 1); Seconds(c, 2); });
     }
 
@@ -126,7 +133,8 @@ public static class PlatformerScenarioCommands
             return ScenarioStep.Fail("expected the character to have a follow camera, found none");
         }
 
-        character.View.FaceToward(new Vector3(c.FloatArg(0), 0, c.FloatArg(1)));
+        var point = c.Args.Count == 2 ? new Vector3(c.FloatArg(0), 0, c.FloatArg(1)) : c.FindObject(c.Arg(0)).Transform.Position;
+        character.View.FaceToward(point);
         return ScenarioStep.WaitFrames(1);
     }
 
