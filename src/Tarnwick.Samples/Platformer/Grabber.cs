@@ -99,7 +99,7 @@ public sealed class Grabber : Component
         }
 
         var center = _character.Position + new Vector3(0, _character.Height * 0.35f, 0) + (_character.Facing * (_character.Radius + (Reach * 0.5f)));
-        Physics.OverlapSphere(center, Reach * 0.6f + _character.Radius, Physics.LayerMask(PlatformerLayers.Prop), _near);
+        Physics.OverlapSphere(center, Reach * 0.6f + _character.Radius, PlatformerLayers.Props, _near);
         PhysicsProp? best = null;
         float bestDistance = float.MaxValue;
         for (int i = 0; i < _near.Count; i++)

@@ -214,7 +214,7 @@ public sealed class PatrolEnemy : Component, ICheckpointState, IContentChecked
     private bool HitByThrownProp()
     {
         var center = Transform.Position + new Vector3(0, _height * 0.5f, 0);
-        Physics.OverlapSphere(center, MathF.Max(_radius, _height * 0.5f) + 4f, Physics.LayerMask(PlatformerLayers.Prop), _near);
+        Physics.OverlapSphere(center, MathF.Max(_radius, _height * 0.5f) + 4f, PlatformerLayers.Props, _near);
         bool hit = false;
         for (int i = 0; i < _near.Count && !hit; i++)
         {

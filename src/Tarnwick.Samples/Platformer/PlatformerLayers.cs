@@ -16,6 +16,9 @@ public static class PlatformerLayers
     /// <summary>Boxes and other loose objects.</summary>
     public const int Prop = 10;
 
+    /// <summary>Boxes only (what a grab or a thrown hit looks for). A constant: building a mask from a list makes garbage.</summary>
+    public const int Props = 1 << Prop;
+
     /// <summary>What the character can stand on.</summary>
     public static readonly int Ground = Physics.LayerMask(World, Prop, Enemy);
 
