@@ -15,6 +15,8 @@ public static class PlatformerAssets
 {
     public const string HeartPicture = "pf_heart";
 
+    public const string CoinPicture = "pf_coin_icon";
+
     /// <summary>Every material key with its colour (and whether it glows or is see-through).</summary>
     internal static IEnumerable<Material> Materials()
     {
@@ -56,6 +58,9 @@ public static class PlatformerAssets
             registry.Register(m.Name, m);
         }
 
+        var coin = CoinIcon();
+        registry.Register<IPicture>(CoinPicture, coin);
+        registry.Register(CoinPicture, coin);
         var heart = Heart();
         registry.Register<IPicture>(HeartPicture, heart);
         registry.Register(HeartPicture, heart);
@@ -63,6 +68,19 @@ public static class PlatformerAssets
         registry.Register("pf_hurt", new AudioClip("pf_hurt", Synth.Tone(180f, 0.25f, Waveform.Square, 0.35f, 0.005f, 0.2f)));
         registry.Register("pf_checkpoint", new AudioClip("pf_checkpoint", Synth.Mix(Synth.Chime(784f, 0.5f), Synth.Chime(1175f, 0.6f))));
         registry.Register("pf_complete", new AudioClip("pf_complete", Synth.Mix(Synth.Chime(1047f, 0.9f), Synth.Chime(1319f, 1f), Synth.Chime(1568f, 1.1f))));
+    }
+
+    /// <summary>A gold coin with a darker rim and a shine, for the coin counter.</summary>
+    private static Sprite CoinIcon()
+    {
+        var s = new Sprite(CoinPicture, 64, 64);
+        var p = new Painter(s);
+        p.Fill(Color.Clear);
+        p.FillCircle(32, 32, 29, new Color(0.8f, 0.55f, 0.1f));
+        p.FillCircle(32, 32, 23, new Color(1f, 0.82f, 0.2f));
+        p.Ring(32, 32, 16, 3, new Color(0.85f, 0.62f, 0.12f));
+        p.FillCircle(24, 22, 5, new Color(1f, 0.97f, 0.75f));
+        return s;
     }
 
     /// <summary>A white heart on clear ground (the panel tints it): two round lobes over a point.</summary>
