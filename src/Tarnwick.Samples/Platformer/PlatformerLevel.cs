@@ -17,7 +17,6 @@ public sealed class PlatformerLevel : Component
     public const string GateOpenMessage = "The gate is open";
     public const string HurtMessage = "Ouch!";
     public const string EnemyDefeatedMessage = "Enemy down!";
-    public const string CompleteMessage = "Level complete";
     public const string BackAtStartMessage = "Back at the start";
 
     private readonly List<ICheckpointState> _restorable = new();
@@ -226,7 +225,7 @@ public sealed class PlatformerLevel : Component
 
         Completed = true;
         BankCoins();
-        Panel?.ShowMessage(CompleteMessage);
+        Panel?.ShowMessage(string.Empty); // the panel says it
         Panel?.ShowComplete(TimeText(ElapsedSeconds), string.Create(CultureInfo.InvariantCulture, $"Coins {CoinsCollected} / {CoinCount}   Total {TotalCoins}"));
         Play(CompleteSound);
     }
