@@ -19,8 +19,8 @@ public sealed class Grabber : Component
     /// <summary>How far in front a prop can be picked up, in units.</summary>
     public float Reach { get; set; } = 10f;
 
-    /// <summary>Where a carried prop's centre is, above the feet.</summary>
-    public float HoldHeight { get; set; } = 22f;
+    /// <summary>Where a carried prop's centre is, above the feet (held at the chest, in front, out of the camera's way).</summary>
+    public float HoldHeight { get; set; } = 11f;
 
     public float MinThrowSpeed { get; set; } = 35f;
 
@@ -179,6 +179,6 @@ public sealed class Grabber : Component
     {
         var forward = _character.View != null ? _character.View.FlatForward : _character.Facing;
         float ahead = _character.Radius + (Held != null ? Held.HalfSize.Z : 4f) + 1f;
-        return _character.Position + new Vector3(0, HoldHeight, 0) + (forward * ahead * 0.5f);
+        return _character.Position + new Vector3(0, HoldHeight, 0) + (forward * ahead);
     }
 }

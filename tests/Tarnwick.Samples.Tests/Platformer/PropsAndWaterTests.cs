@@ -34,8 +34,9 @@ public sealed class PropsAndWaterTests
         f.Stick(0, 0);
         f.Host.Step(5);
         var c = f.Character;
-        Assert.True(crate.Transform.Position.Y > c.Position.Y + 15f, $"carried at {crate.Transform.Position}, character at {c.Position}");
-        Assert.True(new Vector2(crate.Transform.Position.X - c.Position.X, crate.Transform.Position.Z - c.Position.Z).Length() < 10f);
+        var held = crate.Transform.Position - c.Position;
+        Assert.InRange(held.Y, 8f, 14f); // at the chest
+        Assert.InRange(new Vector2(held.X, held.Z).Length(), 5f, 10f); // in front, clear of the capsule
 
         f.Tap(PlatformerControls.Grab);
         Assert.Null(grabber.Held);
