@@ -46,6 +46,7 @@ public static class PlatformerAssets
         yield return new Material("pf_gate", new Color(0.35f, 0.32f, 0.3f));
         yield return new Material("pf_switch_off", new Color(0.8f, 0.2f, 0.15f)) { Emission = 0.3f };
         yield return new Material("pf_switch_on", new Color(0.2f, 0.9f, 0.3f)) { Emission = 0.6f };
+        yield return new Material("pf_shadow", new Color(0f, 0f, 0f, 0.35f)) { Unlit = true };
         yield return new Material("pf_heart", new Color(0.95f, 0.2f, 0.3f)) { Emission = 0.4f };
     }
 

@@ -194,4 +194,19 @@ public sealed class CharacterMovementTests
         f.Host.Advance(2);
         Assert.True(crate.Transform.Position.Z < start.Z - 5f, $"the crate stayed at {crate.Transform.Position}");
     }
+
+    [Fact]
+    public void Shadow_LiesOnTheGroundBelow_SmallerTheHigherTheCharacter_AndHidesOverThePit()
+    {
+        using var f = new PlatformerFixture();
+        f.LoadLevel();
+        var shadow = f.Find("Player/Shadow");
+        f.Host.Step(2);
+        var standing = shadow.Transform.LocalScale.X;
+        f.Place(new Vector3(0, 40, 0), frames: 1);
+        Assert.InRange(shadow.Transform.Position.Y, 0f, 0.5f);
+        Assert.True(shadow.Transform.LocalScale.X < standing * 0.6f, $"{shadow.Transform.LocalScale.X} against {standing}");
+        f.Place(new Vector3(0, 14, -290), frames: 1);
+        Assert.False(shadow.GetComponent<Tarnwick.Engine.Rendering.MeshRenderer>()!.Enabled);
+    }
 }
