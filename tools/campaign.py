@@ -348,6 +348,15 @@ def build(n, level, scene_objects_count):
                 d = rnd.uniform(20, 34)
                 pts.append(waypoint(f"Point_{i}", (x + math.cos(a) * d, z + math.sin(a) * d), (i + 1) % count,
                                     round(rnd.uniform(1.5, 3.5), 1), round(speed_walk, 1), False, rnd.choice(POSES)))
+            if count == 2:
+                # A guard alerted on a beat of two points stands and shoots for as long as it lives; with a
+                # third point (a quarter turn round its post from the first) it runs on after its shot like
+                # the others. The point takes nothing from the random stream, so the rest of the layout
+                # stays as it was.
+                first = pts[0]["components"]["WayPoint"]
+                ox, oz = pts[0]["position"][0] - x, pts[0]["position"][2] - z
+                pts[1]["components"]["WayPoint"]["nextToMove"] = 2
+                pts.append(waypoint("Point_2", (x - oz, z + ox), 0, first["delay"], first["moveSpeed"], False, first["anityp"]))
             routes.append(route(name, f"Route_{k}", char, pts, round(speed_walk, 1)))
 
     for i in range(innocents):

@@ -30,7 +30,7 @@ public class AnalyticsEventBenchmarks
         _host = new HeadlessHost(new MemoryPreferenceStore());
         var ctx = _host.Context;
         _writer = new AnalyticsFileWriter(_dir, _ => { });
-        var clock = SystemWallClock.Instance;
+        var clock = new ManualWallClock(ServiceClock.FixedStart);
         StandInServices.Install(ctx, clock,
             new AnalyticsClient(clock, ctx.MainThread, _writer),
             new PushClient(ctx.MainThread, Tarnwick.Engine.Rendering.ToastBoard.Of(ctx), () => "bench"),

@@ -57,16 +57,37 @@ internal sealed record Options
     /// <summary>The missions --autoplay-all plays; null for all of them.</summary>
     public IReadOnlyList<int>? AutoplayMissions { get; init; }
 
-    /// <summary>The bot's aim error in degrees; null for its human-like default.</summary>
+    /// <summary>The bot's aim error in degrees, which selects its older angle model; null for the person model.</summary>
     public double? AimError { get; init; }
 
-    /// <summary>The bot's reaction time in seconds; null for its human-like default.</summary>
+    /// <summary>The person model's aim error in pixels of a 1280×720 view; null for its default.</summary>
+    public double? AimErrorPixels { get; init; }
+
+    /// <summary>The bot's reaction time in seconds; null for its default.</summary>
     public double? Reaction { get; init; }
+
+    /// <summary>The person model's fastest turn of the unzoomed view, degrees per second; null for its default.</summary>
+    public double? TurnSpeed { get; init; }
+
+    /// <summary>The person model's tracking lag in seconds; null for its default.</summary>
+    public double? TrackingLag { get; init; }
 
     /// <summary>The bot plays to lose.</summary>
     public bool PlayBadly { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>Write the game's icon to this PNG file and exit (a desktop install's launcher entry shows it).</summary>
+    public string? WriteIcon { get; init; }
+
+    /// <summary>Print the game's version and exit.</summary>
+    public bool Version { get; init; }
+
+    /// <summary>The game's own console lines go to stdout too (they always go to the log file), and the font in use is named.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Where to write the play as a scenario that --script plays back to the same end.</summary>
+    public string? Record { get; init; }
 
     /// <summary>Time this many frames of play in the window beside a bare replay of the same draws, print the figures, exit.</summary>
     public int? BenchWindow { get; init; }
@@ -100,6 +121,7 @@ internal static class CommandLine
           --mission N        open mission N straight away (N = 0 to 42)
           --headless         run the game without a window, at a fixed step of 1/60 s
           --script FILE      play the scenario in FILE; the exit code tells whether every check passed
+                             (a --record file plays back from its own start, in a data directory of its own)
           --screenshot FILE  save the window to FILE (PNG) after the last frame, then exit
           --frames N         run N frames (N >= 1), then exit (a screenshot run defaults to 60)
           --data-dir DIR     keep progress in DIR (default: $TARNWICK_DATA_DIR, else
@@ -110,13 +132,20 @@ internal static class CommandLine
           --check-content    check every content file, print the problems, exit 0 when there are none
           --check-image FILE check that FILE is a picture that is not one flat colour, then exit
           --stats            print a summary of the analytics events (analytics.jsonl) and exit
+                             (1 when an event file could not be read; the summary names it)
           --autoplay         let the bot play the mission (--mission N, else the stored one), print how it
                              ended (won or lost, seconds, shots, head shots) and exit
           --autoplay-all     let the bot play missions 0 to 42 headless, each from a fresh store (your
                              progress is not touched): one line per mission and a summary
           --missions LIST    the missions --autoplay-all plays, e.g. 3,8,23
-          --aim-error DEG    the bot's aim error in degrees (default 0.3)
-          --reaction S       the bot's reaction time in seconds (default 0.4)
+          --aim-error-px PX  the bot's aim error in pixels of a 1280x720 view at the zoom of the moment
+                             (default 2; the bot plays as a person: it turns at a limited speed, shoots
+                             only what is on the screen and looks about to find it)
+          --reaction S       the bot's reaction time to each new threat, seconds (default 0.5)
+          --turn-speed DEG   the bot's fastest turn of the unzoomed view, degrees a second (default 150)
+          --tracking-lag S   how late the bot's crosshair follows a moving target, seconds (default 0.55)
+          --aim-error DEG    play with the older angle model instead: this aim error in degrees at any
+                             zoom, every target seen at once, the view turned at once
           --play-badly       the bot plays to lose: it shoots the innocent, or waits for a goal runner
           --from-notification ID
                              start as if opened from reminder ID (as listed in notifications.json)
@@ -126,6 +155,12 @@ internal static class CommandLine
                              replay of the same draws, and print the figures (after --script, if given)
           --sample NAME      start a sample beside the game instead of the game: platformer or timing
                              (timing: press Space, click or press A as the marker crosses the zone)
+          --record FILE      write the play (mouse, keys, focus, frame times, seed, settings, progress)
+                             to FILE as a scenario that --script FILE plays back to the same end
+          --verbose          also print the game's own log lines on stdout (they are kept in tarnwick.log)
+                             and the font the window draws with
+          --version          print the game's version and exit
+          --write-icon FILE  write the game's icon to FILE (PNG, 256x256) and exit
           -h, --help         print this help and exit
 
         Keys: F11 or Alt+Enter toggles fullscreen; Esc frees the mouse cursor.
@@ -138,6 +173,11 @@ internal static class CommandLine
         if (Array.Exists(args, a => a is "-h" or "--help"))
         {
             return new ParseResult(new Options { Help = true }, null);
+        }
+
+        if (Array.Exists(args, a => a == "--version"))
+        {
+            return new ParseResult(new Options { Version = true }, null);
         }
 
         var o = new Options();
@@ -180,6 +220,7 @@ internal static class CommandLine
                     "--autoplay" => o with { Autoplay = true },
                     "--autoplay-all" => o with { AutoplayAll = true },
                     "--play-badly" => o with { PlayBadly = true },
+                    "--verbose" => o with { Verbose = true },
                     _ => o with { CheckContent = true },
                 };
                 continue;
@@ -234,6 +275,12 @@ internal static class CommandLine
                 case "--screenshot":
                     o = o with { Screenshot = value };
                     break;
+                case "--write-icon":
+                    o = o with { WriteIcon = value };
+                    break;
+                case "--record":
+                    o = o with { Record = value };
+                    break;
                 case "--data-dir":
                     o = o with { DataDir = value };
                     break;
@@ -248,7 +295,7 @@ internal static class CommandLine
                 case "--aim-error":
                     if (!TryReal(value, out double aim) || aim < 0 || aim > 20)
                     {
-                        return Fail($"--aim-error expects degrees from 0 to 20, got '{value}'");
+                        return Fail($"--aim-error expects degrees from 0 to 20, got '{Echo(value)}'");
                     }
 
                     o = o with { AimError = aim };
@@ -256,10 +303,34 @@ internal static class CommandLine
                 case "--reaction":
                     if (!TryReal(value, out double reaction) || reaction < 0 || reaction > 10)
                     {
-                        return Fail($"--reaction expects seconds from 0 to 10, got '{value}'");
+                        return Fail($"--reaction expects seconds from 0 to 10, got '{Echo(value)}'");
                     }
 
                     o = o with { Reaction = reaction };
+                    break;
+                case "--aim-error-px":
+                    if (!TryReal(value, out double pixels) || pixels < 0 || pixels > 200)
+                    {
+                        return Fail($"--aim-error-px expects pixels from 0 to 200, got '{Echo(value)}'");
+                    }
+
+                    o = o with { AimErrorPixels = pixels };
+                    break;
+                case "--turn-speed":
+                    if (!TryReal(value, out double turn) || turn < 1 || turn > 3600)
+                    {
+                        return Fail($"--turn-speed expects degrees a second from 1 to 3600, got '{Echo(value)}'");
+                    }
+
+                    o = o with { TurnSpeed = turn };
+                    break;
+                case "--tracking-lag":
+                    if (!TryReal(value, out double lag) || lag < 0 || lag > 2)
+                    {
+                        return Fail($"--tracking-lag expects seconds from 0 to 2, got '{Echo(value)}'");
+                    }
+
+                    o = o with { TrackingLag = lag };
                     break;
                 case "--missions":
                     if (!TryMissionList(value, out var missions))
@@ -323,15 +394,26 @@ internal static class CommandLine
             return Fail("--frames cannot be used with --script: the scenario decides how many frames run");
         }
 
+        if (o.Record != null && (o.Autoplay || o.AutoplayAll || o.BenchWindow != null))
+        {
+            return Fail("--record writes down a play: the bot and --bench-window do not go with it");
+        }
+
         if (o.Autoplay && o.AutoplayAll)
         {
             return Fail("--autoplay and --autoplay-all cannot be used together");
         }
 
         bool bot = o.Autoplay || o.AutoplayAll;
-        if (!bot && (o.AimError != null || o.Reaction != null || o.PlayBadly || o.AutoplayMissions != null))
+        bool person = o.AimErrorPixels != null || o.TurnSpeed != null || o.TrackingLag != null;
+        if (!bot && (o.AimError != null || o.Reaction != null || person || o.PlayBadly || o.AutoplayMissions != null))
         {
-            return Fail("--aim-error, --reaction, --play-badly and --missions need --autoplay or --autoplay-all");
+            return Fail("--aim-error, --aim-error-px, --reaction, --turn-speed, --tracking-lag, --play-badly and --missions need --autoplay or --autoplay-all");
+        }
+
+        if (o.AimError != null && person)
+        {
+            return Fail("--aim-error selects the angle model, which has no --aim-error-px, --turn-speed or --tracking-lag");
         }
 
         if (o.AutoplayMissions != null && !o.AutoplayAll)
@@ -363,11 +445,12 @@ internal static class CommandLine
     internal static string Echo(string value) =>
         value.Length <= EchoLimit ? value : string.Create(CultureInfo.InvariantCulture, $"{value[..EchoLimit]}… ({value.Length} characters)");
 
-    private static bool IsSwitch(string name) => name is "--headless" or "--check-content" or "--stats" or "--autoplay" or "--autoplay-all" or "--play-badly";
+    private static bool IsSwitch(string name) => name is "--headless" or "--check-content" or "--stats" or "--autoplay" or "--autoplay-all" or "--play-badly" or "--verbose";
 
     private static bool IsKnown(string name) => IsSwitch(name) || name is "--mission" or "--script" or "--screenshot"
         or "--frames" or "--data-dir" or "--seed" or "--check-image" or "--from-notification" or "--desktop-reminders"
-        or "--ad-fill" or "--aim-error" or "--reaction" or "--missions" or "--bench-window" or "--sample";
+        or "--ad-fill" or "--aim-error" or "--aim-error-px" or "--reaction" or "--turn-speed" or "--tracking-lag" or "--missions" or "--bench-window"
+        or "--sample" or "--record" or "--write-icon";
 
     private static string ValueName(string name) => name switch
     {
@@ -380,7 +463,9 @@ internal static class CommandLine
         "--desktop-reminders" => "on or off",
         "--ad-fill" => "all, none or a list of ad units",
         "--aim-error" => "degrees",
-        "--reaction" => "seconds",
+        "--aim-error-px" => "pixels",
+        "--turn-speed" => "degrees a second",
+        "--reaction" or "--tracking-lag" => "seconds",
         "--missions" => "a list of missions",
         "--sample" => "a sample's name (" + Tarnwick.Samples.SampleCatalog.NameList + ")",
         _ => "a file",

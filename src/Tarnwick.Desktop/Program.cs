@@ -15,6 +15,13 @@ internal static class Program
             stop.Cancel();
         };
         Console.CancelKeyPress += onCancel;
+
+        // A session that ends (or `kill`) asks with SIGTERM: the game stops the same clean way, saving as it goes.
+        using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, signal =>
+        {
+            signal.Cancel = true;
+            stop.Cancel();
+        });
         try
         {
             var env = new AppEnvironment(Console.Out, Console.Error, Environment.GetEnvironmentVariable, stop.Token);

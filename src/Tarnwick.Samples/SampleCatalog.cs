@@ -3,22 +3,23 @@ using Tarnwick.Engine;
 namespace Tarnwick.Samples;
 
 /// <summary>
-/// One sample the program starts with <c>--sample NAME</c>: the scene it opens on, a line on its controls
-/// for the help, and what it needs set up on a fresh engine context beyond the samples' content and the
-/// player's store (null when nothing).
+/// One sample the program starts with <c>--sample NAME</c>: the scene it opens on, and what it needs set
+/// up on a fresh engine context beyond the samples' content, scenario commands and the player's store
+/// (its pictures and sounds; null when nothing). The set-up runs for every sample before a scene is built
+/// (the content check builds them all), so it only registers things and needs no window.
 /// </summary>
-public sealed record SampleEntry(string Name, string Scene, string Controls, Action<EngineContext>? Setup = null);
+public sealed record SampleEntry(string Name, string Scene, Action<EngineContext>? Setup = null);
 
 /// <summary>
 /// The samples beside the game, by the name <c>--sample</c> takes. A new sample is one line here (and its
-/// scene under Content/Scenes).
+/// scene under Content/Scenes, and its name in the command line's help).
 /// </summary>
 public static class SampleCatalog
 {
     public static IReadOnlyList<SampleEntry> All { get; } =
     [
-        new("platformer", Platformer.PlatformerSample.SceneName, "WASD or the left stick move, Shift runs, Space or pad A jumps (hold for higher), E or pad B grabs and drops, hold the left button or the right trigger to charge a throw, the mouse (click to capture) or the right stick looks", ctx => Platformer.PlatformerAssets.RegisterAll(ctx.Assets)),
-        new("timing", Timing.TimingGame.SceneName, "Space, a click or pad A as the marker crosses the zone; the same starts a new round", ctx => Timing.TimingSounds.Register(ctx.Assets)),
+        new("platformer", Platformer.PlatformerSample.SceneName, ctx => Platformer.PlatformerAssets.RegisterAll(ctx.Assets)),
+        new("timing", Timing.TimingGame.SceneName, ctx => Timing.TimingSounds.Register(ctx.Assets)),
     ];
 
     /// <summary>The sample called <paramref name="name"/> (as typed: names are lower case), or null.</summary>

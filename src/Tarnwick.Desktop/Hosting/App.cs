@@ -1,3 +1,4 @@
+using Tarnwick.Desktop.Input;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Storage;
 
@@ -53,8 +54,29 @@ internal static class App
             return ExitCodes.Ok;
         }
 
+        if (options.Version)
+        {
+            env.Out.WriteLine(GameVersion.Line);
+            return ExitCodes.Ok;
+        }
+
+        using var log = new GameLogFile();
+        string? replayDir = null;
+        UnhandledExceptionEventHandler onCrash = (_, e) => CrashReport.Write(e.ExceptionObject as Exception, log, env);
+        AppDomain.CurrentDomain.UnhandledException += onCrash;
         try
         {
+            if (options.WriteIcon != null)
+            {
+                if (Rendering.GameIcon.WritePng(options.WriteIcon))
+                {
+                    return ExitCodes.Ok;
+                }
+
+                env.Error.WriteLine($"error: --write-icon: could not write '{CommandLine.Echo(options.WriteIcon)}' (use a .png file name in a writable folder)");
+                return ExitCodes.Failure;
+            }
+
             if (options.CheckImage != null)
             {
                 return ImageCheck.Run(options.CheckImage, env.Out, env.Error);
@@ -64,6 +86,33 @@ internal static class App
             {
                 env.Error.WriteLine($"error: --script: {scriptProblem}");
                 return ExitCodes.Usage;
+            }
+
+            if (options.Record != null && options.Script != null && Path.GetFullPath(options.Record) == Path.GetFullPath(options.Script))
+            {
+                env.Error.WriteLine("error: --record and --script name the same file: the recording would replace the scenario it plays");
+                return ExitCodes.Usage;
+            }
+
+            // A recorded play is played back from its own start, in a data directory of its own.
+            string? recordProblem = null;
+            var recorded = options.Script != null ? RecordingRun.ReadStart(options.Script, out recordProblem) : null;
+            if (recordProblem != null)
+            {
+                env.Error.WriteLine($"error: --script: {recordProblem}");
+                return ExitCodes.Usage;
+            }
+
+            if (recorded != null)
+            {
+                if (RecordingRun.ReplayFolderProblem(options.DataDir) is { } folderProblem)
+                {
+                    env.Error.WriteLine($"error: --data-dir: {folderProblem}");
+                    return ExitCodes.Usage;
+                }
+
+                replayDir = string.IsNullOrWhiteSpace(options.DataDir) ? Directory.CreateTempSubdirectory("tarnwick-replay-").FullName : null;
+                options = recorded.Apply(options) with { DataDir = replayDir ?? options.DataDir };
             }
 
             var startup = chooseStartup(options);
@@ -90,6 +139,7 @@ internal static class App
                 return dataDirTyped ? ExitCodes.Usage : ExitCodes.Failure;
             }
 
+            recorded?.WriteProgress(options.DataDir);
             if (options.Stats)
             {
                 // A summary of what could be read; a file it could not read makes the run fail, as it names it.
@@ -102,22 +152,37 @@ internal static class App
             EngineContext.Install(ctx);
             try
             {
-                ConnectLogs(ctx, env);
+                ConnectLogs(ctx, env, log, options.Verbose);
+
+                // A headless run keeps a log file only in a data directory it was given: it never writes into the player's.
+                var logFile = !options.Headless || dataDirTyped ? log : null;
                 if (options.CheckContent)
                 {
                     return startup.CheckContent(ctx, options, env.Out) ? ExitCodes.Ok : ExitCodes.Failure;
                 }
 
-                int code = options.Headless ? RunHeadless(ctx, options, env, startup) : RunWindowed(ctx, options, env, startup);
+                InputReplay.RegisterCommands(ctx);
+                if (recorded != null)
+                {
+                    InputReplay.For(ctx).ReportsChanges = recorded.ReportsChanges;
+                }
+
+                int code = options.Headless ? RunHeadless(ctx, options, env, startup, logFile) : RunWindowed(ctx, options, env, startup, logFile);
                 return FailedSaves(ctx, code, env);
             }
             finally
             {
+                RecordingRun.Finish(ctx, env.Error);
                 ctx.GetService<Tarnwick.Engine.Settings.SettingsStore>()?.Save();
                 ctx.GetService<DesktopServices>()?.Dispose();
                 ctx.GetService<DataDirectoryLock>()?.Dispose();
                 EngineContext.Uninstall(ctx);
             }
+        }
+        catch (RecordingUnavailableException ex)
+        {
+            env.Error.WriteLine($"error: {ex.Message}");
+            return ExitCodes.Failure;
         }
         catch (DataDirectoryInUseException ex)
         {
@@ -134,7 +199,25 @@ internal static class App
 #pragma warning restore CA1031
         {
             ReportFatal(ex, env);
+            CrashReport.Write(ex, log, env);
             return ExitCodes.Failure;
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.UnhandledException -= onCrash;
+            if (replayDir != null)
+            {
+                RecordingRun.TryDeleteFolder(replayDir);
+            }
+        }
+    }
+
+    /// <summary>Starts the log file in the data directory (the game's lock is held by then); says once when it cannot.</summary>
+    private static void OpenLogFile(GameLogFile? log, Options options, AppEnvironment env)
+    {
+        if (log != null && !log.Open(options.DataDir!))
+        {
+            env.Error.WriteLine($"note: {log.Problem}");
         }
     }
 
@@ -185,9 +268,11 @@ internal static class App
         return code == ExitCodes.Ok ? ExitCodes.Failure : code;
     }
 
-    private static int RunHeadless(EngineContext ctx, Options options, AppEnvironment env, IGameStartup startup)
+    private static int RunHeadless(EngineContext ctx, Options options, AppEnvironment env, IGameStartup startup, GameLogFile? log)
     {
         startup.Configure(ctx, options);
+        OpenLogFile(log, options, env);
+        RecordingRun.Start(ctx, options, reportsChanges: true);
         ctx.Scenes.LoadNow(startup.FirstScene(ctx, options));
         var runner = new HeadlessRunner(ctx, env.Stop);
         if (options.Autoplay)
@@ -200,7 +285,7 @@ internal static class App
             : runner.Run(options.Frames);
     }
 
-    private static int RunWindowed(EngineContext ctx, Options options, AppEnvironment env, IGameStartup startup)
+    private static int RunWindowed(EngineContext ctx, Options options, AppEnvironment env, IGameStartup startup, GameLogFile? log)
     {
         if (DisplayProbe.WhyNoDisplay(env.Variable) is { } why)
         {
@@ -212,6 +297,9 @@ internal static class App
         new Tarnwick.Engine.Settings.SettingsStore(options.DataDir!).Install(ctx);
         using var host = OpenWindow(ctx, options, env);
         startup.Configure(ctx, options);
+        OpenLogFile(log, options, env);
+        ReportFont(host, log, options, env);
+        RecordingRun.Start(ctx, options, reportsChanges: MouseButtonHook.Installed);
         string first = startup.FirstScene(ctx, options);
         host.WarmUp(first);
         host.LoadFirstScene(first);
@@ -242,26 +330,47 @@ internal static class App
         }
     }
 
-    private static void ConnectLogs(EngineContext ctx, AppEnvironment env)
+    /// <summary>The font the window found is written in the log (and on stdout with --verbose).</summary>
+    private static void ReportFont(WindowHost host, GameLogFile? log, Options options, AppEnvironment env)
+    {
+        string line = host.Fonts.Description;
+        log?.Write(new LogLine(LogLevel.Info, line, -1));
+        if (options.Verbose)
+        {
+            env.Out.WriteLine(line);
+        }
+    }
+
+    /// <summary>
+    /// The game's own console lines go to the log (the file, when it is kept) and to stdout only with
+    /// --verbose; its warnings and errors, and the problems the engine reports, reach stderr as well.
+    /// </summary>
+    private static void ConnectLogs(EngineContext ctx, AppEnvironment env, GameLogFile log, bool verbose)
     {
         ctx.Log.Sink = line =>
         {
+            log.Write(line);
             switch (line.Level)
             {
                 case LogLevel.Info:
-                    env.Out.WriteLine(line.Text);
+                    if (verbose)
+                    {
+                        env.Out.WriteLine(line.Text);
+                    }
+
                     break;
                 case LogLevel.Warning:
-                    env.Out.WriteLine($"warning: {line.Text}");
+                    env.Error.WriteLine($"warning: {line.Text}");
                     break;
                 default:
-                    env.Out.WriteLine($"error: {line.Text}");
+                    env.Error.WriteLine($"error: {line.Text}");
                     break;
             }
         };
         bool debug = env.Debug;
         ctx.Diagnostics.Sink = line =>
         {
+            log.Write(new LogLine(LogLevel.Error, "problem: " + line.Text, line.Frame));
             env.Error.WriteLine($"problem (frame {line.Frame}): {line.Text}");
             if (debug && line.Exception != null)
             {

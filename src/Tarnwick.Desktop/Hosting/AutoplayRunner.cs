@@ -10,11 +10,14 @@ internal static class AutoplayRunner
     public static AutoplayOptions OptionsOf(Options options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var o = AutoplayOptions.HumanLike;
+        // An aim error in degrees asks for the older angle model; everything else plays as the person.
+        var o = options.AimError is { } degrees ? AutoplayOptions.AngleAim(degrees) : AutoplayOptions.Person;
         return o with
         {
-            AimErrorDegrees = options.AimError ?? o.AimErrorDegrees,
+            AimErrorPixels = options.AimErrorPixels ?? o.AimErrorPixels,
             ReactionSeconds = options.Reaction ?? o.ReactionSeconds,
+            TurnSpeedDegrees = options.TurnSpeed ?? o.TurnSpeedDegrees,
+            TrackingLagSeconds = options.TrackingLag ?? o.TrackingLagSeconds,
             Seed = options.Seed ?? App.DefaultSeed,
             PlaysBadly = options.PlayBadly,
         };
@@ -45,7 +48,7 @@ internal static class AutoplayRunner
         return ExitCodes.Ok;
     }
 
-    /// <summary>Plays missions 0–42 (or the listed ones), each on a game of its own from a fresh store; a line each, then the summary.</summary>
+    /// <summary>Plays missions 0–42 (or the listed ones), each on a game of its own from a fresh store; a line each, then the summary and the bot's model.</summary>
     public static int PlayAll(Options options, TextWriter output, TextWriter error, CancellationToken stop)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -73,6 +76,7 @@ internal static class AutoplayRunner
         }
 
         output.WriteLine(AutoplayCampaign.Summary(results));
+        output.WriteLine("bot: " + bot.Describe());
         return ExitCodes.Ok;
     }
 }

@@ -37,7 +37,7 @@ internal sealed class DesktopServices : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(env);
         string dataDir = options.DataDir ?? throw new ArgumentException("the data directory is resolved first", nameof(options));
-        clock ??= SystemWallClock.Instance;
+        clock ??= MachineWallClock.Instance;
         var main = ctx.MainThread;
         var diagnostics = ctx.Diagnostics;
         Action<string> fromAnyThread = message => main.Post(() => diagnostics.Write(message));

@@ -54,10 +54,8 @@ internal sealed class GameStartup : IGameStartup
         ctx.SetService(new UrlOpener(byHand ? new DesktopUrlLauncher() : null, UrlProblemReporter(ctx)));
         GameBootstrap.Configure(ctx, store, _contentRoot);
 
-        // One wall clock for every service: headless runs start it at a fixed instant so they repeat.
-        var engineClock = ctx.Clock;
-        var wallStart = options.Headless ? ServiceClock.FixedStart : TimeProvider.System.GetUtcNow().UtcDateTime;
-        var wall = new ServiceClock(wallStart, () => engineClock.UnscaledTime);
+        // One wall clock for every service.
+        var wall = ServicesClock(ctx, options, MachineWallClock.Instance);
         ctx.SetService<IWallClock>(wall);
         DesktopServices.Install(ctx, options, Environment.GetEnvironmentVariable, wall);
 
@@ -69,7 +67,29 @@ internal sealed class GameStartup : IGameStartup
             new SettingsStore(options.DataDir!).Install(ctx);
         }
 
-        InstallAds(ctx, options, wallStart);
+        InstallAds(ctx, options, wall.UtcNow.UtcDateTime);
+    }
+
+    /// <summary>
+    /// The services' wall clock for a run. A window played by hand reads the machine's clock: the time the
+    /// game spent in the background, or a laptop's sleep, counts as it passed (the app-open ad's four
+    /// hours, the reminders, the event stamps). A headless run counts from a fixed instant by its frames,
+    /// so it repeats; a scenario in the window counts its fixed steps from the moment it began (what it
+    /// schedules is due at real times). Either way `clock +HOURS` moves it forward.
+    /// </summary>
+    internal static ServiceClock ServicesClock(EngineContext ctx, Options options, IWallClock machine)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(machine);
+        if (!options.Headless && options.Script == null)
+        {
+            return new ServiceClock(machine);
+        }
+
+        var engineClock = ctx.Clock;
+        var start = options.Headless ? ServiceClock.FixedStart : machine.UtcNow.UtcDateTime;
+        return new ServiceClock(start, () => engineClock.PlatformTime);
     }
 
     /// <summary>
@@ -93,7 +113,7 @@ internal sealed class GameStartup : IGameStartup
 
     /// <summary>
     /// The stand-in ad networks, served as the content's config says. Headless runs repeat: no unit fills
-    /// unless asked; a window fills every unit. They read the services' one wall clock, started at <paramref name="clockStart"/>.
+    /// unless asked; a window fills every unit. They read the services' one wall clock, installed before them (<paramref name="clockStart"/> is its time now).
     /// </summary>
     private static void InstallAds(EngineContext ctx, Options options, DateTime clockStart)
     {

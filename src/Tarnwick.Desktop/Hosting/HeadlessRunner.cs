@@ -36,7 +36,10 @@ internal sealed class HeadlessRunner : IFrameDriver
             return false;
         }
 
-        _ctx.Loop.Step(StepSeconds);
+        // Recorded device readings, when a scenario plays them, decide the frame's length as they did in the window.
+        var replay = _ctx.GetService<Input.InputReplay>();
+        _ctx.Loop.Step(replay?.BeforeStep(StepSeconds) ?? StepSeconds);
+        replay?.AfterStep();
         FramesRun++;
         return true;
     }

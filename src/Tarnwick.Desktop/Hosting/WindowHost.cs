@@ -36,8 +36,9 @@ internal sealed class WindowUnavailableException : Exception
 /// <summary>
 /// The game in a window: opens it (with the audio device, installed as the engine's sound output, and the
 /// fonts), runs one engine frame per window frame with the mouse, keys and gamepad fed in first, draws the
-/// scene and the UI from the engine's render hook, tells the game (and pauses the sound) when the window
-/// loses and regains focus (showing a "Paused" panel while it is away), applies the player's settings
+/// scene and the UI from the engine's render hook, sends the game to the background when the window
+/// loses focus (the world stands still and the sound pauses under a "Paused" panel, while frames go on
+/// drawing it and the ads' countdowns) and brings it back when the focus returns, applies the player's settings
 /// (fullscreen, vsync, the frame cap, the sound levels) whenever they change, toggles fullscreen, closes
 /// when the game asks to quit, and takes the --screenshot picture. Any game start-up gets all of this
 /// without asking.
@@ -48,6 +49,9 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     public const int DefaultHeight = 720;
     public const string Title = "Tarnwick";
     public const int TargetFps = 60;
+
+    /// <summary>The window's title: the game's name and version.</summary>
+    public static string TitleWithVersion => GameVersion.Line;
 
     private readonly EngineContext _ctx;
     private readonly Options _options;
@@ -76,6 +80,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     private readonly NoticeRenderer _notices;
     private readonly ToastRenderer _toasts;
     private readonly AdOverlayRenderer _adOverlay;
+    private readonly AdInput _adInput;
     private readonly FrameStats _stats = new();
     private readonly char[] _statsChars = new char[128];
     private byte[] _statsBytes = new byte[512];
@@ -110,7 +115,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         _msaa = opening.Msaa;
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (_msaa ? ConfigFlags.Msaa4xHint : 0));
         RaylibLog.Opening = true;
-        InitWindow(DefaultWidth, DefaultHeight, Title);
+        InitWindow(DefaultWidth, DefaultHeight, TitleWithVersion);
         RaylibLog.Opening = false;
         DisplayProbe.ReleaseHold(); // the window holds its own connection now
         if (!IsWindowReady())
@@ -119,6 +124,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         }
 
         Rlgl.SetClipPlanes(0.5, 5000);
+        GameIcon.ShowOnWindow();
 
         // Every press and release of the mouse, also a click that is over before the next frame.
         MouseButtonHook.TryInstall();
@@ -140,7 +146,8 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         UiRenderer = new UiRenderer(Fonts);
         _notices = new NoticeRenderer(Fonts);
         _toasts = new ToastRenderer(Fonts);
-        InputFeeder = new DesktopInputFeeder(ctx) { ClaimsPress = ClaimBannerPress };
+        _adInput = new AdInput(ctx);
+        InputFeeder = new DesktopInputFeeder(ctx) { ClaimsPress = _adInput.ClaimBannerPress };
         _focus = new FocusPause(AppFocus.For(ctx));
         _adOverlay = new AdOverlayRenderer(Fonts);
         _drawFrame = DrawFrame;
@@ -283,6 +290,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _focus.Update(IsWindowFocused());
         _audioOutput.SetPaused(_focus.Paused);
+        double dt = HandleFrameInput(FixedStep ? StepSeconds : FrameTiming.Clamp(GetFrameTime()));
         var settings = PlayerSettings.For(_ctx);
         if (FullscreenKeyPressed())
         {
@@ -291,18 +299,17 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         }
 
         ApplySettings(settings);
-        if (IsKeyPressed(KeyboardKey.F3))
+        if (KeyHit(KeyboardKey.F3))
         {
             StatsShown = !StatsShown;
         }
 
-        HandleAdInput();
-        double dt = FixedStep ? StepSeconds : FrameTiming.Clamp(GetFrameTime());
         FramesRun++;
         _captureThisFrame = _options.Screenshot != null && FramesRun == _frameLimit;
         _drawn = false;
         _drawTicks = 0;
         _ctx.Loop.Step(dt);
+        _ctx.GetService<InputReplay>()?.AfterStep();
         long stepped = System.Diagnostics.Stopwatch.GetTimestamp();
 
         // The loop draws from its render hook; should a frame end without reaching it, the window still
@@ -361,87 +368,69 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         AudioSource.ApplyLevels(_ctx);
     }
 
-    private static bool FullscreenKeyPressed() =>
-        IsKeyPressed(KeyboardKey.F11)
-        || ((IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter))
-            && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)));
+    private bool FullscreenKeyPressed() =>
+        KeyHit(KeyboardKey.F11)
+        || ((KeyHit(KeyboardKey.Enter) || KeyHit(KeyboardKey.KpEnter))
+            && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt) || KeyHit(KeyboardKey.LeftAlt) || KeyHit(KeyboardKey.RightAlt)));
 
-    private void FeedInput() => InputFeeder.Feed(_ctx.Input);
-
-    /// <summary>While a full-screen ad is up, the mouse and keys are the ad's: its buttons, and Enter or Esc to close.</summary>
-    private void HandleAdInput()
+    /// <summary>The key went down since the last frame: held now, or a tap already over, as this frame's readings have it.</summary>
+    private bool KeyHit(KeyboardKey key)
     {
-        var screen = _ctx.GetService<AdStage>()?.Screen;
-        if (InputFeeder is DesktopInputFeeder feeder)
+        if (IsKeyPressed(key))
         {
-            feeder.Held = screen != null;
+            return true;
         }
 
-        if (screen == null)
-        {
-            return;
-        }
-
-        if (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.Escape))
-        {
-            screen.Close();
-            return;
-        }
-
-        // A quick click, down and up between two frames, is missing from raylib's state but queued by the hook.
-        if (!IsMouseButtonPressed(MouseButton.Left) && !MouseButtonHook.PressQueued((int)MouseButton.Left))
-        {
-            return;
-        }
-
-        var mouse = GetMousePosition();
-        if (!ToCanvas(new System.Numerics.Vector2(mouse.X, mouse.Y), out var point))
-        {
-            return;
-        }
-
-        if (screen.CanClose && AdOverlayLayout.Hit(AdOverlayLayout.Close, point))
-        {
-            screen.Close();
-        }
-        else if (screen.CanSkip && AdOverlayLayout.Hit(AdOverlayLayout.Skip, point))
-        {
-            screen.Skip();
-        }
-        else if (AdOverlayLayout.Hit(AdOverlayLayout.Picture, point))
-        {
-            screen.Click();
-            _ctx.GetService<Tarnwick.Services.Web.UrlOpener>()?.Open(AdStage.HouseAdPage);
-        }
-    }
-
-    /// <summary>A press on the banner ad is the banner's: it opens the promoted game's page, and the game never hears it.</summary>
-    private bool ClaimBannerPress(System.Numerics.Vector2 mouse)
-    {
-        var ads = _ctx.GetService<AdStage>();
-        if (ads == null || !ads.BannerShown || !ToCanvas(mouse, out var point) || !AdOverlayLayout.Hit(AdOverlayLayout.Banner, point))
+        if (InputFeeder is not DesktopInputFeeder feeder)
         {
             return false;
         }
 
-        ads.ClickBanner();
-        _ctx.GetService<Tarnwick.Services.Web.UrlOpener>()?.Open(AdStage.HouseAdPage);
-        return true;
-    }
-
-    /// <summary>A window position on the game's canvas (the letterboxed 16:9 frame); false while the window has no size.</summary>
-    private static bool ToCanvas(System.Numerics.Vector2 mouse, out System.Numerics.Vector2 point)
-    {
-        var viewport = CanvasLayout.Fit(GetScreenWidth(), GetScreenHeight());
-        point = default;
-        if (viewport.IsEmpty)
+        var d = feeder.Device;
+        for (int i = 0; i < d.PressedKeyCount && i < d.PressedKeys.Length; i++)
         {
-            return false;
+            if (d.PressedKeys[i] == key)
+            {
+                return true;
+            }
         }
 
-        float scale = CanvasLayout.Scale(viewport);
-        point = new System.Numerics.Vector2((mouse.X - viewport.X) / scale, (mouse.Y - viewport.Y) / scale);
-        return true;
+        return false;
+    }
+
+    private void FeedInput()
+    {
+        if (_ctx.GetService<InputReplay>() is { } replay)
+        {
+            replay.Feed();
+        }
+        else
+        {
+            InputFeeder.Feed(_ctx.Input);
+        }
+    }
+
+    /// <summary>
+    /// Reads the devices once for the frame (the feed hands the same readings to the engine), gives them to a
+    /// full-screen ad while one is up, and writes them down when the play is being recorded. A recording
+    /// played back in the window gives its own readings and frame lengths instead. Returns the frame's length.
+    /// </summary>
+    private double HandleFrameInput(double dt)
+    {
+        if (_ctx.GetService<InputReplay>() is { } replay)
+        {
+            return replay.BeforeStep(dt);
+        }
+
+        if (InputFeeder is not DesktopInputFeeder feeder)
+        {
+            return dt;
+        }
+
+        feeder.ReadDevices();
+        feeder.Held = _adInput.Handle(feeder.Device);
+        _ctx.GetService<PlayRecorder>()?.Frame(dt, feeder.Device);
+        return dt;
     }
 
     private void DrawFrame()
@@ -545,7 +534,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         DrawRectangleGradientV(0, 0, size.Width, horizon, ToRaylib(rs.SkyTop), ToRaylib(rs.SkyHorizon));
     }
 
-    /// <summary>While the window is out of focus the game stands still under a "Paused" panel.</summary>
+    /// <summary>While the window is out of focus the world stands still under a "Paused" panel.</summary>
     private void DrawPausedPanel(FrameSize size)
     {
         DrawRectangle(0, 0, size.Width, size.Height, new RColor(0, 0, 0, 150));

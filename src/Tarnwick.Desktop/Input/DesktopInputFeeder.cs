@@ -86,20 +86,46 @@ internal sealed class DesktopInputFeeder : IInputFeeder
     /// <summary>True from a claimed press until the left button is up again.</summary>
     private bool _pressClaimed;
 
-    public void Feed(InputState input)
+    /// <summary>This frame's readings of the devices (see <see cref="ReadDevices"/>).</summary>
+    public DeviceState Device => _device;
+
+    private bool _readThisFrame;
+
+    /// <summary>
+    /// Reads the devices for this frame, before anything else of the frame looks at them (an ad's buttons,
+    /// a recording); the feed that follows hands the same readings to the engine.
+    /// </summary>
+    public void ReadDevices()
     {
         Read(_device);
-        var fed = _device;
-        if (Held)
+        _readThisFrame = true;
+    }
+
+    public void Feed(InputState input)
+    {
+        if (!_readThisFrame)
         {
-            _idle.ScreenWidth = _device.ScreenWidth;
-            _idle.ScreenHeight = _device.ScreenHeight;
-            _idle.DeltaSeconds = _device.DeltaSeconds;
-            _idle.MousePosition = _device.MousePosition;
-            fed = _idle;
+            Read(_device);
         }
 
-        ApplyCursor(Apply(fed, input));
+        _readThisFrame = false;
+        ApplyCursor(Apply(Effective(_device), input));
+    }
+
+    /// <summary>What the game is fed of <paramref name="d"/>: the readings, or a device at rest while <see cref="Held"/>.</summary>
+    internal DeviceState Effective(DeviceState d)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        if (!Held)
+        {
+            return d;
+        }
+
+        _idle.ScreenWidth = d.ScreenWidth;
+        _idle.ScreenHeight = d.ScreenHeight;
+        _idle.DeltaSeconds = d.DeltaSeconds;
+        _idle.MousePosition = d.MousePosition;
+        return _idle;
     }
 
     /// <summary>Captures or frees the window's cursor when the router's rule changed it after the last feed (a page came up).</summary>
@@ -256,11 +282,15 @@ internal sealed class DesktopInputFeeder : IInputFeeder
         d.RightDown = IsMouseButtonDown(MouseButton.Right);
         d.LeftChangeCount = MouseButtonHook.Installed ? MouseButtonHook.Drain((int)MouseButton.Left, d.LeftChanges) : -1;
         d.PressedKeyCount = 0;
+
+        // raylib's queue of key presses keeps a tap that was over before this frame, which its held state misses.
         bool escape = IsKeyPressed(KeyboardKey.Escape);
+        bool enter = IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter);
         int key;
         while ((key = GetKeyPressed()) != 0)
         {
             escape |= key == (int)KeyboardKey.Escape;
+            enter |= key is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter;
             if (d.PressedKeyCount < d.PressedKeys.Length)
             {
                 d.PressedKeys[d.PressedKeyCount++] = (KeyboardKey)key;
@@ -268,6 +298,7 @@ internal sealed class DesktopInputFeeder : IInputFeeder
         }
 
         d.EscapePressed = escape;
+        d.EnterPressed = enter;
         var keys = InputMap.Keys;
         for (int i = 0; i < keys.Length; i++)
         {

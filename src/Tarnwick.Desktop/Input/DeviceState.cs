@@ -37,6 +37,9 @@ internal sealed class DeviceState
 
     public bool EscapePressed;
 
+    /// <summary>Enter (or the keypad's) went down since the last frame, even when it is up again.</summary>
+    public bool EnterPressed;
+
     /// <summary>Held state of each row of <see cref="InputMap.Keys"/>.</summary>
     public readonly bool[] Keys = new bool[InputMap.Keys.Length];
 
@@ -53,4 +56,37 @@ internal sealed class DeviceState
 
     /// <summary>Held state of each row of <see cref="InputMap.PadButtons"/>.</summary>
     public readonly bool[] PadButtons = new bool[InputMap.PadButtons.Length];
+
+    /// <summary>True when a left press is among this frame's readings (raylib's, or the button hook's queue).</summary>
+    public bool LeftPressedThisFrame
+    {
+        get
+        {
+            for (int i = 0; i < LeftChangeCount && i < LeftChanges.Length; i++)
+            {
+                if (LeftChanges[i])
+                {
+                    return true;
+                }
+            }
+
+            return LeftPressed;
+        }
+    }
+
+    /// <summary>
+    /// Forgets what belongs to one frame only (movement, wheel, presses and taps), keeping what is held.
+    /// <paramref name="reportsChanges"/>: the window reports each button change (the hook is in place).
+    /// </summary>
+    public void ClearFrameEvents(bool reportsChanges)
+    {
+        MouseDelta = Vector2.Zero;
+        Wheel = 0f;
+        LeftPressed = false;
+        LeftReleased = false;
+        LeftChangeCount = reportsChanges ? 0 : -1;
+        PressedKeyCount = 0;
+        EscapePressed = false;
+        EnterPressed = false;
+    }
 }

@@ -85,6 +85,10 @@ internal sealed unsafe class DrawRecorder
     public void Texture(Texture2D texture, Rectangle source, Rectangle dest, Color tint) =>
         _entries.Add(new Entry { What = Kind.Texture, Texture = texture, Source = source, Dest = dest, Tint = tint });
 
+    /// <summary>A picture turned by <paramref name="degrees"/> about <paramref name="origin"/> (measured from the destination's corner).</summary>
+    public void Texture(Texture2D texture, Rectangle source, Rectangle dest, Color tint, Vector2 origin, float degrees) =>
+        _entries.Add(new Entry { What = Kind.Texture, Texture = texture, Source = source, Dest = dest, Tint = tint, Position = new Vector3(origin, 0), Size = degrees });
+
     public void Rectangle(Rectangle dest, Color tint) => _entries.Add(new Entry { What = Kind.Rectangle, Dest = dest, Tint = tint });
 
     public void RoundedRectangle(Rectangle dest, float roundness, int segments, Color tint) =>
@@ -150,7 +154,7 @@ internal sealed unsafe class DrawRecorder
                     EndMode3D();
                     break;
                 case Kind.Texture:
-                    DrawTexturePro(e.Texture, e.Source, e.Dest, Vector2.Zero, 0f, e.Tint);
+                    DrawTexturePro(e.Texture, e.Source, e.Dest, new Vector2(e.Position.X, e.Position.Y), e.Size, e.Tint);
                     break;
                 case Kind.Rectangle:
                     DrawRectangleRec(e.Dest, e.Tint);

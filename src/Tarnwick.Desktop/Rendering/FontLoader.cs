@@ -1,25 +1,32 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Tarnwick.Desktop.Rendering;
 
 /// <summary>
-/// The game's text fonts: one system TrueType font (found through fontconfig) loaded at a few pixel sizes,
-/// smooth when scaled. Without a usable system font every size is raylib's built-in font.
+/// The game's text fonts: one system TrueType font (see <see cref="FontLoader.FindSystemFont(SystemFonts)"/>)
+/// loaded at a few pixel sizes, smooth when scaled. Without a usable system font every size is raylib's
+/// built-in font, spaced so that its one-pixel signs (the "." of "1.00×") stand apart.
 /// Needs an open window (fonts are textures).
 /// </summary>
-internal sealed class FontSet : IDisposable
+internal sealed unsafe class FontSet : IDisposable
 {
     private readonly Font[] _fonts;
+    private readonly GlyphInfo* _spacedGlyphs;
     private bool _disposed;
 
-    internal FontSet(string? path, int[] sizes, Font[] fonts)
+    internal FontSet(string? path, int[] sizes, Font[] fonts, GlyphInfo* spacedGlyphs = null)
     {
         FontPath = path;
         Sizes = sizes;
         _fonts = fonts;
+        _spacedGlyphs = spacedGlyphs;
     }
+
+    /// <summary>"font: PATH" or "font: raylib's built-in font (no system font was found)": what --verbose and the log say.</summary>
+    public string Description => FontPath != null ? $"font: {FontPath}" : "font: raylib's built-in font (no system font was found)";
 
     /// <summary>The TrueType file in use; null when the built-in font stands in.</summary>
     public string? FontPath { get; }
@@ -53,6 +60,11 @@ internal sealed class FontSet : IDisposable
         _disposed = true;
         if (!IsSystemFont)
         {
+            if (_spacedGlyphs != null)
+            {
+                NativeMemory.Free(_spacedGlyphs);
+            }
+
             return;
         }
 
@@ -63,8 +75,98 @@ internal sealed class FontSet : IDisposable
     }
 }
 
+/// <summary>Where a system's fonts are looked for: the OS, its font folders and fontconfig (tests give their own).</summary>
+internal sealed record SystemFonts(SystemFonts.Kind Os, Func<string, string?> Variable, Func<string, bool> FileExists, Func<string?> FontConfig)
+{
+    public enum Kind
+    {
+        Linux,
+        Windows,
+        MacOS,
+    }
+
+    /// <summary>This machine's.</summary>
+    public static SystemFonts Current => new(
+        OperatingSystem.IsWindows() ? Kind.Windows : OperatingSystem.IsMacOS() ? Kind.MacOS : Kind.Linux,
+        Environment.GetEnvironmentVariable,
+        File.Exists,
+        () => FontLoader.FindSystemFont());
+}
+
 internal static class FontLoader
 {
+    /// <summary>The game's own choice of font: a .ttf/.otf file, or "builtin" for raylib's font.</summary>
+    public const string FontVariable = "TARNWICK_FONT";
+
+    /// <summary>Plain sans-serif faces in the Windows fonts folder, the first found is taken.</summary>
+    public static readonly string[] WindowsFonts = ["segoeui.ttf", "arial.ttf", "tahoma.ttf", "verdana.ttf", "calibri.ttf"];
+
+    /// <summary>macOS's system font folders' plain TrueType faces (its .ttc collections are not read by the font loader).</summary>
+    public static readonly string[] MacFonts =
+    [
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "/Library/Fonts/Arial.ttf",
+        "/System/Library/Fonts/Supplemental/Verdana.ttf",
+        "/System/Library/Fonts/Supplemental/Tahoma.ttf",
+        "/System/Library/Fonts/SFNS.ttf",
+        "/System/Library/Fonts/Geneva.ttf",
+    ];
+
+    /// <summary>
+    /// The system font the game draws with: <c>TARNWICK_FONT</c> when it names a font file; else on Linux
+    /// what fontconfig matches for "sans"; on Windows the first of <see cref="WindowsFonts"/> in the fonts
+    /// folder (%WINDIR%\Fonts); on macOS the first of <see cref="MacFonts"/> (or ~/Library/Fonts/Arial.ttf).
+    /// Null when none exists (raylib's built-in font is used).
+    /// </summary>
+    public static string? FindSystemFont(SystemFonts system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        if (system.Variable(FontVariable) is { Length: > 0 } chosen)
+        {
+            if (chosen == "builtin")
+            {
+                return null;
+            }
+
+            if (IsFontFileName(chosen) && system.FileExists(chosen))
+            {
+                return chosen;
+            }
+        }
+
+        switch (system.Os)
+        {
+            case SystemFonts.Kind.Windows:
+                string windows = system.Variable("WINDIR") is { Length: > 0 } w ? w : @"C:\Windows";
+                foreach (var name in WindowsFonts)
+                {
+                    string path = Path.Join(windows, "Fonts", name);
+                    if (system.FileExists(path))
+                    {
+                        return path;
+                    }
+                }
+
+                return null;
+            case SystemFonts.Kind.MacOS:
+                foreach (var path in MacFonts)
+                {
+                    if (system.FileExists(path))
+                    {
+                        return path;
+                    }
+                }
+
+                string? home = system.Variable("HOME");
+                string user = string.IsNullOrEmpty(home) ? string.Empty : Path.Join(home, "Library", "Fonts", "Arial.ttf");
+                return user.Length > 0 && system.FileExists(user) ? user : null;
+            default:
+                return system.FontConfig();
+        }
+    }
+
+    private static bool IsFontFileName(string path) => Path.GetExtension(path).ToLowerInvariant() is ".ttf" or ".otf";
+
     /// <summary>Pixel sizes the game's text is drawn from (HUD, buttons, titles).</summary>
     public static readonly int[] DefaultSizes = [16, 24, 32, 48, 72];
 
@@ -116,22 +218,13 @@ internal static class FontLoader
     }
 
     /// <summary>An existing .ttf or .otf file.</summary>
-    public static bool IsFontFile(string? path)
-    {
-        if (string.IsNullOrEmpty(path) || !File.Exists(path))
-        {
-            return false;
-        }
-
-        string ext = Path.GetExtension(path).ToLowerInvariant();
-        return ext is ".ttf" or ".otf";
-    }
+    public static bool IsFontFile(string? path) => !string.IsNullOrEmpty(path) && File.Exists(path) && IsFontFileName(path);
 
     /// <summary>Loads the system font at <paramref name="sizes"/> (or <see cref="DefaultSizes"/>); the built-in font when that fails.</summary>
-    public static FontSet Load(int[]? sizes = null, string? path = null)
+    public static unsafe FontSet Load(int[]? sizes = null, string? path = null)
     {
         sizes ??= DefaultSizes;
-        path ??= FindSystemFont();
+        path ??= FindSystemFont(SystemFonts.Current);
         var fallback = GetFontDefault();
         var fonts = new Font[sizes.Length];
         if (path != null)
@@ -159,10 +252,31 @@ internal static class FontLoader
 
         if (path == null)
         {
-            Array.Fill(fonts, fallback);
+            var spaced = Spaced(fallback);
+            Array.Fill(fonts, spaced);
+            return new FontSet(null, sizes, fonts, spaced.Glyphs);
         }
 
         return new FontSet(path, sizes, fonts);
+    }
+
+    /// <summary>
+    /// raylib's built-in font with one pixel of its own between the signs: the game draws text without
+    /// extra spacing, which suits a TrueType font, but the built-in one has no gap of its own, so "1.00×"
+    /// would read "100×". Its glyph table is copied (the copy is the set's to free).
+    /// </summary>
+    private static unsafe Font Spaced(Font font)
+    {
+        var glyphs = (GlyphInfo*)NativeMemory.Alloc((nuint)font.GlyphCount, (nuint)sizeof(GlyphInfo));
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            glyphs[i] = font.Glyphs[i];
+            int advance = glyphs[i].AdvanceX == 0 ? (int)font.Recs[i].Width : glyphs[i].AdvanceX;
+            glyphs[i].AdvanceX = advance + 1;
+        }
+
+        font.Glyphs = glyphs;
+        return font;
     }
 
     private static int[] BuildCodepoints()

@@ -302,6 +302,17 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
                 break;
         }
 
+        float turn = image.Rotation;
+        if (turn != 0f && image.FillMethod == FillMethod.None)
+        {
+            // Turned about the rect's centre: raylib places the origin at the destination's corner.
+            var origin = new Vector2(dest.Width * 0.5f, dest.Height * 0.5f);
+            var centred = new Rectangle(dest.X + origin.X, dest.Y + origin.Y, dest.Width, dest.Height);
+            DrawTexturePro(tex, src, centred, origin, turn, tint);
+            Recorder?.Texture(tex, src, centred, tint, origin, turn);
+            return;
+        }
+
         Picture(tex, src, dest, tint);
     }
 

@@ -29,6 +29,9 @@ internal static class BuiltInCommands
         add("expect active", 2, 2, ExpectActive, c => ValidateTarget(c, c.BoolArg(1)));
         add("expect text", 2, 2, ExpectText, c => ValidateTarget(c, true));
         add("expect field", 2, 2, ExpectField, c => c.State = MemberPath.Resolve(c.Arg(0), c.Runner.Commands));
+        add("remember", 1, 1, Remember, c => c.State = MemberPath.Resolve(c.Arg(0), c.Runner.Commands));
+        add("expect unchanged", 1, 1, c => ExpectSinceRemembered(c, changed: false), c => c.State = MemberPath.Resolve(c.Arg(0), c.Runner.Commands));
+        add("expect changed", 1, 1, c => ExpectSinceRemembered(c, changed: true), c => c.State = MemberPath.Resolve(c.Arg(0), c.Runner.Commands));
         add("expect log", 1, 1, c => ExpectLog(c, present: true), null);
         add("expect no-log", 1, 1, c => ExpectLog(c, present: false), null);
         add("screenshot", 1, 1, Screenshot, null);
@@ -371,6 +374,35 @@ internal static class BuiltInCommands
         return Matches(found, expected, c.IsQuoted(1), c)
             ? ScenarioStep.Next
             : ScenarioStep.Fail($"expected {path.Text} = {(c.IsQuoted(1) ? "\"" + expected + "\"" : expected)}, found {LiveLookup.Show(found)}");
+    }
+
+    /// <summary>Notes the value of a field now, for a later <c>expect unchanged</c> or <c>expect changed</c>.</summary>
+    private static ScenarioStep Remember(ScenarioCommandContext c)
+    {
+        var path = (MemberPath)c.State!;
+        c.Runner.Remembered[path.Text] = path.Read(c);
+        return ScenarioStep.Next;
+    }
+
+    /// <summary>The field holds exactly the value it held when remembered (or, with <paramref name="changed"/>, another one).</summary>
+    private static ScenarioStep ExpectSinceRemembered(ScenarioCommandContext c, bool changed)
+    {
+        var path = (MemberPath)c.State!;
+        if (!c.Runner.Remembered.TryGetValue(path.Text, out object? then))
+        {
+            return ScenarioStep.Error($"{c.Command} {path.Text}: it was not remembered before (a line 'remember {path.Text}' comes first)");
+        }
+
+        object? now = path.Read(c);
+        bool same = Equals(then, now);
+        if (same != changed)
+        {
+            return ScenarioStep.Next;
+        }
+
+        return ScenarioStep.Fail(changed
+            ? $"expected {path.Text} changed since it was remembered, found it still {LiveLookup.Show(now)}"
+            : $"expected {path.Text} unchanged since it was remembered ({LiveLookup.Show(then)}), found {LiveLookup.Show(now)}");
     }
 
     private static bool Matches(object? found, string expected, bool quoted, ScenarioCommandContext c)

@@ -93,6 +93,9 @@ public sealed class ScenarioRunner
     /// </summary>
     public Dictionary<string, int> Marks { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The values noted by <c>remember TYPE.FIELD</c>, by the path as written.</summary>
+    internal Dictionary<string, object?> Remembered { get; } = new(StringComparer.Ordinal);
+
     /// <summary>How many console lines there were when the script began; checks on the log look after them.</summary>
     internal int LogStart { get; private set; }
 

@@ -35,7 +35,7 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
-    /// <summary>Runs frames until at least <paramref name="seconds"/> of unscaled time have passed.</summary>
+    /// <summary>Runs the frames that make up at least <paramref name="seconds"/> at the fixed step (of unscaled time, or of the platform's while the app is in the background).</summary>
     public void Advance(double seconds)
     {
         int frames = (int)Math.Ceiling((seconds / StepSeconds) - 1e-9);

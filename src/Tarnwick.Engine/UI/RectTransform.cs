@@ -12,7 +12,7 @@ namespace Tarnwick.Engine.UI;
 /// the anchor reference point (the point between the anchors at the pivot's fractions) moved by
 /// <see cref="AnchoredPosition"/>, which is the object's local position, so a position tween moves the widget.
 /// Each level's local scale is applied around its pivot; a parent without a RectTransform fills its parent
-/// (the whole canvas at the top). Rotation is not applied to UI.
+/// (the whole canvas at the top). Rotation is not applied to UI layout (an image may turn its own picture, see Image.Rotation).
 /// </para>
 /// </summary>
 public sealed class RectTransform : Component

@@ -83,6 +83,21 @@ public sealed class Image : Component
     /// <summary>Draw the picture at its own aspect ratio, centred in the rect.</summary>
     public bool PreserveAspect { get; set; }
 
+    private float _rotation;
+
+    /// <summary>
+    /// Turns the drawn picture by this many degrees, clockwise on the screen, about the centre of its rect (an
+    /// arrow pointing somewhere, an arc at the edge of the view). Only what is drawn turns: the rect, its
+    /// children and what the pointer finds stay as laid out. A partly filled picture is drawn unturned.
+    /// </summary>
+    public float Rotation
+    {
+        get => _rotation;
+        set => _rotation = float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "a rotation must be a finite number of degrees");
+    }
+
     /// <summary>When true (the default) the image takes the pointer: it blocks widgets and the game view under it.</summary>
     public bool RaycastTarget { get; set; } = true;
 }

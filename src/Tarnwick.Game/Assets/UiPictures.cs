@@ -103,6 +103,7 @@ internal static class UiPictures
         list.Add(White);
         list.Add(StarEmpty);
         list.AddRange(SkinPictures.Makers());
+        list.AddRange(ThreatPictures.Makers());
         return list.ToArray();
     }
 

@@ -21,7 +21,8 @@ public static class AutoplayCampaign
         try
         {
             GameBootstrap.Configure(host.Context, prefs, contentRoot);
-            StandInServices.InstallInMemory(host.Context, SystemWallClock.Instance);
+            var engineClock = host.Context.Clock;
+            StandInServices.InstallInMemory(host.Context, new ServiceClock(ServiceClock.FixedStart, () => engineClock.PlatformTime));
             Time.TimeScale = 1;
             host.Load(GameBootstrap.FirstScene(mission));
             var bot = new Autoplayer(host.Context, options) { Trace = trace };
@@ -32,7 +33,7 @@ public static class AutoplayCampaign
                 host.Step();
             }
 
-            var result = bot.Result ?? new AutoplayResult(mission, false, 0, bot.Shots, bot.HeadShots, "time ran out");
+            var result = bot.Result ?? new AutoplayResult(mission, false, 0, bot.Shots, bot.HeadShots, "time ran out", bot.HitsNeeded);
             var problems = host.Context.Diagnostics.Lines.Select(l => l.Text).ToList();
             return (result with { Mission = mission }, problems);
         }

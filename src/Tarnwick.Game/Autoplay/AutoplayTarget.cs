@@ -44,6 +44,21 @@ public sealed class AutoplayTarget
 
     internal Vector3 Velocity { get; set; }
 
+    /// <summary>Person model: when the bot first saw it (or its mark on the HUD showed it); NaN while it is unknown.</summary>
+    internal double KnownAt { get; set; } = double.NaN;
+
+    /// <summary>Person model: it stands on the screen now, large enough to be noticed and not hidden.</summary>
+    internal bool OnScreen { get; set; }
+
+    /// <summary>Person model: where its aim point was when last seen.</summary>
+    internal Vector3 SeenPoint { get; set; }
+
+    /// <summary>Person model: since when its last seen place has been in view without it there; NaN otherwise.</summary>
+    internal double MissingSince { get; set; } = double.NaN;
+
+    /// <summary>Person model: when it began to aim at the player or to run for its goal; NaN while it does neither.</summary>
+    internal double ThreatAt { get; set; } = double.NaN;
+
     /// <summary>The collider to aim at: the head or the body of a character, the target's own collider otherwise.</summary>
     public Collider? AimCollider(bool head)
     {

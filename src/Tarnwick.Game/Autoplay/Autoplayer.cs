@@ -13,10 +13,13 @@ namespace Tarnwick.Game;
 /// presses the start page's button and closes the popups, clicks into the view to take the mouse, looks
 /// over the level from the firing position, picks what to shoot (a barrel with enemies beside it first,
 /// then enemies running for their goal, then the nearest enemy, then bottles and the other targets),
-/// zooms with the wheel, moves the mouse onto the target in counts, leads it when it moves, holds fire
-/// while an innocent is under the crosshair, and clicks. Every shot lands off the point it meant by the
-/// aim error, and a new target is shot only after the reaction time. <see cref="Step"/> runs once before
-/// every frame; <see cref="Result"/> is set when the mission is won or lost.
+/// zooms with the wheel, moves the mouse onto the target in counts, holds fire while an innocent is under
+/// the crosshair, and clicks. As the person it models by default (<see cref="AutoplayAim.Person"/>) its aim
+/// error is in pixels of the view at its zoom, it turns no faster than its turn speed, it shoots only what
+/// is on its screen and looks about for the rest, it answers each new threat after its reaction time and
+/// it follows a moving target late; the angle model aims off by degrees, sees every target in the open
+/// and turns at once. <see cref="Step"/> runs once before every frame; <see cref="Result"/> is set when
+/// the mission is won or lost.
 /// </summary>
 public sealed class Autoplayer
 {
@@ -28,11 +31,36 @@ public sealed class Autoplayer
     /// <summary>Least time between two shots of the bot, seconds: a person sees where the last one went first.</summary>
     private const double ShotPause = 0.3;
 
+    /// <summary>Person model: seconds a known target's place may stand empty in view before the bot forgets it.</summary>
+    private const double ForgetSeconds = 1.0;
+
+    /// <summary>Person model: least height on a 720-high screen, pixels, at which a target is noticed.</summary>
+    private const float NoticePixels = 3f;
+
+    /// <summary>Person model's look about: the unzoomed sweep either side of the firing position's facing, degrees; the zoomed one and its field of view.</summary>
+    private const float ScanWide = 35f;
+    private const float ScanZoomedWide = 25f;
+    private const float ScanZoomedView = 30f;
+
+    /// <summary>Person model: spread of the tracking lag from shot to shot, as a share of it.</summary>
+    private const double LagSpread = 0.5;
+
+    /// <summary>Speed, units per second, above which a goal runner counts as running.</summary>
+    private const float RunnerSpeed = 2f;
+
     private readonly EngineContext _ctx;
     private readonly AutoplayOptions _options;
     private readonly Random _random;
     private readonly List<AutoplayTarget> _targets = new();
     private readonly HashSet<GameObject> _done = new();
+    private readonly List<AutoplayShot> _shotLog = new();
+    private readonly bool _person;
+    private float _homeYaw = float.NaN;
+    private float _homePitch;
+    private int _scanStage;
+    private float _scanSide = 1f;
+    private float _scanTurned;
+    private float _scanLastYaw;
     private int _framesWaiting;
     private float _lastHealth = float.MaxValue;
     private double _nextUiAt = double.NaN;
@@ -42,6 +70,7 @@ public sealed class Autoplayer
     private bool _aimHead;
     private double _acquiredAt;
     private Vector2 _error;
+    private float _lag;
     private bool _errorDrawn;
     private double _readyAt;
     private double _lastDryClick = double.NegativeInfinity;
@@ -61,6 +90,7 @@ public sealed class Autoplayer
 
         _ctx = ctx;
         _options = options;
+        _person = options.Aim == AutoplayAim.Person;
         _random = new Random(options.Seed);
     }
 
@@ -73,6 +103,12 @@ public sealed class Autoplayer
     public int Shots { get; private set; }
 
     public int HeadShots { get; private set; }
+
+    /// <summary>Hits the mission's targets take, counted when play began: two a point of an enemy's health, one a bottle or practice target.</summary>
+    public int HitsNeeded { get; private set; }
+
+    /// <summary>Every shot fired so far: its target, distance, the target's speed, and whether it hit.</summary>
+    public IReadOnlyList<AutoplayShot> ShotLog => _shotLog;
 
     /// <summary>What the bot aims at now (null while it looks).</summary>
     public AutoplayTarget? Target => _target;
@@ -155,6 +191,7 @@ public sealed class Autoplayer
         {
             Collect(gm, level!);
             _collected = true;
+            HitsNeeded = CountHitsNeeded();
             Note(Describe());
         }
 
@@ -254,7 +291,7 @@ public sealed class Autoplayer
             _fireHeld = false;
         }
 
-        Result = new AutoplayResult(_mission, won, seconds, Shots, HeadShots, reason);
+        Result = new AutoplayResult(_mission, won, seconds, Shots, HeadShots, reason, HitsNeeded);
     }
 
     // ---- pages and popups ----------------------------------------------------------------------
@@ -399,6 +436,23 @@ public sealed class Autoplayer
         _targets.Add(t);
     }
 
+    private int CountHitsNeeded()
+    {
+        int hits = 0;
+        foreach (var t in _targets)
+        {
+            hits += t.Kind switch
+            {
+                AutoplayTargetKind.Enemy when t.Character != null => Math.Max(1, (int)Math.Ceiling(t.Character.health / 0.5f - 1e-4f)),
+                AutoplayTargetKind.Bottle => 1,
+                AutoplayTargetKind.Other => t.Root.GetComponent<DamageHandler>() is { } life ? Math.Max(1, (int)Math.Ceiling(Math.Max(life.CurrentHealth, life.MaxHealth) - 1e-4f)) : 1,
+                _ => 0,
+            };
+        }
+
+        return hits;
+    }
+
     private static bool IsInnocent(EnemyShootHandler character)
     {
         foreach (var c in character.GameObject.GetComponentsInChildren<Collider>())
@@ -454,6 +508,17 @@ public sealed class Autoplayer
             Track(t, now);
         }
 
+        if (_person)
+        {
+            if (double.IsNaN(_homeYaw))
+            {
+                _homeYaw = YawOf(cam.Transform.Forward);
+                _homePitch = PitchOf(cam.Transform.Forward);
+            }
+
+            Perceive(cam, eye, now);
+        }
+
         var chosen = Choose(eye);
         if (chosen != _target)
         {
@@ -464,6 +529,8 @@ public sealed class Autoplayer
             if (chosen != null)
             {
                 _aimHead = WantsHead(chosen, eye);
+                _scanStage = 0;
+                _scanSide = 1;
             }
 
             Note(chosen == null ? "looking" : $"target {chosen.Kind} {chosen.Root.Path} at {Vector3.Distance(eye, chosen.Root.Transform.Position):0} ({(_aimHead ? "head" : "body")})");
@@ -471,6 +538,11 @@ public sealed class Autoplayer
 
         if (_target == null)
         {
+            if (_person && !Taking(now))
+            {
+                Scan(gm, mouse, cam, input);
+            }
+
             return;
         }
 
@@ -480,8 +552,28 @@ public sealed class Autoplayer
             return;
         }
 
-        // Lead a moving target by the frame the click takes to land.
-        var point = collider.Bounds.Center + (_target.Velocity * (float)_ctx.Clock.UnscaledDeltaTime);
+        Vector3 point;
+        if (!_person)
+        {
+            // Lead a moving target by the frame the click takes to land.
+            point = collider.Bounds.Center + (_target.Velocity * (float)_ctx.Clock.UnscaledDeltaTime);
+        }
+        else if (_target.OnScreen)
+        {
+            // The hand follows what the eye sees a little late: the crosshair trails a moving target, by
+            // more or less from shot to shot.
+            if (!_errorDrawn)
+            {
+                _lag = (float)(_options.TrackingLagSeconds * Math.Max(0, 1 + Gaussian(LagSpread)));
+            }
+
+            point = collider.Bounds.Center - (_target.Velocity * _lag);
+        }
+        else
+        {
+            point = _target.SeenPoint; // off the screen: turn to where it was seen
+        }
+
         var toTarget = point - eye;
         float distance = toTarget.Length();
         if (distance < 1e-3f)
@@ -489,56 +581,260 @@ public sealed class Autoplayer
             return;
         }
 
-        if (Zoom(gm, mouse, collider, distance))
+        bool zooming;
+        if (_person)
         {
-            return; // a person zooms, then aims
+            // A person turns wide to a target far off the centre, and zooms in once it is near the middle.
+            float off = Angle(cam.Transform.Forward, toTarget);
+            float fov = cam.FieldOfView;
+            zooming = off > fov * 0.3f
+                ? cam.IsZoomed && ZoomTo(gm, mouse, float.MaxValue)
+                : off < fov * 0.2f && ZoomTo(gm, mouse, WantedView(collider, distance));
+        }
+        else if (Zoom(gm, mouse, collider, distance))
+        {
+            return; // the angle model zooms, then aims
+        }
+        else
+        {
+            zooming = false;
         }
 
         if (!_errorDrawn)
         {
-            _error = new Vector2((float)Gaussian(_options.AimErrorDegrees), (float)Gaussian(_options.AimErrorDegrees));
+            _error = _person
+                ? new Vector2((float)Gaussian(_options.AimErrorPixels), (float)Gaussian(_options.AimErrorPixels))
+                : new Vector2((float)Gaussian(_options.AimErrorDegrees), (float)Gaussian(_options.AimErrorDegrees));
             _errorDrawn = true;
         }
 
-        var forward = cam.Transform.Forward;
-        float yawNow = YawOf(forward);
-        float pitchNow = PitchOf(forward);
-        float yawWant = YawOf(toTarget) - _error.X;
-        float pitchWant = PitchOf(toTarget) + _error.Y;
-        float right = Wrap(yawNow - yawWant);
-        float up = pitchWant - pitchNow;
-
-        var settings = PlayerSettings.Current;
-        float perCount = input.DegreesPerCount(settings);
-        if (!(perCount > 0f))
+        // The person's error is on the screen: pixels of a 720-high view, so it shrinks in the scope.
+        var error = _person ? ScreenToDegrees(_error, cam.FieldOfView) : _error;
+        if (Turn(mouse, cam, input, YawOf(toTarget) - error.X, PitchOf(toTarget) + error.Y) || zooming)
         {
             return;
         }
 
-        float settle = MathF.Max(0.01f, perCount * 0.75f);
-        if (MathF.Abs(right) > settle || MathF.Abs(up) > settle)
+        if (_person ? !_target.OnScreen : now < _acquiredAt + _options.ReactionSeconds)
         {
-            // A hand's motion: most of the way each frame, the last of it in small corrections.
-            float share = MathF.Max(MathF.Abs(right), MathF.Abs(up)) > 3f ? 0.5f : 0.6f;
-            var want = new Vector2(right * share / perCount, (settings.InvertY ? up : -up) * share / perCount) + _carry;
-            var counts = new Vector2(MathF.Round(want.X), MathF.Round(want.Y));
-            if (counts == Vector2.Zero)
-            {
-                counts = new Vector2(MathF.Abs(right) > settle ? MathF.Sign(right) : 0, MathF.Abs(up) > settle ? (settings.InvertY ? MathF.Sign(up) : -MathF.Sign(up)) : 0);
-            }
-
-            _carry = want - counts;
-            mouse.AddCounts(counts);
             return;
         }
 
-
-        if (now < _acquiredAt + _options.ReactionSeconds || now < _readyAt)
+        if (now < _readyAt)
         {
             return;
         }
 
         TryShoot(player!, mouse, cam, now);
+    }
+
+    /// <summary>
+    /// Moves the mouse toward the view (yaw, pitch): most of the way each frame, the last of it in small
+    /// corrections, for the person no faster than its turn speed. True while the view is still on its way.
+    /// </summary>
+    private bool Turn(MouseRouter mouse, FpsCamera cam, FpsInput input, float yawWant, float pitchWant)
+    {
+        var forward = cam.Transform.Forward;
+        float right = Wrap(YawOf(forward) - yawWant);
+        float up = pitchWant - PitchOf(forward);
+        var settings = PlayerSettings.Current;
+        float perCount = input.DegreesPerCount(settings);
+        if (!(perCount > 0f))
+        {
+            return true;
+        }
+
+        float settle = MathF.Max(0.01f, perCount * 0.75f);
+        if (MathF.Abs(right) <= settle && MathF.Abs(up) <= settle)
+        {
+            return false;
+        }
+
+        float share = MathF.Max(MathF.Abs(right), MathF.Abs(up)) > 3f ? 0.5f : 0.6f;
+        var want = new Vector2(right * share / perCount, (settings.InvertY ? up : -up) * share / perCount) + _carry;
+        if (_person)
+        {
+            // A hand moves the mouse so fast: the turn speed is of the unzoomed view, and through the
+            // scope the same counts turn it less.
+            float unzoomedPerCount = input.MouseDegreesPerCount * settings.MouseSensitivity;
+            float most = unzoomedPerCount > 0f ? (float)(_options.TurnSpeedDegrees * _ctx.Clock.UnscaledDeltaTime) / unzoomedPerCount : float.MaxValue;
+            float length = want.Length();
+            if (length > most)
+            {
+                want *= most / length;
+            }
+        }
+
+        var counts = new Vector2(MathF.Round(want.X), MathF.Round(want.Y));
+        if (counts == Vector2.Zero)
+        {
+            counts = new Vector2(MathF.Abs(right) > settle ? MathF.Sign(right) : 0, MathF.Abs(up) > settle ? (settings.InvertY ? MathF.Sign(up) : -MathF.Sign(up)) : 0);
+        }
+
+        _carry = want - counts;
+        mouse.AddCounts(counts);
+        return true;
+    }
+
+    // ---- the person's eyes ---------------------------------------------------------------------
+
+    /// <summary>
+    /// What the person sees this frame: the targets on the screen (in view, large enough to notice, not
+    /// hidden), and those the HUD marks wherever they are (an enemy aiming at the player, a runner on its
+    /// way). A target is known from the first sight; one whose last seen place is in view but empty for a
+    /// second is forgotten.
+    /// </summary>
+    private void Perceive(FpsCamera cam, Vector3 eye, double now)
+    {
+        foreach (var t in _targets)
+        {
+            var collider = t.AimCollider(false);
+            if (collider == null || t.Root.IsDestroyed)
+            {
+                t.OnScreen = false;
+                continue;
+            }
+
+            var center = collider.Bounds.Center;
+            bool marked = t.Kind == AutoplayTargetKind.Enemy && Alive(t) && (Aiming(t) || RunsNow(t));
+            if (!marked)
+            {
+                t.ThreatAt = double.NaN;
+            }
+            else if (double.IsNaN(t.ThreatAt))
+            {
+                t.ThreatAt = now;
+            }
+
+            t.OnScreen = OnScreen(t, cam, eye, center) && Visible(t, eye);
+            if (t.OnScreen || marked)
+            {
+                if (double.IsNaN(t.KnownAt))
+                {
+                    t.KnownAt = now;
+                    Note($"sees {t.Kind} {t.Root.Name}{(t.OnScreen ? string.Empty : " (marked)")}");
+                }
+
+                t.SeenPoint = center;
+                t.MissingSince = double.NaN;
+                continue;
+            }
+
+            // Its place is in view, and it would be large enough to notice there: it is not there.
+            if (!double.IsNaN(t.KnownAt) && InView(cam, eye, t.SeenPoint, out float depth) && Noticeable(t, cam, depth))
+            {
+                if (double.IsNaN(t.MissingSince))
+                {
+                    t.MissingSince = now;
+                }
+                else if (now - t.MissingSince > ForgetSeconds)
+                {
+                    t.KnownAt = double.NaN;
+                    t.MissingSince = double.NaN;
+                }
+            }
+            else
+            {
+                t.MissingSince = double.NaN;
+            }
+        }
+    }
+
+    /// <summary>True while a target is known but the reaction time since it was seen has not yet passed: the person takes it in.</summary>
+    private bool Taking(double now)
+    {
+        foreach (var t in _targets)
+        {
+            if (!double.IsNaN(t.KnownAt) && now < t.KnownAt + _options.ReactionSeconds && Alive(t))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>In view and at least <see cref="NoticePixels"/> high on a 720-high screen.</summary>
+    private bool OnScreen(AutoplayTarget t, FpsCamera cam, Vector3 eye, Vector3 center)
+    {
+        return InView(cam, eye, center, out float depth) && Noticeable(t, cam, depth);
+    }
+
+    /// <summary>True when the target, at this depth along the view, stands at least <see cref="NoticePixels"/> high on a 720-high screen.</summary>
+    private static bool Noticeable(AutoplayTarget t, FpsCamera cam, float depth)
+    {
+        var whole = t.Root.GetComponent<Collider>() ?? t.AimCollider(false);
+        float height = whole?.Bounds.Size.Y ?? 0f;
+        float tanHalf = MathF.Tan(cam.FieldOfView * 0.5f * Rad);
+        return height / depth / (2f * tanHalf) * (float)AutoplayOptions.ReferenceViewPixels >= NoticePixels;
+    }
+
+    /// <summary>True when the point lies within the view (the screen's rectangle); its depth along the view.</summary>
+    private bool InView(FpsCamera cam, Vector3 eye, Vector3 point, out float depth)
+    {
+        var d = point - eye;
+        var tf = cam.Transform;
+        depth = Vector3.Dot(d, tf.Forward);
+        if (depth <= 0.5f)
+        {
+            return false;
+        }
+
+        float tanHalf = MathF.Tan(cam.FieldOfView * 0.5f * Rad);
+        float aspect = _ctx.Input.ScreenHeight > 0 ? (float)_ctx.Input.ScreenWidth / _ctx.Input.ScreenHeight : 16f / 9f;
+        return MathF.Abs(Vector3.Dot(d, tf.Up) / depth) <= tanHalf && MathF.Abs(Vector3.Dot(d, tf.Right) / depth) <= tanHalf * aspect;
+    }
+
+    /// <summary>
+    /// Looks about for targets: sweeps the unzoomed view across the front of the firing position, then the
+    /// half-zoomed view, then turns once all the way round, and again.
+    /// </summary>
+    private void Scan(GameManager gm, MouseRouter mouse, FpsCamera cam, FpsInput input)
+    {
+        var forward = cam.Transform.Forward;
+        float yaw = YawOf(forward);
+        ZoomTo(gm, mouse, _scanStage == 1 ? ScanZoomedView : float.MaxValue);
+        float wantYaw;
+        if (_scanStage < 2)
+        {
+            wantYaw = _homeYaw + (_scanSide * (_scanStage == 0 ? ScanWide : ScanZoomedWide));
+            if (MathF.Abs(Wrap(yaw - wantYaw)) < 2f)
+            {
+                _scanSide = -_scanSide;
+                if (_scanSide > 0)
+                {
+                    _scanStage++;
+                    _scanTurned = 0f;
+                }
+            }
+        }
+        else
+        {
+            // All the way round, to the right.
+            _scanTurned += MathF.Abs(Wrap(yaw - _scanLastYaw));
+            wantYaw = yaw - 60f;
+            if (_scanTurned >= 360f)
+            {
+                _scanStage = 0;
+                _scanSide = 1;
+            }
+        }
+
+        _scanLastYaw = yaw;
+        Turn(mouse, cam, input, wantYaw, _homePitch);
+    }
+
+    private static float Angle(Vector3 a, Vector3 b)
+    {
+        float la = a.Length(), lb = b.Length();
+        return la < 1e-6f || lb < 1e-6f ? 0f : MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / (la * lb), -1f, 1f)) / Rad;
+    }
+
+    /// <summary>Pixels of a 720-high view at <paramref name="fieldOfView"/> as degrees off the centre.</summary>
+    private static Vector2 ScreenToDegrees(Vector2 pixels, float fieldOfView)
+    {
+        float perPixel = MathF.Tan(fieldOfView * 0.5f * Rad) / (float)(AutoplayOptions.ReferenceViewPixels * 0.5);
+        return new Vector2(MathF.Atan(pixels.X * perPixel) / Rad, MathF.Atan(pixels.Y * perPixel) / Rad);
     }
 
     private void TryShoot(GameObject player, MouseRouter mouse, FpsCamera cam, double now)
@@ -579,16 +875,18 @@ public sealed class Autoplayer
         }
 
         var character = hitObject?.GetComponentInParent<EnemyShootHandler>();
+        var target = _target!;
         _pending = new PendingShot(shooter, shooter.ShotsFired, hitObject, character, character?.health ?? 0f,
-            LevelManager.instance?.numOfTargetyObj ?? 0, _target!, _ctx.Clock.FrameCount);
-        Note($"fire at {_target!.Root.Name}: under the crosshair {hitObject?.Path ?? "nothing"}, error {_error.X:0.00} {_error.Y:0.00}");
+            LevelManager.instance?.numOfTargetyObj ?? 0, target, target.Character?.health ?? 0f,
+            Vector3.Distance(eye, target.Root.Transform.Position), target.Velocity.Length(), _ctx.Clock.FrameCount);
+        Note($"fire at {target.Root.Name}: under the crosshair {hitObject?.Path ?? "nothing"}, error {_error.X:0.00} {_error.Y:0.00}");
         mouse.SetLeft(true);
         _fireHeld = true;
         _errorDrawn = false;
         _readyAt = now + ShotPause;
     }
 
-    /// <summary>A few frames after a shot: counts it, and notes a head shot and a bottle that counted.</summary>
+    /// <summary>A few frames after a shot: counts it, notes a head shot and a bottle that counted, and whether it hit its target.</summary>
     private void SettlePendingShot(LevelManager? level, bool now = false)
     {
         if (_pending is not { } p || (!now && _ctx.Clock.FrameCount < p.Frame + 3))
@@ -609,10 +907,16 @@ public sealed class Autoplayer
             HeadShots++;
         }
 
-        if (p.Target.Kind == AutoplayTargetKind.Bottle && p.Hit != null && p.Target.Owns(p.Hit.GetComponent<Collider>()) && level != null && level.numOfTargetyObj < p.CountBefore)
+        bool counted = level != null && level.numOfTargetyObj < p.CountBefore;
+        if (p.Target.Kind == AutoplayTargetKind.Bottle && p.Hit != null && p.Target.Owns(p.Hit.GetComponent<Collider>()) && counted)
         {
             _done.Add(p.Target.Root);
         }
+
+        bool hitIt = p.Target.Character != null
+            ? p.Target.Character.Exists() && p.Target.Character.health < p.TargetHealthBefore
+            : p.Target.Root.IsDestroyed || !p.Target.Root.ActiveInHierarchy || (p.Hit != null && p.Target.Owns(p.Hit.GetComponent<Collider>()) && counted);
+        _shotLog.Add(new AutoplayShot(p.Target.Kind, p.Target.Root.Name, p.Distance, p.Speed, hitIt));
     }
 
     private AutoplayTarget? Choose(Vector3 eye)
@@ -630,7 +934,7 @@ public sealed class Autoplayer
             return barrel;
         }
 
-        if (_target != null && _target.Kind != AutoplayTargetKind.Barrel && Alive(_target) && Visible(_target, eye)
+        if (_target != null && _target.Kind != AutoplayTargetKind.Barrel && Alive(_target) && Sees(_target, eye)
             && (Shooting(_target) || _target.Character is { isEnemyAttacked: true } || !AnyoneShooting(eye)))
         {
             return _target;
@@ -645,7 +949,7 @@ public sealed class Autoplayer
         float bestScore = float.MaxValue;
         foreach (var t in _targets)
         {
-            if (t.Kind is AutoplayTargetKind.Innocent or AutoplayTargetKind.Barrel || !Alive(t) || !Visible(t, eye))
+            if (t.Kind is AutoplayTargetKind.Innocent or AutoplayTargetKind.Barrel || !Alive(t) || !Sees(t, eye))
             {
                 continue;
             }
@@ -676,15 +980,14 @@ public sealed class Autoplayer
     /// <summary>A living, visible enemy of a goal route that has started to move (it waited at its post until then).</summary>
     private AutoplayTarget? RunnerOnTheWay(Vector3 eye)
     {
-        const float Moving = 2f;
-        if (_target is { RunsForGoal: true } current && Alive(current) && Visible(current, eye))
+        if (_target is { RunsForGoal: true } current && Alive(current) && Sees(current, eye))
         {
             return current;
         }
 
         foreach (var t in _targets)
         {
-            if (t.RunsForGoal && t.Velocity.LengthSquared() > Moving * Moving && Alive(t) && Visible(t, eye))
+            if (RunsNow(t) && Alive(t) && Sees(t, eye) && (!_person || _ctx.Clock.UnscaledTime >= t.ThreatAt + _options.ReactionSeconds))
             {
                 return t;
             }
@@ -693,14 +996,30 @@ public sealed class Autoplayer
         return null;
     }
 
-    private static bool Shooting(AutoplayTarget t) =>
+    /// <summary>In its shooting clip: aiming at the player, or just after a shot.</summary>
+    private static bool Aiming(AutoplayTarget t) =>
         t.Character != null && t.Character.GetComponent<Tarnwick.Engine.Animation.Animator>() is { } anim && anim.CurrentState == "Shoot1";
+
+    /// <summary>An enemy of a goal route that has left its post for the goal.</summary>
+    private static bool RunsNow(AutoplayTarget t) => t.RunsForGoal && t.Velocity.LengthSquared() > RunnerSpeed * RunnerSpeed;
+
+    /// <summary>Shooting at the player, as far as the bot knows: the person takes it in after its reaction time.</summary>
+    private bool Shooting(AutoplayTarget t) =>
+        Aiming(t) && (!_person || (!double.IsNaN(t.ThreatAt) && _ctx.Clock.UnscaledTime >= t.ThreatAt + _options.ReactionSeconds));
+
+    /// <summary>
+    /// Whether the bot can take the target: the angle model sees everything in the open; the person knows
+    /// what it has seen (or what the HUD marks) once its reaction time since has passed.
+    /// </summary>
+    private bool Sees(AutoplayTarget t, Vector3 eye) => _person
+        ? !double.IsNaN(t.KnownAt) && _ctx.Clock.UnscaledTime >= t.KnownAt + _options.ReactionSeconds
+        : Visible(t, eye);
 
     private bool AnyoneShooting(Vector3 eye)
     {
         foreach (var t in _targets)
         {
-            if (t.Kind == AutoplayTargetKind.Enemy && Alive(t) && Shooting(t) && Visible(t, eye))
+            if (t.Kind == AutoplayTargetKind.Enemy && Alive(t) && Shooting(t) && Sees(t, eye))
             {
                 return true;
             }
@@ -715,7 +1034,7 @@ public sealed class Autoplayer
         bool runner = false;
         foreach (var t in _targets)
         {
-            if (t.Kind == AutoplayTargetKind.Innocent && !t.Root.IsDestroyed && t.Character!.health > 0 && Visible(t, eye))
+            if (t.Kind == AutoplayTargetKind.Innocent && !t.Root.IsDestroyed && t.Character!.health > 0 && Sees(t, eye))
             {
                 return t;
             }
@@ -730,7 +1049,7 @@ public sealed class Autoplayer
 
         foreach (var t in _targets)
         {
-            if (t.Kind is not (AutoplayTargetKind.Innocent or AutoplayTargetKind.Barrel) && Alive(t) && Visible(t, eye))
+            if (t.Kind is not (AutoplayTargetKind.Innocent or AutoplayTargetKind.Barrel) && Alive(t) && Sees(t, eye))
             {
                 return t;
             }
@@ -747,7 +1066,7 @@ public sealed class Autoplayer
         int bestCount = 0;
         foreach (var b in _targets)
         {
-            if (b.Kind != AutoplayTargetKind.Barrel || b.Root.IsDestroyed || !b.Root.ActiveInHierarchy || !Visible(b, eye))
+            if (b.Kind != AutoplayTargetKind.Barrel || b.Root.IsDestroyed || !b.Root.ActiveInHierarchy || !Sees(b, eye))
             {
                 continue;
             }
@@ -825,6 +1144,14 @@ public sealed class Autoplayer
 
         float radius = head.Radius * MathF.Abs(head.Transform.LossyScale.X);
         float angle = MathF.Atan2(radius, Vector3.Distance(eye, head.Bounds.Center)) / Rad;
+        if (_person)
+        {
+            // Through the scope at its narrowest, in pixels of the 720-high view.
+            float narrowest = (SetPlayerPosition.instance is { } table && table.Zoom.Count > 0 ? table.Zoom[Math.Clamp(GameData.GetZoomIn(GameData.GetSelectedGun()), 0, table.Zoom.Count - 1)] : 20f) + 1f;
+            float pixels = MathF.Tan(angle * Rad) / MathF.Tan(narrowest * 0.5f * Rad) * (float)(AutoplayOptions.ReferenceViewPixels * 0.5);
+            return pixels > 3f * (float)_options.AimErrorPixels;
+        }
+
         return angle > 3f * (float)_options.AimErrorDegrees;
     }
 
@@ -847,7 +1174,18 @@ public sealed class Autoplayer
     }
 
     /// <summary>Turns the wheel toward a view where the target stands about a sixth of the screen high; true while it does.</summary>
-    private bool Zoom(GameManager gm, MouseRouter mouse, Collider collider, float distance)
+    private bool Zoom(GameManager gm, MouseRouter mouse, Collider collider, float distance) =>
+        ZoomTo(gm, mouse, WantedView(collider, distance));
+
+    /// <summary>The field of view in which the collider stands about a sixth of the screen high.</summary>
+    private static float WantedView(Collider collider, float distance)
+    {
+        float size = MathF.Max(collider.Bounds.Size.Y, 1f);
+        return 6f * 2f * MathF.Atan2(size * 0.5f, distance) / Rad;
+    }
+
+    /// <summary>Turns the wheel toward the field of view <paramref name="want"/> (kept within the scope's reach); true while it does.</summary>
+    private bool ZoomTo(GameManager gm, MouseRouter mouse, float want)
     {
         var slider = gm.mSlider?.GetComponent<Slider>();
         if (slider == null || !gm.mSlider!.ActiveInHierarchy)
@@ -855,8 +1193,6 @@ public sealed class Autoplayer
             return false;
         }
 
-        float size = MathF.Max(collider.Bounds.Size.Y, 1f);
-        float view = 6f * 2f * MathF.Atan2(size * 0.5f, distance) / Rad;
         float narrowest = slider.MinValue;
         int z = GameData.GetZoomIn(GameData.GetSelectedGun());
         if (SetPlayerPosition.instance is { } table && z >= 0 && z < table.Zoom.Count)
@@ -864,7 +1200,7 @@ public sealed class Autoplayer
             narrowest = table.Zoom[z];
         }
 
-        float want = Math.Clamp(view, narrowest + 1f, slider.MaxValue);
+        want = Math.Clamp(want, narrowest + 1f, slider.MaxValue);
         // Field-of-view degrees one wheel notch moves the scope, as the desktop controls have it.
         _controls ??= Objects.FindObjectOfType<DesktopControls>();
         float perNotch = _controls is { wheelStep: > 0f } controls ? controls.wheelStep : 5f;
@@ -902,5 +1238,6 @@ public sealed class Autoplayer
         return degrees > 180f ? degrees - 360f : degrees < -180f ? degrees + 360f : degrees;
     }
 
-    private sealed record PendingShot(WeaponShooter Shooter, int ShotsBefore, GameObject? Hit, EnemyShootHandler? Character, float HealthBefore, int CountBefore, AutoplayTarget Target, int Frame);
+    private sealed record PendingShot(WeaponShooter Shooter, int ShotsBefore, GameObject? Hit, EnemyShootHandler? Character, float HealthBefore, int CountBefore,
+        AutoplayTarget Target, float TargetHealthBefore, float Distance, float Speed, int Frame);
 }

@@ -9,8 +9,9 @@ using Tarnwick.Services.Device;
 namespace Tarnwick.Game;
 
 /// <summary>
-/// Scenario commands of the bot and the player's body: <c>autoplay [aim-error=DEG] [reaction=S] [seed=N]
-/// [badly]</c> (the bot plays the open mission to its end), <c>expect autoplay won|lost [REASON]</c>,
+/// Scenario commands of the bot and the player's body: <c>autoplay [aim-error-px=PX] [reaction=S]
+/// [turn-speed=DEG] [tracking-lag=S] [aim-error=DEG] [seed=N] [badly]</c> (the bot plays the open mission to
+/// its end, as the person model unless aim-error asks for the angle model), <c>expect autoplay won|lost [REASON]</c>,
 /// <c>move X Z</c> (the player walks toward a point through its controller) and <c>expect vibrated MS</c>
 /// (a buzz of that length since the script began).
 /// </summary>
@@ -29,7 +30,7 @@ public static partial class GameScenarioCommands
 
     static partial void RegisterAutoplayCommands(ScenarioCommandTable commands)
     {
-        commands.Register("autoplay", 0, 4, Autoplay, c => c.State = ReadAutoplayOptions(c));
+        commands.Register("autoplay", 0, 7, Autoplay, c => c.State = ReadAutoplayOptions(c));
         commands.Register("expect autoplay", 1, 2, ExpectAutoplay, c =>
         {
             if (c.Arg(0) is not ("won" or "lost"))
@@ -54,7 +55,8 @@ public static partial class GameScenarioCommands
 
     private static AutoplayOptions ReadAutoplayOptions(ScenarioCommandContext c)
     {
-        var o = AutoplayOptions.HumanLike;
+        var o = AutoplayOptions.Person;
+        bool angle = false, person = false;
         for (int i = 0; i < c.Args.Count; i++)
         {
             string word = c.Arg(i);
@@ -68,14 +70,24 @@ public static partial class GameScenarioCommands
             string name = eq > 0 ? word[..eq] : word;
             string value = eq > 0 ? word[(eq + 1)..] : string.Empty;
             bool number = double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && double.IsFinite(v);
+            angle |= name == "aim-error";
+            person |= name is "aim-error-px" or "turn-speed" or "tracking-lag";
             o = name switch
             {
-                "aim-error" when number => o with { AimErrorDegrees = v },
+                "aim-error" when number => o with { Aim = AutoplayAim.Angle, AimErrorDegrees = v },
+                "aim-error-px" when number => o with { AimErrorPixels = v },
                 "reaction" when number => o with { ReactionSeconds = v },
+                "turn-speed" when number => o with { TurnSpeedDegrees = v },
+                "tracking-lag" when number => o with { TrackingLagSeconds = v },
                 "seed" when number && v == Math.Floor(v) && Math.Abs(v) <= int.MaxValue => o with { Seed = (int)v },
-                "aim-error" or "reaction" or "seed" => throw new ScenarioScriptException($"bad number '{value}' for autoplay {name}"),
-                _ => throw new ScenarioScriptException($"autoplay takes aim-error=DEG, reaction=S, seed=N and badly, not '{word}'"),
+                "aim-error" or "aim-error-px" or "reaction" or "turn-speed" or "tracking-lag" or "seed" => throw new ScenarioScriptException($"bad number '{value}' for autoplay {name}"),
+                _ => throw new ScenarioScriptException($"autoplay takes aim-error-px=PX, reaction=S, turn-speed=DEG, tracking-lag=S, aim-error=DEG, seed=N and badly, not '{word}'"),
             };
+        }
+
+        if (angle && person)
+        {
+            throw new ScenarioScriptException("autoplay: aim-error selects the angle model, which has no aim-error-px, turn-speed or tracking-lag");
         }
 
         if (o.Problem() is { } problem)

@@ -24,8 +24,6 @@ public sealed class TimingGame : Component
     /// <summary>The named input button that is the game's one button.</summary>
     public const string PressButton = "Jump";
 
-    public const string PlayingHint = "Press Space, click or press A as the marker crosses the green zone";
-    public const string OverHint = "Space, a click or A starts a new round";
 
     public float StartSpeed = 0.5f;
     public float SpeedUp = 1.1f;
@@ -43,11 +41,13 @@ public sealed class TimingGame : Component
     public RectTransform? Marker;
     public Text? ScoreValue;
     public Text? BestValue;
-    public Text? Hint;
     public GameObject? NewBestFlash;
     public GameObject? GameOverPanel;
     public Text? FinalScore;
     public GameObject? NewBestBanner;
+
+    /// <summary>Shown on the round-over panel in the banner's place when the round did not beat the best.</summary>
+    public GameObject? NotBestLine;
     public Text? FinalBest;
     public AudioSource? Sound;
     public AudioClip? HitClip;
@@ -93,7 +93,6 @@ public sealed class TimingGame : Component
         NewBestFlash?.SetActive(false);
         SetText(ScoreValue, ScoreTexts.Of(0));
         SetText(BestValue, ScoreTexts.Of(Best));
-        SetText(Hint, PlayingHint);
         ShowBar();
     }
 
@@ -169,8 +168,8 @@ public sealed class TimingGame : Component
         SetText(FinalScore, ScoreTexts.Of(Round.Score));
         SetText(FinalBest, ScoreTexts.Of(Best));
         NewBestBanner?.SetActive(NewBest);
+        NotBestLine?.SetActive(!NewBest);
         GameOverPanel?.SetActive(true);
-        SetText(Hint, OverHint);
         Play(NewBest ? BestClip : MissClip);
     }
 

@@ -65,7 +65,7 @@ public sealed class AdScreen
     /// <summary>Seconds of video, or of countdown before the close button.</summary>
     public double Length { get; }
 
-    /// <summary>Seconds it has been up (unscaled time).</summary>
+    /// <summary>Seconds it has been up (the platform's time: the game under it stands still).</summary>
     public double Elapsed { get; internal set; }
 
     /// <summary>True once the video has run to its end or the countdown is over.</summary>
@@ -176,7 +176,7 @@ public sealed class AdStage : IFrameTicker
         _clock = clock;
         _focus = focus;
         _random = new Random(seed ^ 0x5AD5);
-        _lastTick = clock.UnscaledTime;
+        _lastTick = clock.PlatformTime;
         for (int i = 0; i < _failures.Length; i++)
         {
             _failures[i] = new AdError(settings.Unit((AdUnit)i).FailureReason);
@@ -239,7 +239,11 @@ public sealed class AdStage : IFrameTicker
 
     internal AdError FailureOf(AdUnit unit) => _failures[(int)unit];
 
-    internal double Now => _clock.UnscaledTime;
+    /// <summary>
+    /// The networks' own time: the platform's, which runs on while the game is in the background, so an ad's
+    /// countdown runs and the loads complete while the game stands still under the ad.
+    /// </summary>
+    internal double Now => _clock.PlatformTime;
 
     /// <summary>Starts a load of a unit; it completes <paramref name="extraDelay"/> plus the unit's latency from now.</summary>
     internal void BeginLoad(IAdLoader loader, AdUnit unit, int ticket, double extraDelay = 0)

@@ -26,7 +26,7 @@ public static class AdStandIns
         if (ctx.GetService<IWallClock>() == null)
         {
             var clock = ctx.Clock;
-            var wall = new ServiceClock(clockStart, () => clock.UnscaledTime);
+            var wall = new ServiceClock(clockStart, () => clock.PlatformTime);
             ctx.SetService<IWallClock>(wall);
             ctx.SetService(wall);
         }

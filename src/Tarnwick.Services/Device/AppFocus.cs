@@ -6,7 +6,8 @@ namespace Tarnwick.Services.Device;
 /// Whether the game is in front, as a phone sees it: the app goes to the background when its window loses
 /// the focus or when a full-screen ad covers it, and comes back when neither holds. The game hears each
 /// change once (its pause step), however the change came about, so an ad opening and the window losing
-/// focus take the same path.
+/// focus take the same path. While it is in the background the engine's world stands still
+/// (<see cref="GameLoop.Suspended"/>); the ads themselves run on the platform's time and go on.
 /// </summary>
 public sealed class AppFocus
 {
@@ -20,7 +21,7 @@ public sealed class AppFocus
         _loop = loop;
     }
 
-    /// <summary>True while the game was told it is paused.</summary>
+    /// <summary>True while the game is in the background (told it is paused, its world standing still).</summary>
     public bool InBackground { get; private set; }
 
     public bool WindowFocused => _windowFocused;

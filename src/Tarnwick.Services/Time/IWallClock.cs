@@ -2,7 +2,8 @@ namespace Tarnwick.Services.Time;
 
 /// <summary>
 /// The date and time of day outside the game, as the services see it (reminder due times, event stamps).
-/// Always UTC. The game's own time (frames, time scale) is the engine's clock, not this one.
+/// Always UTC. The game's own time (frames, time scale) is the engine's clock, not this one. The machine's
+/// clock is read only by the desktop host, which hands it in; these layers never read it themselves.
 /// </summary>
 public interface IWallClock
 {
@@ -13,18 +14,6 @@ public interface IWallClock
 public interface IMovableWallClock : IWallClock
 {
     void Advance(TimeSpan by);
-}
-
-/// <summary>The machine's clock.</summary>
-public sealed class SystemWallClock : IWallClock
-{
-    public static readonly SystemWallClock Instance = new();
-
-    private SystemWallClock()
-    {
-    }
-
-    public DateTimeOffset UtcNow => TimeProvider.System.GetUtcNow();
 }
 
 /// <summary>A clock that stands where it is told and moves only when asked (tests).</summary>

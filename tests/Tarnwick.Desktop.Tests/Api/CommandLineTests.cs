@@ -23,6 +23,7 @@ public sealed class CommandLineTests
         { "--autoplay --mission 8", "Mission=8 Autoplay" },
         { "--headless --autoplay --play-badly --aim-error 0 --reaction 1.5", "Headless Autoplay Aim=0 Reaction=1.5 Badly" },
         { "--headless --autoplay-all --seed 3 --missions 3,8,23", "Headless Seed=3 AutoplayAll Missions=3,8,23" },
+        { "--autoplay-all --aim-error-px 3.5 --turn-speed 90 --tracking-lag 0 --reaction 0.6", "AutoplayAll Px=3.5 Reaction=0.6 Turn=90 Lag=0" },
         { "--mission 11 --script warm.txt --bench-window 600", "Mission=11 Script=warm.txt BenchWindow=600" },
         { "--sample timing", "Sample=timing" },
         { "--sample=platformer --headless --script s.txt --data-dir d --seed 4", "Headless Script=s.txt DataDir=d Seed=4 Sample=platformer" },
@@ -81,6 +82,11 @@ public sealed class CommandLineTests
     [InlineData("--autoplay --aim-error -1", "--aim-error", "'-1'")]
     [InlineData("--autoplay --aim-error 21", "--aim-error", "'21'")]
     [InlineData("--autoplay --reaction soon", "--reaction", "'soon'")]
+    [InlineData("--autoplay --aim-error-px -2", "--aim-error-px", "'-2'")]
+    [InlineData("--autoplay --turn-speed 0", "--turn-speed", "'0'")]
+    [InlineData("--autoplay --tracking-lag 3", "--tracking-lag", "'3'")]
+    [InlineData("--autoplay --aim-error 0.3 --turn-speed 90", "--aim-error", "angle model")]
+    [InlineData("--tracking-lag 0.2", "--tracking-lag", "need --autoplay")]
     [InlineData("--autoplay-all --missions 3,43", "--missions", "'3,43'")]
     [InlineData("--autoplay-all --missions 3,3", "--missions", "'3,3'")]
     [InlineData("--autoplay-all --missions ,", "--missions", "','")]
@@ -123,7 +129,7 @@ public sealed class CommandLineTests
     [Fact]
     public void Usage_NamesEveryOption()
     {
-        foreach (var name in new[] { "--mission", "--headless", "--script", "--screenshot", "--frames", "--data-dir", "--seed", "--check-content", "--check-image", "--ad-fill", "--help" })
+        foreach (var name in new[] { "--mission", "--headless", "--script", "--screenshot", "--frames", "--data-dir", "--seed", "--check-content", "--check-image", "--ad-fill", "--help", "--version", "--verbose", "--record", "--write-icon" })
         {
             Assert.Contains(name, CommandLine.Usage, StringComparison.Ordinal);
         }
@@ -138,6 +144,32 @@ public sealed class CommandLineTests
             Assert.Contains(sample.Name, CommandLine.Usage, StringComparison.Ordinal);
         }
     }
+
+    [Fact]
+    public void Readme_CommandLineSection_IsTheHelpWordForWord()
+    {
+        string? dir = AppContext.BaseDirectory;
+        while (dir != null && !File.Exists(Path.Combine(dir, "Tarnwick.slnx")))
+        {
+            dir = Path.GetDirectoryName(dir);
+        }
+
+        Assert.NotNull(dir);
+        string readme = File.ReadAllText(Path.Combine(dir, "README.md")).ReplaceLineEndings("\n");
+        int section = readme.IndexOf("## Command line\n\n```\n", StringComparison.Ordinal);
+        Assert.True(section >= 0, "README.md has no command-line block");
+        int start = section + "## Command line\n\n```\n".Length;
+        string block = readme[start..readme.IndexOf("\n```", start, StringComparison.Ordinal)];
+
+        Assert.Equal(CommandLine.Usage.ReplaceLineEndings("\n").TrimEnd(), block);
+    }
+
+    [Theory]
+    [InlineData("--version --what", true)]
+    [InlineData("--record", false)]
+    [InlineData("--record a.scenario --autoplay", false)]
+    [InlineData("--verbose --headless", true)]
+    public void Parse_NewOptions(string line, bool ok) => Assert.Equal(ok, CommandLine.Parse(Split(line)).Ok);
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
@@ -214,9 +246,24 @@ public sealed class CommandLineTests
             parts.Add(FormattableString.Invariant($"Aim={aim}"));
         }
 
+        if (o.AimErrorPixels is { } px)
+        {
+            parts.Add(FormattableString.Invariant($"Px={px}"));
+        }
+
         if (o.Reaction is { } reaction)
         {
             parts.Add(FormattableString.Invariant($"Reaction={reaction}"));
+        }
+
+        if (o.TurnSpeed is { } turn)
+        {
+            parts.Add(FormattableString.Invariant($"Turn={turn}"));
+        }
+
+        if (o.TrackingLag is { } lag)
+        {
+            parts.Add(FormattableString.Invariant($"Lag={lag}"));
         }
 
         if (o.PlayBadly)

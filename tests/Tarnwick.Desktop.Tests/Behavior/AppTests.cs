@@ -28,6 +28,7 @@ public sealed class AppTests
             Assert.EndsWith("(every target is down)", lines[0], StringComparison.Ordinal);
             Assert.StartsWith("mission 0: won in ", lines[1], StringComparison.Ordinal);
             Assert.StartsWith("2 of 2 missions won, ", lines[2], StringComparison.Ordinal);
+            Assert.Equal("bot: angle model: aim error 0°, reaction 0.5 s", lines[3]);
             Assert.Equal(string.Empty, _err.ToString());
             Assert.Empty(Directory.GetFileSystemEntries(data)); // the player's progress is never touched
         }
@@ -175,8 +176,10 @@ public sealed class AppTests
         }
     }
 
-    [Fact]
-    public void Run_GameLogLines_GoToStdoutAndProblemsToStderr()
+    [Theory]
+    [InlineData(false, "")]
+    [InlineData(true, "coins: 40\n")]
+    public void Run_GameLogLines_StayOffStdoutUnlessVerbose_WarningsAndProblemsReachStderr_AllInTheLogFile(bool verbose, string stdout)
     {
         var startup = new RecordingStartup
         {
@@ -189,17 +192,97 @@ public sealed class AppTests
             },
         };
         string file = Path.GetTempFileName();
+        string data = Directory.CreateTempSubdirectory("tarnwick-log-").FullName;
         try
         {
-            Run(startup, "--headless", "--script", file);
+            string[] args = verbose ? ["--headless", "--script", file, "--data-dir", data, "--verbose"] : ["--headless", "--script", file, "--data-dir", data];
+            Run(startup, args);
+
+            Assert.Equal(stdout, _out.ToString().ReplaceLineEndings("\n"));
+            Assert.Contains("warning: low ammo", _err.ToString(), StringComparison.Ordinal);
+            Assert.Contains("Mission99", _err.ToString(), StringComparison.Ordinal);
+            string log = File.ReadAllText(Path.Combine(data, GameLogFile.FileName));
+            Assert.Contains(GameVersion.Line + " started", log, StringComparison.Ordinal);
+            Assert.Contains(" coins: 40\n", log, StringComparison.Ordinal);
+            Assert.Contains(" warning: low ammo\n", log, StringComparison.Ordinal);
+            Assert.Contains("problem: Scene 'Mission99' could not be loaded", log, StringComparison.Ordinal);
         }
         finally
         {
             File.Delete(file);
+            Directory.Delete(data, true);
         }
+    }
 
-        Assert.Equal("coins: 40\nwarning: low ammo\n", _out.ToString().ReplaceLineEndings("\n"));
-        Assert.Contains("Mission99", _err.ToString(), StringComparison.Ordinal);
+    [Fact]
+    public void Run_HeadlessWithoutADataDirectory_KeepsNoLogFile()
+    {
+        string home = Directory.CreateTempSubdirectory("tarnwick-home-").FullName;
+        string script = Path.Combine(home, "empty.scenario");
+        File.WriteAllText(script, string.Empty);
+        try
+        {
+            _vars["HOME"] = home;
+            Run(new RecordingStartup { Script = _ => { Log.Info("levelnum3"); return 0; } }, "--headless", "--script", script);
+
+            Assert.Empty(Directory.GetFiles(home, GameLogFile.FileName, SearchOption.AllDirectories));
+            Assert.Equal(string.Empty, _out.ToString());
+        }
+        finally
+        {
+            Directory.Delete(home, true);
+        }
+    }
+
+    [Fact]
+    public void Run_Version_PrintsTheBuildsVersionAndExitsZero()
+    {
+        int code = Run(new RecordingStartup(), "--version");
+
+        Assert.Equal(0, code);
+        Assert.Matches(@"^Tarnwick \d+\.\d+\.\d+\n$", _out.ToString().ReplaceLineEndings("\n"));
+        Assert.Equal(string.Empty, _err.ToString());
+    }
+
+    [Fact]
+    public void Run_ErrorEscapingTheGame_WritesACrashReportBesideTheLogAndSaysWhere()
+    {
+        string data = Directory.CreateTempSubdirectory("tarnwick-crash-").FullName;
+        string file = Path.GetTempFileName();
+        try
+        {
+            var startup = new RecordingStartup
+            {
+                Script = _ =>
+                {
+                    for (int i = 0; i < 250; i++)
+                    {
+                        Log.Info($"line {i}");
+                    }
+
+                    throw new InvalidOperationException("the guns table is gone");
+                },
+            };
+
+            int code = Run(startup, "--headless", "--script", file, "--data-dir", data);
+
+            Assert.Equal(1, code);
+            string report = Assert.Single(Directory.GetFiles(data, CrashReport.FilePrefix + "*.txt"));
+            Assert.Contains($"note: a crash report is in '{report}'", _err.ToString(), StringComparison.Ordinal);
+            string text = File.ReadAllText(report);
+            Assert.StartsWith(GameVersion.Line + " stopped at ", text, StringComparison.Ordinal);
+            Assert.Contains("System.InvalidOperationException: the guns table is gone", text, StringComparison.Ordinal);
+            Assert.Contains(" at ", text, StringComparison.Ordinal); // the stack trace
+            Assert.Contains("The last 200 lines of the log:", text, StringComparison.Ordinal);
+            Assert.Contains(" line 249\n", text, StringComparison.Ordinal);
+            Assert.Contains(" line 50\n", text, StringComparison.Ordinal);
+            Assert.DoesNotContain(" line 49\n", text, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(file);
+            Directory.Delete(data, true);
+        }
     }
 
     [Fact]

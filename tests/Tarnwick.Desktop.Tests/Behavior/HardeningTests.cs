@@ -166,7 +166,7 @@ public sealed class HardeningTests : IDisposable
         Assert.Contains("kept in memory only", errors, StringComparison.Ordinal);
         File.SetUnixFileMode(Progress, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         Assert.Equal(SavedProgress, File.ReadAllText(Progress));
-        Assert.Equal(["progress.json", DataDirectoryLock.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(["progress.json", DataDirectoryLock.FileName, GameLogFile.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Theory]

@@ -35,7 +35,7 @@ public sealed class SampleRunTests : IDisposable
         // the game's services, and a sample starts none of them.
         var files = Directory.GetFileSystemEntries(data).Select(Path.GetFileName).ToArray();
         Assert.Contains("progress.json", files);
-        Assert.Empty(files.Except(["progress.json", "progress.json.bak", "settings.json", "tarnwick.lock"]));
+        Assert.Empty(files.Except(["progress.json", "progress.json.bak", "settings.json", "tarnwick.lock", "tarnwick.log"]));
     }
 
     [Fact]
@@ -80,5 +80,16 @@ public sealed class SampleRunTests : IDisposable
 
         Assert.Contains("Timing.scene.json", sampleScenes);
         Assert.Empty(sampleScenes.Intersect(gameScenes));
+    }
+
+    [Fact]
+    public void TheGamesContentCheck_CoversTheSamples()
+    {
+        var startup = new GameStartup(samplesRoot: _dir); // a samples folder with none of their scenes
+
+        int code = Run(_ => startup, "--check-content");
+
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Contains("Scenes/Timing.scene.json: missing; --sample timing opens the scene \"Timing\"", _out.ToString(), StringComparison.Ordinal);
     }
 }

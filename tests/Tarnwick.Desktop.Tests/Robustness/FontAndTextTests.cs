@@ -14,6 +14,32 @@ public sealed class FontAndTextTests
         Assert.Null(FontLoader.FindSystemFont(program: "echo"));
 
     [Theory]
+    [InlineData("Windows", "WINDIR=D:\\Win", "D:\\Win/Fonts/arial.ttf|D:\\Win/Fonts/tahoma.ttf", "D:\\Win/Fonts/arial.ttf")]
+    [InlineData("Windows", "", "C:\\Windows/Fonts/segoeui.ttf", "C:\\Windows/Fonts/segoeui.ttf")]
+    [InlineData("Windows", "", "", null)]
+    [InlineData("MacOS", "", "/Library/Fonts/Arial.ttf|/System/Library/Fonts/SFNS.ttf", "/Library/Fonts/Arial.ttf")]
+    [InlineData("MacOS", "HOME=/Users/ada", "/Users/ada/Library/Fonts/Arial.ttf", "/Users/ada/Library/Fonts/Arial.ttf")]
+    [InlineData("MacOS", "", "/System/Library/Fonts/Helvetica.ttc", null)]
+    [InlineData("Linux", "", "", "/from/fc-match.ttf")]
+    [InlineData("Linux", "TARNWICK_FONT=/mine/Hand.otf", "/mine/Hand.otf", "/mine/Hand.otf")]
+    [InlineData("Linux", "TARNWICK_FONT=builtin", "", null)]
+    [InlineData("Windows", "TARNWICK_FONT=/missing.ttf", "C:\\Windows/Fonts/arial.ttf", "C:\\Windows/Fonts/arial.ttf")]
+    public void FindSystemFont_EachSystemsPlaces_FirstFoundWins(string os, string variable, string existing, string? expected)
+    {
+        var files = existing.Split('|', StringSplitOptions.RemoveEmptyEntries).Select(f => f.Replace('/', Path.DirectorySeparatorChar)).ToHashSet();
+        var vars = variable.Length == 0 ? new Dictionary<string, string>() : new Dictionary<string, string> { [variable.Split('=')[0]] = variable.Split('=')[1] };
+        var system = new SystemFonts(
+            Enum.Parse<SystemFonts.Kind>(os),
+            name => vars.GetValueOrDefault(name),
+            path => files.Contains(path.Replace('/', Path.DirectorySeparatorChar)) || files.Contains(path),
+            () => "/from/fc-match.ttf");
+
+        string? found = FontLoader.FindSystemFont(system);
+
+        Assert.Equal(expected?.Replace('/', Path.DirectorySeparatorChar), found?.Replace('/', Path.DirectorySeparatorChar));
+    }
+
+    [Theory]
     [InlineData("a.ttf", true)]
     [InlineData("a.OTF", true)]
     [InlineData("a.pcf", false)]

@@ -51,7 +51,13 @@ public sealed class ScenarioRunnerTests
             expect active ScnGame.panel true
             expect active ScnGame.label true
             expect timescale 1
+            remember ScnGame.speed
+            remember ScnGame.panel.Name
             frames 2
+            expect unchanged ScnGame.speed
+            set ScnGame.speed 4
+            expect changed ScnGame.speed
+            expect unchanged ScnGame.panel.Name
             seconds 0.05
             """);
 
@@ -85,6 +91,8 @@ public sealed class ScenarioRunnerTests
     [InlineData("expect between ScnGame.level 1 2", "t.scn:1: expected ScnGame.level between 1 and 2, found 0")]
     [InlineData("expect between ScnGame.title 1 2", "t.scn:1: expected ScnGame.title to hold a number, found null")]
     [InlineData("setting shake 40\nexpect setting shake 41", "t.scn:2: expected setting shake = 41, found 40")]
+    [InlineData("remember ScnGame.level\ncall ScnGame.Add 2\nexpect unchanged ScnGame.level", "t.scn:3: expected ScnGame.level unchanged since it was remembered (0), found 2")]
+    [InlineData("remember ScnGame.level\nframes 3\nexpect changed ScnGame.level", "t.scn:3: expected ScnGame.level changed since it was remembered, found it still 0")]
     public void FailedCheck_ExitsOne_WithFileLineExpectedFound(string script, string message)
     {
         using var host = ScenarioFixture.Host();
@@ -143,6 +151,8 @@ public sealed class ScenarioRunnerTests
     [InlineData("expect field ScnGame.nope 1", "t.scn:1: unknown field: ScnGame has no public field or property 'nope'")]
     // Found when the line runs.
     [InlineData("expect field ScnGame.level abc", "t.scn:1: bad number 'abc' for ScnGame.level: it holds a number")]
+    [InlineData("remember ScnGame.speed\nexpect unchanged ScnGame.level", "t.scn:2: expect unchanged ScnGame.level: it was not remembered before (a line 'remember ScnGame.level' comes first)")]
+    [InlineData("expect changed ScnGame.nope", "t.scn:1: unknown field: ScnGame has no public field or property 'nope'")]
     [InlineData("press Canvas/Nope", "t.scn:1: unknown path 'Canvas/Nope': no object there in scene 's' or among the objects that survive scene loads")]
     [InlineData("press Canvas/Hidden", "t.scn:1: cannot press 'Canvas/Hidden': it is inactive")]
     [InlineData("press Canvas/Hidden/Inner", "t.scn:1: cannot press 'Canvas/Hidden/Inner': a parent of it is inactive")]

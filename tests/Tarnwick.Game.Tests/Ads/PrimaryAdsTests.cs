@@ -256,6 +256,7 @@ public sealed class PrimaryAdsTests
         ads.Facade.ShowRewardVideoAd();
         ads.Step();
         ads.Stage.Screen!.RunToEnd();
+        ads.Stage.Screen!.CloseNow();
         ads.Advance(1);
         Assert.Equal(10, GameData.GetSelectedGun());
     }

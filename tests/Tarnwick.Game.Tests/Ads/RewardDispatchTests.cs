@@ -93,7 +93,7 @@ public sealed class RewardDispatchTests
     }
 
     [Fact]
-    public void DoubleCoinsVideo_WatchedToTheEnd_PaysExactlyOnce0_8ScaledSecondsAfterTheEarnedEvent()
+    public void DoubleCoinsVideo_WatchedToTheEnd_PaysExactlyOnce0_8ScaledSecondsAfterTheAdCloses()
     {
         using var game = new GameFixture();
         game.Ads.SetFill(AdUnit.RewardedHigh, true);
@@ -108,6 +108,9 @@ public sealed class RewardDispatchTests
         game.Host.Step();
         game.Ads.Screen!.RunToEnd();
         game.Host.Step(); // the earned event reaches the game
+        game.Host.Advance(2);
+        Assert.Equal(100, gm.m_EarnedCoins); // the game stands still under the ad
+        game.Ads.Screen!.CloseNow();
         Time.TimeScale = 0;
         game.Host.Advance(2);
         Assert.Equal(100, gm.m_EarnedCoins); // the dispatch waits while time stands still
@@ -117,7 +120,6 @@ public sealed class RewardDispatchTests
         Assert.Equal(100, gm.m_EarnedCoins);
         game.Host.Advance(0.1);
         Assert.Equal(500, gm.m_EarnedCoins);
-        game.Ads.Screen!.CloseNow();
         game.Host.Advance(2);
         Assert.Equal(500, gm.m_EarnedCoins);
     }

@@ -24,7 +24,7 @@ public sealed class AutoplayerTests
     {
         using var game = new GameFixture();
         game.Play(3);
-        var bot = new Autoplayer(game.Context, AutoplayOptions.HumanLike with { AimErrorDegrees = 0, ReactionSeconds = 0.2 });
+        var bot = new Autoplayer(game.Context, AutoplayOptions.AngleAim(0) with { ReactionSeconds = 0.2 });
         float turned = 0;
         for (int i = 0; i < 60 * 60 && bot.Result == null; i++)
         {
@@ -48,7 +48,7 @@ public sealed class AutoplayerTests
         using var game = new GameFixture();
         game.Play(3);
         MouseRouter.For(game.Context).SetFocused(false); // the window lost the focus: no click takes the mouse
-        var bot = new Autoplayer(game.Context, AutoplayOptions.HumanLike with { AimErrorDegrees = 0 });
+        var bot = new Autoplayer(game.Context, AutoplayOptions.AngleAim(0));
         var cam = () => PlayerRig.Camera(SetPlayerPosition.instance?.currentPlayer)!;
         float yaw = float.NaN;
         for (int i = 0; i < 60 * 5; i++)
@@ -73,7 +73,7 @@ public sealed class AutoplayerTests
         {
             using var game = new GameFixture();
             game.Play(3);
-            return PlayToTheEnd(game, new Autoplayer(game.Context, AutoplayOptions.HumanLike with { AimErrorDegrees = error, Seed = seed }));
+            return PlayToTheEnd(game, new Autoplayer(game.Context, AutoplayOptions.AngleAim(error) with { Seed = seed }));
         }
 
         var steady = Play(0, 1);
@@ -88,7 +88,7 @@ public sealed class AutoplayerTests
     {
         using var game = new GameFixture();
         game.Play(8);
-        var bot = new Autoplayer(game.Context, AutoplayOptions.HumanLike with { PlaysBadly = true, AimErrorDegrees = 0 });
+        var bot = new Autoplayer(game.Context, AutoplayOptions.AngleAim(0) with { PlaysBadly = true });
         var gm = GameManager.instance!;
         for (int i = 0; i < 600 && !gm.gameStarted; i++)
         {
@@ -112,9 +112,11 @@ public sealed class AutoplayerTests
     [InlineData(double.NaN, 0.4, 240, "aim error")]
     [InlineData(0.3, -1, 240, "reaction")]
     [InlineData(0.3, 0.4, 0, "time limit")]
-    public void BadOptions_AreRefused(double aim, double reaction, double limit, string named)
+    [InlineData(0.3, 0.4, 240, "turn speed", 0.5)]
+    [InlineData(0.3, 0.4, 240, "tracking lag", 150, -0.1)]
+    public void BadOptions_AreRefused(double aim, double reaction, double limit, string named, double turn = 150, double lag = 0.3)
     {
-        var o = new AutoplayOptions { AimErrorDegrees = aim, ReactionSeconds = reaction, TimeLimitSeconds = limit };
+        var o = new AutoplayOptions { AimErrorDegrees = aim, ReactionSeconds = reaction, TimeLimitSeconds = limit, TurnSpeedDegrees = turn, TrackingLagSeconds = lag };
         Assert.Contains(named, o.Problem(), StringComparison.Ordinal);
         using var game = new GameFixture();
         Assert.Throws<ArgumentException>(() => new Autoplayer(game.Context, o));
@@ -125,9 +127,11 @@ public sealed class AutoplayerTests
     {
         var won = new AutoplayResult(3, true, 12.34, 1, 1, "every target is down");
         var lost = new AutoplayResult(8, false, 40, 12, 0, "an innocent was killed");
+        var counted = new AutoplayResult(5, true, 20, 7, 0, "every target is down", HitsNeeded: 9);
 
         Assert.Equal("mission 3: won in 12.3 s, 1 shot, 1 head shot (every target is down)", won.Line);
         Assert.Equal("mission 8: lost in 40.0 s, 12 shots, 0 head shots (an innocent was killed)", lost.Line);
+        Assert.Equal("mission 5: won in 20.0 s, 7 shots, 0 head shots, 9 hits needed (every target is down)", counted.Line);
         Assert.Equal("1 of 2 missions won, 52.3 s of play, 13 shots, 1 head shots; lost: 8", AutoplayCampaign.Summary([won, lost]));
     }
 
@@ -135,6 +139,9 @@ public sealed class AutoplayerTests
     [InlineData("autoplay aim-error=x", 2, "bad number 'x'")]
     [InlineData("autoplay speed=3", 2, "autoplay takes")]
     [InlineData("autoplay aim-error=50", 2, "aim error")]
+    [InlineData("autoplay aim-error-px=300", 2, "aim error must be 0 to 200 pixels")]
+    [InlineData("autoplay turn-speed=fast", 2, "bad number 'fast'")]
+    [InlineData("autoplay aim-error=0.3 tracking-lag=0.2", 2, "angle model")]
     [InlineData("expect autoplay won", 2, "needs an autoplay line")]
     [InlineData("expect autoplay maybe", 2, "won or lost")]
     [InlineData("expect vibrated 400", 1, "expected a buzz of 400 ms since the script began, found no buzz")]

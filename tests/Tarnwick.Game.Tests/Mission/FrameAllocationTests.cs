@@ -39,6 +39,46 @@ public sealed class FrameAllocationTests
     }
 
     [Fact]
+    public void BusiestMission_SentToTheBackgroundMidFightAndBack_AllocatesNothing()
+    {
+        using var game = new GameFixture();
+        Prefs.SetInt("tutorial", 1);
+        game.Play(11);
+        var gm = GameManager.instance!;
+        gm.TapToPlay();
+        game.Host.Step(30);
+        gm.CloseBriefcasePop();
+        game.Host.Step(30);
+        foreach (var e in gm.enemies)
+        {
+            if (e.Transform.Find("Body") is { } body && body.GameObject.CompareTag("Enemy"))
+            {
+                e.AlertAndHit();
+            }
+        }
+
+        var focus = Tarnwick.Services.Device.AppFocus.For(game.Context);
+        Play(game, gm, 600);
+        focus.SetWindowFocused(false);
+        game.Host.Step(60);
+        focus.SetWindowFocused(true);
+        Play(game, gm, 60);
+
+        // The going and the coming back are counted apart: the return writes the ad facade's console line.
+        focus.SetWindowFocused(false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(300); // frames in the background: the services tick and the world stands still
+        long away = GC.GetAllocatedBytesForCurrentThread() - before;
+        focus.SetWindowFocused(true);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        int hits = Play(game, gm, 200);
+        long back = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(hits > 0, "the enemies never hit the player after the return");
+        Assert.True(away == 0 && back == 0, $"300 frames in the background allocated {away} B, 200 after it {back} B");
+    }
+
+    [Fact]
     public void BusiestMission_OnItsOpeningPage_AllocatesNothingFromTheFirstSeconds()
     {
         // As the window benchmark plays it: two seconds in, the guards still reach the first stops of their
@@ -55,12 +95,101 @@ public sealed class FrameAllocationTests
         Assert.True(allocated == 0, $"480 frames on the opening page allocated {allocated} B");
     }
 
+    [Fact]
+    public void BusiestMission_WithEveryCombatMarkUp_PlaysWithoutAllocating()
+    {
+        using var game = new GameFixture();
+        Prefs.SetInt("tutorial", 1);
+        game.Play(11);
+        var gm = GameManager.instance!;
+        gm.TapToPlay();
+        game.Host.Step(30);
+        gm.CloseBriefcasePop();
+        game.Host.Step(30);
+        foreach (var e in gm.enemies)
+        {
+            if (e.Transform.Find("Body") is { } body && body.GameObject.CompareTag("Enemy"))
+            {
+                e.AlertAndHit();
+            }
+        }
+
+        // Looking half away, some warnings stand over the enemies and some at the edge; the runner is on its way.
+        var markers = ThreatMarkers.instance!;
+        var runner = markers.Marks.First(m => m.Route != null && m.Route.wayPoints.Any(p => p?.Name == "ReachedPoint"));
+        var route = runner.Route!;
+        route.currentWayPoint = route.wayPoints.FindIndex(p => p?.Name == "ReachedPoint");
+        route.moveSpeed = 2;
+        var eye = PlayerRig.CameraRig(SetPlayerPosition.instance!.currentPlayer)!.Transform.Position;
+        var look = PlayerRig.Camera(SetPlayerPosition.instance.currentPlayer)!;
+        var slider = game.Find("Canvas/ZoomSlider").GetComponent<Tarnwick.Engine.UI.Slider>()!;
+        var confirm = ShotConfirmation.instance!;
+        var damage = DamageDirection.instance!;
+        void Turn(int frame)
+        {
+            var at = gm.enemies[0].Transform.Position;
+            look.LookAt(frame % 200 < 100 ? at : eye + new System.Numerics.Vector3(at.Z - eye.Z, 0, eye.X - at.X));
+            slider.SlideTo(frame % 400 < 200 ? 60 : 21);
+            if (frame % 50 == 0)
+            {
+                confirm.Show(frame % 100 == 0 ? ShotResult.Kill : ShotResult.Hit, headShot: true, bonusPaid: true);
+            }
+        }
+
+        Play(game, gm, 800, Turn);
+
+        // What the frames show is noted into flags, so the noting makes nothing either.
+        var seen = new bool[Marks.Length];
+        Action<int> measured = frame =>
+        {
+            Turn(frame);
+            Note(seen, markers, damage, confirm, runner);
+        };
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int hits = Play(game, gm, 800, measured);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(hits > 0, "the enemies never hit the player while measured");
+        for (int i = 0; i < Marks.Length; i++)
+        {
+            Assert.True(seen[i], $"no frame showed the {Marks[i]}");
+        }
+
+        Assert.True(allocated == 0, $"800 frames with every combat mark up allocated {allocated} B");
+    }
+
+    private static readonly string[] Marks = { "aim warning over an enemy", "aim warning at the edge", "runner mark", "damage arc", "red flash", "kill tick", "hit tick", "head-shot line" };
+
+    private static void Note(bool[] seen, ThreatMarkers markers, DamageDirection damage, ShotConfirmation confirm, ThreatMark runner)
+    {
+        var marks = markers.Marks;
+        for (int i = 0; i < marks.Count; i++)
+        {
+            if (marks[i].Kind == ThreatKind.Aiming)
+            {
+                seen[marks[i].InView ? 0 : 1] = true;
+            }
+        }
+
+        seen[2] |= runner.Running && runner.Icon.GameObject.ActiveSelf;
+        for (int i = 0; i < DamageDirection.ArcCount; i++)
+        {
+            seen[3] |= damage.ArcWidget(i).GameObject.ActiveSelf;
+        }
+
+        seen[4] |= damage.Flash!.GameObject.ActiveSelf;
+        seen[5] |= confirm.KillTick!.GameObject.ActiveSelf;
+        seen[6] |= confirm.HitTick!.GameObject.ActiveSelf;
+        seen[7] |= confirm.HeadShot!.GameObject.ActiveSelf;
+    }
+
     /// <summary>Plays <paramref name="frames"/> frames with the player's health kept up; answers how many frames the player was hit in.</summary>
-    private static int Play(GameFixture game, GameManager gm, int frames)
+    private static int Play(GameFixture game, GameManager gm, int frames, Action<int>? eachFrame = null)
     {
         int hits = 0;
         for (int i = 0; i < frames; i++)
         {
+            eachFrame?.Invoke(i);
             gm.health = 1000;
             game.Host.Step();
             if (gm.health < 1000)

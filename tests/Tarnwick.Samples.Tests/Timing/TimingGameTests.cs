@@ -69,7 +69,6 @@ public sealed class TimingGameTests : IDisposable
         Assert.True(p.Shown("Canvas/RoundOver"));
         Assert.Equal("2", p.Text("Canvas/RoundOver/Box/Score"));
         Assert.True(p.Shown("Canvas/RoundOver/Box/NewBest"));
-        Assert.Equal(TimingGame.OverHint, p.Text("Canvas/Hint"));
         Assert.Equal(2, p.Run.Prefs.GetInt(TimingGame.BestKey));
     }
 
@@ -104,6 +103,7 @@ public sealed class TimingGameTests : IDisposable
 
         p.TapWhen(inZone: false);
         Assert.False(p.Shown("Canvas/RoundOver/Box/NewBest"));
+        Assert.True(p.Shown("Canvas/RoundOver/Box/NotBest"));
         Assert.Equal("1", p.Text("Canvas/RoundOver/Box/Best/Value"));
         Assert.Equal(1, prefs.GetInt(TimingGame.BestKey));
 
@@ -118,6 +118,7 @@ public sealed class TimingGameTests : IDisposable
 
         p.TapWhen(inZone: false);
         Assert.True(p.Shown("Canvas/RoundOver/Box/NewBest"));
+        Assert.False(p.Shown("Canvas/RoundOver/Box/NotBest"));
         Assert.Equal(2, prefs.GetInt(TimingGame.BestKey));
     }
 
@@ -159,6 +160,20 @@ public sealed class TimingGameTests : IDisposable
         p.TapWhen(inZone: false);
         Assert.Null(store.CheckSaved());
         Assert.Equal(1, new JsonFilePreferenceStore(_dir).GetInt(TimingGame.BestKey));
+    }
+
+    [Fact]
+    public void ARoundCutShortByTheAppGoingAway_KeepsTheBestItReached()
+    {
+        using var p = Open();
+        p.TapWhen(inZone: true);
+        p.TapWhen(inZone: true);
+        Assert.Equal(0, p.Run.Prefs.GetInt(TimingGame.BestKey));
+
+        p.Run.Context.Loop.SetPaused(true);
+
+        Assert.Equal(2, p.Run.Prefs.GetInt(TimingGame.BestKey));
+        Assert.False(p.Game.Round.Over);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public static class AdNetworks
             if (clock == null)
             {
                 var engineClock = ctx.Clock;
-                clock = new ServiceClock(ServiceClock.FixedStart, () => engineClock.UnscaledTime);
+                clock = new ServiceClock(ServiceClock.FixedStart, () => engineClock.PlatformTime);
                 ctx.SetService(clock);
             }
 

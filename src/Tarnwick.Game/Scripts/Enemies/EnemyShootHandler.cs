@@ -234,6 +234,7 @@ public sealed class EnemyShootHandler : Component
         StopRouteForGood(route);
         Fall("Death2");
         ReleaseCarried();
+        GameManager.instance?.NoteFailCause(MissionFailCause.InnocentKilled);
         GameManager.instance?.LevelFail();
     }
 

@@ -19,6 +19,7 @@ public sealed class Player : Component
             return;
         }
 
+        DamageDirection.instance?.ShotFrom(other.GameObject);
         Tarnwick.Shooter.ObjectPool.Despawn(other.GameObject);
         Vibration.Vibrate(10);
         GameManager.instance?.OnPlayerGetHit();

@@ -18,6 +18,24 @@ public sealed class PlayerBullet : Bullet
     /// <summary>How far the mark stands off the surface, so it is not swallowed by it.</summary>
     public float ImpactLift = 0.05f;
 
+    /// <summary>Classifies the hit as every bullet does, then has the crosshair confirm a hit, a kill or a head shot.</summary>
+    public override void TryDamage()
+    {
+        var hit = m_Hit.GameObject;
+        if (hit.IsDestroyed)
+        {
+            base.TryDamage();
+            return;
+        }
+
+        var before = ShotBefore.Take(hit, m_Hit.Collider);
+        base.TryDamage();
+        if (ShotConfirmation.instance is { } confirm)
+        {
+            confirm.Show(before.Result(), before.HeadShot, before.BonusPaid);
+        }
+    }
+
     public override void TrySpawnFX()
     {
         base.TrySpawnFX();

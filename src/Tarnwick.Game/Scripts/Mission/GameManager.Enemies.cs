@@ -173,6 +173,7 @@ public sealed partial class GameManager
         {
             if (!levelfailBool)
             {
+                NoteFailCause(MissionFailCause.ShotDown);
                 LevelFail();
             }
 
@@ -194,6 +195,7 @@ public sealed partial class GameManager
         }
 
         SetPlayerPosition.instance?.currentPlayer?.SetActive(false);
+        NoteFailCause(MissionFailCause.RunnerReachedGoal);
         Invoke(nameof(LevelFail), 1.4f);
     }
 
