@@ -18,7 +18,7 @@ public static class SampleCatalog
 {
     public static IReadOnlyList<SampleEntry> All { get; } =
     [
-        new("platformer", "Platformer"),
+        new("platformer", Platformer.PlatformerSample.SceneName, ctx => Platformer.PlatformerAssets.RegisterAll(ctx.Assets)),
         new("timing", Timing.TimingGame.SceneName, ctx => Timing.TimingSounds.Register(ctx.Assets)),
     ];
 

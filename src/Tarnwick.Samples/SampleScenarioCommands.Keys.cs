@@ -13,6 +13,7 @@ public static partial class SampleScenarioCommands
     [
         ("SPACE", "Jump"),
         ("SHIFT", "Run"),
+        ("E", "Grab"),
     ];
 
     private static void RegisterKeyCommands(ScenarioCommandTable commands)

@@ -13,5 +13,6 @@ public static partial class SampleScenarioCommands
         ArgumentNullException.ThrowIfNull(commands);
         RegisterKeyCommands(commands);
         RegisterTimingCommands(commands);
+        RegisterPlatformerCommands(commands);
     }
 }

@@ -17,7 +17,7 @@ public sealed class SampleScenarioCommandTests
     }
 
     [Theory]
-    [InlineData("press-key F13", 2, "press-key knows the keys SPACE, SHIFT, not 'F13'")]
+    [InlineData("press-key F13", 2, "press-key knows the keys SPACE, SHIFT, E, not 'F13'")]
     [InlineData("hold-key", 2, "hold-key")]
     [InlineData("wait-for-zone\npress-key SPACE\nwait-off-zone\npress-key SPACE\nwait-for-zone", 1, "expected a round being played, found it over")]
     public void AScriptThatCannotBePlayed_SaysWhy(string script, int expected, string says)

@@ -25,6 +25,9 @@ internal static class InputMap
     public const string Gun3 = "Gun3";
     public const string Reload = "Reload";
 
+    /// <summary>The samples' platformer: pick up, drop (the game has no use for it).</summary>
+    public const string Grab = "Grab";
+
     /// <summary>The scroll wheel while the cursor is captured (notches this frame, up positive).</summary>
     public const string ZoomWheel = Tarnwick.Engine.Input.MouseRouter.ZoomWheelAxis;
 
@@ -50,6 +53,7 @@ internal static class InputMap
         new(KeyboardKey.Kp2, Gun2),
         new(KeyboardKey.Kp3, Gun3),
         new(KeyboardKey.R, Reload),
+        new(KeyboardKey.E, Grab),
     ];
 
     public static readonly PadButton[] PadButtons =
@@ -58,10 +62,11 @@ internal static class InputMap
         new(GamepadButton.LeftThumb, Run),
         new(GamepadButton.RightFaceUp, SwitchGun), // Y
         new(GamepadButton.RightFaceLeft, Reload), // X
+        new(GamepadButton.RightFaceRight, Grab), // B
     ];
 
     /// <summary>Every named button the desktop feeds, each once, in a fixed order.</summary>
-    public static readonly string[] Buttons = [Fire, Zoom, Run, Jump, SwitchGun, Gun1, Gun2, Gun3, Reload];
+    public static readonly string[] Buttons = [Fire, Zoom, Run, Jump, SwitchGun, Gun1, Gun2, Gun3, Reload, Grab];
 
     public static readonly KeyboardKey[] Left = [KeyboardKey.A, KeyboardKey.Left];
     public static readonly KeyboardKey[] Right = [KeyboardKey.D, KeyboardKey.Right];

@@ -61,6 +61,10 @@ public static class Physics
     public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit) =>
         PhysicsWorld.Current.Linecast(start, end, AllLayers, out hit);
 
+    /// <summary>A ball swept along a direction: the first solid collider it would touch (see <see cref="PhysicsWorld.SphereCast"/>).</summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit) =>
+        PhysicsWorld.Current.SphereCast(origin, radius, direction, maxDistance, layerMask, out hit);
+
     /// <summary>The solid colliders overlapping a ball (a blast), into <paramref name="results"/> (cleared first); returns the count.</summary>
     public static int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results) =>
         PhysicsWorld.Current.OverlapSphere(center, radius, layerMask, results);

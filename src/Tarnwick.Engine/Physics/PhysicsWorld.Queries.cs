@@ -10,6 +10,8 @@ public sealed partial class PhysicsWorld
     // Cached once: a capturing lambda would allocate on every ray.
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost _sweepPost;
     private uint _rayMask;
 
     /// <summary>Queries (rays, lines, overlaps) asked of this world since it was made: what a shot costs is counted with it.</summary>
@@ -47,6 +49,57 @@ public sealed partial class PhysicsWorld
 
         QueryCount++;
         return Cast(start, d / length, length, layerMask, out hit);
+    }
+
+    /// <summary>
+    /// Sweeps a ball of <paramref name="radius"/> from <paramref name="origin"/> along <paramref name="direction"/>
+    /// and reports the first solid collider it would touch (a follow camera pulling in before a wall). Shapes the
+    /// ball already overlaps where it starts are looked past, as a ray looks past the shape it starts in; the
+    /// hit's distance is how far the ball's centre can travel.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        RequireFinite(origin, nameof(origin));
+        RequireFinite(direction, nameof(direction));
+        if (!(radius > 0) || !float.IsFinite(radius))
+        {
+            throw new ArgumentOutOfRangeException(nameof(radius), radius, "the radius of a sphere cast must be a finite number above 0");
+        }
+
+        if (!(direction.LengthSquared() > 0))
+        {
+            throw new ArgumentException("the direction of a sphere cast cannot be zero", nameof(direction));
+        }
+
+        if (!(maxDistance >= 0) || !float.IsFinite(maxDistance))
+        {
+            throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "the length of a sphere cast must be a finite number of 0 or more");
+        }
+
+        QueryCount++;
+        Sync(0f);
+        _rayMask = (uint)layerMask;
+        var unit = Vector3.Normalize(direction);
+        JVector o = origin;
+        JVector d = unit;
+        bool ok = _world.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda);
+        if (ok && proxy is IColliderShape tagged)
+        {
+            // Jitter's normal points from the hit shape toward the ball's path; keep it unit length.
+            Vector3 n = normal;
+            float len = n.Length();
+            n = len > 0 ? n / len : -unit;
+            if (Vector3.Dot(n, unit) > 0)
+            {
+                n = -n;
+            }
+
+            hit = new RaycastHit(tagged.Collider, pointB, n, lambda);
+            return true;
+        }
+
+        hit = default;
+        return false;
     }
 
     /// <summary>
@@ -114,6 +167,11 @@ public sealed partial class PhysicsWorld
         hit = default;
         return false;
     }
+
+    private bool SweepPreFilter(IDynamicTreeProxy proxy) => RayPreFilter(proxy);
+
+    // A ball that starts touching a shape reports it at 0: look past that shape, as a ray does.
+    private static bool SweepPostFilter(DynamicTree.SweepCastResult result) => result.Lambda > 0f;
 
     private bool RayPreFilter(IDynamicTreeProxy proxy) =>
         proxy is IColliderShape tagged && ((_rayMask >> tagged.Collider.GameObject.Layer) & 1) != 0;

@@ -41,6 +41,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         };
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
+        _sweepPre = SweepPreFilter;
+        _sweepPost = SweepPostFilter;
     }
 
     /// <summary>The physics world of <paramref name="context"/>, installed and filled with its live objects when it has none.</summary>
@@ -364,6 +366,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         body.AffectedByGravity = rb.UseGravity;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.SetMassInertia(rb.Mass);
+        body.Friction = rb.Friction;
+        if (rb.FreezeRotation)
+        {
+            Rigidbody.ApplyFreeze(body, true);
+        }
+
         if (!rb.IsKinematic)
         {
             body.Velocity = rb.StoredVelocity;

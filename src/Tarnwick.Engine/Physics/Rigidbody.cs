@@ -17,6 +17,11 @@ public sealed class Rigidbody : Component
     private float _angularDrag = 0.05f;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
+    private bool _freezeRotation;
+    private float _friction = DefaultFriction;
+
+    /// <summary>The friction a body has unless it is given another (Jitter's own default).</summary>
+    public const float DefaultFriction = 0.2f;
 
     // ---- run-time state, owned by the physics world ----
     [NotCopied]
@@ -100,6 +105,48 @@ public sealed class Rigidbody : Component
                 Body.AffectedByGravity = value;
                 Body.SetActivationState(true);
             }
+        }
+    }
+
+    /// <summary>When on, the body never turns (a character standing upright); forces still move it.</summary>
+    public bool FreezeRotation
+    {
+        get => _freezeRotation;
+        set
+        {
+            _freezeRotation = value;
+            if (Body != null)
+            {
+                ApplyFreeze(Body, value);
+            }
+        }
+    }
+
+    /// <summary>How strongly the body's surfaces grip what they slide on (0 = ice); a contact combines the values of both bodies.</summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            if (!(value >= 0) || !float.IsFinite(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "the friction must be a finite number of 0 or more");
+            }
+
+            _friction = value;
+            if (Body != null)
+            {
+                Body.Friction = value;
+            }
+        }
+    }
+
+    internal static void ApplyFreeze(RigidBody body, bool frozen)
+    {
+        body.AllowedMotion = frozen ? MotionAxes.Linear : MotionAxes.All;
+        if (frozen)
+        {
+            body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
         }
     }
 
