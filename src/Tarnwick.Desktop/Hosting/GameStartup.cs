@@ -38,21 +38,16 @@ internal sealed class GameStartup : IGameStartup
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(options);
         // One game per data folder: the lock is taken before the progress file is touched, and lives as
-        // long as this context (the host lets go of it when the run ends). A second game stops here.
-        if (DataDirectoryLock.Acquire(options.DataDir!) is { } hold)
-        {
-            ctx.SetService(hold);
-        }
-        else if (Directory.Exists(Path.Combine(options.DataDir!, DataDirectoryLock.FileName)))
-        {
-            // The folder works but its lock cannot be held: play on, and say that a second game is not kept out.
-            string message = $"The lock '{Path.Combine(Path.GetFullPath(options.DataDir!), DataDirectoryLock.FileName)}' is a folder, so a second game on this data directory would not be stopped; remove it.";
-            ctx.Diagnostics.Write(message);
-            ctx.Notices.Post("data-dir-lock", message, NoticeBoard.DefaultSeconds * 2);
-        }
+        // long as this context (the host lets go of it when the run ends). A second game stops here; a lock
+        // that cannot be taken stops a headless run and leaves a window's run reading only.
+        var access = DataDirectoryAccess.Take(ctx, options);
 
         // A damaged progress file is reported by the store itself (once, naming the file and where it was kept).
-        var store = new JsonFilePreferenceStore(options.DataDir!);
+        IPreferenceStore store = access.DataDir == null
+            ? new MemoryPreferenceStore()
+            : access.NotSaving != null
+                ? JsonFilePreferenceStore.OpenWithoutSaving(access.DataDir, access.NotSaving, TimeProvider.System)
+                : new JsonFilePreferenceStore(access.DataDir);
 
         // Only a window played by hand opens pages in the browser; headless runs and scenarios record them.
         bool byHand = !options.Headless && options.Script == null;
@@ -64,17 +59,23 @@ internal sealed class GameStartup : IGameStartup
         var wallStart = options.Headless ? ServiceClock.FixedStart : TimeProvider.System.GetUtcNow().UtcDateTime;
         var wall = new ServiceClock(wallStart, () => engineClock.UnscaledTime);
         ctx.SetService<IWallClock>(wall);
-        DesktopServices.Install(ctx, options, Environment.GetEnvironmentVariable, wall);
+        DesktopServices.Install(ctx, options, Environment.GetEnvironmentVariable, wall, access);
 
         // The player's settings live beside the progress file, apart from the store (its wipe keeps them).
         // The window reads them before it opens (multisampling is chosen then): that store is kept.
-        if (ctx.GetService<SettingsStore>() is not { FilePath: not null } opened
-            || opened.FilePath != Path.Combine(Path.GetFullPath(options.DataDir!), SettingsStore.FileName))
+        if (ctx.GetService<SettingsStore>() == null)
         {
-            new SettingsStore(options.DataDir!).Install(ctx);
+            OpenSettings(access).Install(ctx);
         }
 
         InstallAds(ctx, options, wallStart);
+    }
+
+    /// <summary>The player's settings as this run's access to the data directory allows (none: in memory, at their defaults).</summary>
+    internal static SettingsStore OpenSettings(DataDirectoryAccess access)
+    {
+        ArgumentNullException.ThrowIfNull(access);
+        return new SettingsStore(access.DataDir, TimeProvider.System, access.NotSaving);
     }
 
     /// <summary>

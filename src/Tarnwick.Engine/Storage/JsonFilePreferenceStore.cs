@@ -44,6 +44,11 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, ISavedStore
 
     /// <summary>As above, with the clock that dates a set-aside file.</summary>
     public JsonFilePreferenceStore(string dataDir, TimeProvider time)
+        : this(dataDir, time, withoutSaving: null)
+    {
+    }
+
+    private JsonFilePreferenceStore(string dataDir, TimeProvider time, string? withoutSaving)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
         ArgumentNullException.ThrowIfNull(time);
@@ -51,7 +56,25 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, ISavedStore
         DataDir = Path.GetFullPath(dataDir);
         FilePath = Path.Combine(DataDir, PreferenceLocation.FileName);
         BackupPath = FilePath + BackupSuffix;
-        Load();
+        if (withoutSaving != null)
+        {
+            LoadWithoutWriting(withoutSaving);
+        }
+        else
+        {
+            Load();
+        }
+    }
+
+    /// <summary>
+    /// Reads the progress in <paramref name="dataDir"/> (or its last good copy) and writes nothing there, not
+    /// even a damaged file set aside: for a run that must not write in the folder (its lock could not be
+    /// taken, so another game may be writing there). <paramref name="reason"/> is why, for the run's last word.
+    /// </summary>
+    public static JsonFilePreferenceStore OpenWithoutSaving(string dataDir, string reason, TimeProvider time)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(reason);
+        return new JsonFilePreferenceStore(dataDir, time, reason);
     }
 
     /// <summary>Opens the store where <see cref="PreferenceLocation.Resolve"/> says it lives.</summary>
@@ -427,6 +450,18 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, ISavedStore
         if (backup.Values != null)
         {
             Save(); // put the recovered values back as the live file
+        }
+    }
+
+    private void LoadWithoutWriting(string reason)
+    {
+        IsInMemoryOnly = true;
+        _inMemoryReason = reason;
+        var main = Read(FilePath);
+        var found = main.Values != null ? main : Read(BackupPath);
+        if (found.Values != null)
+        {
+            Adopt(found.Values, found.Unstorable);
         }
     }
 

@@ -173,20 +173,48 @@ public sealed class HostileProgressFileTests : IDisposable
         Assert.Equal(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(_dir.File(DataDirectoryLock.FileName)).Trim());
     }
 
-    [Fact]
-    public void Lock_WhoseFileIsANamedPipe_StillHolds_WithoutStoppingTheGame()
+    [Theory]
+    [InlineData("a link to the progress file", "a symbolic link")]
+    [InlineData("a link to nowhere", "a symbolic link")]
+    [InlineData("a named pipe", "a named pipe (FIFO)")]
+    [InlineData("a link to /dev/null", "a symbolic link")]
+    [InlineData("a folder", "a folder")]
+    public async Task Lock_ThatIsNoRegularFile_IsNotTaken_AndNothingIsWrittenThroughIt(string what, string named)
     {
         if (!OperatingSystem.IsLinux())
         {
             return;
         }
 
-        Run("mkfifo", _dir.File(DataDirectoryLock.FileName));
+        const string Progress = "{\"version\":1,\"ints\":{\"currentscore\":1234},\"floats\":{}}\n";
+        File.WriteAllText(Main, Progress);
+        string lockPath = _dir.File(DataDirectoryLock.FileName);
+        switch (what)
+        {
+            case "a link to the progress file":
+                File.CreateSymbolicLink(lockPath, Main);
+                break;
+            case "a link to nowhere":
+                File.CreateSymbolicLink(lockPath, _dir.File("nothing-here"));
+                break;
+            case "a named pipe":
+                Run("mkfifo", lockPath);
+                break;
+            case "a link to /dev/null":
+                File.CreateSymbolicLink(lockPath, "/dev/null");
+                break;
+            default:
+                Directory.CreateDirectory(lockPath);
+                break;
+        }
 
-        using var first = DataDirectoryLock.Acquire(_dir.Path);
+        // A wait on the pipe would hang here; the time limit turns that into a failure.
+        var (hold, why) = await Task.Run(() => (DataDirectoryLock.Acquire(_dir.Path, out string? problem), problem)).WaitAsync(TimeSpan.FromSeconds(20));
 
-        Assert.NotNull(first);
-        Assert.Throws<DataDirectoryInUseException>(() => DataDirectoryLock.Acquire(_dir.Path));
+        Assert.Null(hold);
+        Assert.Contains($"is {named}, not a regular file", why, StringComparison.Ordinal);
+        Assert.Equal(Progress, File.ReadAllText(Main)); // the link's target is untouched
+        Assert.False(File.Exists(_dir.File("nothing-here")));
     }
 
     [Fact]
@@ -194,7 +222,8 @@ public sealed class HostileProgressFileTests : IDisposable
     {
         File.WriteAllText(_dir.File("blocker"), "a file where the folder should be");
 
-        Assert.Null(DataDirectoryLock.Acquire(Path.Combine(_dir.File("blocker"), "Tarnwick")));
+        Assert.Null(DataDirectoryLock.Acquire(Path.Combine(_dir.File("blocker"), "Tarnwick"), out string? problem));
+        Assert.Contains("cannot be made", problem, StringComparison.Ordinal);
     }
 
     private static byte[] Bytes(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b, ReadOnlySpan<byte> c) => [.. a, .. b, .. c];

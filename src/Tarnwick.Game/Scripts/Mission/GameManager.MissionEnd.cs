@@ -58,8 +58,7 @@ public sealed partial class GameManager
     public void CoinsUpDate()
     {
         // Held at the largest balance the store can keep instead of wrapping round to a negative one.
-        int balance = Coins.Add(GameData.GetCurrentCoins(), (long)m_EarnedCoins + m_PerfectShoot);
-        GameData.SetCurrentCoins(balance);
+        Coins.AddToBalance((long)m_EarnedCoins + m_PerfectShoot);
         Log.Info("GetCurrentCoins" + GameData.GetCurrentCoins());
         WriteCoinLines();
     }
