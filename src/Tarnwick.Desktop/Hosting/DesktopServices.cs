@@ -63,7 +63,7 @@ internal sealed class DesktopServices : IDisposable
         // A headless run's wall clock starts at a fixed date, so the reminders it times stay in the run; a
         // run that may not write in the folder only reads them.
         string? reminderFile = dataDir == null ? null : Path.Combine(dataDir, ReminderScheduler.FileName);
-        reminders = new ReminderScheduler(reminderFile, clock, main, notices, onMainThread, handoff, options.FromNotification, lookOnly: options.Headless || !writes);
+        reminders = new ReminderScheduler(reminderFile, clock, main, notices, onMainThread, handoff, options.FromNotification, lookOnly: options.Headless || !writes, asideClock: SystemWallClock.Instance);
         if (options.DesktopReminders is bool on)
         {
             reminders.DesktopReminders = on;

@@ -259,6 +259,11 @@ public sealed class SettingsStore
     private bool Load()
     {
         string path = FilePath!;
+        if (_withoutSaving == null)
+        {
+            SafeFile.RemoveStaleTemps(path); // left by a save that was cut short
+        }
+
         var badValues = new List<string>();
         string? problem = ReadInto(path, badValues);
         if (problem == null)

@@ -510,20 +510,8 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, ISavedStore
     /// <summary>Renames a damaged file (or folder) to <c>NAME.corrupt-yyyyMMdd-HHmmss</c>; null when it cannot be moved.</summary>
     private string? SetAside(string path, out string? problem) => SafeFile.SetAside(path, _time.GetUtcNow(), out problem);
 
-    private void RemoveStaleTemps()
-    {
-        // Left behind by a write that was cut short; the live file never depends on them.
-        try
-        {
-            foreach (var f in Directory.EnumerateFiles(DataDir, PreferenceLocation.FileName + ".*" + TempSuffix))
-            {
-                TryDelete(f);
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-        }
-    }
+    // Left behind by a write that was cut short; the live file never depends on them.
+    private void RemoveStaleTemps() => SafeFile.RemoveStaleTemps(FilePath);
 
     private static string TempName(string path) => $"{path}.{Guid.NewGuid():N}{TempSuffix}";
 

@@ -27,6 +27,11 @@ public static class PushTokenFile
         ArgumentNullException.ThrowIfNull(clock);
         ArgumentNullException.ThrowIfNull(report);
         string path = Path.Combine(Path.GetFullPath(dataDir), FileName);
+        if (keep)
+        {
+            SafeFile.RemoveStaleTemps(path); // left by a write that was cut short
+        }
+
         string? problem;
         if (new FileInfo(path).LinkTarget != null)
         {

@@ -127,6 +127,26 @@ public sealed class SettingsStoreTests
     }
 
     [Fact]
+    public void TempFilesOfASaveCutShort_AreRemovedAtStart_OnlyWhenTheRunSaves()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.Path);
+        string[] left = ["settings.json.0a1b.tmp", "settings.json.bak.2c3d.tmp"];
+        foreach (var name in left)
+        {
+            File.WriteAllText(dir.File(name), "half");
+        }
+
+        File.WriteAllText(dir.File("progress.json.9f.tmp"), "not the settings' own");
+
+        _ = new SettingsStore(dir.Path, new FixedTime(), withoutSaving: "the lock cannot be taken");
+        Assert.Equal(["progress.json.9f.tmp", .. left], dir.Names());
+
+        _ = new SettingsStore(dir.Path, new FixedTime());
+        Assert.Equal(["progress.json.9f.tmp"], dir.Names());
+    }
+
+    [Fact]
     public void ASaveThatFails_IsShownUntilOneWorks_AndIsTheRunsProblem()
     {
         using var dir = new TempFolder();

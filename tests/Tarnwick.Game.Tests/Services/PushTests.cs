@@ -139,6 +139,34 @@ public sealed class PushTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir, PushTokenFile.FileName + ".corrupt-*"));
     }
 
+    public static TheoryData<string, byte[]> UndecodableMessages => new()
+    {
+        { "invalid UTF-8 in the sender", [.. "{ \"from\": \"HQ"u8, 0xFF, .. "\", \"text\": \"x\" }"u8] },
+        { "a lone surrogate in the text", "{ \"from\": \"HQ\", \"text\": \"\\ud800\" }"u8.ToArray() },
+        { "a lone surrogate in the title", "{ \"from\": \"HQ\", \"title\": \"\\udc00\", \"text\": \"x\" }"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(UndecodableMessages))]
+    public void Inbox_SetsAnUndecodableMessageAside_AndGoesOnWithTheNext(string what, byte[] content)
+    {
+        var delivered = new List<PushMessage>();
+        var messages = new List<string>();
+        using var inbox = new PushInbox(_dir, new Collect(delivered), messages.Add, settle: TimeSpan.Zero, start: false);
+        Directory.CreateDirectory(inbox.Folder);
+        File.WriteAllBytes(Path.Combine(inbox.Folder, "a.json"), content);
+        File.WriteAllText(Path.Combine(inbox.Folder, "b.json"), """{ "from": "Tarnwick HQ", "text": "Mission 5" }""");
+
+        Assert.Equal(1, inbox.Poll());
+
+        Assert.Equal("Tarnwick HQ", Assert.Single(delivered).From);
+        Assert.Contains("set aside as 'a.json.damaged'", Assert.Single(messages), StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllBytes(Path.Combine(inbox.Folder, "a.json.damaged")));
+        Assert.Equal(0, inbox.Poll());
+        Assert.Single(messages);
+        Assert.False(string.IsNullOrEmpty(what));
+    }
+
     [Fact]
     public void Inbox_DeliversAndRemovesAMessageFile_SetsADamagedOneAsideWithOneMessage_AndLeavesOtherFilesAlone()
     {

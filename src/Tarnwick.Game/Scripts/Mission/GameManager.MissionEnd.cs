@@ -79,12 +79,7 @@ public sealed partial class GameManager
             return;
         }
 
-        AudioManager.instance?.LevelLoader();
-        if (GameData.GetLevel() == 31)
-        {
-            upComingLevels?.SetActive(true);
-            Prefs.DeleteAll();
-        }
+        MissionRouting.RouteAdvancedMission(upComingLevels);
     }
 
     /// <summary>Replays the mission after the loading overlay and an interstitial. Nothing is paid.</summary>
