@@ -223,7 +223,7 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, ISavedStore
         {
             if (IsInMemoryOnly)
             {
-                return $"progress is kept in memory only in this run: {OpenMessage}";
+                return $"progress is kept in memory only in this run: {OpenMessage ?? _inMemoryReason}";
             }
 
             if (_unsaved)

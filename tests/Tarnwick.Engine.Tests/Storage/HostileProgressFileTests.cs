@@ -156,6 +156,23 @@ public sealed class HostileProgressFileTests : IDisposable
     }
 
     [Fact]
+    public void WithoutSaving_ProgressIsRead_ButNothingIsWrittenOrSetAside()
+    {
+        File.WriteAllText(Main, "not json");
+        File.WriteAllText(Main + ".bak", "{\"version\":1,\"ints\":{\"level\":9},\"floats\":{}}");
+        File.WriteAllText(Main + ".0a1b.tmp", "another game's save in progress");
+
+        var store = JsonFilePreferenceStore.OpenWithoutSaving(_dir.Path, "the lock cannot be taken", new FixedTime());
+        store.SetInt("level", 10);
+
+        Assert.Equal(10, store.GetInt("level"));
+        Assert.Equal("not json", File.ReadAllText(Main));
+        Assert.Equal(["progress.json", "progress.json.0a1b.tmp", "progress.json.bak"], _dir.Names());
+        Assert.Contains("kept in memory only: the lock cannot be taken", store.RunProblem, StringComparison.Ordinal);
+        Assert.Contains("the lock cannot be taken", store.CheckSaved(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void SecondLock_OnTheSameFolder_IsRefused_UntilTheFirstLetsGo()
     {
         using (var first = DataDirectoryLock.Acquire(_dir.Path))
@@ -215,6 +232,50 @@ public sealed class HostileProgressFileTests : IDisposable
         Assert.Contains($"is {named}, not a regular file", why, StringComparison.Ordinal);
         Assert.Equal(Progress, File.ReadAllText(Main)); // the link's target is untouched
         Assert.False(File.Exists(_dir.File("nothing-here")));
+    }
+
+    [Fact]
+    public void Lock_ThatCannotBeCreatedOnAFullDisk_IsNotTaken_AndLeavesNothing()
+    {
+        // A small disk of its own, filled to the last byte; mounting one needs root on Linux.
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
+        {
+            return;
+        }
+
+        string disk = _dir.File("disk");
+        Directory.CreateDirectory(disk);
+        using (var mount = Process.Start(new ProcessStartInfo("mount") { ArgumentList = { "-t", "tmpfs", "-o", "size=64k", "tmpfs", disk }, RedirectStandardError = true })!)
+        {
+            mount.WaitForExit();
+            if (mount.ExitCode != 0)
+            {
+                return; // no mounts allowed here
+            }
+        }
+
+        try
+        {
+            try
+            {
+                File.WriteAllBytes(Path.Combine(disk, "filler"), new byte[1 << 20]);
+            }
+            catch (IOException)
+            {
+                // full now
+            }
+
+            var hold = DataDirectoryLock.Acquire(disk, out string? problem);
+
+            Assert.Null(hold);
+            Assert.Contains("cannot be created: the disk holding", problem, StringComparison.Ordinal);
+            Assert.Contains("is full", problem, StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(disk, DataDirectoryLock.FileName)));
+        }
+        finally
+        {
+            Run("umount", disk);
+        }
     }
 
     [Fact]
