@@ -131,7 +131,13 @@ internal static class App
 
             bool dataDirTyped = !string.IsNullOrWhiteSpace(options.DataDir);
             options = options with { DataDir = DataPaths.Resolve(options.DataDir, env.Variable) };
-            if (NotAFolder(options.DataDir) is { } notAFolder)
+            if (options.Headless && !dataDirTyped && !options.Stats)
+            {
+                // A headless run (a test, a check, the bot) without --data-dir leaves the player's folder alone:
+                // it plays from a fresh store, with its settings and services, in memory.
+                options = options with { DataDir = null };
+            }
+            else if (NotAFolder(options.DataDir!) is { } notAFolder)
             {
                 // One line instead of every data file failing on its own; nothing there is touched.
                 string from = dataDirTyped ? "--data-dir" : env.Variable("TARNWICK_DATA_DIR") is { Length: > 0 } ? "TARNWICK_DATA_DIR" : "the data directory";
@@ -139,11 +145,14 @@ internal static class App
                 return dataDirTyped ? ExitCodes.Usage : ExitCodes.Failure;
             }
 
-            recorded?.WriteProgress(options.DataDir);
+            if (options.DataDir != null)
+            {
+                recorded?.WriteProgress(options.DataDir);
+            }
             if (options.Stats)
             {
                 // A summary of what could be read; a file it could not read makes the run fail, as it names it.
-                var summary = Tarnwick.Services.Analytics.AnalyticsSummary.OfDataDir(options.DataDir);
+                var summary = Tarnwick.Services.Analytics.AnalyticsSummary.OfDataDir(options.DataDir!);
                 env.Out.Write(summary.Render());
                 return summary.Unreadable.Count == 0 ? ExitCodes.Ok : ExitCodes.Failure;
             }
@@ -184,7 +193,7 @@ internal static class App
             env.Error.WriteLine($"error: {ex.Message}");
             return ExitCodes.Failure;
         }
-        catch (DataDirectoryInUseException ex)
+        catch (Exception ex) when (ex is DataDirectoryInUseException or DataDirectoryUnavailableException)
         {
             env.Error.WriteLine($"error: {ex.Message}");
             return ExitCodes.Failure;
@@ -256,16 +265,28 @@ internal static class App
         return null;
     }
 
-    /// <summary>A run in which progress could not be saved does not end as a success, whatever else went well.</summary>
+    /// <summary>
+    /// A run in which progress or the settings could not be saved does not end as a success, whatever else
+    /// went well: the settings get their last save here, and each failure is one line saying why.
+    /// </summary>
     private static int FailedSaves(EngineContext ctx, int code, AppEnvironment env)
     {
-        if (ctx.Prefs is not ISavedStore { RunProblem: { } why })
+        var settings = ctx.GetService<Tarnwick.Engine.Settings.SettingsStore>();
+        settings?.Save();
+        bool failed = false;
+        if (ctx.Prefs is ISavedStore { RunProblem: { } why })
         {
-            return code;
+            env.Error.WriteLine($"error: {why}");
+            failed = true;
         }
 
-        env.Error.WriteLine($"error: {why}");
-        return code == ExitCodes.Ok ? ExitCodes.Failure : code;
+        if (settings?.RunProblem is { } settingsWhy)
+        {
+            env.Error.WriteLine($"error: {settingsWhy}");
+            failed = true;
+        }
+
+        return failed && code == ExitCodes.Ok ? ExitCodes.Failure : code;
     }
 
     private static int RunHeadless(EngineContext ctx, Options options, AppEnvironment env, IGameStartup startup, GameLogFile? log)
@@ -293,8 +314,9 @@ internal static class App
             return ExitCodes.Failure;
         }
 
-        // The window's settings are read before it opens: multisampling cannot change once it is open.
-        new Tarnwick.Engine.Settings.SettingsStore(options.DataDir!).Install(ctx);
+        // The window's settings are read before it opens (multisampling cannot change once it is open), and
+        // after the data directory's lock is taken: a run that may not write there only reads them.
+        GameStartup.OpenSettings(DataDirectoryAccess.Take(ctx, options)).Install(ctx);
         using var host = OpenWindow(ctx, options, env);
         startup.Configure(ctx, options);
         OpenLogFile(log, options, env);

@@ -17,13 +17,13 @@ namespace Tarnwick.Desktop.Hosting;
 /// </summary>
 internal sealed class DesktopServices : IDisposable
 {
-    private readonly AnalyticsFileWriter _analyticsFile;
-    private readonly PushInbox _inbox;
+    private readonly AnalyticsFileWriter? _analyticsFile;
+    private readonly PushInbox? _inbox;
     private readonly DesktopReminderHandoff _handoff;
     private readonly ReminderScheduler _reminders;
     private bool _disposed;
 
-    private DesktopServices(AnalyticsFileWriter analyticsFile, PushInbox inbox, DesktopReminderHandoff handoff, ReminderScheduler reminders)
+    private DesktopServices(AnalyticsFileWriter? analyticsFile, PushInbox? inbox, DesktopReminderHandoff handoff, ReminderScheduler reminders)
     {
         _analyticsFile = analyticsFile;
         _inbox = inbox;
@@ -31,12 +31,19 @@ internal sealed class DesktopServices : IDisposable
         _reminders = reminders;
     }
 
-    public static DesktopServices Install(EngineContext ctx, Options options, Func<string, string?> env, IWallClock? clock = null)
+    /// <summary>
+    /// The services on <paramref name="ctx"/>, their files in the data directory as far as
+    /// <paramref name="access"/> allows (null: the data directory of <paramref name="options"/>, written):
+    /// a run that writes nothing there keeps analytics, the token and the reminders in memory and leaves
+    /// the inbox alone; a run without a data directory touches no file at all.
+    /// </summary>
+    public static DesktopServices Install(EngineContext ctx, Options options, Func<string, string?> env, IWallClock? clock = null, DataDirectoryAccess? access = null)
     {
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(env);
-        string dataDir = options.DataDir ?? throw new ArgumentException("the data directory is resolved first", nameof(options));
+        string? dataDir = access != null ? access.DataDir : options.DataDir ?? throw new ArgumentException("the data directory is resolved first", nameof(options));
+        bool writes = access?.Writes ?? true;
         clock ??= MachineWallClock.Instance;
         var main = ctx.MainThread;
         var diagnostics = ctx.Diagnostics;
@@ -44,15 +51,19 @@ internal sealed class DesktopServices : IDisposable
         Action<string> onMainThread = message => diagnostics.Write(message);
         var notices = ToastBoard.Of(ctx);
 
-        var analyticsFile = new AnalyticsFileWriter(dataDir, fromAnyThread);
+        var analyticsFile = writes ? new AnalyticsFileWriter(dataDir!, fromAnyThread) : null;
         var analytics = new AnalyticsClient(clock, main, analyticsFile);
-        var tokenClock = clock;
-        var push = new PushClient(main, notices, () => PushTokenFile.LoadOrCreate(dataDir, tokenClock, onMainThread));
-        var inbox = new PushInbox(dataDir, push, fromAnyThread);
+        // A set-aside token file is named by the real date, whatever the services' clock says.
+        var push = new PushClient(main, notices, () => dataDir == null
+            ? PushTokenFile.NewToken()
+            : PushTokenFile.LoadOrCreate(dataDir, MachineWallClock.Instance, onMainThread, keep: writes));
+        var inbox = writes ? new PushInbox(dataDir!, push, fromAnyThread) : null;
         ReminderScheduler? reminders = null;
         var handoff = new DesktopReminderHandoff(new SystemdUserTimers(env), fromAnyThread, why => main.Post(() => reminders?.SayUnavailable(why)));
-        // A headless run's wall clock starts at a fixed date, so the reminders it times stay in the run.
-        reminders = new ReminderScheduler(Path.Combine(dataDir, ReminderScheduler.FileName), clock, main, notices, onMainThread, handoff, options.FromNotification, lookOnly: options.Headless);
+        // A headless run's wall clock starts at a fixed date, so the reminders it times stay in the run; a
+        // run that may not write in the folder only reads them.
+        string? reminderFile = dataDir == null ? null : Path.Combine(dataDir, ReminderScheduler.FileName);
+        reminders = new ReminderScheduler(reminderFile, clock, main, notices, onMainThread, handoff, options.FromNotification, lookOnly: options.Headless || !writes, asideClock: MachineWallClock.Instance);
         if (options.DesktopReminders is bool on)
         {
             reminders.DesktopReminders = on;
@@ -72,9 +83,9 @@ internal sealed class DesktopServices : IDisposable
         }
 
         _disposed = true;
-        _inbox.Dispose();
+        _inbox?.Dispose();
         _reminders.Dispose();
         _handoff.Dispose();
-        _analyticsFile.Dispose();
+        _analyticsFile?.Dispose();
     }
 }

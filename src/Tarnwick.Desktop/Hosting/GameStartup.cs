@@ -44,10 +44,17 @@ internal sealed class GameStartup : IGameStartup
     {
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(options);
-        HoldDataDirectory(ctx, options.DataDir!);
+        // One game per data folder: the lock is taken before the progress file is touched, and lives as
+        // long as this context (the host lets go of it when the run ends). A second game stops here; a lock
+        // that cannot be taken stops a headless run and leaves a window's run reading only.
+        var access = DataDirectoryAccess.Take(ctx, options);
 
         // A damaged progress file is reported by the store itself (once, naming the file and where it was kept).
-        var store = new JsonFilePreferenceStore(options.DataDir!);
+        IPreferenceStore store = access.DataDir == null
+            ? new MemoryPreferenceStore()
+            : access.NotSaving != null
+                ? JsonFilePreferenceStore.OpenWithoutSaving(access.DataDir, access.NotSaving, TimeProvider.System)
+                : new JsonFilePreferenceStore(access.DataDir);
 
         // Only a window played by hand opens pages in the browser; headless runs and scenarios record them.
         bool byHand = !options.Headless && options.Script == null;
@@ -57,14 +64,13 @@ internal sealed class GameStartup : IGameStartup
         // One wall clock for every service.
         var wall = ServicesClock(ctx, options, MachineWallClock.Instance);
         ctx.SetService<IWallClock>(wall);
-        DesktopServices.Install(ctx, options, Environment.GetEnvironmentVariable, wall);
+        DesktopServices.Install(ctx, options, Environment.GetEnvironmentVariable, wall, access);
 
         // The player's settings live beside the progress file, apart from the store (its wipe keeps them).
         // The window reads them before it opens (multisampling is chosen then): that store is kept.
-        if (ctx.GetService<SettingsStore>() is not { FilePath: not null } opened
-            || opened.FilePath != Path.Combine(Path.GetFullPath(options.DataDir!), SettingsStore.FileName))
+        if (ctx.GetService<SettingsStore>() == null)
         {
-            new SettingsStore(options.DataDir!).Install(ctx);
+            OpenSettings(access).Install(ctx);
         }
 
         InstallAds(ctx, options, wall.UtcNow.UtcDateTime);
@@ -92,23 +98,11 @@ internal sealed class GameStartup : IGameStartup
         return new ServiceClock(start, () => engineClock.PlatformTime);
     }
 
-    /// <summary>
-    /// One game per data folder: the lock is taken before the progress file is touched, and lives as long
-    /// as <paramref name="ctx"/> (the host lets go of it when the run ends). A second game stops here.
-    /// </summary>
-    internal static void HoldDataDirectory(EngineContext ctx, string dataDir)
+    /// <summary>The player's settings as this run's access to the data directory allows (none: in memory, at their defaults).</summary>
+    internal static SettingsStore OpenSettings(DataDirectoryAccess access)
     {
-        if (DataDirectoryLock.Acquire(dataDir) is { } hold)
-        {
-            ctx.SetService(hold);
-        }
-        else if (Directory.Exists(Path.Combine(dataDir, DataDirectoryLock.FileName)))
-        {
-            // The folder works but its lock cannot be held: play on, and say that a second game is not kept out.
-            string message = $"The lock '{Path.Combine(Path.GetFullPath(dataDir), DataDirectoryLock.FileName)}' is a folder, so a second game on this data directory would not be stopped; remove it.";
-            ctx.Diagnostics.Write(message);
-            ctx.Notices.Post("data-dir-lock", message, NoticeBoard.DefaultSeconds * 2);
-        }
+        ArgumentNullException.ThrowIfNull(access);
+        return new SettingsStore(access.DataDir, TimeProvider.System, access.NotSaving);
     }
 
     /// <summary>

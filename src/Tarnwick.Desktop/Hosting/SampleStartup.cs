@@ -34,13 +34,16 @@ internal sealed class SampleStartup : IGameStartup
         ArgumentNullException.ThrowIfNull(options);
 
         // The progress store is the player's, shared with the game: one program at a time on the data folder.
-        GameStartup.HoldDataDirectory(ctx, options.DataDir!);
-        ctx.Prefs = new JsonFilePreferenceStore(options.DataDir!);
+        var access = DataDirectoryAccess.Take(ctx, options);
+        ctx.Prefs = access.DataDir == null
+            ? new MemoryPreferenceStore()
+            : access.NotSaving != null
+                ? JsonFilePreferenceStore.OpenWithoutSaving(access.DataDir, access.NotSaving, TimeProvider.System)
+                : new JsonFilePreferenceStore(access.DataDir);
         SampleContent.Install(ctx, _contentRoot);
-        if (ctx.GetService<SettingsStore>() is not { FilePath: not null } opened
-            || opened.FilePath != Path.Combine(Path.GetFullPath(options.DataDir!), SettingsStore.FileName))
+        if (ctx.GetService<SettingsStore>() == null)
         {
-            new SettingsStore(options.DataDir!).Install(ctx);
+            GameStartup.OpenSettings(access).Install(ctx);
         }
     }
 

@@ -49,16 +49,8 @@ public static class AnimatorGraphLoader
     {
         ArgumentNullException.ThrowIfNull(path);
         string fileName = Path.GetFileName(path);
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException($"{fileName}: cannot read the animator graph: {ex.Message}", ex);
-        }
-
+        byte[] bytes = Content.ContentFile.TryRead(path, out string? problem)
+            ?? throw new ContentException($"{fileName}: cannot read the animator graph: {problem}");
         return Parse(bytes, fileName);
     }
 

@@ -27,16 +27,16 @@ public sealed class ContentCheck
     public bool WarningsWanted => _run.WarningsWanted;
 
     /// <summary>
-    /// Reports a problem with <paramref name="field"/>: a member name as written in the code, optionally
+    /// Reports a problem with <paramref name="field"/> (or, when null, with the component as a whole, at its
+    /// own line: its place in the world, say): a member name as written in the code, optionally
     /// followed by an index or a member path (<c>price[3]</c>, <c>mUpGradePoit[2].points</c>). The line is
     /// the one where the content sets that member, or the component's own line when it leaves it unset.
     /// </summary>
-    public void Problem(string field, string message)
+    public void Problem(string? field, string message)
     {
-        ArgumentNullException.ThrowIfNull(field);
         ArgumentNullException.ThrowIfNull(message);
         var (at, set) = Locate(field, "problem");
-        _run.Error(at, set ? message : message + " (not set in the file)");
+        _run.Error(at, set || field == null ? message : message + " (not set in the file)");
     }
 
     /// <summary>

@@ -12,17 +12,60 @@ public static class ContentJson
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var file = Path.GetFileName(path);
-        byte[] data;
-        try
+        byte[] data = ContentFile.TryRead(path, out string? problem) ?? throw new ContentException($"{file}: {problem}");
+        return Parse<T>(data, file);
+    }
+
+    /// <summary>
+    /// The line of the file at <paramref name="path"/> on which <paramref name="member"/> is set (a member
+    /// path as the problem reports spell it: <c>gameStorePage</c>, <c>crossPromotion[1].storePage</c>); null
+    /// when the file cannot be read or does not set it.
+    /// </summary>
+    public static int? LineOf(string path, string member)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentException.ThrowIfNullOrEmpty(member);
+        if (ContentFile.TryRead(path, out _) is not { } data
+            || ContentJsonParser.Parse(data, Path.GetFileName(path), new List<string>()) is not { } node)
         {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException($"{file}: the file cannot be read: {ex.Message}", ex);
+            return null;
         }
 
-        return Parse<T>(data, file);
+        int? line = null;
+        foreach (var part in member.Split('.'))
+        {
+            int bracket = part.IndexOf('[', StringComparison.Ordinal);
+            string key = bracket < 0 ? part : part[..bracket];
+            JsonMember? found = null;
+            foreach (var m in node.Members)
+            {
+                if (m.Key == key)
+                {
+                    found = m;
+                }
+            }
+
+            if (found is not { } hit)
+            {
+                return null;
+            }
+
+            line = hit.Line;
+            node = hit.Value;
+            if (bracket >= 0)
+            {
+                if (!int.TryParse(part.AsSpan(bracket + 1, part.Length - bracket - 2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index)
+                    || index >= node.Items.Count)
+                {
+                    return null;
+                }
+
+                node = node.Items[index];
+                line = node.Line;
+            }
+        }
+
+        return line;
     }
 
     /// <summary>Reads JSON text into a new <typeparamref name="T"/>; <paramref name="fileName"/> names it in problem reports.</summary>

@@ -415,14 +415,9 @@ public sealed class ContentLibrary : ISceneSource
 
     private static JsonNode? Read(string path, string file, List<string> problems)
     {
-        byte[] data;
-        try
+        if (ContentFile.TryRead(path, out string? problem) is not { } data)
         {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            problems.Add($"{file}: the file cannot be read: {ex.Message}");
+            problems.Add($"{file}: {problem}");
             return null;
         }
 

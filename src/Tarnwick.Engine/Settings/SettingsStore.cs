@@ -16,7 +16,11 @@ public sealed class SettingsStore
     public const string FileName = "settings.json";
     public const int FormatVersion = 1;
 
+    /// <summary>The notice key under which a failing settings save is shown while saves fail.</summary>
+    public const string SaveNoticeKey = "settings-save";
+
     private readonly TimeProvider _time;
+    private readonly string? _withoutSaving;
     private int _savedVersion;
     private bool _saveFailureReported;
 
@@ -26,18 +30,28 @@ public sealed class SettingsStore
     {
     }
 
-    public SettingsStore(string? dataDir, TimeProvider time)
+    /// <param name="dataDir">The data folder (null: in memory only, at their defaults).</param>
+    /// <param name="time">The clock that dates a set-aside file.</param>
+    /// <param name="withoutSaving">
+    /// Why nothing may be written in the folder in this run (its lock could not be taken): the file is read,
+    /// but never written or set aside. Null when the settings are saved.
+    /// </param>
+    public SettingsStore(string? dataDir, TimeProvider time, string? withoutSaving = null)
     {
         ArgumentNullException.ThrowIfNull(time);
         _time = time;
+        _withoutSaving = withoutSaving;
         if (dataDir != null)
         {
             ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
             FilePath = Path.Combine(Path.GetFullPath(dataDir), FileName);
-            Load();
+            bool rewrite = Load();
+            _savedVersion = rewrite ? -1 : Values.Version;
         }
-
-        _savedVersion = Values.Version;
+        else
+        {
+            _savedVersion = Values.Version;
+        }
     }
 
     public PlayerSettings Values { get; } = new();
@@ -45,11 +59,36 @@ public sealed class SettingsStore
     /// <summary>The settings file; null when the settings are kept in memory only.</summary>
     public string? FilePath { get; }
 
-    /// <summary>What went wrong while opening (a damaged file set aside); null when all was well.</summary>
+    /// <summary>What went wrong while opening (a damaged file set aside, a value put back); null when all was well.</summary>
     public string? OpenMessage { get; private set; }
 
     /// <summary>True when a change has not been written yet.</summary>
     public bool HasUnsavedChanges => Values.Version != _savedVersion;
+
+    /// <summary>Why the latest save failed, while saves fail; null once one works again (and before any fails).</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>How many saves have failed in this run.</summary>
+    public int FailedSaves { get; private set; }
+
+    /// <summary>
+    /// What went wrong with saving the settings in this run, for the program's last word (after the last
+    /// <see cref="Save"/>): null when every change reached the disk.
+    /// </summary>
+    public string? RunProblem
+    {
+        get
+        {
+            if (FilePath == null || !HasUnsavedChanges)
+            {
+                return null;
+            }
+
+            return _withoutSaving != null
+                ? $"the settings changed in this run but were kept in memory only: {_withoutSaving}"
+                : $"the settings could not be saved to '{FilePath}' ({SaveProblem}); the latest changes are not on disk";
+        }
+    }
 
     /// <summary>Hangs this store on <paramref name="context"/>: <see cref="PlayerSettings.For"/> finds its values from now on.</summary>
     public void Install(EngineContext context)
@@ -58,10 +97,13 @@ public sealed class SettingsStore
         context.SetService(this);
     }
 
-    /// <summary>Writes the settings when they changed since the last write. A failed write is reported once and tried again next time.</summary>
+    /// <summary>
+    /// Writes the settings when they changed since the last write. A failed write is reported once (and shown
+    /// in the window until a write works again) and tried again next time.
+    /// </summary>
     public void Save()
     {
-        if (FilePath == null || !HasUnsavedChanges)
+        if (FilePath == null || !HasUnsavedChanges || _withoutSaving != null)
         {
             return;
         }
@@ -71,15 +113,25 @@ public sealed class SettingsStore
         {
             SafeFile.Replace(FilePath, Serialize(Values));
             _savedVersion = version;
-            _saveFailureReported = false;
+            SaveProblem = null;
+            if (_saveFailureReported)
+            {
+                _saveFailureReported = false;
+                Notices.Withdraw(SaveNoticeKey);
+                Notices.Post(SaveNoticeKey, "Settings are saved again.", isProblem: false);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            FailedSaves++;
+            SaveProblem = ex is IOException io && SafeFile.IsDiskFull(io) ? $"the disk holding '{FilePath}' is full" : ex.Message.TrimEnd('.');
             if (!_saveFailureReported)
             {
                 _saveFailureReported = true;
-                Report($"The settings could not be saved to '{FilePath}': {ex.Message} They apply for this run and are saved again with the next change.");
+                Report($"The settings could not be saved to '{FilePath}': {SaveProblem}. They apply for this run and are saved again with the next change.");
             }
+
+            Notices.Post(SaveNoticeKey, $"Settings are not being saved: {SaveProblem}. They apply until a save works.", double.PositiveInfinity);
         }
     }
 
@@ -119,23 +171,29 @@ public sealed class SettingsStore
 
     /// <summary>
     /// Reads a settings file into <paramref name="into"/>. A setting the file does not name keeps its value
-    /// (a file from an older game); a name the game does not know is skipped. Null when all was read;
+    /// (a file from an older game); a name the game does not know is skipped. Null when the file was read;
     /// otherwise what is wrong, and <paramref name="into"/> is left as it was.
     /// </summary>
-    public static string? TryParse(byte[] bytes, PlayerSettings into)
+    public static string? TryParse(byte[] bytes, PlayerSettings into) => TryParse(bytes, into, badValues: null);
+
+    /// <summary>
+    /// As above; with <paramref name="badValues"/>, a setting whose value the game cannot take costs only that
+    /// setting: it keeps the value it had (its default on a first read) and what was wrong is listed there.
+    /// </summary>
+    public static string? TryParse(byte[] bytes, PlayerSettings into, List<string>? badValues)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         ArgumentNullException.ThrowIfNull(into);
-        if (bytes.Length == 0)
+        if (JsonText.Problem(bytes) is { } notText)
         {
-            return "the file is empty";
+            return notText;
         }
 
         var read = new PlayerSettings();
         read.CopyFrom(into);
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            using var doc = JsonDocument.Parse(JsonText.WithoutBom(bytes), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return "it is not a JSON object";
@@ -143,6 +201,11 @@ public sealed class SettingsStore
 
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                if (JsonText.NameOf(p) == null || (p.Value.ValueKind == JsonValueKind.String && JsonText.StringOf(p.Value) == null))
+                {
+                    return "it holds a text that is not valid text (half of a surrogate pair)";
+                }
+
                 if (p.Name == "version")
                 {
                     if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v) || v < 1)
@@ -161,19 +224,25 @@ public sealed class SettingsStore
                 string? text = p.Value.ValueKind switch
                 {
                     JsonValueKind.Number => p.Value.GetRawText(),
-                    JsonValueKind.String => p.Value.GetString(),
+                    JsonValueKind.String => JsonText.StringOf(p.Value),
                     JsonValueKind.True => "true",
                     JsonValueKind.False => "false",
                     _ => null,
                 };
-                if (text == null)
+                string? problem = text == null ? $"\"{p.Name}\" holds no value the game takes" : null;
+                if (text != null && !read.TrySet(p.Name, text, out problem))
                 {
-                    return $"\"{p.Name}\" holds no value the game takes";
+                    problem = $"\"{p.Name}\": {problem}";
                 }
 
-                if (!read.TrySet(p.Name, text, out string? problem))
+                if (problem != null)
                 {
-                    return problem;
+                    if (badValues == null)
+                    {
+                        return problem;
+                    }
+
+                    badValues.Add(problem);
                 }
             }
         }
@@ -186,33 +255,55 @@ public sealed class SettingsStore
         return null;
     }
 
-    private void Load()
+    /// <summary>Reads the file; true when it must be written anew (a setting in it was put back).</summary>
+    private bool Load()
     {
         string path = FilePath!;
-        string? problem = ReadInto(path);
+        if (_withoutSaving == null)
+        {
+            SafeFile.RemoveStaleTemps(path); // left by a save that was cut short
+        }
+
+        var badValues = new List<string>();
+        string? problem = ReadInto(path, badValues);
         if (problem == null)
         {
-            return;
+            foreach (var bad in badValues)
+            {
+                // One setting the game cannot take is put back on its own; the file is written anew with it.
+                Report($"The settings file '{path}' holds a value the game cannot take: {bad}; that setting was put back to its default, the others are kept.");
+            }
+
+            return badValues.Count > 0;
         }
 
         if (problem.Length == 0)
         {
-            return; // no file yet: the defaults
+            return false; // no file yet: the defaults
+        }
+
+        if (_withoutSaving != null)
+        {
+            // Nothing may be moved in this run: the damaged file stays, the settings start from their defaults.
+            OpenMessage = $"The settings file '{path}' could not be read: {problem}. It is left as it is; the settings start from their defaults.";
+            Report(OpenMessage);
+            return false;
         }
 
         string? aside = SafeFile.SetAside(path, _time.GetUtcNow(), out _);
         string backup = path + SafeFile.BackupSuffix;
-        string? backupProblem = ReadInto(backup);
+        string? backupProblem = ReadInto(backup, badValues: null);
         string then = backupProblem == null
             ? $"the settings go on from the last good copy '{backup}'."
             : "the settings start from their defaults.";
         string kept = aside != null ? $" It was kept as '{aside}';" : " It could not be moved aside and is left as it is;";
         OpenMessage = $"The settings file '{path}' could not be read: {problem}.{kept} {then}";
         Report(OpenMessage);
+        return false;
     }
 
     /// <summary>Null when read; "" when there is no file; otherwise what is wrong.</summary>
-    private string? ReadInto(string path)
+    private string? ReadInto(string path, List<string>? badValues)
     {
         byte[]? bytes;
         try
@@ -224,7 +315,7 @@ public sealed class SettingsStore
             return $"it cannot be read ({ex.Message})";
         }
 
-        return bytes == null ? string.Empty : TryParse(bytes, Values);
+        return bytes == null ? string.Empty : TryParse(bytes, Values, badValues);
     }
 
     private static void Report(string message)
@@ -234,4 +325,5 @@ public sealed class SettingsStore
             EngineContext.Current.Diagnostics.Write(message);
         }
     }
+
 }

@@ -44,6 +44,11 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, ISavedStore
 
     /// <summary>As above, with the clock that dates a set-aside file.</summary>
     public JsonFilePreferenceStore(string dataDir, TimeProvider time)
+        : this(dataDir, time, withoutSaving: null)
+    {
+    }
+
+    private JsonFilePreferenceStore(string dataDir, TimeProvider time, string? withoutSaving)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
         ArgumentNullException.ThrowIfNull(time);
@@ -51,7 +56,25 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, ISavedStore
         DataDir = Path.GetFullPath(dataDir);
         FilePath = Path.Combine(DataDir, PreferenceLocation.FileName);
         BackupPath = FilePath + BackupSuffix;
-        Load();
+        if (withoutSaving != null)
+        {
+            LoadWithoutWriting(withoutSaving);
+        }
+        else
+        {
+            Load();
+        }
+    }
+
+    /// <summary>
+    /// Reads the progress in <paramref name="dataDir"/> (or its last good copy) and writes nothing there, not
+    /// even a damaged file set aside: for a run that must not write in the folder (its lock could not be
+    /// taken, so another game may be writing there). <paramref name="reason"/> is why, for the run's last word.
+    /// </summary>
+    public static JsonFilePreferenceStore OpenWithoutSaving(string dataDir, string reason, TimeProvider time)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(reason);
+        return new JsonFilePreferenceStore(dataDir, time, reason);
     }
 
     /// <summary>Opens the store where <see cref="PreferenceLocation.Resolve"/> says it lives.</summary>
@@ -200,7 +223,7 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, ISavedStore
         {
             if (IsInMemoryOnly)
             {
-                return $"progress is kept in memory only in this run: {OpenMessage}";
+                return $"progress is kept in memory only in this run: {OpenMessage ?? _inMemoryReason}";
             }
 
             if (_unsaved)
@@ -430,6 +453,18 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, ISavedStore
         }
     }
 
+    private void LoadWithoutWriting(string reason)
+    {
+        IsInMemoryOnly = true;
+        _inMemoryReason = reason;
+        var main = Read(FilePath);
+        var found = main.Values != null ? main : Read(BackupPath);
+        if (found.Values != null)
+        {
+            Adopt(found.Values, found.Unstorable);
+        }
+    }
+
     /// <summary>Leaves the live file untouched for this run: progress from the last good copy (if any) is held in memory only.</summary>
     private void KeepInPlace(string found, string reason)
     {
@@ -475,20 +510,8 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore, ISavedStore
     /// <summary>Renames a damaged file (or folder) to <c>NAME.corrupt-yyyyMMdd-HHmmss</c>; null when it cannot be moved.</summary>
     private string? SetAside(string path, out string? problem) => SafeFile.SetAside(path, _time.GetUtcNow(), out problem);
 
-    private void RemoveStaleTemps()
-    {
-        // Left behind by a write that was cut short; the live file never depends on them.
-        try
-        {
-            foreach (var f in Directory.EnumerateFiles(DataDir, PreferenceLocation.FileName + ".*" + TempSuffix))
-            {
-                TryDelete(f);
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-        }
-    }
+    // Left behind by a write that was cut short; the live file never depends on them.
+    private void RemoveStaleTemps() => SafeFile.RemoveStaleTemps(FilePath);
 
     private static string TempName(string path) => $"{path}.{Guid.NewGuid():N}{TempSuffix}";
 

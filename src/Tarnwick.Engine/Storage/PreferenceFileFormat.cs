@@ -59,21 +59,11 @@ internal static class PreferenceFileFormat
     /// </summary>
     public static Dictionary<string, PrefValue>? TryParse(byte[] bytes, out string? problem, List<UnstorableValue>? unstorable)
     {
-        ReadOnlyMemory<byte> text = bytes;
-        if (text.Span.StartsWith(Utf8Bom))
+        // Some editors put a byte-order mark at the start; it is not part of the JSON.
+        ReadOnlyMemory<byte> text = JsonText.WithoutBom(bytes);
+        if (JsonText.Problem(bytes) is { } notText)
         {
-            text = text[Utf8Bom.Length..]; // some editors put one at the start; it is not part of the JSON
-        }
-
-        if (text.Length == 0)
-        {
-            problem = "the file is empty";
-            return null;
-        }
-
-        if (Utf8Check.FindInvalid(text.Span) is { } bad)
-        {
-            problem = $"it is not valid UTF-8 text (line {bad.Line}, column {bad.Column})";
+            problem = notText;
             return null;
         }
 
@@ -142,38 +132,8 @@ internal static class PreferenceFileFormat
         }
     }
 
-    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
-
     /// <summary>A key's text, or null when it holds half of a surrogate pair ("\ud800") and so is no text at all.</summary>
-    private static string? KeyText(JsonProperty entry)
-    {
-        try
-        {
-            string name = entry.Name;
-            return HasLoneSurrogate(name) ? null : name;
-        }
-        catch (InvalidOperationException)
-        {
-            return null; // System.Text.Json refuses to turn a lone surrogate escape into a string
-        }
-    }
-
-    private static bool HasLoneSurrogate(string s)
-    {
-        for (int i = 0; i < s.Length; i++)
-        {
-            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
-            {
-                i++;
-            }
-            else if (char.IsSurrogate(s[i]))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    private static string? KeyText(JsonProperty entry) => JsonText.NameOf(entry);
 
     private static bool ReadSection(JsonProperty section, Dictionary<string, PrefValue> values, List<UnstorableValue>? unstorable, out string? problem)
     {

@@ -116,6 +116,27 @@ public static partial class SafeFile
         }
     }
 
+    /// <summary>
+    /// Deletes the temp files a write of <paramref name="path"/> (or of its last good copy) left behind when it
+    /// was cut short (<c>NAME.*.tmp</c>): the live file never depends on them. Called at start, once this game
+    /// holds the data folder, so no other writer's temp file is taken away.
+    /// </summary>
+    public static void RemoveStaleTemps(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string full = Path.GetFullPath(path);
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(Path.GetDirectoryName(full)!, Path.GetFileName(full) + ".*" + TempSuffix))
+            {
+                TryDelete(f);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
     internal static void WriteFlushed(string path, byte[] bytes, UnixFileMode? unixMode)
     {
         var options = new FileStreamOptions { Mode = System.IO.FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };

@@ -262,6 +262,7 @@ public static partial class SafeFile
         SIfChr => "a character device",
         SIfBlk => "a block device",
         SIfSock => "a socket",
+        SIfLnk => "a symbolic link",
         _ => "a special file",
     };
 

@@ -91,9 +91,23 @@ public static partial class GameBootstrap
         var root = contentRoot ?? DefaultContentRoot;
         var configPath = Path.Combine(root, "config.json");
         ctx.SetService(new GameConfig());
-        if (File.Exists(configPath))
+        if (ContentFile.IsThere(configPath)) // a folder or a pipe there is named, not passed over
         {
             Gather(problems, () => ctx.SetService(ContentJson.Read<GameConfig>(configPath)));
+        }
+
+        if (problems != null && ContentFile.IsThere(configPath))
+        {
+            // The check holds the addresses to the opener's own rules: one it would refuse is named here, not at a click.
+            foreach (var (member, address) in GameConfig.Of(ctx).Addresses())
+            {
+                if (Tarnwick.Services.Web.UrlRules.WhyRefused(address) is { } refused)
+                {
+                    int line = ContentJson.LineOf(configPath, member) ?? 1;
+                    problems.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"config.json:{line}: {member}: the opener refuses \"{Tarnwick.Services.Web.UrlRules.Printable(address)}\": {refused}"));
+                }
+            }
         }
 
         if (GameConfig.Of(ctx).ads.Problems() is { Count: > 0 } adProblems)

@@ -38,6 +38,17 @@ public sealed class GameConfig
     /// <summary>The ad units (ids and how the desktop's stand-in networks serve them) and the networks' keys.</summary>
     public AdSettings ads = new();
 
+    /// <summary>Every web address the configuration holds, with the member that holds it (as the content check names it).</summary>
+    public IEnumerable<(string Member, string Address)> Addresses()
+    {
+        yield return (nameof(gameStorePage), gameStorePage);
+        yield return (nameof(developerStorePage), developerStorePage);
+        for (int i = 0; i < crossPromotion.Count; i++)
+        {
+            yield return (string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{nameof(crossPromotion)}[{i}].{nameof(CrossPromotionEntry.storePage)}"), crossPromotion[i].storePage);
+        }
+    }
+
     public string CrossPromotionTitle(int entry) =>
         entry >= 0 && entry < crossPromotion.Count ? crossPromotion[entry].title : string.Empty;
 

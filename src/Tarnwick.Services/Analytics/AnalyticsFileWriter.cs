@@ -198,13 +198,12 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
             if (_stream == null)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                SafeFile.ThrowUnlessRegularOrMissing(FilePath); // a named pipe there would hold this writer for ever
-                _stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 64 * 1024);
+                _stream = OpenForAppending(FilePath);
                 if (_stream.Length > 0 && _stream.Length + _line.WrittenCount > MaxBytes)
                 {
                     CloseStream();
                     File.Move(FilePath, OldFilePath, overwrite: true);
-                    _stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 64 * 1024);
+                    _stream = OpenForAppending(FilePath);
                 }
             }
 
@@ -225,6 +224,37 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
                 _failing = true;
                 _report($"The analytics event \"{e.Name}\" could not be written to '{FilePath}' and was dropped: {ex.Message} Later events are dropped the same way until the file can be written.");
             }
+        }
+    }
+
+    /// <summary>
+    /// Opens the file to append to without following a link (a link, a named pipe or a device there is
+    /// refused, never written through or waited on). A last line cut short (by a kill or a full disk) is
+    /// ended first, so the next event starts a line of its own instead of being lost with it.
+    /// </summary>
+    private static FileStream OpenForAppending(string path)
+    {
+        var handle = SafeFile.OpenWritableNoFollow(path, append: true);
+        try
+        {
+            long length = RandomAccess.GetLength(handle);
+            if (length > 0)
+            {
+                Span<byte> last = stackalloc byte[1];
+                if (RandomAccess.Read(handle, last, length - 1) == 1 && last[0] != (byte)'\n')
+                {
+                    RandomAccess.Write(handle, "\n"u8, length);
+                }
+            }
+
+            var stream = new FileStream(handle, FileAccess.Write, 64 * 1024);
+            stream.Seek(0, SeekOrigin.End);
+            return stream;
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
         }
     }
 

@@ -36,7 +36,13 @@ public sealed class AnalyticsSummary
     public int DamagedLines { get; private set; }
 
     /// <summary>The first line number (in its file) that could not be read, for the report.</summary>
-    public string? FirstDamaged { get; private set; }
+    public string? FirstDamaged => DamagedAt.Count > 0 ? DamagedAt[0] : null;
+
+    /// <summary>Where the damaged lines are ("analytics.jsonl line 5"), the first <see cref="MaxDamagedListed"/> of them.</summary>
+    public List<string> DamagedAt { get; } = new();
+
+    /// <summary>How many damaged lines the report names one by one.</summary>
+    public const int MaxDamagedListed = 20;
 
     public string? FirstTime { get; private set; }
 
@@ -90,10 +96,14 @@ public sealed class AnalyticsSummary
                 continue;
             }
 
-            if (!TryCount(line))
+            // A line cut short by a kill or a full disk, or bytes that are not text, is damage: counted and named, never the end of the count.
+            if (!System.Text.Unicode.Utf8.IsValid(line) || !TryCount(line))
             {
                 DamagedLines++;
-                FirstDamaged ??= $"{Path.GetFileName(fileName)} line {lineNo}";
+                if (DamagedAt.Count < MaxDamagedListed)
+                {
+                    DamagedAt.Add(string.Create(CultureInfo.InvariantCulture, $"{Path.GetFileName(fileName)} line {lineNo}"));
+                }
             }
         }
     }
@@ -172,12 +182,12 @@ public sealed class AnalyticsSummary
                 }
             }
         }
-        catch (JsonException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
-            return false;
+            return false; // not JSON, or a text that is none (half of a surrogate pair)
         }
 
-        if (string.IsNullOrEmpty(name))
+        if (string.IsNullOrEmpty(name) || JsonText.HasLoneSurrogate(name))
         {
             return false;
         }
@@ -228,7 +238,8 @@ public sealed class AnalyticsSummary
         sb.AppendLine(inv, $"Analytics: {Events} events in {string.Join(" and ", FilesRead.Select(Path.GetFileName))}{span}.");
         if (DamagedLines > 0)
         {
-            sb.AppendLine(inv, $"{DamagedLines} line(s) are not events and were left out (the first: {FirstDamaged}).");
+            string more = DamagedLines > DamagedAt.Count ? $" and {DamagedLines - DamagedAt.Count} more" : string.Empty;
+            sb.AppendLine(inv, $"{DamagedLines} damaged line(s) (cut short, or not events) were left out: {string.Join(", ", DamagedAt)}{more}.");
         }
 
         sb.AppendLine();

@@ -23,6 +23,7 @@ public sealed class ReminderScheduler : ILocalNotifications, IMissedReminders, I
 
     private readonly string? _path;
     private readonly IWallClock _clock;
+    private readonly IWallClock _asideClock;
     private readonly MainThreadQueue _mainThread;
     private readonly ToastBoard _notices;
     private readonly Action<string> _report;
@@ -52,7 +53,8 @@ public sealed class ReminderScheduler : ILocalNotifications, IMissedReminders, I
     /// the file is read, but nothing is written back to it or handed to the desktop, so no reminder timed
     /// by that clock outlives the run (the next real start listed them all as missed, from a past year).
     /// </param>
-    public ReminderScheduler(string? path, IWallClock clock, MainThreadQueue mainThread, ToastBoard notices, Action<string> report, DesktopReminderHandoff? desktop = null, int? startedFrom = null, bool lookOnly = false)
+    /// <param name="asideClock">The clock that dates a damaged file's set-aside name (null: <paramref name="clock"/>).</param>
+    public ReminderScheduler(string? path, IWallClock clock, MainThreadQueue mainThread, ToastBoard notices, Action<string> report, DesktopReminderHandoff? desktop = null, int? startedFrom = null, bool lookOnly = false, IWallClock? asideClock = null)
     {
         ArgumentNullException.ThrowIfNull(clock);
         ArgumentNullException.ThrowIfNull(mainThread);
@@ -60,6 +62,7 @@ public sealed class ReminderScheduler : ILocalNotifications, IMissedReminders, I
         ArgumentNullException.ThrowIfNull(report);
         _path = path == null ? null : Path.GetFullPath(path);
         _clock = clock;
+        _asideClock = asideClock ?? clock;
         _mainThread = mainThread;
         _notices = notices;
         _report = report;
@@ -311,6 +314,11 @@ public sealed class ReminderScheduler : ILocalNotifications, IMissedReminders, I
 
     private void Load()
     {
+        if (_path != null && !_lookOnly)
+        {
+            SafeFile.RemoveStaleTemps(_path); // left by a save that was cut short
+        }
+
         if (_path == null || !File.Exists(_path))
         {
             return;
@@ -334,7 +342,15 @@ public sealed class ReminderScheduler : ILocalNotifications, IMissedReminders, I
         _pending.Clear();
         _nextId = 1;
         _desktopReminders = false;
-        string? aside = SafeFile.SetAside(_path, _clock.UtcNow, out string? asideProblem);
+        if (_lookOnly)
+        {
+            // A run that writes nothing back renames nothing either: the damaged file stays for a real start.
+            _readOnly = true;
+            _report($"The reminder file '{_path}' could not be read: {problem}. It is left as it is in this run (which writes nothing back); the reminders start anew in memory.");
+            return;
+        }
+
+        string? aside = SafeFile.SetAside(_path, _asideClock.UtcNow, out string? asideProblem);
         if (aside == null)
         {
             _readOnly = true;
@@ -347,9 +363,15 @@ public sealed class ReminderScheduler : ILocalNotifications, IMissedReminders, I
 
     private bool TryParse(byte[] bytes, out string? problem)
     {
+        if (JsonText.Problem(bytes) is { } notText)
+        {
+            problem = notText;
+            return false;
+        }
+
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(JsonText.WithoutBom(bytes));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("pending", out var pending) || pending.ValueKind != JsonValueKind.Array)
             {
@@ -357,7 +379,7 @@ public sealed class ReminderScheduler : ILocalNotifications, IMissedReminders, I
                 return false;
             }
 
-            int nextId = root.TryGetProperty("nextId", out var n) && n.TryGetInt32(out int ni) && ni > 0 ? ni : 1;
+            int nextId = JsonText.IntOf(root, "nextId") is int ni && ni > 0 ? ni : 1;
             var list = new List<ScheduledReminder>();
             int index = 0;
             foreach (var e in pending.EnumerateArray())
@@ -391,8 +413,8 @@ public sealed class ReminderScheduler : ILocalNotifications, IMissedReminders, I
 
     private static ScheduledReminder? ReadReminder(JsonElement e)
     {
-        if (e.ValueKind != JsonValueKind.Object
-            || !e.TryGetProperty("id", out var id) || !id.TryGetInt32(out int idValue) || idValue <= 0
+        if (e.ValueKind != JsonValueKind.Object || HoldsNoText(e)
+            || JsonText.IntOf(e, "id") is not int idValue || idValue <= 0
             || Str(e, "title") is not { } title || Str(e, "message") is not { } message
             || Time(e, "scheduledUtc") is not { } scheduled || Time(e, "dueUtc") is not { } due)
         {
@@ -406,7 +428,7 @@ public sealed class ReminderScheduler : ILocalNotifications, IMissedReminders, I
             int i = 0;
             foreach (var x in c.EnumerateArray())
             {
-                v[i++] = x.ValueKind == JsonValueKind.Number ? x.GetSingle() : 0;
+                v[i++] = x.ValueKind == JsonValueKind.Number && x.TryGetSingle(out float f) && float.IsFinite(f) ? f : 0;
             }
 
             color = new Color(v[0], v[1], v[2], v[3]);
@@ -416,8 +438,21 @@ public sealed class ReminderScheduler : ILocalNotifications, IMissedReminders, I
             e.TryGetProperty("silent", out var s) && s.ValueKind == JsonValueKind.True, Str(e, "data"), scheduled, due);
     }
 
-    private static string? Str(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+    private static string? Str(JsonElement e, string name) => JsonText.StringOf(e, name);
+
+    /// <summary>True when one of the entry's texts is none (half of a surrogate pair): the entry is damaged.</summary>
+    private static bool HoldsNoText(JsonElement e)
+    {
+        foreach (var p in e.EnumerateObject())
+        {
+            if (JsonText.NameOf(p) == null || (p.Value.ValueKind == JsonValueKind.String && JsonText.StringOf(p.Value) == null))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private static DateTimeOffset? Time(JsonElement e, string name) =>
         Str(e, name) is { } s && DateTimeOffset.TryParseExact(s, "yyyy-MM-dd'T'HH:mm:ss.FFFFFFF'Z'", CultureInfo.InvariantCulture,

@@ -147,13 +147,19 @@ public sealed class PushInbox : IDisposable
         return true;
     }
 
-    /// <summary>The message a file holds, or null with what is wrong with it.</summary>
+    /// <summary>The message a file holds, or null with what is wrong with it (bytes that are no text included).</summary>
     public static PushMessage? Parse(byte[] bytes, out string? problem)
     {
         ArgumentNullException.ThrowIfNull(bytes);
+        if (JsonText.Problem(bytes) is { } notText)
+        {
+            problem = notText;
+            return null;
+        }
+
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            using var doc = JsonDocument.Parse(JsonText.WithoutBom(bytes), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -161,8 +167,17 @@ public sealed class PushInbox : IDisposable
                 return null;
             }
 
-            string? from = Text(root, "from");
-            string? text = Text(root, "text");
+            foreach (var name in (ReadOnlySpan<string>)["from", "title", "text"])
+            {
+                if (root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String && JsonText.StringOf(v) == null)
+                {
+                    problem = $"its \"{name}\" is not valid text (half of a surrogate pair)";
+                    return null;
+                }
+            }
+
+            string? from = JsonText.StringOf(root, "from");
+            string? text = JsonText.StringOf(root, "text");
             if (string.IsNullOrWhiteSpace(from))
             {
                 problem = "it has no \"from\" (the sender, a text)";
@@ -176,7 +191,7 @@ public sealed class PushInbox : IDisposable
             }
 
             problem = null;
-            return new PushMessage(from, Text(root, "title") ?? string.Empty, text);
+            return new PushMessage(from, JsonText.StringOf(root, "title") ?? string.Empty, text);
         }
         catch (JsonException ex)
         {
@@ -184,9 +199,6 @@ public sealed class PushInbox : IDisposable
             return null;
         }
     }
-
-    private static string? Text(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 
     private void SetAside(string file, string problem)
     {

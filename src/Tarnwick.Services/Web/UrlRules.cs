@@ -2,7 +2,9 @@ namespace Tarnwick.Services.Web;
 
 /// <summary>
 /// Which web addresses the game may hand to the desktop's opener: absolute https URLs with a host, no
-/// control characters or blanks, at most <see cref="MaxLength"/> characters. Anything else is refused
+/// control characters, blanks or invisible formatting characters (bidi overrides and isolates such as
+/// U+202E, zero-width characters such as U+200B and U+FEFF: they make an address read as another), at most
+/// <see cref="MaxLength"/> characters. Anything else is refused
 /// before any program is asked, so no text from content or configuration can turn into a command.
 /// </summary>
 public static class UrlRules
@@ -33,6 +35,11 @@ public static class UrlRules
             {
                 return "it holds a blank";
             }
+
+            if (IsInvisibleFormatting(ch))
+            {
+                return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"it holds an invisible formatting character (U+{(int)ch:X4})");
+            }
         }
 
         if (!url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
@@ -58,7 +65,14 @@ public static class UrlRules
         return null;
     }
 
-    /// <summary>The URL as a log line may show it: control characters escaped, cut to 200 characters.</summary>
+    /// <summary>
+    /// A character that shows nothing yet changes how the text around it reads: the bidi embeddings,
+    /// overrides and isolates, the zero-width space and joiners, the byte-order mark (every Unicode format character).
+    /// </summary>
+    public static bool IsInvisibleFormatting(char ch) =>
+        char.GetUnicodeCategory(ch) == System.Globalization.UnicodeCategory.Format;
+
+    /// <summary>The URL as a log line may show it: control and invisible formatting characters escaped, cut to 200 characters.</summary>
     public static string Printable(string? url)
     {
         if (url == null)
@@ -75,7 +89,7 @@ public static class UrlRules
                 break;
             }
 
-            if (char.IsControl(ch))
+            if (char.IsControl(ch) || IsInvisibleFormatting(ch))
             {
                 sb.Append("\\u").Append(((int)ch).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
             }

@@ -59,11 +59,42 @@ public sealed class AppTests
     {
         var startup = new RecordingStartup();
 
-        Run(startup, "--headless", "--frames", "1", "--mission", "4", "--seed", "99");
+        Run(startup, "--headless", "--frames", "1", "--mission", "4", "--seed", "99", "--data-dir", "relative/place");
 
         Assert.Equal(4, startup.Options!.Mission);
-        Assert.Equal("/home/player/.local/share/Tarnwick", startup.Options.DataDir);
+        Assert.Equal(Path.GetFullPath("relative/place"), Path.GetFullPath(startup.Options.DataDir!));
         Assert.Equal(new Rng(99).Range(0, 1_000_000), startup.Context!.Rng.Range(0, 1_000_000));
+    }
+
+    [Fact]
+    public void Run_HeadlessWithoutDataDir_LeavesThePlayersFolderAlone()
+    {
+        string home = Directory.CreateTempSubdirectory("tarnwick-home-").FullName;
+        try
+        {
+            _vars["XDG_DATA_HOME"] = Path.Combine(home, "data");
+            string players = Path.Combine(home, "data", "Tarnwick");
+            Directory.CreateDirectory(players);
+            File.WriteAllText(Path.Combine(players, "notifications.json"), "damaged");
+            var startup = new GameStartup();
+
+            int code = Run(startup, "--headless", "--script", WriteScript(home, "pref currentscore 50\nsetting music_volume 20\nframes 30\n"));
+
+            Assert.Equal(0, code);
+            Assert.Equal([Path.Combine(players, "notifications.json")], Directory.GetFileSystemEntries(players));
+            Assert.Equal("damaged", File.ReadAllText(Path.Combine(players, "notifications.json")));
+        }
+        finally
+        {
+            Directory.Delete(home, true);
+        }
+    }
+
+    private static string WriteScript(string dir, string text)
+    {
+        string file = Path.Combine(dir, "run.scenario");
+        File.WriteAllText(file, text);
+        return file;
     }
 
     [Theory]

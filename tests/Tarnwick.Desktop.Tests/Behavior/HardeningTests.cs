@@ -128,16 +128,64 @@ public sealed class HardeningTests : IDisposable
         Assert.False(File.Exists(Progress)); // it touched nothing
     }
 
-    [Fact]
-    public void ALockThatIsAFolder_IsNamedOnce_AndTheGamePlaysOn()
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("link to the progress file")]
+    public void ALockThatCannotBeTaken_StopsAHeadlessRun_WithOneLine_TouchingNothing(string what)
     {
-        Directory.CreateDirectory(Path.Combine(_dir, DataDirectoryLock.FileName));
+        File.WriteAllText(Progress, SavedProgress);
+        string lockPath = Path.Combine(_dir, DataDirectoryLock.FileName);
+        if (what == "folder")
+        {
+            Directory.CreateDirectory(lockPath);
+        }
+        else
+        {
+            File.CreateSymbolicLink(lockPath, Progress);
+        }
 
         var (code, _, errors) = RunGame("--headless", "--frames", "1", "--data-dir", _dir);
 
-        Assert.Equal(0, code);
-        Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("is a folder, so a second game on this data directory would not be stopped", StringComparison.Ordinal));
-        Assert.True(File.Exists(Progress));
+        Assert.Equal(1, code);
+        string line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("error: Progress is not being saved: the lock cannot be taken: '" + lockPath + "' is a ", line, StringComparison.Ordinal);
+        Assert.Contains("another game may be running with the data directory", line, StringComparison.Ordinal);
+        Assert.Equal(SavedProgress, File.ReadAllText(Progress));
+        Assert.Equal(["progress.json"], Directory.GetFiles(_dir).Select(Path.GetFileName).Where(n => n != DataDirectoryLock.FileName));
+    }
+
+    [Fact]
+    public void ALockThatCannotBeTaken_LeavesAWindowsRunReadingOnly_SaidOnceInTheWindow()
+    {
+        File.WriteAllText(Progress, SavedProgress);
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), "{\"version\":1,\"music_volume\":30}");
+        string lockPath = Path.Combine(_dir, DataDirectoryLock.FileName);
+        File.CreateSymbolicLink(lockPath, Progress);
+        var ctx = new EngineContext(seed: 1);
+        EngineContext.Install(ctx);
+        try
+        {
+            var options = new Options { DataDir = _dir };
+
+            new GameStartup().Configure(ctx, options);
+            ctx.Prefs.SetInt("currentscore", 5);
+            ctx.GetService<Tarnwick.Engine.Settings.SettingsStore>()!.Values.MusicVolume = 80;
+            ctx.GetService<Tarnwick.Engine.Settings.SettingsStore>()!.Save();
+            ctx.GetService<DesktopServices>()!.Dispose();
+
+            Assert.Equal(9, ctx.Prefs.GetInt("level")); // the player's progress was read
+            string said = Assert.Single(ctx.Diagnostics.Lines, l => l.Text.Contains("not being saved", StringComparison.Ordinal)).Text;
+            Assert.Contains("is a symbolic link", said, StringComparison.Ordinal);
+            Assert.StartsWith("Progress is not being saved: the lock cannot be taken", ctx.Notices.Find(DataDirectoryAccess.NoticeKey)?.Text, StringComparison.Ordinal);
+            Assert.Contains("kept in memory only", ((ISavedStore)ctx.Prefs).RunProblem, StringComparison.Ordinal);
+            Assert.Equal(SavedProgress, File.ReadAllText(Progress));
+            Assert.Equal("{\"version\":1,\"music_volume\":30}", File.ReadAllText(Path.Combine(_dir, "settings.json")));
+            Assert.Equal(["progress.json", "settings.json", DataDirectoryLock.FileName], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        }
+        finally
+        {
+            EngineContext.Uninstall(ctx);
+        }
     }
 
     [Fact]

@@ -76,25 +76,118 @@ public sealed class SettingsStoreTests
     }
 
     [Theory]
-    [InlineData("{ not json")]
-    [InlineData("{\"version\":1,\"frame_cap\":75}")]
-    [InlineData("{\"version\":1,\"master_volume\":\"loud\"}")]
-    [InlineData("[1,2]")]
-    [InlineData("")]
-    public void ADamagedFile_FallsBackWithOneMessage_AndIsSetAside(string text)
+    [InlineData("{ not json", "not valid JSON")]
+    [InlineData("[1,2]", "not a JSON object")]
+    [InlineData("", "the file is empty")]
+    [InlineData("{\"version\":1,\"crosshair_colour\":\"#FF\u00FF00\"}", "not valid UTF-8 text (line 1, column 37)")]
+    [InlineData("{\"version\":1,\"crosshair_colour\":\"\\ud800\"}", "half of a surrogate pair")]
+    [InlineData("{\"version\":1,\"\\udc00\":1}", "half of a surrogate pair")]
+    public void ADamagedFile_FallsBackWithOneMessage_AndIsSetAside(string text, string why)
     {
         using var dir = new TempFolder();
         Directory.CreateDirectory(dir.Path);
-        File.WriteAllText(dir.File(SettingsStore.FileName), text);
+        // \u00FF stands for the one byte 0xFF, which no UTF-8 text holds.
+        byte[] bytes = text.Contains('\u00FF', StringComparison.Ordinal) ? Encoding.Latin1.GetBytes(text) : Encoding.UTF8.GetBytes(text);
+        File.WriteAllBytes(dir.File(SettingsStore.FileName), bytes);
         using var host = new HeadlessHost();
 
         var store = new SettingsStore(dir.Path, new FixedTime());
 
         Assert.Equal(100, store.Values.MasterVolume);
-        Assert.Single(host.Context.Diagnostics.Lines);
+        Assert.Contains(why, Assert.Single(host.Context.Diagnostics.Lines).Text, StringComparison.Ordinal);
         Assert.Contains("could not be read", store.OpenMessage, StringComparison.Ordinal);
         Assert.Equal(["settings.json.corrupt-" + FixedTime.Stamp], dir.Names());
-        Assert.Equal(text, File.ReadAllText(dir.File("settings.json.corrupt-" + FixedTime.Stamp)));
+        Assert.Equal(bytes, File.ReadAllBytes(dir.File("settings.json.corrupt-" + FixedTime.Stamp)));
+    }
+
+    [Theory]
+    [InlineData("\"frame_cap\":75", "frame_cap")]
+    [InlineData("\"master_volume\":\"loud\"", "master_volume")]
+    [InlineData("\"shake\":1000", "shake")]
+    [InlineData("\"fullscreen\":[1]", "fullscreen")]
+    public void AValueTheGameCannotTake_IsPutBackAlone_WithOneMessageNamingIt(string bad, string name)
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.Path);
+        File.WriteAllText(dir.File(SettingsStore.FileName), "{\"version\":1,\"music_volume\":30," + bad + ",\"invert_y\":true}");
+        using var host = new HeadlessHost();
+
+        var store = new SettingsStore(dir.Path, new FixedTime());
+
+        string message = Assert.Single(host.Context.Diagnostics.Lines).Text;
+        Assert.Contains($"\"{name}\"", message, StringComparison.Ordinal);
+        Assert.Contains("put back to its default", message, StringComparison.Ordinal);
+        Assert.Equal(new PlayerSettings().Get(name), store.Values.Get(name));
+        Assert.Equal(30, store.Values.MusicVolume); // the others are kept
+        Assert.True(store.Values.InvertY);
+        Assert.Equal(["settings.json"], dir.Names()); // nothing set aside
+        store.Save(); // the file is written anew with the default in place
+        Assert.Empty(new SettingsStore(dir.Path, new FixedTime()).OpenMessage ?? string.Empty);
+        Assert.Single(host.Context.Diagnostics.Lines);
+    }
+
+    [Fact]
+    public void TempFilesOfASaveCutShort_AreRemovedAtStart_OnlyWhenTheRunSaves()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.Path);
+        string[] left = ["settings.json.0a1b.tmp", "settings.json.bak.2c3d.tmp"];
+        foreach (var name in left)
+        {
+            File.WriteAllText(dir.File(name), "half");
+        }
+
+        File.WriteAllText(dir.File("progress.json.9f.tmp"), "not the settings' own");
+
+        _ = new SettingsStore(dir.Path, new FixedTime(), withoutSaving: "the lock cannot be taken");
+        Assert.Equal(["progress.json.9f.tmp", .. left], dir.Names());
+
+        _ = new SettingsStore(dir.Path, new FixedTime());
+        Assert.Equal(["progress.json.9f.tmp"], dir.Names());
+    }
+
+    [Fact]
+    public void ASaveThatFails_IsShownUntilOneWorks_AndIsTheRunsProblem()
+    {
+        using var dir = new TempFolder();
+        using var host = new HeadlessHost();
+        var store = new SettingsStore(dir.Path, new FixedTime());
+        Directory.CreateDirectory(dir.File(SettingsStore.FileName)); // nothing can be renamed over a folder
+        store.Values.MasterVolume = 40;
+
+        store.Save();
+        store.Values.MasterVolume = 41;
+        store.Save();
+
+        Assert.Contains("could not be saved", Assert.Single(host.Context.Diagnostics.Lines).Text, StringComparison.Ordinal);
+        Assert.StartsWith("Settings are not being saved: ", host.Context.Notices.Find(SettingsStore.SaveNoticeKey)?.Text, StringComparison.Ordinal);
+        Assert.Equal(2, store.FailedSaves);
+        Assert.Contains("the latest changes are not on disk", store.RunProblem, StringComparison.Ordinal);
+
+        Directory.Delete(dir.File(SettingsStore.FileName));
+        store.Save();
+
+        Assert.Null(store.RunProblem);
+        Assert.Equal("Settings are saved again.", host.Context.Notices.Find(SettingsStore.SaveNoticeKey)?.Text);
+        Assert.Equal(41, new SettingsStore(dir.Path).Values.MasterVolume);
+    }
+
+    [Fact]
+    public void WithoutSaving_TheFileIsReadButNeverWrittenOrSetAside()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.Path);
+        File.WriteAllText(dir.File(SettingsStore.FileName), "{\"version\":1,\"music_volume\":30}");
+        var store = new SettingsStore(dir.Path, new FixedTime(), withoutSaving: "the lock cannot be taken");
+        store.Values.MusicVolume = 70;
+
+        store.Save();
+
+        Assert.Equal("{\"version\":1,\"music_volume\":30}", File.ReadAllText(dir.File(SettingsStore.FileName)));
+        Assert.Contains("kept in memory only: the lock cannot be taken", store.RunProblem, StringComparison.Ordinal);
+        File.WriteAllText(dir.File(SettingsStore.FileName), "damaged");
+        Assert.Contains("left as it is", new SettingsStore(dir.Path, new FixedTime(), withoutSaving: "x").OpenMessage, StringComparison.Ordinal);
+        Assert.Equal(["settings.json"], dir.Names());
     }
 
     [Fact]

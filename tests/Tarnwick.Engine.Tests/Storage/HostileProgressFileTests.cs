@@ -156,6 +156,23 @@ public sealed class HostileProgressFileTests : IDisposable
     }
 
     [Fact]
+    public void WithoutSaving_ProgressIsRead_ButNothingIsWrittenOrSetAside()
+    {
+        File.WriteAllText(Main, "not json");
+        File.WriteAllText(Main + ".bak", "{\"version\":1,\"ints\":{\"level\":9},\"floats\":{}}");
+        File.WriteAllText(Main + ".0a1b.tmp", "another game's save in progress");
+
+        var store = JsonFilePreferenceStore.OpenWithoutSaving(_dir.Path, "the lock cannot be taken", new FixedTime());
+        store.SetInt("level", 10);
+
+        Assert.Equal(10, store.GetInt("level"));
+        Assert.Equal("not json", File.ReadAllText(Main));
+        Assert.Equal(["progress.json", "progress.json.0a1b.tmp", "progress.json.bak"], _dir.Names());
+        Assert.Contains("kept in memory only: the lock cannot be taken", store.RunProblem, StringComparison.Ordinal);
+        Assert.Contains("the lock cannot be taken", store.CheckSaved(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void SecondLock_OnTheSameFolder_IsRefused_UntilTheFirstLetsGo()
     {
         using (var first = DataDirectoryLock.Acquire(_dir.Path))
@@ -173,20 +190,92 @@ public sealed class HostileProgressFileTests : IDisposable
         Assert.Equal(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(_dir.File(DataDirectoryLock.FileName)).Trim());
     }
 
-    [Fact]
-    public void Lock_WhoseFileIsANamedPipe_StillHolds_WithoutStoppingTheGame()
+    [Theory]
+    [InlineData("a link to the progress file", "a symbolic link")]
+    [InlineData("a link to nowhere", "a symbolic link")]
+    [InlineData("a named pipe", "a named pipe (FIFO)")]
+    [InlineData("a link to /dev/null", "a symbolic link")]
+    [InlineData("a folder", "a folder")]
+    public async Task Lock_ThatIsNoRegularFile_IsNotTaken_AndNothingIsWrittenThroughIt(string what, string named)
     {
         if (!OperatingSystem.IsLinux())
         {
             return;
         }
 
-        Run("mkfifo", _dir.File(DataDirectoryLock.FileName));
+        const string Progress = "{\"version\":1,\"ints\":{\"currentscore\":1234},\"floats\":{}}\n";
+        File.WriteAllText(Main, Progress);
+        string lockPath = _dir.File(DataDirectoryLock.FileName);
+        switch (what)
+        {
+            case "a link to the progress file":
+                File.CreateSymbolicLink(lockPath, Main);
+                break;
+            case "a link to nowhere":
+                File.CreateSymbolicLink(lockPath, _dir.File("nothing-here"));
+                break;
+            case "a named pipe":
+                Run("mkfifo", lockPath);
+                break;
+            case "a link to /dev/null":
+                File.CreateSymbolicLink(lockPath, "/dev/null");
+                break;
+            default:
+                Directory.CreateDirectory(lockPath);
+                break;
+        }
 
-        using var first = DataDirectoryLock.Acquire(_dir.Path);
+        // A wait on the pipe would hang here; the time limit turns that into a failure.
+        var (hold, why) = await Task.Run(() => (DataDirectoryLock.Acquire(_dir.Path, out string? problem), problem)).WaitAsync(TimeSpan.FromSeconds(20));
 
-        Assert.NotNull(first);
-        Assert.Throws<DataDirectoryInUseException>(() => DataDirectoryLock.Acquire(_dir.Path));
+        Assert.Null(hold);
+        Assert.Contains($"is {named}, not a regular file", why, StringComparison.Ordinal);
+        Assert.Equal(Progress, File.ReadAllText(Main)); // the link's target is untouched
+        Assert.False(File.Exists(_dir.File("nothing-here")));
+    }
+
+    [Fact]
+    public void Lock_ThatCannotBeCreatedOnAFullDisk_IsNotTaken_AndLeavesNothing()
+    {
+        // A small disk of its own, filled to the last byte; mounting one needs root on Linux.
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
+        {
+            return;
+        }
+
+        string disk = _dir.File("disk");
+        Directory.CreateDirectory(disk);
+        using (var mount = Process.Start(new ProcessStartInfo("mount") { ArgumentList = { "-t", "tmpfs", "-o", "size=64k", "tmpfs", disk }, RedirectStandardError = true })!)
+        {
+            mount.WaitForExit();
+            if (mount.ExitCode != 0)
+            {
+                return; // no mounts allowed here
+            }
+        }
+
+        try
+        {
+            try
+            {
+                File.WriteAllBytes(Path.Combine(disk, "filler"), new byte[1 << 20]);
+            }
+            catch (IOException)
+            {
+                // full now
+            }
+
+            var hold = DataDirectoryLock.Acquire(disk, out string? problem);
+
+            Assert.Null(hold);
+            Assert.Contains("cannot be created: the disk holding", problem, StringComparison.Ordinal);
+            Assert.Contains("is full", problem, StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(disk, DataDirectoryLock.FileName)));
+        }
+        finally
+        {
+            Run("umount", disk);
+        }
     }
 
     [Fact]
@@ -194,7 +283,8 @@ public sealed class HostileProgressFileTests : IDisposable
     {
         File.WriteAllText(_dir.File("blocker"), "a file where the folder should be");
 
-        Assert.Null(DataDirectoryLock.Acquire(Path.Combine(_dir.File("blocker"), "Tarnwick")));
+        Assert.Null(DataDirectoryLock.Acquire(Path.Combine(_dir.File("blocker"), "Tarnwick"), out string? problem));
+        Assert.Contains("cannot be made", problem, StringComparison.Ordinal);
     }
 
     private static byte[] Bytes(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b, ReadOnlySpan<byte> c) => [.. a, .. b, .. c];

@@ -80,6 +80,23 @@ public sealed class RewardDispatchTests
     }
 
     [Fact]
+    public void SkipLevel_FromMission30_WithoutAMissionController_StillWipesTheStoreAsTheRouteImplies()
+    {
+        using var game = new GameFixture();
+        game.Host.Load("GunSelection"); // a level router, no mission controller
+        GameManager.instance = null; // none left from an earlier game either
+        GameData.SetLevel(30);
+        GameData.SetCurrentCoins(900);
+        GameData.RewardType = "skipLevel";
+
+        PrimaryAds.instance!.RewardAfterWatchAd();
+
+        Assert.Equal("BonusLevel", game.Context.Scenes.Pending);
+        Assert.Equal(0, GameData.GetLevel());
+        Assert.Equal(0, GameData.GetCurrentCoins());
+    }
+
+    [Fact]
     public void SkipLevel_WithoutALevelRouter_StoresTheNextMissionAndGoesNoFurther()
     {
         using var ads = new AdRig();

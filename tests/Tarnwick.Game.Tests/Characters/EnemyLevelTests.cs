@@ -24,6 +24,23 @@ public sealed class EnemyLevelTests
         return list;
     }
 
+    private static List<GameObject> Everything(GameFixture game)
+    {
+        var all = new List<GameObject>();
+        var open = new Stack<Transform>(game.Host.Context.Scenes.Active.Roots.Select(r => r.Transform));
+        while (open.Count > 0)
+        {
+            var t = open.Pop();
+            all.Add(t.GameObject);
+            foreach (var c in t.Children)
+            {
+                open.Push(c);
+            }
+        }
+
+        return all;
+    }
+
     /// <summary>Taps to play, closes the briefcase popup when the level has one, and plays on.</summary>
     private static void Start(GameFixture game)
     {
@@ -203,6 +220,36 @@ public sealed class EnemyLevelTests
         Assert.True(guard.deathByBlast);
         game.Host.Advance(2);
         Assert.Equal("Death1", guard.GetComponent<Animator>()!.CurrentState);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void BarrelBlast_MakesEachCopyFromItsOwnTemplate_WhenTheOtherIsMissing(bool first, bool second)
+    {
+        using var game = new GameFixture();
+        game.Prefs.SetInt("tutorial", 1);
+        game.Play(5);
+        game.Host.Step(2);
+        var gm = GameManager.instance!;
+        var barrel = Everything(game).First(o => o.CompareTag("Barrel"));
+        string firstName = gm.mBlastAnim1!.Name + "(Clone)";
+        string secondName = gm.mBlastAnim!.Name + "(Clone)";
+        if (!first)
+        {
+            gm.mBlastAnim1 = null;
+        }
+
+        if (!second)
+        {
+            gm.mBlastAnim = null;
+        }
+
+        Bullet.BlowUpBarrel(barrel);
+
+        var names = Everything(game).Select(o => o.Name).ToList();
+        Assert.Equal(first, names.Contains(firstName));
+        Assert.Equal(second, names.Contains(secondName));
     }
 
     [Fact]

@@ -127,6 +127,60 @@ public sealed class ContentCheckTests : IDisposable
         Assert.DoesNotContain(problems, p => p.EndsWith("problem(s):", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("folder", "it is a folder, not a regular file")]
+    [InlineData("mkfifo", "it is a named pipe (FIFO), not a regular file")]
+    [InlineData("/dev/zero", "it is a character device, not a regular file")]
+    public async Task ConfigurationThatIsNoRegularFile_IsNamed_NeverWaitedOnOrReadWithoutEnd(string what, string why)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        string config = File("config.json");
+        System.IO.File.Delete(config);
+        if (what == "folder")
+        {
+            Directory.CreateDirectory(config);
+        }
+        else
+        {
+            Services.DataFileImpostor.Make(what, config);
+        }
+
+        // A wait on the pipe would hang here; the time limit turns that into a failure.
+        var problems = await Task.Run(Check).WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Contains($"config.json: the file cannot be read: {why}", problems);
+    }
+
+    [Fact]
+    public void StoreAddressesTheOpenerRefuses_AreProblems_NamingLineAndField()
+    {
+        Replace("config.json", "\"gameStorePage\": \"https://", "\"gameStorePage\": \"http://");
+        Replace("config.json", "https://store.example.com/apps/brindlemoor-beacon", "https://store.example.com/apps/\u202Eexe.nocaeb");
+
+        var problems = Check();
+
+        Assert.Contains("config.json:14: gameStorePage: the opener refuses \"http://store.example.com/apps/tarnwick\": only https addresses are opened", problems);
+        Assert.Contains("config.json:11: crossPromotion[1].storePage: the opener refuses \"https://store.example.com/apps/\\u202eexe.nocaeb\": it holds an invisible formatting character (U+202E)", problems);
+    }
+
+    [Theory]
+    [InlineData("Scenes/Gameplay_Theam_3.scene.json", "\"health\": 4,", "\"health\": 1e12,", "Gameplay_Theam_3.scene.json:1159: ", "EnemyShootHandler.health: must be more than 0 to 100 hit points, found 1E+12")]
+    [InlineData("Scenes/Gameplay_Theam_1.scene.json", "\"delay\": 3.2,\n                          \"moveSpeed\": 8.2,", "\"delay\": 3.2,\n                          \"moveSpeed\": -8.2,", "Gameplay_Theam_1.scene.json:1773: ", "WayPoint.moveSpeed: must be from 0 to 100 units a second, found -8.2")]
+    [InlineData("Scenes/Gameplay_Theam_1.scene.json", "\"position\": [505.5, 0, -212.8],", "\"position\": [505.5, 0, -99212.8],", "Gameplay_Theam_1.scene.json:1770: ", "the route point stands at (505.5, 0, -99212.8), outside the world (at most 5000 units from its origin each way)")]
+    [InlineData("Scenes/Gameplay_Theam_1.scene.json", "\"currentWayPoint\": 0,\n                      \"moveSpeed\": 8.2,", "\"currentWayPoint\": 0,\n                      \"moveSpeed\": 1e9,", "Gameplay_Theam_1.scene.json:1759: ", "WayPointHolder.moveSpeed: must be from 0 to 100 units a second, found 1E+09")]
+    public void MissionValuesNoMissionCanUse_AreProblems_NamingFileLineAndField(string file, string from, string to, string where, string what)
+    {
+        Replace(file, from, to);
+
+        var problems = Check();
+
+        Assert.Contains(problems, p => p.StartsWith(where, StringComparison.Ordinal) && p.EndsWith(what, StringComparison.Ordinal));
+    }
+
     private static void Copy(string from, string to)
     {
         Directory.CreateDirectory(to);

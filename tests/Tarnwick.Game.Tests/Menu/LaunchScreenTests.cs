@@ -25,6 +25,13 @@ public sealed class LaunchScreenTests
     [InlineData("https://store.example.com/a b", "it holds a blank")]
     [InlineData("https://store.example.com/$(reboot);x", null)] // no shell reads it: it is one argument
     [InlineData("https://user:pw@store.example.com/", "it carries a user name or password")]
+    [InlineData("https://store.example.com/\u202Egpj.exe", "it holds an invisible formatting character (U+202E)")]
+    [InlineData("https://store.example.com/\u202Aa", "it holds an invisible formatting character (U+202A)")]
+    [InlineData("https://store.\u2066example\u2069.com/", "it holds an invisible formatting character (U+2066)")]
+    [InlineData("https://store.example.com/\u2068", "it holds an invisible formatting character (U+2068)")]
+    [InlineData("https://sto\u200Bre.example.com/", "it holds an invisible formatting character (U+200B)")]
+    [InlineData("https://store.example.com/\u200D", "it holds an invisible formatting character (U+200D)")]
+    [InlineData("\uFEFFhttps://store.example.com/", "it holds an invisible formatting character (U+FEFF)")]
     public void UrlRules_AcceptOnlyAbsoluteHttpsWithAHost(string? url, string? why) => Assert.Equal(why, UrlRules.WhyRefused(url));
 
     [Fact]
@@ -39,14 +46,52 @@ public sealed class LaunchScreenTests
     public void DesktopLauncher_PassesTheUrlAsOneArgument_WithoutAShell()
     {
         const string url = "https://store.example.com/apps/tarnwick?x=1&y=\"2\"";
-        var info = DesktopUrlLauncher.StartInfo(url);
+        var info = DesktopUrlLauncher.StartInfo(url, "/usr/bin/xdg-open");
         Assert.False(info.UseShellExecute);
         Assert.Equal(url, info.ArgumentList[^1]);
         Assert.Equal(string.Empty, info.Arguments);
         if (OperatingSystem.IsLinux())
         {
-            Assert.Equal("xdg-open", info.FileName);
+            Assert.Equal("/usr/bin/xdg-open", info.FileName);
             Assert.Single(info.ArgumentList);
+        }
+    }
+
+    [Fact]
+    public void DesktopLauncher_NeverRunsAnOpenerFromTheWorkingFolder()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        // An executable xdg-open in the working folder (and in a folder named by a relative PATH entry) that
+        // leaves a mark when run; the real one sits in an absolute PATH folder.
+        string cwd = Environment.CurrentDirectory;
+        string planted = Path.Combine(cwd, "xdg-open");
+        string mark = Path.Combine(Path.GetTempPath(), "tarnwick-planted-opener-" + Guid.NewGuid().ToString("N"));
+        string real = Directory.CreateTempSubdirectory("tarnwick-path-").FullName;
+        Assert.False(File.Exists(planted), "a stray xdg-open is already in the working folder");
+        try
+        {
+            File.WriteAllText(planted, $"#!/bin/sh\necho ran >'{mark}'\n");
+            File.SetUnixFileMode(planted, (UnixFileMode)0x1ED); // 0755
+            File.WriteAllText(Path.Combine(real, "xdg-open"), "#!/bin/sh\nexit 0\n");
+            File.SetUnixFileMode(Path.Combine(real, "xdg-open"), (UnixFileMode)0x1ED);
+
+            Assert.Equal(Path.Combine(real, "xdg-open"), DesktopUrlLauncher.Resolve("xdg-open", _ => $".::{cwd}-not-there:{real}"));
+            Assert.Null(DesktopUrlLauncher.Resolve("xdg-open", _ => ".::relative/bin"));
+
+            string? problem = new DesktopUrlLauncher(_ => ".:").Launch("https://store.example.com/apps/tarnwick");
+
+            Assert.Equal("xdg-open is not installed (it is not in any folder of PATH)", problem);
+            Assert.False(File.Exists(mark), "the xdg-open in the working folder was run");
+        }
+        finally
+        {
+            File.Delete(planted);
+            File.Delete(mark);
+            Directory.Delete(real, recursive: true);
         }
     }
 

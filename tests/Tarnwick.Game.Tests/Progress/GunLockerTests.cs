@@ -86,6 +86,22 @@ public sealed class GunLockerTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Theory]
+    [InlineData(2_147_483_600, 2_147_483_647)]
+    [InlineData(2_147_483_647, 2_147_483_647)]
+    [InlineData(100, 350)]
+    public void CoinReward_StopsAtTheLargestBalance_InsteadOfWrapping(int balance, int expected)
+    {
+        using var game = new GameFixture();
+        game.Host.Load("GunSelection");
+        GameData.SetCurrentCoins(balance);
+        GameData.RewardType = "coins";
+
+        PlayerSelection.instance!.ShowRewardPopUP();
+
+        Assert.Equal(expected, GameData.GetCurrentCoins());
+    }
+
     [Fact]
     public void UpgradeEffect_BurstsOnTheNewMarker_UnderTheCanvas_AtScale80_AndAgainOnTheNextVisit()
     {

@@ -104,7 +104,70 @@ public sealed class AnalyticsFileTests : IDisposable
         writer.Enqueue(Fail(3));
         Assert.True(writer.Flush(TimeSpan.FromSeconds(5)), "the writer blocked on the event file");
         Assert.Equal(1, writer.Dropped);
-        Assert.Contains(why, Assert.Single(_reports), StringComparison.Ordinal);
+        // The writer never follows the link to see what it leads to.
+        Assert.Contains(what == "mkfifo" ? why : "a symbolic link, not a regular file", Assert.Single(_reports), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ALinkInPlaceOfTheEventFile_IsNeverWrittenThrough()
+    {
+        string target = Path.Combine(_dir, "someone-elses.txt");
+        File.WriteAllText(target, "keep\n");
+        File.CreateSymbolicLink(Path.Combine(_dir, AnalyticsFileWriter.FileName), target);
+
+        using (var writer = new AnalyticsFileWriter(_dir, _reports.Add))
+        {
+            writer.Enqueue(Fail(3));
+            writer.Enqueue(Fail(4));
+            Assert.True(writer.Flush(TimeSpan.FromSeconds(5)));
+            Assert.Equal(2, writer.Dropped);
+        }
+
+        Assert.Equal("keep\n", File.ReadAllText(target));
+        Assert.Contains("is a symbolic link, not a regular file", Assert.Single(_reports), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ALastLineCutShort_IsEnded_SoTheNextEventKeepsALineOfItsOwn()
+    {
+        string path = Path.Combine(_dir, AnalyticsFileWriter.FileName);
+        string torn = Line(Fail(3))[..40];
+        File.WriteAllText(path, Line(Fail(3)) + "\n" + torn);
+
+        using (var writer = new AnalyticsFileWriter(_dir, _reports.Add))
+        {
+            writer.Enqueue(Fail(4));
+            Assert.True(writer.Flush(TimeSpan.FromSeconds(5)));
+        }
+
+        Assert.Equal([Line(Fail(3)), torn, Line(Fail(4))], File.ReadAllLines(path));
+        var summary = AnalyticsSummary.OfDataDir(_dir);
+        Assert.Equal(2, summary.Events);
+        Assert.Equal(["analytics.jsonl line 2"], summary.DamagedAt);
+    }
+
+    public static TheoryData<string, byte[]> UndecodableLines => new()
+    {
+        { "invalid UTF-8 in the event name", [.. "{\"event\":\"level"u8, 0xFF, .. "\"}"u8] },
+        { "a lone surrogate in the event name", "{\"event\":\"\\ud800\"}"u8.ToArray() },
+        { "a lone surrogate in a level name", "{\"event\":\"level_fail\",\"params\":[{\"name\":\"level_name\",\"value\":\"\\udc00\"}]}"u8.ToArray() },
+        { "invalid UTF-8 outside any text", [.. "{\"event\":\"x\"} "u8, 0xC3] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UndecodableLines))]
+    public void Summary_CountsAnUndecodableLineAsDamaged_WithItsNumber_AndGoesOn(string what, byte[] line)
+    {
+        byte[] good = Encoding.UTF8.GetBytes(Line(Fail(3)) + "\n");
+        File.WriteAllBytes(Path.Combine(_dir, AnalyticsFileWriter.FileName), [.. good, .. line, (byte)'\n', .. good]);
+
+        var summary = AnalyticsSummary.OfDataDir(_dir);
+
+        Assert.Equal(2, summary.Events);
+        Assert.Equal(["analytics.jsonl line 2"], summary.DamagedAt);
+        Assert.Contains("1 damaged line(s) (cut short, or not events) were left out: analytics.jsonl line 2.", summary.Render(), StringComparison.Ordinal);
+        Assert.Empty(summary.Unreadable);
+        Assert.False(string.IsNullOrEmpty(what));
     }
 
     [Fact]
@@ -130,7 +193,7 @@ public sealed class AnalyticsFileTests : IDisposable
         Assert.Equal(2, summary.DamagedLines);
         Assert.Equal("analytics.jsonl line 5", summary.FirstDamaged);
         string shown = summary.Render();
-        Assert.Contains("2 line(s) are not events and were left out (the first: analytics.jsonl line 5).", shown, StringComparison.Ordinal);
+        Assert.Contains("2 damaged line(s) (cut short, or not events) were left out: analytics.jsonl line 5, analytics.jsonl line 6.", shown, StringComparison.Ordinal);
         Assert.Contains("       12        0        2", shown, StringComparison.Ordinal);
     }
 

@@ -54,9 +54,63 @@ public sealed class PushTests : IDisposable
 
         string token = DataFileImpostor.WithoutHanging(() => PushTokenFile.LoadOrCreate(_dir, clock, messages.Add), "reading the token");
 
-        Assert.Contains(why, Assert.Single(messages), StringComparison.Ordinal);
+        Assert.Contains(what == "mkfifo" ? why : "a symbolic link, not a regular file", Assert.Single(messages), StringComparison.Ordinal);
         Assert.Single(Directory.GetFileSystemEntries(_dir, PushTokenFile.FileName + ".corrupt-*"));
         Assert.Equal(token, PushTokenFile.LoadOrCreate(_dir, clock, messages.Add)); // the new one was kept
+    }
+
+    public static TheoryData<string, byte[]> DamagedTokenFiles => new()
+    {
+        { "invalid UTF-8", [.. "{ \"token\": \"abcdefghijklmnop"u8, 0xFF, .. "\" }"u8] },
+        { "a lone surrogate", "{ \"token\": \"abcdefghijklmnop\\ud800\" }"u8.ToArray() },
+        { "a number for the token", "{ \"token\": 12345678901234567890 }"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedTokenFiles))]
+    public void TokenFileThatIsNoText_IsSetAside_AndANewTokenIsMadeAndKept(string what, byte[] content)
+    {
+        string path = Path.Combine(_dir, PushTokenFile.FileName);
+        File.WriteAllBytes(path, content);
+        var clock = new ManualWallClock(new DateTimeOffset(2026, 12, 24, 8, 0, 0, TimeSpan.Zero));
+        var messages = new List<string>();
+
+        string token = PushTokenFile.LoadOrCreate(_dir, clock, messages.Add);
+
+        Assert.Contains("could not be used", Assert.Single(messages), StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllBytes(path + ".corrupt-20261224-080000"));
+        Assert.Equal(token, PushTokenFile.LoadOrCreate(_dir, clock, messages.Add));
+        Assert.Single(messages);
+        Assert.False(string.IsNullOrEmpty(what));
+    }
+
+    [Fact]
+    public void TokenFileOthersMayRead_IsMadeTheAccountsOnly_AndALinkIsNeverFollowed()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var clock = new ManualWallClock(new DateTimeOffset(2026, 12, 24, 8, 0, 0, TimeSpan.Zero));
+        var messages = new List<string>();
+        string path = Path.Combine(_dir, PushTokenFile.FileName);
+        File.WriteAllText(path, "{ \"token\": \"abcdefghijklmnopqrstuvwxyz\" }");
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        Assert.Equal("abcdefghijklmnopqrstuvwxyz", PushTokenFile.LoadOrCreate(_dir, clock, messages.Add));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+
+        // A link to someone's file: neither read as the token nor has its mode changed.
+        string elsewhere = Path.Combine(_dir, "elsewhere.json");
+        File.Move(path, elsewhere);
+        File.SetUnixFileMode(elsewhere, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.OtherRead);
+        File.CreateSymbolicLink(path, elsewhere);
+
+        Assert.NotEqual("abcdefghijklmnopqrstuvwxyz", PushTokenFile.LoadOrCreate(_dir, clock, messages.Add));
+        Assert.Contains("a symbolic link", Assert.Single(messages), StringComparison.Ordinal);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.OtherRead, File.GetUnixFileMode(elsewhere));
+        Assert.Null(new FileInfo(path).LinkTarget); // a new token file of its own
     }
 
     [Fact]
@@ -83,6 +137,34 @@ public sealed class PushTests : IDisposable
         Assert.Contains("could not be used", message, StringComparison.Ordinal);
         Assert.DoesNotContain(first, message, StringComparison.Ordinal);
         Assert.Single(Directory.GetFiles(_dir, PushTokenFile.FileName + ".corrupt-*"));
+    }
+
+    public static TheoryData<string, byte[]> UndecodableMessages => new()
+    {
+        { "invalid UTF-8 in the sender", [.. "{ \"from\": \"HQ"u8, 0xFF, .. "\", \"text\": \"x\" }"u8] },
+        { "a lone surrogate in the text", "{ \"from\": \"HQ\", \"text\": \"\\ud800\" }"u8.ToArray() },
+        { "a lone surrogate in the title", "{ \"from\": \"HQ\", \"title\": \"\\udc00\", \"text\": \"x\" }"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(UndecodableMessages))]
+    public void Inbox_SetsAnUndecodableMessageAside_AndGoesOnWithTheNext(string what, byte[] content)
+    {
+        var delivered = new List<PushMessage>();
+        var messages = new List<string>();
+        using var inbox = new PushInbox(_dir, new Collect(delivered), messages.Add, settle: TimeSpan.Zero, start: false);
+        Directory.CreateDirectory(inbox.Folder);
+        File.WriteAllBytes(Path.Combine(inbox.Folder, "a.json"), content);
+        File.WriteAllText(Path.Combine(inbox.Folder, "b.json"), """{ "from": "Tarnwick HQ", "text": "Mission 5" }""");
+
+        Assert.Equal(1, inbox.Poll());
+
+        Assert.Equal("Tarnwick HQ", Assert.Single(delivered).From);
+        Assert.Contains("set aside as 'a.json.damaged'", Assert.Single(messages), StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllBytes(Path.Combine(inbox.Folder, "a.json.damaged")));
+        Assert.Equal(0, inbox.Poll());
+        Assert.Single(messages);
+        Assert.False(string.IsNullOrEmpty(what));
     }
 
     [Fact]

@@ -170,21 +170,41 @@ public sealed class ReminderTests : IDisposable
         });
     }
 
+    private const string AReminder = "\"title\": \"Relax\", \"message\": \"Shoot\", \"scheduledUtc\": \"2026-12-24T08:00:00Z\", \"dueUtc\": \"2026-12-24T14:00:00Z\"";
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("{ \"pending\": [ { \"id\": 1, \"title\": \"x\" } ] }")]
+    [InlineData("{ \"pending\": [ { \"id\": \"1\", " + AReminder + " } ] }")]
+    [InlineData("{ \"pending\": [ { \"id\": 1, " + AReminder + ", \"data\": \"\\ud800\" } ] }")]
+    [InlineData("{ \"pending\": [ { \"id\": 1, " + AReminder + ", \"title\": \"\u00FF\" } ] }")]
     public void DamagedFile_IsSetAsideWithOneMessage_AndANewSeriesIsKept(string content)
     {
-        File.WriteAllText(FilePath, content);
+        // \u00FF stands for the one byte 0xFF, which no UTF-8 text holds.
+        byte[] bytes = content.Contains('\u00FF', StringComparison.Ordinal) ? System.Text.Encoding.Latin1.GetBytes(content) : System.Text.Encoding.UTF8.GetBytes(content);
+        File.WriteAllBytes(FilePath, bytes);
 
         Run((_, reminders) => Assert.Equal(8, reminders.PendingNotDue));
 
         string message = Assert.Single(_messages);
         Assert.StartsWith($"The reminder file '{FilePath}' could not be read: ", message, StringComparison.Ordinal);
         string aside = Assert.Single(Directory.GetFiles(_dir, ReminderScheduler.FileName + ".corrupt-*"));
-        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
         Assert.Contains("ScheduleNormal_8", File.ReadAllText(FilePath), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void DamagedFile_InARunThatWritesNothingBack_IsLeftWhereItIs()
+    {
+        File.WriteAllText(FilePath, "{ not json");
+
+        var lookOnly = new ReminderScheduler(FilePath, new Tarnwick.Services.Time.ManualWallClock(_now), new EngineContext().MainThread, new ToastBoard(new Clock()), _messages.Add, lookOnly: true);
+        lookOnly.Dispose();
+
+        Assert.Contains("left as it is", Assert.Single(_messages), StringComparison.Ordinal);
+        Assert.Equal("{ not json", File.ReadAllText(FilePath));
+        Assert.Equal([FilePath], Directory.GetFileSystemEntries(_dir));
     }
 
     [Theory]

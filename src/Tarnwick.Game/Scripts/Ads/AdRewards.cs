@@ -9,7 +9,7 @@ namespace Tarnwick.Game;
 public static partial class AdRewards
 {
     public const int TrialGunFirst = 10;
-    public const int UpcomingLevelsMission = 31;
+    public const int UpcomingLevelsMission = MissionRouting.UpcomingLevelsMission;
 
     /// <summary>Normal speed, the impression report, then the reward of that name (at most one matches).</summary>
     public static void Dispatch()
@@ -66,9 +66,9 @@ public static partial class AdRewards
     }
 
     /// <summary>
-    /// The next mission, routed; after mission 30 the upcoming-levels notice and the full wipe follow the
-    /// routing. Without a router (or a mission controller for the notice) the rest is skipped, and the
-    /// advanced number is already stored.
+    /// The next mission, routed as after the reward OK button: after mission 30 the upcoming-levels notice
+    /// (when a mission controller is there) and the full wipe follow the routing. Without a level router the
+    /// rest is skipped, and the advanced number is already stored.
     /// </summary>
     private static void SkipLevel()
     {
@@ -78,14 +78,7 @@ public static partial class AdRewards
             return;
         }
 
-        AudioManager.instance!.LevelLoader();
-        if (GameData.GetLevel() != UpcomingLevelsMission || !GameManager.instance.Exists())
-        {
-            return;
-        }
-
-        GameManager.instance!.upComingLevels?.SetActive(true);
-        Prefs.DeleteAll();
+        MissionRouting.RouteAdvancedMission(GameManager.instance.Exists() ? GameManager.instance!.upComingLevels : null);
     }
 
     private static void ReportRewardImpression(string label) => Authentication.LogAdRewardImpression(label);

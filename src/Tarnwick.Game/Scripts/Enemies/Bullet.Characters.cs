@@ -48,25 +48,34 @@ public partial class Bullet
 
         if (hitObject.CompareTag("Barrel"))
         {
-            var gm = GameManager.instance;
-            var at = hitObject.Transform.Position;
-            if (gm?.mBlastAnim1 != null)
-            {
-                var first = Objects.Instantiate(gm.mBlastAnim1, at, Quaternion.Identity);
-                if (gm.mBlastAnim != null)
-                {
-                    var second = Objects.Instantiate(gm.mBlastAnim, at, Quaternion.Identity);
-                    if (GameData.GetLevel() == 8)
-                    {
-                        second.Transform.LocalScale = new Vector3(5, 5, 5);
-                    }
-                }
-
-                Objects.Destroy(first, 0.1f);
-            }
-
-            Objects.Destroy(hitObject);
-            gm?.OnBlast();
+            BlowUpBarrel(hitObject);
         }
+    }
+
+    /// <summary>
+    /// A barrel shot: the two blast copies at its place (each made when its own template is set, so scene
+    /// data missing one still shows the other), the barrel gone, and the other enemies alerted.
+    /// </summary>
+    internal static void BlowUpBarrel(GameObject barrel)
+    {
+        var gm = GameManager.instance;
+        var at = barrel.Transform.Position;
+        if (gm?.mBlastAnim1 != null)
+        {
+            var first = Objects.Instantiate(gm.mBlastAnim1, at, Quaternion.Identity);
+            Objects.Destroy(first, 0.1f);
+        }
+
+        if (gm?.mBlastAnim != null)
+        {
+            var second = Objects.Instantiate(gm.mBlastAnim, at, Quaternion.Identity);
+            if (GameData.GetLevel() == 8)
+            {
+                second.Transform.LocalScale = new Vector3(5, 5, 5);
+            }
+        }
+
+        Objects.Destroy(barrel);
+        gm?.OnBlast();
     }
 }

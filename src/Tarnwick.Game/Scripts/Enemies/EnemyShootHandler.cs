@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Animation;
+using Tarnwick.Engine.Content;
 using Tarnwick.Engine.Physics;
 using Tarnwick.Engine.UI;
 
@@ -11,7 +12,7 @@ namespace Tarnwick.Game;
 /// "Inocent", a bystander. Keeps its health and bar, shoots back when hit or alerted, runs on along its
 /// route, and reports its death to the mission.
 /// </summary>
-public sealed class EnemyShootHandler : Component
+public sealed class EnemyShootHandler : Component, IContentChecked
 {
     public bool canNotShoot;
     public List<GameObject?> catchObsticle = new();
@@ -36,6 +37,14 @@ public sealed class EnemyShootHandler : Component
 
     [NotCopied]
     private Animator? _animator;
+
+    /// <summary>A character's health and its projectiles' speed must be ones a mission can be played with.</summary>
+    public void CheckContent(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        MissionValueRanges.Require(check, nameof(health), health, 0, MissionValueRanges.MaxHealth, "hit points", lowExcluded: true);
+        MissionValueRanges.Require(check, nameof(bulletSpeed), bulletSpeed, 0, MissionValueRanges.MaxBulletSpeed, "units a second");
+    }
 
     private Animator? Anim => _animator.Exists() ? _animator : _animator = GetComponent<Animator>();
 

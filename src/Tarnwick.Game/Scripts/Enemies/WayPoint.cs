@@ -93,6 +93,9 @@ public sealed class WayPoint : Component, IContentChecked
     public void CheckContent(ContentCheck check)
     {
         ArgumentNullException.ThrowIfNull(check);
+        MissionValueRanges.Require(check, nameof(moveSpeed), moveSpeed, 0, MissionValueRanges.MaxMoveSpeed, "units a second");
+        MissionValueRanges.Require(check, nameof(delay), delay, 0, MissionValueRanges.MaxDelay, "seconds");
+        MissionValueRanges.RequireInWorld(check, Transform.Position, "the route point");
         if (!check.WarningsWanted)
         {
             // What follows can only warn: a scene loading for play does not walk its routes.

@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using Tarnwick.Engine.Animation;
+using Tarnwick.Engine.Content;
 
 namespace Tarnwick.Game;
 
@@ -7,7 +8,7 @@ namespace Tarnwick.Game;
 /// A route: slides its character toward the current point at the route's speed and turns it to face
 /// where it goes, or, standing, to face the player. Waits with the character idle until the mission starts.
 /// </summary>
-public sealed class WayPointHolder : Component
+public sealed class WayPointHolder : Component, IContentChecked
 {
     public List<GameObject?> m_Target = new();
     public List<GameObject?> wayPoints = new();
@@ -21,6 +22,13 @@ public sealed class WayPointHolder : Component
 
     [NotCopied]
     private bool _reportedBadPoint;
+
+    /// <summary>The route's speed must be one a character can walk at.</summary>
+    public void CheckContent(ContentCheck check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        MissionValueRanges.Require(check, nameof(moveSpeed), moveSpeed, 0, MissionValueRanges.MaxMoveSpeed, "units a second");
+    }
 
     /// <summary>The character this route moves, if the scene lists one at <see cref="currentEnemy"/>.</summary>
     public GameObject? Character => currentEnemy >= 0 && currentEnemy < m_Target.Count && m_Target[currentEnemy] is { IsDestroyed: false } c ? c : null;

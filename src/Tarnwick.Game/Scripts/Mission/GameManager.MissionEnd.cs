@@ -58,8 +58,7 @@ public sealed partial class GameManager
     public void CoinsUpDate()
     {
         // Held at the largest balance the store can keep instead of wrapping round to a negative one.
-        int balance = Coins.Add(GameData.GetCurrentCoins(), (long)m_EarnedCoins + m_PerfectShoot);
-        GameData.SetCurrentCoins(balance);
+        Coins.AddToBalance((long)m_EarnedCoins + m_PerfectShoot);
         Log.Info("GetCurrentCoins" + GameData.GetCurrentCoins());
         WriteCoinLines();
     }
@@ -80,12 +79,7 @@ public sealed partial class GameManager
             return;
         }
 
-        AudioManager.instance?.LevelLoader();
-        if (GameData.GetLevel() == 31)
-        {
-            upComingLevels?.SetActive(true);
-            Prefs.DeleteAll();
-        }
+        MissionRouting.RouteAdvancedMission(upComingLevels);
     }
 
     /// <summary>Replays the mission after the loading overlay and an interstitial. Nothing is paid.</summary>

@@ -61,6 +61,31 @@ public static class MissionRouting
         return SceneFor(n);
     }
 
+    /// <summary>The mission after which the upcoming-levels notice shows and the store is wiped.</summary>
+    public const int UpcomingLevelsMission = 31;
+
+    /// <summary>
+    /// The route after a mission advance (the reward OK button, a skip-level reward): the level router loads
+    /// the stored mission's scene, and when that mission is now 31 the upcoming-levels notice shows (when a
+    /// mission controller holds one) and the whole store is wiped, with or without that controller. The scene
+    /// change happens after the frame, so mission 31 opens on the wiped store.
+    /// </summary>
+    public static void RouteAdvancedMission(GameObject? upcomingNotice)
+    {
+        if (AudioManager.instance.Exists())
+        {
+            AudioManager.instance!.LevelLoader();
+        }
+
+        if (GameData.GetLevel() != UpcomingLevelsMission)
+        {
+            return;
+        }
+
+        upcomingNotice?.SetActive(true);
+        Prefs.DeleteAll();
+    }
+
     /// <summary>All mission numbers that the table sends to <paramref name="scene"/>.</summary>
     public static IEnumerable<int> MissionsOf(string scene)
     {

@@ -158,7 +158,7 @@ public sealed partial class PlayerSelection : Component
         int cost = price[currentGun];
         if (coins >= cost)
         {
-            GameData.SetCurrentCoins(coins - cost);
+            Coins.AddToBalance(-(long)cost);
             updateCoins();
             GameData.SetGun_Lock(currentGun);
             checkLock();
@@ -251,7 +251,7 @@ public sealed partial class PlayerSelection : Component
                 SetRewardFace(3);
                 break;
             case "coins":
-                GameData.SetCurrentCoins(GameData.GetCurrentCoins() + CoinReward);
+                Coins.AddToBalance(CoinReward);
                 updateCoins();
                 break;
         }
