@@ -64,7 +64,7 @@ public readonly record struct ScreenLayout(UiRect World, UiRect Reference, UiRec
         float rh = MathF.Round(world.Height * u);
         var reference = new UiRect(world.X + MathF.Floor((world.Width - rw) * 0.5f), world.Y + MathF.Floor((world.Height - rh) * 0.5f), rw, rh);
         float s = rw / Canvas.ReferenceWidth;
-        var area = new UiRect((world.X - reference.X) / s, (world.Y - reference.Y) / s, world.Width / s, world.Height / s);
+        var area = u >= 1f ? Canvas.FullRect : new UiRect((world.X - reference.X) / s, (world.Y - reference.Y) / s, world.Width / s, world.Height / s);
         return new ScreenLayout(world, reference, area, stripRect, stripViewport);
     }
 

@@ -38,10 +38,10 @@ public sealed class PausePanel : Component
         var panel = new PausePanel { _timeScaleBefore = Time.TimeScale, _openedFrame = Time.FrameCount };
         root.AddComponent(panel);
         var box = UiBuild.Panel("Panel", root, Vector2.Zero, new Vector2(640, 680), UiBuild.PanelColour);
-        UiBuild.Label(box, "Title", "Paused", new Vector2(0, -250), new Vector2(560, 80), 60, bold: true);
-        UiBuild.Button(box, "Resume", "Resume", new Vector2(0, -120), new Vector2(440, 90), root, nameof(PausePanel), nameof(Resume));
-        UiBuild.Button(box, "Settings", "Settings", new Vector2(0, 0), new Vector2(440, 90), root, nameof(PausePanel), nameof(OpenSettings), colour: UiBuild.QuietButtonColour);
-        UiBuild.Button(box, "MainMenu", "Main menu", new Vector2(0, 120), new Vector2(440, 90), root, nameof(PausePanel), nameof(MainMenu), colour: UiBuild.QuietButtonColour);
+        UiBuild.Label(box, "Title", "Paused", new Vector2(0, -240), new Vector2(560, 80), 60, bold: true);
+        UiBuild.Button(box, "Resume", "Resume", new Vector2(0, -90), new Vector2(440, 90), root, nameof(PausePanel), nameof(Resume));
+        UiBuild.Button(box, "Settings", "Settings", new Vector2(0, 20), new Vector2(440, 90), root, nameof(PausePanel), nameof(OpenSettings), colour: UiBuild.QuietButtonColour);
+        UiBuild.Button(box, "MainMenu", "Main menu", new Vector2(0, 130), new Vector2(440, 90), root, nameof(PausePanel), nameof(MainMenu), colour: UiBuild.QuietButtonColour);
         UiBuild.Button(box, "Quit", "Quit to desktop", new Vector2(0, 240), new Vector2(440, 90), root, nameof(PausePanel), nameof(QuitToDesktop), colour: UiBuild.QuietButtonColour);
         instance = panel;
         UiBuild.Show(root);
