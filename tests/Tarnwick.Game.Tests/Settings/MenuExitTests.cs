@@ -90,4 +90,27 @@ public sealed class MenuExitTests
         g.Host.Step(2);
         Assert.False(QuitConfirm.IsOpen);
     }
+
+    [Fact]
+    public void TheSettingsScreen_KeepsAChangeMadeElsewhereWhileOpen_AndItsSlidersStillWrite()
+    {
+        using var g = new GameFixture();
+        g.Host.Load(GameBootstrap.LaunchScene);
+        g.Host.Step(2);
+        var screen = SettingsScreen.Open();
+        g.Host.Step(1);
+        var s = Tarnwick.Engine.Settings.PlayerSettings.For(g.Context);
+        s.UiScale = 150;
+        s.FieldOfView = 75;
+        g.Host.Step(3);
+        Assert.Equal(150, s.UiScale);
+        Assert.Equal(75, s.FieldOfView);
+        Assert.Equal("fits 100 %", g.Find("SettingsScreen/Panel/Value11").GetComponent<Text>()!.Text);
+        Assert.Equal("75°", g.Find("SettingsScreen/Panel/Value12").GetComponent<Text>()!.Text);
+
+        g.Find("SettingsScreen/Panel/ui_scale").GetComponent<Slider>()!.Value = 80;
+        g.Host.Step(1);
+        Assert.Equal(80, s.UiScale);
+        screen.Back();
+    }
 }

@@ -55,6 +55,10 @@ public sealed class SettingsScreen : Component
 
     private readonly Slider?[] _sliders = new Slider?[RowCount];
     private readonly Text?[] _values = new Text?[RowCount];
+
+    // Each slider's value as last shown or read: only a slider the player moved writes its setting, so a
+    // change made elsewhere while the screen is open (a key, a scenario) is not written back over.
+    private readonly float[] _sliderSeen = new float[RowCount];
     private readonly GameObject?[] _buttons = new GameObject?[RowCount];
     private readonly GameObject?[] _swatches = new GameObject?[6];
     private int _seenVersion = -1;
@@ -237,6 +241,12 @@ public sealed class SettingsScreen : Component
             }
 
             float v = slider.Value;
+            if (v == _sliderSeen[row])
+            {
+                continue;
+            }
+
+            _sliderSeen[row] = v;
             switch (row)
             {
                 case MasterRow:
@@ -280,7 +290,8 @@ public sealed class SettingsScreen : Component
         SetSlider(ScopeRow, s.ScopeSensitivity, Times(s.ScopeSensitivity));
         SetSlider(ShakeRow, s.Shake, Percent(s.Shake));
         SetToggle(InvertRow, s.InvertY);
-        SetSlider(UiScaleRow, s.UiScale, Percent(s.UiScale));
+        // Past 100 % the layout would leave the frame: the UI stays at the largest size that fits, and says so.
+        SetSlider(UiScaleRow, s.UiScale, s.UiScale > 100 ? "fits 100 %" : Percent(s.UiScale));
         SetSlider(FieldOfViewRow, s.FieldOfView, string.Create(CultureInfo.InvariantCulture, $"{s.FieldOfView}°"));
         if (_buttons[WindowModeRow] is { } mode)
         {
@@ -312,9 +323,14 @@ public sealed class SettingsScreen : Component
 
     private void SetSlider(int row, float value, string text)
     {
-        if (_sliders[row] is { } slider && MathF.Abs(slider.Value - value) > 1e-4f)
+        if (_sliders[row] is { } slider)
         {
-            slider.Value = value;
+            if (MathF.Abs(slider.Value - value) > 1e-4f)
+            {
+                slider.Value = value;
+            }
+
+            _sliderSeen[row] = slider.Value;
         }
 
         if (_values[row] is { } t)
