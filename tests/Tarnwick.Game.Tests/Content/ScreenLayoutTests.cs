@@ -166,6 +166,10 @@ public sealed class ScreenLayoutTests
         }
 
         pages.Check($"{m}, playing", hud);
+        gm.scope!.SetActive(true);
+        game.Host.Step();
+        pages.CheckCovered($"{m}, through the scope", pages.Children("Canvas/Scope"));
+        gm.scope.SetActive(false);
         PausePanel.Open();
         game.Host.Step();
         pages.Check($"{m}, pause panel", pages.Children("PausePanel/Panel"));
@@ -240,6 +244,29 @@ public sealed class ScreenLayoutTests
                 Assert.True(layout.World.Bottom <= layout.Strip.Y, $"{at}: the frame {layout.World} reaches the banner's strip {layout.Strip}");
                 Assert.True(layout.Strip.Bottom <= height && layout.Strip.X >= 0 && layout.Strip.Right <= width, $"{at}: the banner {layout.Strip} leaves the window");
                 CheckShown(at, layout, groups);
+            }
+
+            pointer.LayoutRect = Canvas.FullRect;
+        }
+
+        /// <summary>The widgets together cover the whole view at every size and scale (the scope's black around its reticle).</summary>
+        public void CheckCovered(string page, string[] parts)
+        {
+            var pointer = UiPointer.For(game.Context);
+            foreach (float scale in UiScales)
+            {
+                var layout = ScreenLayout.Compute(width, height, Banner, scale);
+                pointer.LayoutRect = layout.LayoutArea;
+                var rects = parts.Select(p => game.Find(p).GetComponent<RectTransform>()!.GetCanvasRect()).ToArray();
+                var area = layout.LayoutArea;
+                for (int i = 0; i <= 40; i++)
+                {
+                    for (int j = 0; j <= 40; j++)
+                    {
+                        var point = new Vector2(area.X + (area.Width * (i + 0.5f) / 41f), area.Y + (area.Height * (j + 0.5f) / 41f));
+                        Assert.True(rects.Any(r => r.Contains(point)), $"{page} at {width}x{height}, UI {scale * 100:0} %: nothing covers {point} of the view {area}");
+                    }
+                }
             }
 
             pointer.LayoutRect = Canvas.FullRect;
