@@ -417,7 +417,9 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         }
         else if (s.WindowMode == WindowMode.Fullscreen)
         {
-            SetWindowSize(s.Resolution.Width, s.Resolution.Height);
+            // The monitor is taken over at its own mode: the window library tells only that one, and a mode
+            // the monitor lacks would leave the picture in a corner of the screen.
+            SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
             ToggleFullscreen();
         }
         else
