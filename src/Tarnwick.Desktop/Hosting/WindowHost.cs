@@ -101,7 +101,8 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         // The game's code compiles on a second thread while the window and the devices open; then that
         // thread makes the physics world (Jitter's buffers take a few milliseconds to set up).
         _warmUp = JitWarmUp.Start(() => _preparedPhysics = new PhysicsWorld(ctx), typeof(EngineContext), typeof(Tarnwick.Shooter.ShooterHooks), typeof(Tarnwick.Game.GameBootstrap), typeof(Jitter2.World), typeof(Tarnwick.Services.Device.StandInVibrator), typeof(Tarnwick.Samples.SamplesAssembly));
-        _frameLimit = options.Frames ?? (options.Screenshot != null ? CommandLine.DefaultScreenshotFrames : null);
+        // A scenario's --screenshot is taken when the scenario ends (the start-up asks for it), not at a frame count.
+        _frameLimit = options.Frames ?? (options.Screenshot != null && options.Script == null ? CommandLine.DefaultScreenshotFrames : null);
 
         // A scenario replays the same way every time: fixed steps even in a window.
         FixedStep = options.Script != null;
