@@ -186,6 +186,10 @@ public sealed class ScreenLayoutTests
         game.Host.Advance(1.5);
         pages.Check($"{m}, rating popup", pages.Children("Canvas/RatePopUp/Panel"), pages.Children("Canvas/RatePopUp/Panel/Stars"));
         gm.RatePopUp!.SetActive(false);
+        gm.FeedBack_PopUp();
+        game.Host.Advance(0.6); // sprung into place
+        pages.Check($"{m}, feedback panel", pages.Children("Canvas/FeedBack", "Shade", "Frame", "Backing"));
+        game.Find("Canvas/FeedBack").SetActive(false);
         var coins = game.Find("Canvas/CoinsRewardPopUp");
         coins.SetActive(true);
         game.Host.Advance(1.5);
@@ -200,6 +204,10 @@ public sealed class ScreenLayoutTests
         gm.upComingLevels!.SetActive(true);
         game.Host.Step();
         pages.Check($"{m}, upcoming levels", pages.Children("Canvas/UpcomingLevels"));
+        gm.upComingLevels.SetActive(false);
+        gm.loading!.SetActive(true);
+        game.Host.Step();
+        pages.Check($"{m}, loading", pages.Children("Canvas/Loading"));
     }
 
     private static string[] Captions(Pages pages, string buttons)
