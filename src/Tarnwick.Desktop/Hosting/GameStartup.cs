@@ -189,7 +189,13 @@ internal sealed class GameStartup : IGameStartup
             }
         }
 
-        // A screenshot asked for by the last step is taken on one more frame.
+        // --screenshot saves the window as the scenario left it; like a screenshot asked for by the last
+        // step, it is taken on one more frame.
+        if (runner.ExitCode == 0 && options.Screenshot != null && shots != null && !shots.CapturePending)
+        {
+            shots.CaptureNextFrame(options.Screenshot);
+        }
+
         if (runner.ExitCode == 0 && shots is { CapturePending: true })
         {
             if (!frames.RunFrame())

@@ -64,6 +64,9 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     private readonly NativeText _pausedLine = new();
     private readonly NativeText _pausedHint = new();
     private int _settingsApplied = -1;
+    private WindowMode _windowMode = WindowMode.Windowed;
+    private WindowSize _windowSize;
+    private int _placementSaveDue = -1;
     private bool _vsync = true;
     private readonly bool _msaa;
     private readonly JitWarmUp _warmUp;
@@ -103,7 +106,8 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         // The game's code compiles on a second thread while the window and the devices open; then that
         // thread makes the physics world (Jitter's buffers take a few milliseconds to set up).
         _warmUp = JitWarmUp.Start(() => _preparedPhysics = new PhysicsWorld(ctx), typeof(EngineContext), typeof(Tarnwick.Shooter.ShooterHooks), typeof(Tarnwick.Game.GameBootstrap), typeof(Jitter2.World), typeof(Tarnwick.Services.Device.StandInVibrator), typeof(Tarnwick.Samples.SamplesAssembly));
-        _frameLimit = options.Frames ?? (options.Screenshot != null ? CommandLine.DefaultScreenshotFrames : null);
+        // A scenario's --screenshot is taken when the scenario ends (the start-up asks for it), not at a frame count.
+        _frameLimit = options.Frames ?? (options.Screenshot != null && options.Script == null ? CommandLine.DefaultScreenshotFrames : null);
 
         // A scenario replays the same way every time: fixed steps even in a window.
         FixedStep = options.Script != null;
@@ -125,6 +129,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
 
         Rlgl.SetClipPlanes(0.5, 5000);
         GameIcon.ShowOnWindow();
+        OpenAtRememberedPlace(opening);
 
         // Every press and release of the mouse, also a click that is over before the next frame.
         MouseButtonHook.TryInstall();
@@ -294,11 +299,12 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         var settings = PlayerSettings.For(_ctx);
         if (FullscreenKeyPressed())
         {
-            settings.Fullscreen = !IsWindowState(ConfigFlags.BorderlessWindowMode);
+            settings.WindowMode = settings.WindowMode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed;
             _ctx.GetService<SettingsStore>()?.Save();
         }
 
         ApplySettings(settings);
+        KeepPlacement(settings);
         if (KeyHit(KeyboardKey.F3))
         {
             StatsShown = !StatsShown;
@@ -346,9 +352,16 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         }
 
         _settingsApplied = s.Version;
-        if (s.Fullscreen != IsWindowState(ConfigFlags.BorderlessWindowMode))
+        if (s.WindowMode != _windowMode)
         {
-            ToggleBorderlessWindowed();
+            SwitchWindowMode(s);
+        }
+        else if (_windowMode == WindowMode.Windowed && s.Resolution != _windowSize)
+        {
+            var monitor = GetCurrentMonitor();
+            var size = WindowFit.Size(s.Resolution, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+            SetWindowSize(size.Width, size.Height);
+            _windowSize = s.Resolution;
         }
 
         if (s.VSync != _vsync)
@@ -366,6 +379,108 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
 
         SetTargetFPS(s.FrameCap); // 0: no cap
         AudioSource.ApplyLevels(_ctx);
+    }
+
+    /// <summary>
+    /// The window opens at the size the player left it (never larger than the monitor has room for) and
+    /// where it was (centred when that place is gone), and the settings offer the monitor's mode with the
+    /// common sizes that fit.
+    /// </summary>
+    private void OpenAtRememberedPlace(PlayerSettings s)
+    {
+        int monitor = GetCurrentMonitor();
+        int mw = GetMonitorWidth(monitor);
+        int mh = GetMonitorHeight(monitor);
+        var mpos = GetMonitorPosition(monitor);
+        var size = WindowFit.Size(s.Resolution, mw, mh);
+        var min = WindowFit.Size(new WindowSize(PlayerSettings.MinWindowWidth, PlayerSettings.MinWindowHeight), mw, mh);
+        SetWindowMinSize(min.Width, min.Height);
+        SetWindowSize(size.Width, size.Height);
+        if (mw > 0 && mh > 0)
+        {
+            var (x, y) = WindowFit.Place(s.WindowPosition, size, (int)mpos.X, (int)mpos.Y, mw, mh);
+            SetWindowPosition(x, y);
+            ResolutionChoices.For(_ctx).Offer([new WindowSize(mw, mh)], mw, mh);
+        }
+
+        _windowSize = s.Resolution;
+    }
+
+    /// <summary>Leaves the window mode in use for a plain window, then enters the one the settings ask for.</summary>
+    private void SwitchWindowMode(PlayerSettings s)
+    {
+        if (_windowMode == WindowMode.Borderless && IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            ToggleBorderlessWindowed();
+        }
+        else if (_windowMode == WindowMode.Fullscreen && IsWindowFullscreen())
+        {
+            ToggleFullscreen();
+        }
+
+        var monitor = GetCurrentMonitor();
+        if (s.WindowMode == WindowMode.Borderless)
+        {
+            ToggleBorderlessWindowed();
+        }
+        else if (s.WindowMode == WindowMode.Fullscreen)
+        {
+            // The monitor is taken over at its own mode: the window library tells only that one, and a mode
+            // the monitor lacks would leave the picture in a corner of the screen.
+            SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+            ToggleFullscreen();
+        }
+        else
+        {
+            var size = WindowFit.Size(s.Resolution, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+            SetWindowSize(size.Width, size.Height);
+            if (s.WindowPosition.IsSet)
+            {
+                SetWindowPosition(s.WindowPosition.X, s.WindowPosition.Y);
+            }
+        }
+
+        _windowMode = s.WindowMode;
+        _windowSize = s.Resolution;
+    }
+
+    /// <summary>
+    /// A plain window that the player resized or moved: its size and place go into the settings, written to
+    /// the file half a second after the last change (not on every frame of a drag).
+    /// </summary>
+    private void KeepPlacement(PlayerSettings s)
+    {
+        if (_windowMode == WindowMode.Windowed && !IsWindowFullscreen() && !IsWindowState(ConfigFlags.BorderlessWindowMode) && !IsWindowMinimized())
+        {
+            var size = new WindowSize(GetScreenWidth(), GetScreenHeight());
+            var p = GetWindowPosition();
+            var place = WindowPosition.At((int)p.X, (int)p.Y);
+            bool changed = false;
+            if (size != s.Resolution && PlayerSettings.IsResolution(size))
+            {
+                s.Resolution = size;
+                _windowSize = size;
+                changed = true;
+            }
+
+            if (place != s.WindowPosition && (s.WindowPosition.IsSet || IsWindowFocused()))
+            {
+                s.WindowPosition = place;
+                changed = true;
+            }
+
+            if (changed)
+            {
+                _settingsApplied = s.Version; // the window is already as the settings now say
+                _placementSaveDue = FramesRun + 30;
+            }
+        }
+
+        if (_placementSaveDue >= 0 && FramesRun >= _placementSaveDue)
+        {
+            _placementSaveDue = -1;
+            _ctx.GetService<SettingsStore>()?.Save();
+        }
     }
 
     private bool FullscreenKeyPressed() =>
@@ -648,6 +763,11 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         if (ReferenceEquals(_ctx.GetService<IAudioOutput>(), _audioOutput))
         {
             AudioOutput.Install(_ctx, NullAudioOutput.Instance);
+        }
+
+        if (_placementSaveDue >= 0)
+        {
+            _ctx.GetService<SettingsStore>()?.Save();
         }
 
         (UiRenderer as IDisposable)?.Dispose();

@@ -43,7 +43,7 @@ internal sealed class AdInput
             return true;
         }
 
-        if (!d.LeftPressedThisFrame || !ToCanvas(d.MousePosition, out var point))
+        if (!d.LeftPressedThisFrame || !ToCanvas(d.MousePosition, CanvasLayout.Fit(_screenWidth, _screenHeight), out var point))
         {
             return true;
         }
@@ -83,7 +83,7 @@ internal sealed class AdInput
     public bool ClaimBannerPress(Vector2 mouse)
     {
         var ads = _ctx.GetService<AdStage>();
-        if (ads == null || !ads.BannerShown || !ToCanvas(mouse, out var point) || !AdOverlayLayout.Hit(AdOverlayLayout.Banner, point))
+        if (ads == null || !ads.BannerShown || !ToCanvas(mouse, CanvasLayout.BannerViewport(_screenWidth, _screenHeight), out var point) || !AdOverlayLayout.Hit(AdOverlayLayout.Banner, point))
         {
             return false;
         }
@@ -93,10 +93,9 @@ internal sealed class AdInput
         return true;
     }
 
-    /// <summary>A window position on the game's canvas (the letterboxed 16:9 frame); false while the window has no size.</summary>
-    private bool ToCanvas(Vector2 mouse, out Vector2 point)
+    /// <summary>A window position on an ad's canvas (the full-screen card's frame, or the banner's strip); false while the window has no size.</summary>
+    private static bool ToCanvas(Vector2 mouse, in Tarnwick.Engine.UI.UiRect viewport, out Vector2 point)
     {
-        var viewport = CanvasLayout.Fit(_screenWidth, _screenHeight);
         point = default;
         if (viewport.IsEmpty)
         {

@@ -153,7 +153,9 @@ internal sealed class DesktopInputFeeder : IInputFeeder
         if (d.ScreenWidth > 0 && d.ScreenHeight > 0)
         {
             input.SetScreenSize(d.ScreenWidth, d.ScreenHeight);
-            pointer.CanvasViewport = Rendering.CanvasLayout.Fit(d.ScreenWidth, d.ScreenHeight);
+            var layout = Rendering.CanvasLayout.For(_ctx, d.ScreenWidth, d.ScreenHeight);
+            pointer.CanvasViewport = layout.Reference;
+            pointer.LayoutRect = layout.LayoutArea;
         }
 
         // A release by the rule since the last feed: the jump that comes with it is not movement.

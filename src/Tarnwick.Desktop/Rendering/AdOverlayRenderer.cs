@@ -55,7 +55,8 @@ internal sealed unsafe class AdOverlayRenderer
     public void Draw(AdStage stage, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(stage);
-        _viewport = CanvasLayout.Fit(width, height);
+        // The banner has its own strip along the window's bottom edge; a full-screen ad covers the frame.
+        _viewport = CanvasLayout.BannerViewport(width, height);
         if (_viewport.IsEmpty)
         {
             return;
@@ -65,6 +66,8 @@ internal sealed unsafe class AdOverlayRenderer
         {
             DrawBanner();
         }
+
+        _viewport = CanvasLayout.Fit(width, height);
 
         if (stage.Screen is { } screen)
         {

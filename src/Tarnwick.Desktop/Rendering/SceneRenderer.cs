@@ -86,7 +86,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         var cam = EngineCamera.Current(ctx);
         var clear = RenderMath.ToRaylib(cam?.Background ?? (rs.Fog ? rs.FogColor : rs.SkyHorizon));
         Recorder?.ClearScreen(clear);
-        var frame = CanvasLayout.Fit(size.Width, size.Height);
+        var frame = CanvasLayout.For(ctx, size.Width, size.Height).World;
         if (size.Width <= 0 || size.Height <= 0 || frame.IsEmpty)
         {
             ClearBackground(Raylib_cs.Color.Black);
@@ -113,7 +113,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         var t = cam.Transform;
         var position = t.Position + HitJolt(ctx, t);
         var forward = t.Forward;
-        float fov = cam.FieldOfView;
+        float fov = cam.ShownFieldOfView;
         if (cam.Background == null)
         {
             DrawSky(rs, frame, MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)), fov * (MathF.PI / 180f), Recorder);

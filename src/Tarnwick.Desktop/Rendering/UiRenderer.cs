@@ -94,13 +94,19 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
         ArgumentNullException.ThrowIfNull(ctx);
         _ctx = ctx;
         _frame++;
-        _viewport = CanvasLayout.Fit(size.Width, size.Height);
+        var layout = CanvasLayout.For(ctx, size.Width, size.Height);
+        _viewport = layout.Reference;
         var pointer = UiPointer.For(ctx);
         pointer.CanvasViewport = _viewport;
+        pointer.LayoutRect = layout.LayoutArea;
         if (_viewport.IsEmpty)
         {
             return;
         }
+
+        // Nothing of the UI reaches the bars beside the frame or the banner's strip (the carousel's far cards, say).
+        var clip = layout.World;
+        BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
 
         _scale = CanvasLayout.Scale(_viewport);
         bool captured = MouseRouter.For(ctx).Captured;
@@ -121,7 +127,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
 
             if (c.IsActiveAndEnabled)
             {
-                DrawTree(c.Transform, UiFrame.Root);
+                DrawTree(c.Transform, UiFrame.RootIn(layout.LayoutArea));
             }
         }
 
@@ -129,6 +135,8 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
         {
             DrawOverlays(ctx);
         }
+
+        EndScissorMode();
         _textures.EndFrame();
         SweepTexts();
         _ctx = null;

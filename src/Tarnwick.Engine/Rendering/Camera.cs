@@ -77,11 +77,33 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>
+    /// The vertical angle the view is drawn with: <see cref="FieldOfView"/> is the game's own number (60° unzoomed,
+    /// the scope's zoom values below it), and the player's field-of-view setting widens or narrows it by the
+    /// same factor at every zoom, so each zoom keeps its magnification relative to the unzoomed view.
+    /// </summary>
+    public float ShownFieldOfView => EngineContext.HasCurrent
+        ? ShownAngle(_fieldOfView, Settings.PlayerSettings.For(EngineContext.Current).FieldOfView)
+        : _fieldOfView;
+
+    /// <summary>The game's angle <paramref name="gameDegrees"/> drawn with the unzoomed view set to <paramref name="unzoomedDegrees"/>.</summary>
+    public static float ShownAngle(float gameDegrees, float unzoomedDegrees)
+    {
+        if (unzoomedDegrees == Settings.PlayerSettings.GameFieldOfView)
+        {
+            return gameDegrees;
+        }
+
+        const float half = MathF.PI / 360f;
+        float k = MathF.Tan(unzoomedDegrees * half) / MathF.Tan(Settings.PlayerSettings.GameFieldOfView * half);
+        return Math.Clamp(MathF.Atan(MathF.Tan(gameDegrees * half) * k) / half, 0.01f, 179f);
+    }
+
     public Matrix4x4 ProjectionMatrix(float aspect)
     {
         CheckAspect(aspect);
         float far = Math.Max(_farClip, _nearClip * 1.001f);
-        return Matrix4x4.CreatePerspectiveFieldOfView(_fieldOfView * (MathF.PI / 180f), aspect, _nearClip, far);
+        return Matrix4x4.CreatePerspectiveFieldOfView(ShownFieldOfView * (MathF.PI / 180f), aspect, _nearClip, far);
     }
 
     /// <summary>
@@ -93,7 +115,7 @@ public sealed class Camera : Component
         CheckAspect(aspect);
         var view = Vector3.Transform(world, ViewMatrix);
         float depth = -view.Z;
-        float tan = MathF.Tan(_fieldOfView * (MathF.PI / 360f));
+        float tan = MathF.Tan(ShownFieldOfView * (MathF.PI / 360f));
         if (MathF.Abs(depth) < 1e-6f)
         {
             return new Vector3(0.5f, 0.5f, depth);
@@ -108,7 +130,7 @@ public sealed class Camera : Component
     public Vector3 ViewportDirection(Vector2 viewport, float aspect)
     {
         CheckAspect(aspect);
-        float tan = MathF.Tan(_fieldOfView * (MathF.PI / 360f));
+        float tan = MathF.Tan(ShownFieldOfView * (MathF.PI / 360f));
         float x = ((viewport.X * 2f) - 1f) * tan * aspect;
         float y = ((viewport.Y * 2f) - 1f) * tan;
         var t = Transform;

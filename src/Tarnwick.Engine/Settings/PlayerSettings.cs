@@ -21,7 +21,14 @@ public sealed class PlayerSettings
     public const string MouseSensitivityName = "mouse_sensitivity";
     public const string ScopeSensitivityName = "scope_sensitivity";
     public const string InvertYName = "invert_y";
-    public const string FullscreenName = "fullscreen";
+    public const string WindowModeName = "window_mode";
+    public const string ResolutionName = "resolution";
+    public const string WindowPositionName = "window_position";
+    public const string UiScaleName = "ui_scale";
+    public const string FieldOfViewName = "field_of_view";
+
+    /// <summary>The older on/off form of the window mode, still read from a settings file (true: borderless).</summary>
+    public const string LegacyFullscreenName = "fullscreen";
     public const string VSyncName = "vsync";
     public const string FrameCapName = "frame_cap";
     public const string MsaaName = "msaa";
@@ -40,9 +47,23 @@ public sealed class PlayerSettings
     public static readonly IReadOnlyList<string> Names =
     [
         MasterVolumeName, MusicVolumeName, EffectsVolumeName, MouseSensitivityName, ScopeSensitivityName, InvertYName,
-        FullscreenName, VSyncName, FrameCapName, MsaaName, ShakeName, CrosshairColourName, TouchButtonsName,
-        KillCamName,
+        WindowModeName, ResolutionName, WindowPositionName, VSyncName, FrameCapName, MsaaName, UiScaleName, FieldOfViewName,
+        ShakeName, CrosshairColourName, TouchButtonsName, KillCamName,
     ];
+
+    public const int MinUiScale = 75;
+    public const int MaxUiScale = 200;
+    public const int MinFieldOfView = 50;
+    public const int MaxFieldOfView = 90;
+
+    /// <summary>The unzoomed view the game's own numbers are made for: the scope's zoom values are relative to it.</summary>
+    public const int GameFieldOfView = 60;
+
+    public const int MinWindowWidth = 640;
+    public const int MinWindowHeight = 480;
+    public const int MaxWindowSide = 16384;
+
+    public static readonly WindowSize DefaultResolution = new(1280, 720);
 
     public static readonly Color DefaultCrosshairColour = new(1f, 1f, 1f);
 
@@ -52,7 +73,11 @@ public sealed class PlayerSettings
     private float _mouseSensitivity = 1f;
     private float _scopeSensitivity = 1f;
     private bool _invertY;
-    private bool _fullscreen;
+    private WindowMode _windowMode = WindowMode.Windowed;
+    private WindowSize _resolution = DefaultResolution;
+    private WindowPosition _windowPosition = WindowPosition.Centred;
+    private int _uiScale = 100;
+    private int _fieldOfView = GameFieldOfView;
     private bool _vsync = true;
     private int _frameCap = 60;
     private bool _msaa = true;
@@ -80,7 +105,51 @@ public sealed class PlayerSettings
     /// <summary>Moving the mouse forward looks down instead of up.</summary>
     public bool InvertY { get => _invertY; set => Change(ref _invertY, value); }
 
-    public bool Fullscreen { get => _fullscreen; set => Change(ref _fullscreen, value); }
+    /// <summary>A window with a frame, a borderless window over the whole monitor, or the monitor taken over at <see cref="Resolution"/>.</summary>
+    public WindowMode WindowMode
+    {
+        get => _windowMode;
+        set
+        {
+            if (!Enum.IsDefined(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "the window mode is windowed, borderless or fullscreen");
+            }
+
+            if (value != _windowMode)
+            {
+                _windowMode = value;
+                Version++;
+            }
+        }
+    }
+
+    /// <summary>True in either full-screen mode.</summary>
+    public bool Fullscreen => _windowMode != WindowMode.Windowed;
+
+    /// <summary>The window's size when windowed (kept as the player resizes it), and the monitor's mode in fullscreen.</summary>
+    public WindowSize Resolution
+    {
+        get => _resolution;
+        set => Change(ref _resolution, IsResolution(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, ResolutionRule));
+    }
+
+    /// <summary>Where the window was last put on the desktop (its top-left corner), or centred when never moved.</summary>
+    public WindowPosition WindowPosition { get => _windowPosition; set => Change(ref _windowPosition, value); }
+
+    /// <summary>The size of the UI, 75–200 % of the largest that fits the window.</summary>
+    public int UiScale
+    {
+        get => _uiScale;
+        set => Change(ref _uiScale, value is >= MinUiScale and <= MaxUiScale ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the UI scale is 75 to 200 %"));
+    }
+
+    /// <summary>The unzoomed vertical field of view in degrees, 50–90; the scope's zoom is relative to it.</summary>
+    public int FieldOfView
+    {
+        get => _fieldOfView;
+        set => Change(ref _fieldOfView, value is >= MinFieldOfView and <= MaxFieldOfView ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the field of view is 50 to 90 degrees"));
+    }
 
     public bool VSync { get => _vsync; set => Change(ref _vsync, value); }
 
@@ -179,7 +248,11 @@ public sealed class PlayerSettings
             MouseSensitivityName => Real(_mouseSensitivity),
             ScopeSensitivityName => Real(_scopeSensitivity),
             InvertYName => Flag(_invertY),
-            FullscreenName => Flag(_fullscreen),
+            WindowModeName => WindowModeText(_windowMode),
+            ResolutionName => _resolution.ToString(),
+            WindowPositionName => _windowPosition.ToString(),
+            UiScaleName => Int(_uiScale),
+            FieldOfViewName => Int(_fieldOfView),
             VSyncName => Flag(_vsync),
             FrameCapName => Int(_frameCap),
             MsaaName => Flag(_msaa),
@@ -241,7 +314,63 @@ public sealed class PlayerSettings
                 }
 
                 return true;
-            case InvertYName or FullscreenName or VSyncName or MsaaName or TouchButtonsName or KillCamName:
+            case UiScaleName or FieldOfViewName:
+                bool ui = name == UiScaleName;
+                int lo = ui ? MinUiScale : MinFieldOfView;
+                int hi = ui ? MaxUiScale : MaxFieldOfView;
+                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < lo || n > hi)
+                {
+                    problem = string.Create(CultureInfo.InvariantCulture, $"{name} is a whole number from {lo} to {hi}, not '{value}'");
+                    return false;
+                }
+
+                if (ui)
+                {
+                    UiScale = n;
+                }
+                else
+                {
+                    FieldOfView = n;
+                }
+
+                return true;
+            case WindowModeName:
+                if (!TryParseWindowMode(value, out var mode))
+                {
+                    problem = $"{name} is windowed, borderless or fullscreen, not '{value}'";
+                    return false;
+                }
+
+                WindowMode = mode;
+                return true;
+            case ResolutionName:
+                if (!WindowSize.TryParse(value, out var size) || !IsResolution(size))
+                {
+                    problem = $"{name} is {ResolutionRule}, not '{value}'";
+                    return false;
+                }
+
+                Resolution = size;
+                return true;
+            case WindowPositionName:
+                if (!WindowPosition.TryParse(value, out var place))
+                {
+                    problem = $"{name} is \"centred\" or X,Y (the window's top-left corner on the desktop), not '{value}'";
+                    return false;
+                }
+
+                WindowPosition = place;
+                return true;
+            case LegacyFullscreenName:
+                if (value is not ("true" or "false"))
+                {
+                    problem = $"{name} is true or false, not '{value}'";
+                    return false;
+                }
+
+                WindowMode = value == "true" ? WindowMode.Borderless : WindowMode.Windowed;
+                return true;
+            case InvertYName or VSyncName or MsaaName or TouchButtonsName or KillCamName:
                 if (value is not ("true" or "false"))
                 {
                     problem = $"{name} is true or false, not '{value}'";
@@ -252,10 +381,6 @@ public sealed class PlayerSettings
                 if (name == InvertYName)
                 {
                     InvertY = f;
-                }
-                else if (name == FullscreenName)
-                {
-                    Fullscreen = f;
                 }
                 else if (name == VSyncName)
                 {
@@ -297,6 +422,30 @@ public sealed class PlayerSettings
                 problem = $"there is no setting '{name}' (the settings are {string.Join(", ", Names)})";
                 return false;
         }
+    }
+
+    private const string ResolutionRule = "WIDTHxHEIGHT, at least 640x480 (for example 1280x720)";
+
+    public static bool IsResolution(WindowSize size) =>
+        size.Width is >= MinWindowWidth and <= MaxWindowSide && size.Height is >= MinWindowHeight and <= MaxWindowSide;
+
+    public static string WindowModeText(WindowMode mode) => mode switch
+    {
+        WindowMode.Borderless => "borderless",
+        WindowMode.Fullscreen => "fullscreen",
+        _ => "windowed",
+    };
+
+    public static bool TryParseWindowMode(string text, out WindowMode mode)
+    {
+        mode = text switch
+        {
+            "windowed" => WindowMode.Windowed,
+            "borderless" => WindowMode.Borderless,
+            "fullscreen" => WindowMode.Fullscreen,
+            _ => (WindowMode)(-1),
+        };
+        return Enum.IsDefined(mode);
     }
 
     /// <summary>"#RRGGBB" (either case) as an opaque colour.</summary>

@@ -149,10 +149,10 @@ public sealed class SettingsStore
                 string text = settings.Get(name);
                 switch (name)
                 {
-                    case PlayerSettings.CrosshairColourName:
+                    case PlayerSettings.CrosshairColourName or PlayerSettings.WindowModeName or PlayerSettings.ResolutionName or PlayerSettings.WindowPositionName:
                         w.WriteString(name, text);
                         break;
-                    case PlayerSettings.InvertYName or PlayerSettings.FullscreenName or PlayerSettings.VSyncName or PlayerSettings.MsaaName or PlayerSettings.TouchButtonsName or PlayerSettings.KillCamName:
+                    case PlayerSettings.InvertYName or PlayerSettings.VSyncName or PlayerSettings.MsaaName or PlayerSettings.TouchButtonsName or PlayerSettings.KillCamName:
                         w.WriteBoolean(name, text == "true");
                         break;
                     default:
@@ -216,7 +216,9 @@ public sealed class SettingsStore
                     continue;
                 }
 
-                if (!PlayerSettings.Names.Contains(p.Name))
+                // A file from before the window mode says "fullscreen": true or false; a newer one says both, and the mode wins.
+                bool legacy = p.Name == PlayerSettings.LegacyFullscreenName && !doc.RootElement.TryGetProperty(PlayerSettings.WindowModeName, out _);
+                if (!legacy && !PlayerSettings.Names.Contains(p.Name))
                 {
                     continue;
                 }

@@ -129,7 +129,11 @@ public readonly struct UiFrame
 
     public Vector2 Scale { get; }
 
-    public static UiFrame Root => new(Canvas.FullRect, Vector2.Zero, Vector2.One);
+    /// <summary>The frame every UI tree starts from: the installed context's layout area (the reference canvas by default).</summary>
+    public static UiFrame Root => EngineContext.HasCurrent ? RootIn(UiPointer.For(EngineContext.Current).LayoutRect) : RootIn(Canvas.FullRect);
+
+    /// <summary>A root frame filling <paramref name="layoutRect"/> (canvas pixels).</summary>
+    public static UiFrame RootIn(in UiRect layoutRect) => new(layoutRect, Vector2.Zero, Vector2.One);
 
     public UiRect ToCanvas()
     {

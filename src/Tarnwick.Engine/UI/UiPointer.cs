@@ -42,6 +42,13 @@ public sealed class UiPointer
     /// <summary>Where the canvas is drawn on the screen, in screen pixels; null: stretched over the whole screen.</summary>
     public UiRect? CanvasViewport { get; set; }
 
+    /// <summary>
+    /// The part of the canvas the root of every UI tree fills, in canvas pixels: the 1920×1080 reference
+    /// canvas, or a larger area around it when the window shows the UI smaller than the reference (a UI
+    /// scale below 100 %), so widgets anchored to an edge stay at the edge of the view.
+    /// </summary>
+    public UiRect LayoutRect { get; set; } = Canvas.FullRect;
+
     /// <summary>The pointer's last canvas position.</summary>
     public Vector2 Position { get; private set; }
 
@@ -90,7 +97,7 @@ public sealed class UiPointer
             }
 
             var root = c.Transform;
-            var frame = UiFrame.Root;
+            var frame = UiFrame.RootIn(LayoutRect);
             if (TakesPointer(root.GameObject) && frame.ToCanvas().Contains(canvasPoint))
             {
                 _hit = root.GameObject;

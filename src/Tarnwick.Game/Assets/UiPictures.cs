@@ -287,7 +287,7 @@ internal static class UiPictures
     private static Sprite Panel()
     {
         var (s, p) = New("panel", 128, 128);
-        p.FillRoundedRect(0, 0, 128, 128, 18, new Color(0.1f, 0.11f, 0.13f, 0.94f));
+        p.FillRoundedRect(0, 0, 128, 128, 18, new Color(0.1f, 0.11f, 0.13f, 1f));
         p.StrokeRoundedRect(0, 0, 128, 128, 18, 3, new Color(0.45f, 0.48f, 0.55f, 0.9f));
         return s;
     }

@@ -104,7 +104,7 @@ public sealed class SettingsStoreTests
     [InlineData("\"frame_cap\":75", "frame_cap")]
     [InlineData("\"master_volume\":\"loud\"", "master_volume")]
     [InlineData("\"shake\":1000", "shake")]
-    [InlineData("\"fullscreen\":[1]", "fullscreen")]
+    [InlineData("\"window_mode\":[1]", "window_mode")]
     public void AValueTheGameCannotTake_IsPutBackAlone_WithOneMessageNamingIt(string bad, string name)
     {
         using var dir = new TempFolder();

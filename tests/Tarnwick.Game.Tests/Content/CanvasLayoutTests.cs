@@ -60,9 +60,6 @@ public sealed class CanvasLayoutTests
         AssertApart(game, $"mission {mission}, mission failed", Hud, Fail);
     }
 
-    /// <summary>Top of the stand-in bottom banner on the canvas (the desktop draws it over every canvas).</summary>
-    private const float BannerTop = 960f;
-
     private static readonly string[] RatePopUp =
     {
         "Canvas/RatePopUp/Panel/Title", "Canvas/RatePopUp/Panel/Text", "Canvas/RatePopUp/Panel/Stars/Star_1", "Canvas/RatePopUp/Panel/Stars/Star_2",
@@ -205,10 +202,6 @@ public sealed class CanvasLayoutTests
         SettingsScreen.Open();
         game.Host.Step();
         AssertApart(game, "settings", Children(game, "SettingsScreen/Panel", "Ring"));
-
-        // The bottom banner is drawn over every canvas: the settings (opened in a mission too) end above it.
-        var panel = game.Host.Scene.Find("SettingsScreen/Panel")!.GetComponent<RectTransform>()!.GetCanvasRect();
-        Assert.True(panel.Bottom <= BannerTop, $"the settings panel {panel} reaches under the bottom banner (from y {BannerTop})");
     }
 
     /// <summary>The paths of the children of <paramref name="parent"/>, but for those whose names start with one of <paramref name="except"/> (a shade, a frame around another part).</summary>

@@ -259,6 +259,28 @@ public sealed class FrameAllocationTests
         }
     }
 
+    [Fact]
+    public void AWiderFieldOfView_AndTheCameraMappingPoints_AllocateNothing()
+    {
+        // The camera's drawn angle follows the field-of-view setting on every frame and every mapped point.
+        using var game = new GameFixture();
+        Prefs.SetInt("tutorial", 1);
+        Tarnwick.Engine.Settings.PlayerSettings.For(game.Context).FieldOfView = 75;
+        game.Play(11);
+        game.Host.Step(120);
+        var cam = Tarnwick.Engine.Rendering.Camera.Current(game.Context)!;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.Step(240);
+        var p = cam.WorldToViewport(new System.Numerics.Vector3(0, 30, -100), 16f / 9f);
+        var d = cam.ViewportDirection(new System.Numerics.Vector2(0.5f, 0.5f), 16f / 9f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(d.X));
+        Assert.NotEqual(cam.FieldOfView, cam.ShownFieldOfView);
+        Assert.True(allocated == 0, $"240 frames with a 75° view allocated {allocated} B");
+    }
+
     /// <summary>Plays <paramref name="frames"/> frames with the player's health kept up; answers how many frames the player was hit in.</summary>
     private static int Play(GameFixture game, GameManager gm, int frames, Action<int>? eachFrame = null)
     {

@@ -103,6 +103,22 @@ public sealed class GunLockerTests
     }
 
     [Fact]
+    public void AnUpgradeReward_LightsItsNewMarkerAtOnce_WhileThePopupIsStillUp()
+    {
+        using var game = new GameFixture();
+        game.Host.Load("GunSelection");
+        GameData.SetDamage(0, 3);
+        GameData.RewardType = "damage";
+        var locker = PlayerSelection.instance!;
+        Assert.False(locker.mUpGradePoit[1].points[4]!.ActiveSelf);
+
+        locker.ShowRewardPopUP();
+        Assert.True(locker.mUpGradePoit[1].points[4]!.ActiveSelf);
+        Assert.False(locker.mUpGradePoit[1].points[5]!.ActiveSelf);
+        Assert.Null(game.Host.Scene.Find("Canvas/UpgradeEffect(Clone)")); // the burst still waits for the popup to close
+    }
+
+    [Fact]
     public void UpgradeEffect_BurstsOnTheNewMarker_UnderTheCanvas_AtScale80_AndAgainOnTheNextVisit()
     {
         using var game = new GameFixture();

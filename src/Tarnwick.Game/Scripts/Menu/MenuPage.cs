@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Audio;
 using Tarnwick.Engine.Content;
+using Tarnwick.Engine.Input;
 using Tarnwick.Engine.Tweening;
 using Tarnwick.Engine.UI;
 
@@ -9,7 +10,7 @@ namespace Tarnwick.Game;
 
 /// <summary>
 /// The main menu of the launch screen: the pulsing continue button that swaps to the level carousel, the
-/// menu-music button, and the store pages.
+/// menu-music button, the store pages, the settings, and Quit (after a confirmation; Esc on the menu asks too).
 /// </summary>
 public sealed class MenuPage : Component, IContentChecked
 {
@@ -40,6 +41,23 @@ public sealed class MenuPage : Component, IContentChecked
                 "islocal", true));
         }
     }
+
+    /// <summary>Esc on the main menu (not on the carousel, nor while a screen over it has the key) asks whether to quit.</summary>
+    protected override void Update()
+    {
+        if (Controls.GetButtonDown(MouseRouter.PauseButton) && MenuShows()
+            && !SettingsScreen.IsOpen && !SettingsScreen.ClosedThisFrame && !QuitConfirm.IsOpen && !QuitConfirm.ClosedThisFrame)
+        {
+            QuitConfirm.Open();
+        }
+    }
+
+    private bool MenuShows() =>
+        menuBg != null && menuBg.ActiveInHierarchy && menuBg.Transform.LocalScale.X > 0.5f
+        && (levelSelectionBg == null || levelSelectionBg.Transform.LocalScale.X < 0.5f);
+
+    /// <summary>The quit button: asks first.</summary>
+    public void Quit() => QuitConfirm.Open();
 
     protected override void OnDestroy()
     {

@@ -256,6 +256,8 @@ public sealed partial class PlayerSelection : Component
                 break;
         }
 
+        // The markers show the new level at once; the effect and the console lines follow when the popup closes.
+        UpgradePointInView();
         RewardPopUP();
     }
 

@@ -8,8 +8,9 @@ using Tarnwick.Engine.UI;
 namespace Tarnwick.Game;
 
 /// <summary>
-/// The settings screen: sound levels, mouse and scope sensitivity, invert Y, fullscreen, vsync, the frame
-/// cap, smooth edges, screen shake, the crosshair's colour and the touch buttons. Every change applies at
+/// The settings screen: sound levels, mouse and scope sensitivity, invert Y, the window mode and resolution,
+/// vsync, the frame cap, smooth edges, UI scale, field of view, screen shake, the crosshair's colour and the
+/// touch buttons. Every change applies at
 /// once (smooth edges from the next start: the window takes it when it opens); the
 /// settings are saved as they change and when the screen closes. Any screen opens it with one call,
 /// <see cref="Open"/> (the pause panel does; a menu's button can bind <see cref="SettingsOpener"/>);
@@ -29,31 +30,36 @@ public sealed class SettingsScreen : Component
     private const int MouseRow = 3;
     private const int ScopeRow = 4;
     private const int InvertRow = 5;
-    private const int FullscreenRow = 6;
-    private const int VSyncRow = 7;
-    private const int FrameCapRow = 8;
-    private const int MsaaRow = 9;
-    private const int ShakeRow = 10;
-    private const int CrosshairRow = 11;
-    private const int TouchRow = 12;
-    private const int KillCamRow = 13;
-    private const int RowCount = 14;
-    private const float RowHeight = 56f;
-    private const float FirstRowY = -350f;
-
-    // The panel stands a little above the middle and ends above the bottom banner (an ad over a Back
-    // button would take its clicks); the rows keep their places on the screen, and Back sits by the title.
-    private const float PanelLift = 45f;
+    private const int WindowModeRow = 6;
+    private const int ResolutionRow = 7;
+    private const int VSyncRow = 8;
+    private const int FrameCapRow = 9;
+    private const int MsaaRow = 10;
+    private const int UiScaleRow = 11;
+    private const int FieldOfViewRow = 12;
+    private const int ShakeRow = 13;
+    private const int CrosshairRow = 14;
+    private const int TouchRow = 15;
+    private const int KillCamRow = 16;
+    private const int RowCount = 17;
+    private const float RowHeight = 50f;
+    private const float PanelHeight = 1020f;
+    private const float TitleY = -(PanelHeight * 0.5f) + 50f;
+    private const float FirstRowY = TitleY + 80f;
 
     private static readonly string[] RowLabels =
     [
         "Master volume", "Music volume", "Effects volume", "Mouse sensitivity", "Scope sensitivity", "Invert Y",
-        "Fullscreen", "Vertical sync", "Frame cap", "Smooth edges (next start)", "Screen shake", "Crosshair colour", "Touch buttons always on",
-        "Kill cam (the winning shot again)",
+        "Window", "Resolution", "Vertical sync", "Frame cap", "Smooth edges (next start)", "UI scale", "Field of view",
+        "Screen shake", "Crosshair colour", "Touch buttons always on", "Kill cam (the winning shot again)",
     ];
 
     private readonly Slider?[] _sliders = new Slider?[RowCount];
     private readonly Text?[] _values = new Text?[RowCount];
+
+    // Each slider's value as last shown or read: only a slider the player moved writes its setting, so a
+    // change made elsewhere while the screen is open (a key, a scenario) is not written back over.
+    private readonly float[] _sliderSeen = new float[RowCount];
     private readonly GameObject?[] _buttons = new GameObject?[RowCount];
     private readonly GameObject?[] _swatches = new GameObject?[6];
     private int _seenVersion = -1;
@@ -109,7 +115,7 @@ public sealed class SettingsScreen : Component
         then?.Invoke();
     }
 
-    /// <summary>Flips the on/off setting of row <paramref name="row"/> (invert Y, fullscreen, vsync, smooth edges, touch buttons, kill cam).</summary>
+    /// <summary>Flips the on/off setting of row <paramref name="row"/> (invert Y, vsync, smooth edges, touch buttons, kill cam).</summary>
     public void Toggle(int row)
     {
         var s = PlayerSettings.Current;
@@ -117,9 +123,6 @@ public sealed class SettingsScreen : Component
         {
             case InvertRow:
                 s.InvertY = !s.InvertY;
-                break;
-            case FullscreenRow:
-                s.Fullscreen = !s.Fullscreen;
                 break;
             case VSyncRow:
                 s.VSync = !s.VSync;
@@ -137,6 +140,42 @@ public sealed class SettingsScreen : Component
                 return;
         }
 
+        SaveSettings();
+    }
+
+    /// <summary>Moves the window on to the next mode (windowed, borderless, fullscreen, windowed …).</summary>
+    public void NextWindowMode()
+    {
+        var s = PlayerSettings.Current;
+        s.WindowMode = s.WindowMode switch
+        {
+            WindowMode.Windowed => WindowMode.Borderless,
+            WindowMode.Borderless => WindowMode.Fullscreen,
+            _ => WindowMode.Windowed,
+        };
+        SaveSettings();
+    }
+
+    /// <summary>Moves the resolution on to the next of the monitor's modes and the common window sizes.</summary>
+    public void NextResolution()
+    {
+        var s = PlayerSettings.Current;
+        var sizes = ResolutionChoices.For(EngineContext.Current).Sizes;
+        if (sizes.Count == 0)
+        {
+            return;
+        }
+
+        int next = 0;
+        for (int k = 0; k < sizes.Count; k++)
+        {
+            if (sizes[k] == s.Resolution)
+            {
+                next = (k + 1) % sizes.Count;
+            }
+        }
+
+        s.Resolution = sizes[next];
         SaveSettings();
     }
 
@@ -206,6 +245,12 @@ public sealed class SettingsScreen : Component
             }
 
             float v = slider.Value;
+            if (v == _sliderSeen[row])
+            {
+                continue;
+            }
+
+            _sliderSeen[row] = v;
             switch (row)
             {
                 case MasterRow:
@@ -219,6 +264,12 @@ public sealed class SettingsScreen : Component
                     break;
                 case ShakeRow:
                     s.Shake = (int)v;
+                    break;
+                case UiScaleRow:
+                    s.UiScale = Math.Clamp((int)(MathF.Round(v / 5f) * 5f), PlayerSettings.MinUiScale, PlayerSettings.MaxUiScale);
+                    break;
+                case FieldOfViewRow:
+                    s.FieldOfView = Math.Clamp((int)MathF.Round(v), PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView);
                     break;
                 case MouseRow:
                     s.MouseSensitivity = Step(v);
@@ -243,7 +294,19 @@ public sealed class SettingsScreen : Component
         SetSlider(ScopeRow, s.ScopeSensitivity, Times(s.ScopeSensitivity));
         SetSlider(ShakeRow, s.Shake, Percent(s.Shake));
         SetToggle(InvertRow, s.InvertY);
-        SetToggle(FullscreenRow, s.Fullscreen);
+        // Past 100 % the layout would leave the frame: the UI stays at the largest size that fits, and says so.
+        SetSlider(UiScaleRow, s.UiScale, s.UiScale > 100 ? "fits 100 %" : Percent(s.UiScale));
+        SetSlider(FieldOfViewRow, s.FieldOfView, string.Create(CultureInfo.InvariantCulture, $"{s.FieldOfView}°"));
+        if (_buttons[WindowModeRow] is { } mode)
+        {
+            UiBuild.SetButtonText(mode, s.WindowMode switch { WindowMode.Borderless => "Borderless", WindowMode.Fullscreen => "Fullscreen", _ => "Windowed" });
+        }
+
+        if (_buttons[ResolutionRow] is { } res)
+        {
+            UiBuild.SetButtonText(res, s.Resolution.ToString());
+        }
+
         SetToggle(VSyncRow, s.VSync);
         SetToggle(MsaaRow, s.Msaa);
         SetToggle(TouchRow, s.TouchButtons);
@@ -265,9 +328,14 @@ public sealed class SettingsScreen : Component
 
     private void SetSlider(int row, float value, string text)
     {
-        if (_sliders[row] is { } slider && MathF.Abs(slider.Value - value) > 1e-4f)
+        if (_sliders[row] is { } slider)
         {
-            slider.Value = value;
+            if (MathF.Abs(slider.Value - value) > 1e-4f)
+            {
+                slider.Value = value;
+            }
+
+            _sliderSeen[row] = slider.Value;
         }
 
         if (_values[row] is { } t)
@@ -294,26 +362,39 @@ public sealed class SettingsScreen : Component
 
     private void Build(GameObject root)
     {
-        var panel = UiBuild.Panel("Panel", root, new Vector2(0, -PanelLift), new Vector2(1240, 920), UiBuild.PanelColour);
-        UiBuild.Label(panel, "Title", "Settings", new Vector2(0, -445 + PanelLift), new Vector2(600, 70), 54, bold: true);
+        var panel = UiBuild.Panel("Panel", root, Vector2.Zero, new Vector2(1240, PanelHeight), UiBuild.PanelColour);
+        UiBuild.Label(panel, "Title", "Settings", new Vector2(0, TitleY), new Vector2(600, 70), 54, bold: true);
         for (int row = 0; row < RowCount; row++)
         {
-            float y = FirstRowY + (row * RowHeight) + PanelLift;
-            UiBuild.Label(panel, "Label" + row.ToString(CultureInfo.InvariantCulture), RowLabels[row], new Vector2(-300, y), new Vector2(520, RowHeight - 6), 34, TextAlign.Left);
+            float y = FirstRowY + (row * RowHeight);
+            UiBuild.Label(panel, "Label" + row.ToString(CultureInfo.InvariantCulture), RowLabels[row], new Vector2(-300, y), new Vector2(520, RowHeight - 6), 32, TextAlign.Left);
             var control = new Vector2(170, y);
+            var toggle = new Vector2(220, RowHeight - 8);
             switch (row)
             {
                 case MasterRow or MusicRow or EffectsRow or ShakeRow:
-                    _sliders[row] = UiBuild.Slider(panel, RowName(row), control, new Vector2(400, 44), 0, 100, 100, wholeNumbers: true);
+                    _sliders[row] = UiBuild.Slider(panel, RowName(row), control, new Vector2(400, 40), 0, 100, 100, wholeNumbers: true);
                     break;
                 case MouseRow or ScopeRow:
-                    _sliders[row] = UiBuild.Slider(panel, RowName(row), control, new Vector2(400, 44), PlayerSettings.MinMultiplier, PlayerSettings.MaxMultiplier, 1, wholeNumbers: false);
+                    _sliders[row] = UiBuild.Slider(panel, RowName(row), control, new Vector2(400, 40), PlayerSettings.MinMultiplier, PlayerSettings.MaxMultiplier, 1, wholeNumbers: false);
                     break;
-                case InvertRow or FullscreenRow or VSyncRow or MsaaRow or TouchRow or KillCamRow:
-                    _buttons[row] = UiBuild.Button(panel, RowName(row), "Off", control, new Vector2(200, 52), root, nameof(SettingsScreen), nameof(Toggle), BindingArgument.Of(row), fontSize: 32);
+                case UiScaleRow:
+                    _sliders[row] = UiBuild.Slider(panel, RowName(row), control, new Vector2(400, 40), PlayerSettings.MinUiScale, PlayerSettings.MaxUiScale, 100, wholeNumbers: true);
+                    break;
+                case FieldOfViewRow:
+                    _sliders[row] = UiBuild.Slider(panel, RowName(row), control, new Vector2(400, 40), PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, PlayerSettings.GameFieldOfView, wholeNumbers: true);
+                    break;
+                case InvertRow or VSyncRow or MsaaRow or TouchRow or KillCamRow:
+                    _buttons[row] = UiBuild.Button(panel, RowName(row), "Off", control, toggle, root, nameof(SettingsScreen), nameof(Toggle), BindingArgument.Of(row), fontSize: 30);
+                    break;
+                case WindowModeRow:
+                    _buttons[row] = UiBuild.Button(panel, RowName(row), "Windowed", control, toggle, root, nameof(SettingsScreen), nameof(NextWindowMode), fontSize: 30);
+                    break;
+                case ResolutionRow:
+                    _buttons[row] = UiBuild.Button(panel, RowName(row), "1280x720", control, toggle, root, nameof(SettingsScreen), nameof(NextResolution), fontSize: 30);
                     break;
                 case FrameCapRow:
-                    _buttons[row] = UiBuild.Button(panel, RowName(row), "60", control, new Vector2(200, 52), root, nameof(SettingsScreen), nameof(NextFrameCap), fontSize: 32);
+                    _buttons[row] = UiBuild.Button(panel, RowName(row), "60", control, toggle, root, nameof(SettingsScreen), nameof(NextFrameCap), fontSize: 30);
                     break;
                 case CrosshairRow:
                     BuildSwatches(root, panel, y);
@@ -322,11 +403,11 @@ public sealed class SettingsScreen : Component
 
             if (_sliders[row] != null)
             {
-                _values[row] = UiBuild.Label(panel, "Value" + row.ToString(CultureInfo.InvariantCulture), string.Empty, new Vector2(470, y), new Vector2(180, RowHeight - 6), 34, TextAlign.Right);
+                _values[row] = UiBuild.Label(panel, "Value" + row.ToString(CultureInfo.InvariantCulture), string.Empty, new Vector2(470, y), new Vector2(180, RowHeight - 6), 32, TextAlign.Right);
             }
         }
 
-        UiBuild.Button(panel, "Back", "Back", new Vector2(470, -445 + PanelLift), new Vector2(200, 70), root, nameof(SettingsScreen), nameof(Back));
+        UiBuild.Button(panel, "Back", "Back", new Vector2(470, TitleY), new Vector2(200, 70), root, nameof(SettingsScreen), nameof(Back));
     }
 
     private void BuildSwatches(GameObject root, GameObject panel, float y)
@@ -355,7 +436,10 @@ public sealed class SettingsScreen : Component
         MouseRow => PlayerSettings.MouseSensitivityName,
         ScopeRow => PlayerSettings.ScopeSensitivityName,
         InvertRow => PlayerSettings.InvertYName,
-        FullscreenRow => PlayerSettings.FullscreenName,
+        WindowModeRow => PlayerSettings.WindowModeName,
+        ResolutionRow => PlayerSettings.ResolutionName,
+        UiScaleRow => PlayerSettings.UiScaleName,
+        FieldOfViewRow => PlayerSettings.FieldOfViewName,
         VSyncRow => PlayerSettings.VSyncName,
         FrameCapRow => PlayerSettings.FrameCapName,
         MsaaRow => PlayerSettings.MsaaName,
