@@ -287,6 +287,13 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     {
         if (_closed || _stop.IsCancellationRequested || WindowShouldClose() || QuitRequest.IsRequested(_ctx))
         {
+            if (!_closed)
+            {
+                // Closing goes through the background first, as a phone's app does: what the game keeps when
+                // it is sent away (a best score reached mid-round, for one) is kept when the window closes too.
+                _focus.Update(false);
+            }
+
             _closed = true;
             return false;
         }
