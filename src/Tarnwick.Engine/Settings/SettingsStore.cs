@@ -97,10 +97,10 @@ public sealed class SettingsStore
                 string text = settings.Get(name);
                 switch (name)
                 {
-                    case PlayerSettings.CrosshairColourName:
+                    case PlayerSettings.CrosshairColourName or PlayerSettings.PaletteName:
                         w.WriteString(name, text);
                         break;
-                    case PlayerSettings.InvertYName or PlayerSettings.FullscreenName or PlayerSettings.VSyncName or PlayerSettings.MsaaName or PlayerSettings.TouchButtonsName or PlayerSettings.KillCamName:
+                    case PlayerSettings.InvertYName or PlayerSettings.FullscreenName or PlayerSettings.VSyncName or PlayerSettings.MsaaName or PlayerSettings.TouchButtonsName or PlayerSettings.KillCamName or PlayerSettings.CaptionsName:
                         w.WriteBoolean(name, text == "true");
                         break;
                     default:

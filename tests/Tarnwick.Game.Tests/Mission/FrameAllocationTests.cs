@@ -100,6 +100,10 @@ public sealed class FrameAllocationTests
     {
         using var game = new GameFixture();
         Prefs.SetInt("tutorial", 1);
+
+        // With the sound captions on and a colour-blind palette, as a player who needs them plays.
+        Tarnwick.Engine.Settings.PlayerSettings.Current.Captions = true;
+        Tarnwick.Engine.Settings.PlayerSettings.Current.PaletteIndex = 3;
         game.Play(11);
         var gm = GameManager.instance!;
         gm.TapToPlay();
@@ -125,6 +129,7 @@ public sealed class FrameAllocationTests
         var slider = game.Find("Canvas/ZoomSlider").GetComponent<Tarnwick.Engine.UI.Slider>()!;
         var confirm = ShotConfirmation.instance!;
         var damage = DamageDirection.instance!;
+        var captions = SoundCaptions.instance!;
         void Turn(int frame)
         {
             var at = gm.enemies[0].Transform.Position;
@@ -140,6 +145,11 @@ public sealed class FrameAllocationTests
             {
                 confirm.Show(frame % 100 == 0 ? ShotResult.Kill : ShotResult.Hit, headShot: true, bonusPaid: true);
             }
+
+            if (frame % 70 == 0)
+            {
+                captions.Say((CaptionKind)(1 + (frame / 70 % 4))); // glass, blast, runner, reload in turn, with the shots at the player
+            }
         }
 
         int warmHits = Play(game, gm, 300, Turn);
@@ -150,6 +160,11 @@ public sealed class FrameAllocationTests
         {
             Turn(frame);
             Note(seen, markers, damage, confirm, runner);
+            for (int i = 0; i < SoundCaptions.LineCount; i++)
+            {
+                seen[8] |= captions.LineShown(i) && captions.LineKind(i) == CaptionKind.ShotAtPlayer;
+                seen[9] |= captions.LineShown(i) && captions.LineKind(i) != CaptionKind.ShotAtPlayer;
+            }
         };
         long before = GC.GetAllocatedBytesForCurrentThread();
         int hits = Play(game, gm, 1600, measured);
@@ -175,7 +190,7 @@ public sealed class FrameAllocationTests
         }
     }
 
-    private static readonly string[] Marks = { "aim warning over an enemy", "aim warning at the edge", "runner mark", "damage arc", "red flash", "kill tick", "hit tick", "head-shot line" };
+    private static readonly string[] Marks = { "aim warning over an enemy", "aim warning at the edge", "runner mark", "damage arc", "red flash", "kill tick", "hit tick", "head-shot line", "caption of a shot at the player", "caption of another sound" };
 
     private static void Note(bool[] seen, ThreatMarkers markers, DamageDirection damage, ShotConfirmation confirm, ThreatMark runner)
     {

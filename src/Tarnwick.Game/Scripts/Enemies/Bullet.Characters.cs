@@ -66,6 +66,7 @@ public partial class Bullet
             }
 
             Objects.Destroy(hitObject);
+            SoundCaptions.instance?.Say(CaptionKind.Explosion);
             gm?.OnBlast();
         }
     }

@@ -9,7 +9,8 @@ namespace Tarnwick.Game;
 
 /// <summary>
 /// The settings screen: sound levels, mouse and scope sensitivity, invert Y, fullscreen, vsync, the frame
-/// cap, smooth edges, screen shake, the crosshair's colour and the touch buttons. Every change applies at
+/// cap, smooth edges, screen shake, the crosshair's colour, the touch buttons, the kill cam, the marks'
+/// colour-blind palette and the sound captions. Every change applies at
 /// once (smooth edges from the next start: the window takes it when it opens); the
 /// settings are saved as they change and when the screen closes. Any screen opens it with one call,
 /// <see cref="Open"/> (the pause panel does; a menu's button can bind <see cref="SettingsOpener"/>);
@@ -37,8 +38,10 @@ public sealed class SettingsScreen : Component
     private const int CrosshairRow = 11;
     private const int TouchRow = 12;
     private const int KillCamRow = 13;
-    private const int RowCount = 14;
-    private const float RowHeight = 56f;
+    private const int PaletteRow = 14;
+    private const int CaptionsRow = 15;
+    private const int RowCount = 16;
+    private const float RowHeight = 50f;
     private const float FirstRowY = -350f;
 
     // The panel stands a little above the middle and ends above the bottom banner (an ad over a Back
@@ -49,8 +52,10 @@ public sealed class SettingsScreen : Component
     [
         "Master volume", "Music volume", "Effects volume", "Mouse sensitivity", "Scope sensitivity", "Invert Y",
         "Fullscreen", "Vertical sync", "Frame cap", "Smooth edges (next start)", "Screen shake", "Crosshair colour", "Touch buttons always on",
-        "Kill cam (the winning shot again)",
+        "Kill cam (the winning shot again)", "Colour-blind palette", "Sound captions",
     ];
+
+    private static readonly string[] PaletteFaces = ["Standard", "Protanopia", "Deuteranopia", "Tritanopia"];
 
     private readonly Slider?[] _sliders = new Slider?[RowCount];
     private readonly Text?[] _values = new Text?[RowCount];
@@ -133,6 +138,9 @@ public sealed class SettingsScreen : Component
             case KillCamRow:
                 s.KillCam = !s.KillCam;
                 break;
+            case CaptionsRow:
+                s.Captions = !s.Captions;
+                break;
             default:
                 return;
         }
@@ -155,6 +163,14 @@ public sealed class SettingsScreen : Component
         }
 
         s.FrameCap = caps[(i + 1) % caps.Count];
+        SaveSettings();
+    }
+
+    /// <summary>Moves the marks' palette on to the next one (standard, protanopia, deuteranopia, tritanopia, standard …).</summary>
+    public void NextPalette()
+    {
+        var s = PlayerSettings.Current;
+        s.PaletteIndex = (s.PaletteIndex + 1) % PlayerSettings.Palettes.Count;
         SaveSettings();
     }
 
@@ -248,6 +264,11 @@ public sealed class SettingsScreen : Component
         SetToggle(MsaaRow, s.Msaa);
         SetToggle(TouchRow, s.TouchButtons);
         SetToggle(KillCamRow, s.KillCam);
+        SetToggle(CaptionsRow, s.Captions);
+        if (_buttons[PaletteRow] is { } palette)
+        {
+            UiBuild.SetButtonText(palette, PaletteFaces[s.PaletteIndex]);
+        }
         if (_buttons[FrameCapRow] is { } cap)
         {
             UiBuild.SetButtonText(cap, s.FrameCap == 0 ? "Off" : s.FrameCap.ToString(CultureInfo.InvariantCulture));
@@ -309,11 +330,14 @@ public sealed class SettingsScreen : Component
                 case MouseRow or ScopeRow:
                     _sliders[row] = UiBuild.Slider(panel, RowName(row), control, new Vector2(400, 44), PlayerSettings.MinMultiplier, PlayerSettings.MaxMultiplier, 1, wholeNumbers: false);
                     break;
-                case InvertRow or FullscreenRow or VSyncRow or MsaaRow or TouchRow or KillCamRow:
-                    _buttons[row] = UiBuild.Button(panel, RowName(row), "Off", control, new Vector2(200, 52), root, nameof(SettingsScreen), nameof(Toggle), BindingArgument.Of(row), fontSize: 32);
+                case InvertRow or FullscreenRow or VSyncRow or MsaaRow or TouchRow or KillCamRow or CaptionsRow:
+                    _buttons[row] = UiBuild.Button(panel, RowName(row), "Off", control, new Vector2(200, 46), root, nameof(SettingsScreen), nameof(Toggle), BindingArgument.Of(row), fontSize: 32);
                     break;
                 case FrameCapRow:
-                    _buttons[row] = UiBuild.Button(panel, RowName(row), "60", control, new Vector2(200, 52), root, nameof(SettingsScreen), nameof(NextFrameCap), fontSize: 32);
+                    _buttons[row] = UiBuild.Button(panel, RowName(row), "60", control, new Vector2(200, 46), root, nameof(SettingsScreen), nameof(NextFrameCap), fontSize: 32);
+                    break;
+                case PaletteRow:
+                    _buttons[row] = UiBuild.Button(panel, RowName(row), "Standard", control + new Vector2(50, 0), new Vector2(300, 46), root, nameof(SettingsScreen), nameof(NextPalette), fontSize: 32);
                     break;
                 case CrosshairRow:
                     BuildSwatches(root, panel, y);
@@ -337,10 +361,10 @@ public sealed class SettingsScreen : Component
             var centre = new Vector2(20 + (i * 66), y);
 
             // The ring behind the chosen colour shows which one is in use.
-            var ring = UiBuild.Panel("Ring" + i.ToString(CultureInfo.InvariantCulture), panel, centre, new Vector2(60, 60), new Color(0, 0, 0, 0));
+            var ring = UiBuild.Panel("Ring" + i.ToString(CultureInfo.InvariantCulture), panel, centre, new Vector2(52, 52), new Color(0, 0, 0, 0));
             ring.GetComponent<Image>()!.RaycastTarget = false;
             _swatches[i] = ring;
-            var swatch = UiBuild.Panel("Colour" + i.ToString(CultureInfo.InvariantCulture), panel, centre, new Vector2(46, 46), c);
+            var swatch = UiBuild.Panel("Colour" + i.ToString(CultureInfo.InvariantCulture), panel, centre, new Vector2(40, 40), c);
             var b = new Button();
             b.OnClick.Add(new UiBinding(root, nameof(SettingsScreen), nameof(PickColour), BindingArgument.Of(i)));
             swatch.AddComponent(b);
@@ -362,6 +386,8 @@ public sealed class SettingsScreen : Component
         ShakeRow => PlayerSettings.ShakeName,
         CrosshairRow => PlayerSettings.CrosshairColourName,
         TouchRow => PlayerSettings.TouchButtonsName,
+        PaletteRow => PlayerSettings.PaletteName,
+        CaptionsRow => PlayerSettings.CaptionsName,
         _ => PlayerSettings.KillCamName,
     };
 }
