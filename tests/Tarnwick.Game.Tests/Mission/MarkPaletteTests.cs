@@ -107,13 +107,13 @@ public sealed class MarkPaletteTests
         confirm.Show(ShotResult.Kill, headShot: false, bonusPaid: false);
 
         Assert.True(PlayerSettings.Current.TrySet(PlayerSettings.PaletteName, palette, out _));
-        gm.health = 0.2f;
+        var fill = gm.health_Bar!.GetComponent<Image>()!;
+        fill.FillAmount = 0.2f;
         game.Host.Step();
         var p = MarkPalette.Current;
         Assert.Same(MarkPalette.All[PlayerSettings.Current.PaletteIndex], p);
         Assert.Equal(ThreatKind.Aiming, mark.Kind);
         var arc = Enumerable.Range(0, DamageDirection.ArcCount).Select(damage.ArcWidget).First(w => w.GameObject.ActiveSelf);
-        var fill = gm.health_Bar!.GetComponent<Image>()!;
 
         // Each in its palette colour from the next frame on.
         SameColour(p.Aim, mark.Icon.Color);
@@ -137,7 +137,7 @@ public sealed class MarkPaletteTests
         Assert.All(pictures, Assert.NotNull);
 
         // A full bar goes back to its own colour, steady.
-        gm.health = 1f;
+        fill.FillAmount = 1f;
         game.Host.Step();
         SameColour(p.HealthFull, fill.Color);
         Assert.Equal(1f, fill.Color.A);

@@ -18,14 +18,14 @@ public sealed class HealthBarTint : Component
 
     protected override void LateUpdate()
     {
-        var gm = GameManager.instance;
-        var fill = gm?.health_Bar?.GetComponent<Image>();
+        var fill = GameManager.instance?.health_Bar?.GetComponent<Image>();
         if (fill == null)
         {
             return;
         }
 
-        float health = float.IsNaN(gm!.health) ? 0f : gm.health;
+        // By the bar's own length, so its colour and what it shows always agree.
+        float health = fill.FillAmount;
         Low = health <= MarkPalette.LowHealth;
         var colour = MarkPalette.Current.HealthAt(health);
         if (Low)
