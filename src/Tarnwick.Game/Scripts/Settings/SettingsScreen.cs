@@ -41,7 +41,7 @@ public sealed class SettingsScreen : Component
     private const int PaletteRow = 14;
     private const int CaptionsRow = 15;
     private const int RowCount = 16;
-    private const float RowHeight = 50f;
+    private const float RowHeight = 47f;
     private const float FirstRowY = -350f;
 
     // The panel stands a little above the middle and ends above the bottom banner (an ad over a Back
@@ -331,13 +331,13 @@ public sealed class SettingsScreen : Component
                     _sliders[row] = UiBuild.Slider(panel, RowName(row), control, new Vector2(400, 44), PlayerSettings.MinMultiplier, PlayerSettings.MaxMultiplier, 1, wholeNumbers: false);
                     break;
                 case InvertRow or FullscreenRow or VSyncRow or MsaaRow or TouchRow or KillCamRow or CaptionsRow:
-                    _buttons[row] = UiBuild.Button(panel, RowName(row), "Off", control, new Vector2(200, 46), root, nameof(SettingsScreen), nameof(Toggle), BindingArgument.Of(row), fontSize: 32);
+                    _buttons[row] = UiBuild.Button(panel, RowName(row), "Off", control, new Vector2(200, 42), root, nameof(SettingsScreen), nameof(Toggle), BindingArgument.Of(row), fontSize: 32);
                     break;
                 case FrameCapRow:
-                    _buttons[row] = UiBuild.Button(panel, RowName(row), "60", control, new Vector2(200, 46), root, nameof(SettingsScreen), nameof(NextFrameCap), fontSize: 32);
+                    _buttons[row] = UiBuild.Button(panel, RowName(row), "60", control, new Vector2(200, 42), root, nameof(SettingsScreen), nameof(NextFrameCap), fontSize: 32);
                     break;
                 case PaletteRow:
-                    _buttons[row] = UiBuild.Button(panel, RowName(row), "Standard", control + new Vector2(50, 0), new Vector2(300, 46), root, nameof(SettingsScreen), nameof(NextPalette), fontSize: 32);
+                    _buttons[row] = UiBuild.Button(panel, RowName(row), "Standard", control + new Vector2(50, 0), new Vector2(300, 42), root, nameof(SettingsScreen), nameof(NextPalette), fontSize: 32);
                     break;
                 case CrosshairRow:
                     BuildSwatches(root, panel, y);
@@ -361,10 +361,10 @@ public sealed class SettingsScreen : Component
             var centre = new Vector2(20 + (i * 66), y);
 
             // The ring behind the chosen colour shows which one is in use.
-            var ring = UiBuild.Panel("Ring" + i.ToString(CultureInfo.InvariantCulture), panel, centre, new Vector2(52, 52), new Color(0, 0, 0, 0));
+            var ring = UiBuild.Panel("Ring" + i.ToString(CultureInfo.InvariantCulture), panel, centre, new Vector2(46, 46), new Color(0, 0, 0, 0));
             ring.GetComponent<Image>()!.RaycastTarget = false;
             _swatches[i] = ring;
-            var swatch = UiBuild.Panel("Colour" + i.ToString(CultureInfo.InvariantCulture), panel, centre, new Vector2(40, 40), c);
+            var swatch = UiBuild.Panel("Colour" + i.ToString(CultureInfo.InvariantCulture), panel, centre, new Vector2(36, 36), c);
             var b = new Button();
             b.OnClick.Add(new UiBinding(root, nameof(SettingsScreen), nameof(PickColour), BindingArgument.Of(i)));
             swatch.AddComponent(b);
