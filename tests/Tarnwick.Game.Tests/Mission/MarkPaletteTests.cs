@@ -136,6 +136,12 @@ public sealed class MarkPaletteTests
         var pictures = keys.Select(k => (IPicture)game.Context.Assets.Find(typeof(IPicture), k)!).ToList();
         Assert.All(pictures, Assert.NotNull);
 
+        // The crosshair, whatever colour the player gave it, is a picture of its own too: the strokes round it
+        // read as a hit or a kill even when they share its colour.
+        var crosshair = SetPlayerPosition.instance!.currentPlayer!.GetComponent<Crosshair>()!;
+        Assert.NotNull(crosshair.Texture);
+        Assert.DoesNotContain(crosshair.Texture!.Key, keys);
+
         // A full bar goes back to its own colour, steady.
         fill.FillAmount = 1f;
         game.Host.Step();

@@ -124,6 +124,30 @@ public sealed class SoundCaptionsTests
     }
 
     [Fact]
+    public void WithTheBannerUp_TheLinesStandAboveItsStrip()
+    {
+        using var game = new GameFixture();
+        game.Ads.SetFillAll(true);
+        Prefs.SetInt("tutorial", 1);
+        PlayerSettings.Current.Captions = true;
+        game.Play(5);
+        GameManager.instance!.TapToPlay();
+        game.Host.Step(120);
+        Assert.True(game.Ads.BannerShown);
+        var captions = SoundCaptions.instance!;
+        captions.Say(CaptionKind.Glass);
+        captions.Say(CaptionKind.Reload);
+        game.Host.Step();
+
+        // The banner's strip is the bottom 120 of the canvas's 1080, between x 576 and 1344.
+        Assert.All(Shown(captions), s =>
+        {
+            var r = captions.LineWidget(s).GetComponent<Tarnwick.Engine.UI.RectTransform>()!.GetCanvasRect();
+            Assert.True(r.Bottom <= 960f, $"the caption at {r} reaches into the banner's strip");
+        });
+    }
+
+    [Fact]
     public void CaptionsOff_TheDefault_ShowNothing()
     {
         using var game = Start(5, captions: false);
