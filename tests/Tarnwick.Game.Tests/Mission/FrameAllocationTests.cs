@@ -130,8 +130,12 @@ public sealed class FrameAllocationTests
         var confirm = ShotConfirmation.instance!;
         var damage = DamageDirection.instance!;
         var captions = SoundCaptions.instance!;
+        var tint = Objects.FindObjectOfType<HealthBarTint>()!;
+        var bar = gm.health_Bar!.GetComponent<Tarnwick.Engine.UI.Image>()!;
         void Turn(int frame)
         {
+            bar.FillAmount = frame % 120 < 60 ? 0.2f : bar.FillAmount; // the low bar's pulse half the time
+
             var at = gm.enemies[0].Transform.Position;
             look.LookAt(frame % 200 < 100 ? at : eye + new System.Numerics.Vector3(at.Z - eye.Z, 0, eye.X - at.X));
             slider.SlideTo(frame % 400 < 200 ? 60 : 21);
@@ -165,6 +169,8 @@ public sealed class FrameAllocationTests
                 seen[8] |= captions.LineShown(i) && captions.LineKind(i) == CaptionKind.ShotAtPlayer;
                 seen[9] |= captions.LineShown(i) && captions.LineKind(i) != CaptionKind.ShotAtPlayer;
             }
+
+            seen[10] |= tint.Low;
         };
         long before = GC.GetAllocatedBytesForCurrentThread();
         int hits = Play(game, gm, 1600, measured);
@@ -190,7 +196,7 @@ public sealed class FrameAllocationTests
         }
     }
 
-    private static readonly string[] Marks = { "aim warning over an enemy", "aim warning at the edge", "runner mark", "damage arc", "red flash", "kill tick", "hit tick", "head-shot line", "caption of a shot at the player", "caption of another sound" };
+    private static readonly string[] Marks = { "aim warning over an enemy", "aim warning at the edge", "runner mark", "damage arc", "red flash", "kill tick", "hit tick", "head-shot line", "caption of a shot at the player", "caption of another sound", "low health bar" };
 
     private static void Note(bool[] seen, ThreatMarkers markers, DamageDirection damage, ShotConfirmation confirm, ThreatMark runner)
     {
