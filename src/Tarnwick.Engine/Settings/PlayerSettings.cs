@@ -5,7 +5,7 @@ namespace Tarnwick.Engine.Settings;
 /// <summary>
 /// The player's own settings of the game on this machine: sound levels, mouse and scope sensitivity,
 /// invert Y, the window (fullscreen, vsync, frame cap, multisampling), screen shake, the crosshair's colour, whether
-/// the on-screen touch buttons stay on and whether the winning shot is shown again (the kill cam). They are kept apart from the progress store (a wipe of the store
+/// the on-screen touch buttons stay on, whether the winning shot is shown again (the kill cam), the HUD marks' colour set (palette) and the sound captions. They are kept apart from the progress store (a wipe of the store
 /// leaves them alone). Each change bumps <see cref="Version"/>, so whoever applies them (the window, the
 /// sound, the look) can see that something changed without being told.
 /// <para>
@@ -36,6 +36,8 @@ public sealed class PlayerSettings
     public const string CrosshairColourName = "crosshair_colour";
     public const string TouchButtonsName = "touch_buttons";
     public const string KillCamName = "kill_cam";
+    public const string PaletteName = "palette";
+    public const string CaptionsName = "captions";
 
     public const float MinMultiplier = 0.1f;
     public const float MaxMultiplier = 5f;
@@ -48,7 +50,7 @@ public sealed class PlayerSettings
     [
         MasterVolumeName, MusicVolumeName, EffectsVolumeName, MouseSensitivityName, ScopeSensitivityName, InvertYName,
         WindowModeName, ResolutionName, WindowPositionName, VSyncName, FrameCapName, MsaaName, UiScaleName, FieldOfViewName,
-        ShakeName, CrosshairColourName, TouchButtonsName, KillCamName,
+        ShakeName, CrosshairColourName, TouchButtonsName, KillCamName, PaletteName, CaptionsName,
     ];
 
     public const int MinUiScale = 75;
@@ -64,6 +66,9 @@ public sealed class PlayerSettings
     public const int MaxWindowSide = 16384;
 
     public static readonly WindowSize DefaultResolution = new(1280, 720);
+
+    /// <summary>The colour sets of the HUD's marks, by name: the game's own and one for each common kind of colour blindness.</summary>
+    public static readonly IReadOnlyList<string> Palettes = ["standard", "protanopia", "deuteranopia", "tritanopia"];
 
     public static readonly Color DefaultCrosshairColour = new(1f, 1f, 1f);
 
@@ -85,6 +90,8 @@ public sealed class PlayerSettings
     private Color _crosshairColour = DefaultCrosshairColour;
     private bool _touchButtons;
     private bool _killCam = true;
+    private int _palette;
+    private bool _captions;
 
     /// <summary>Grows by one with every change of any setting.</summary>
     public int Version { get; private set; }
@@ -198,6 +205,24 @@ public sealed class PlayerSettings
     /// <summary>The shot that wins a mission is shown again from behind the bullet, slowed, before the level-complete page.</summary>
     public bool KillCam { get => _killCam; set => Change(ref _killCam, value); }
 
+    /// <summary>The HUD marks' colour set: the index of its name in <see cref="Palettes"/> (0, the standard one, by default).</summary>
+    public int PaletteIndex
+    {
+        get => _palette;
+        set
+        {
+            if (value < 0 || value >= Palettes.Count)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "the palette is standard, protanopia, deuteranopia or tritanopia");
+            }
+
+            Change(ref _palette, value);
+        }
+    }
+
+    /// <summary>Short lines at the bottom of the screen say what the sounds that matter mean (a shot at the player, glass, a blast, a runner, the reload).</summary>
+    public bool Captions { get => _captions; set => Change(ref _captions, value); }
+
     /// <summary>Master × music level, 0–1.</summary>
     public float MusicGain => _masterVolume * _musicVolume / 10000f;
 
@@ -260,6 +285,8 @@ public sealed class PlayerSettings
             CrosshairColourName => ColourText(_crosshairColour),
             TouchButtonsName => Flag(_touchButtons),
             KillCamName => Flag(_killCam),
+            PaletteName => Palettes[_palette],
+            CaptionsName => Flag(_captions),
             _ => throw new ArgumentException($"there is no setting '{name}'", nameof(name)),
         };
     }
@@ -370,7 +397,7 @@ public sealed class PlayerSettings
 
                 WindowMode = value == "true" ? WindowMode.Borderless : WindowMode.Windowed;
                 return true;
-            case InvertYName or VSyncName or MsaaName or TouchButtonsName or KillCamName:
+            case InvertYName or VSyncName or MsaaName or TouchButtonsName or KillCamName or CaptionsName:
                 if (value is not ("true" or "false"))
                 {
                     problem = $"{name} is true or false, not '{value}'";
@@ -394,11 +421,25 @@ public sealed class PlayerSettings
                 {
                     TouchButtons = f;
                 }
+                else if (name == CaptionsName)
+                {
+                    Captions = f;
+                }
                 else
                 {
                     KillCam = f;
                 }
 
+                return true;
+            case PaletteName:
+                int index = IndexOfPalette(value);
+                if (index < 0)
+                {
+                    problem = $"{name} is standard, protanopia, deuteranopia or tritanopia, not '{value}'";
+                    return false;
+                }
+
+                PaletteIndex = index;
                 return true;
             case FrameCapName:
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int cap) || !IsFrameCap(cap))
@@ -446,6 +487,19 @@ public sealed class PlayerSettings
             _ => (WindowMode)(-1),
         };
         return Enum.IsDefined(mode);
+    }
+
+    private static int IndexOfPalette(string value)
+    {
+        for (int i = 0; i < Palettes.Count; i++)
+        {
+            if (Palettes[i] == value)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>"#RRGGBB" (either case) as an opaque colour.</summary>

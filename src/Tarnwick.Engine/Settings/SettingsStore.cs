@@ -149,10 +149,10 @@ public sealed class SettingsStore
                 string text = settings.Get(name);
                 switch (name)
                 {
-                    case PlayerSettings.CrosshairColourName or PlayerSettings.WindowModeName or PlayerSettings.ResolutionName or PlayerSettings.WindowPositionName:
+                    case PlayerSettings.CrosshairColourName or PlayerSettings.WindowModeName or PlayerSettings.ResolutionName or PlayerSettings.WindowPositionName or PlayerSettings.PaletteName:
                         w.WriteString(name, text);
                         break;
-                    case PlayerSettings.InvertYName or PlayerSettings.VSyncName or PlayerSettings.MsaaName or PlayerSettings.TouchButtonsName or PlayerSettings.KillCamName:
+                    case PlayerSettings.InvertYName or PlayerSettings.VSyncName or PlayerSettings.MsaaName or PlayerSettings.TouchButtonsName or PlayerSettings.KillCamName or PlayerSettings.CaptionsName:
                         w.WriteBoolean(name, text == "true");
                         break;
                     default:

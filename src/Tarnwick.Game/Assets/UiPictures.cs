@@ -339,7 +339,8 @@ internal static class UiPictures
     private static Sprite HealthFill()
     {
         var (s, p) = New("health_fill", 128, 16);
-        p.FillRoundedRect(0, 0, 128, 16, 6, new Color(0.2f, 0.72f, 0.25f));
+        // Light grey: the health bar's image tints it with the palette's colour for the health left.
+        p.FillRoundedRect(0, 0, 128, 16, 6, new Color(0.92f, 0.92f, 0.92f));
         p.FillRoundedRect(3, 2, 122, 5, 2.5f, new Color(1f, 1f, 1f, 0.3f));
         return s;
     }

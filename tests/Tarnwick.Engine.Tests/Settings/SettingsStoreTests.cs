@@ -20,6 +20,10 @@ public sealed class SettingsStoreTests
         store.Values.InvertY = true;
         Assert.True(store.Values.Msaa); // smooth edges by default
         store.Values.Msaa = false;
+        Assert.Equal("standard", store.Values.Get(PlayerSettings.PaletteName));
+        Assert.False(store.Values.Captions); // captions are off until asked for
+        Assert.True(store.Values.TrySet(PlayerSettings.PaletteName, "tritanopia", out _));
+        store.Values.Captions = true;
         store.Save();
         store.Values.Shake = 20;
         store.Save(); // the first file is kept as the last good copy
@@ -32,6 +36,8 @@ public sealed class SettingsStoreTests
         Assert.True(again.Values.InvertY);
         Assert.False(again.Values.Msaa);
         Assert.Equal(20, again.Values.Shake);
+        Assert.Equal(3, again.Values.PaletteIndex);
+        Assert.True(again.Values.Captions);
         Assert.False(again.HasUnsavedChanges);
     }
 
@@ -217,6 +223,9 @@ public sealed class SettingsStoreTests
     [InlineData("shake", "50.5")]
     [InlineData("crosshair_colour", "red")]
     [InlineData("crosshair_colour", "#12345")]
+    [InlineData("palette", "Protanopia")]
+    [InlineData("palette", "")]
+    [InlineData("captions", "on")]
     [InlineData("brightness", "1")]
     public void TrySet_RefusesWhatASettingDoesNotTake_AndChangesNothing(string name, string value)
     {
@@ -241,6 +250,8 @@ public sealed class SettingsStoreTests
         }
 
         Assert.Contains("\"crosshair_colour\": \"#FFFFFF\"", json, StringComparison.Ordinal);
+        Assert.Contains("\"palette\": \"standard\"", json, StringComparison.Ordinal);
+        Assert.Contains("\"captions\": false", json, StringComparison.Ordinal);
     }
 
     /// <summary>Opens the settings on a worker, so a store that blocks fails the test instead of hanging the run.</summary>

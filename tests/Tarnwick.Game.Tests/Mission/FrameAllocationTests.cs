@@ -100,6 +100,10 @@ public sealed class FrameAllocationTests
     {
         using var game = new GameFixture();
         Prefs.SetInt("tutorial", 1);
+
+        // With the sound captions on and a colour-blind palette, as a player who needs them plays.
+        Tarnwick.Engine.Settings.PlayerSettings.Current.Captions = true;
+        Tarnwick.Engine.Settings.PlayerSettings.Current.PaletteIndex = 3;
         game.Play(11);
         var gm = GameManager.instance!;
         gm.TapToPlay();
@@ -125,8 +129,13 @@ public sealed class FrameAllocationTests
         var slider = game.Find("Canvas/ZoomSlider").GetComponent<Tarnwick.Engine.UI.Slider>()!;
         var confirm = ShotConfirmation.instance!;
         var damage = DamageDirection.instance!;
+        var captions = SoundCaptions.instance!;
+        var tint = Objects.FindObjectOfType<HealthBarTint>()!;
+        var bar = gm.health_Bar!.GetComponent<Tarnwick.Engine.UI.Image>()!;
         void Turn(int frame)
         {
+            bar.FillAmount = frame % 120 < 60 ? 0.2f : bar.FillAmount; // the low bar's pulse half the time
+
             var at = gm.enemies[0].Transform.Position;
             look.LookAt(frame % 200 < 100 ? at : eye + new System.Numerics.Vector3(at.Z - eye.Z, 0, eye.X - at.X));
             slider.SlideTo(frame % 400 < 200 ? 60 : 21);
@@ -140,6 +149,11 @@ public sealed class FrameAllocationTests
             {
                 confirm.Show(frame % 100 == 0 ? ShotResult.Kill : ShotResult.Hit, headShot: true, bonusPaid: true);
             }
+
+            if (frame % 70 == 0)
+            {
+                captions.Say((CaptionKind)(1 + (frame / 70 % 4))); // glass, blast, runner, reload in turn, with the shots at the player
+            }
         }
 
         int warmHits = Play(game, gm, 300, Turn);
@@ -150,6 +164,13 @@ public sealed class FrameAllocationTests
         {
             Turn(frame);
             Note(seen, markers, damage, confirm, runner);
+            for (int i = 0; i < SoundCaptions.LineCount; i++)
+            {
+                seen[8] |= captions.LineShown(i) && captions.LineKind(i) == CaptionKind.ShotAtPlayer;
+                seen[9] |= captions.LineShown(i) && captions.LineKind(i) != CaptionKind.ShotAtPlayer;
+            }
+
+            seen[10] |= tint.Low;
         };
         long before = GC.GetAllocatedBytesForCurrentThread();
         int hits = Play(game, gm, 1600, measured);
@@ -175,7 +196,7 @@ public sealed class FrameAllocationTests
         }
     }
 
-    private static readonly string[] Marks = { "aim warning over an enemy", "aim warning at the edge", "runner mark", "damage arc", "red flash", "kill tick", "hit tick", "head-shot line" };
+    private static readonly string[] Marks = { "aim warning over an enemy", "aim warning at the edge", "runner mark", "damage arc", "red flash", "kill tick", "hit tick", "head-shot line", "caption of a shot at the player", "caption of another sound", "low health bar" };
 
     private static void Note(bool[] seen, ThreatMarkers markers, DamageDirection damage, ShotConfirmation confirm, ThreatMark runner)
     {

@@ -78,6 +78,8 @@ public sealed class GlassBurst : Component
             audio.Play();
         }
 
+        SoundCaptions.instance?.Say(CaptionKind.Glass);
+
         CancelInvoke(nameof(PutAway));
         Invoke(nameof(PutAway), lifetime);
     }

@@ -76,6 +76,7 @@ public partial class Bullet
         }
 
         Objects.Destroy(barrel);
+        SoundCaptions.instance?.Say(CaptionKind.Explosion);
         gm?.OnBlast();
     }
 }

@@ -20,6 +20,7 @@ public sealed class Player : Component
         }
 
         DamageDirection.instance?.ShotFrom(other.GameObject);
+        SoundCaptions.instance?.ShotAtPlayer(other.GameObject);
         Tarnwick.Shooter.ObjectPool.Despawn(other.GameObject);
         Vibration.Vibrate(10);
         GameManager.instance?.OnPlayerGetHit();

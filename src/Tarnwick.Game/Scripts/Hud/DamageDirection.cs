@@ -44,7 +44,7 @@ public sealed class DamageDirection : Component
     [NotCopied]
     private int _next;
 
-    private static readonly Color ArcColour = new(1f, 0.16f, 0.1f, 1f);
+    private static Color ArcColour => MarkPalette.Current.Damage;
 
     /// <summary>The arc widget of one of the <see cref="ArcCount"/> slots.</summary>
     public Image ArcWidget(int slot) => _arcs[slot].Widget!;

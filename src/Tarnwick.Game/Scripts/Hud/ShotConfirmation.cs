@@ -31,8 +31,11 @@ public sealed class ShotConfirmation : Component
     public const float KillSeconds = 0.9f;
     public const float HeadShotSeconds = 1.4f;
 
-    public static readonly Color HitColour = new(1f, 1f, 1f);
-    public static readonly Color KillColour = new(1f, 0.3f, 0.22f);
+    /// <summary>The hit strokes' colour in the player's palette.</summary>
+    public static Color HitColour => MarkPalette.Current.Hit;
+
+    /// <summary>The kill strokes' colour in the player's palette.</summary>
+    public static Color KillColour => MarkPalette.Current.Kill;
     public static readonly Color HeadShotColour = new(1f, 0.82f, 0.25f);
 
     public static ShotConfirmation? instance;

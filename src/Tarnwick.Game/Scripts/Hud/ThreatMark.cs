@@ -96,6 +96,7 @@ public sealed class ThreatMark
 
         Icon.Color = colour;
         Arrow.Color = colour;
+        Ring.Color = colour;
         var over = (_head ?? c.Transform).Position + new Vector3(0f, _head != null ? HeadClearance : 22f, 0f);
         var at = ViewProjection.ToCanvas(camera, over, out float depth);
         InView = ViewProjection.InView(at, depth, scoped);
@@ -233,6 +234,11 @@ public sealed class ThreatMark
 
         if (route.moveSpeed > 0f && !stopsOnTheWay)
         {
+            if (!_ran)
+            {
+                SoundCaptions.instance?.Say(CaptionKind.Runner);
+            }
+
             _ran = true;
         }
 

@@ -43,8 +43,11 @@ public sealed class ThreatMarkers : Component
     /// <summary>Through the scope the edge arrows stand on this circle, inside the lens.</summary>
     public const float LensEdgeRadius = 430f;
 
-    public static readonly Color AimColour = new(1f, 0.72f, 0.1f);
-    public static readonly Color RunnerColour = new(0.3f, 0.85f, 1f);
+    /// <summary>The aim warning's colour in the player's palette.</summary>
+    public static Color AimColour => MarkPalette.Current.Aim;
+
+    /// <summary>The runner's colour in the player's palette.</summary>
+    public static Color RunnerColour => MarkPalette.Current.Runner;
 
     public static ThreatMarkers? instance;
 

@@ -70,6 +70,7 @@ public sealed partial class GameManager
     public void ReloadGun()
     {
         ReloadGunACtion();
+        SoundCaptions.instance?.Say(CaptionKind.Reload);
         int r = GameData.GetReloadSpeed(GameData.GetSelectedGun());
         StartCoroutine(ReloadTime(SetPlayerPosition.instance!.reloadSpeed[r]));
     }

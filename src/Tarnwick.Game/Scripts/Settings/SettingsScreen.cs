@@ -9,8 +9,8 @@ namespace Tarnwick.Game;
 
 /// <summary>
 /// The settings screen: sound levels, mouse and scope sensitivity, invert Y, the window mode and resolution,
-/// vsync, the frame cap, smooth edges, UI scale, field of view, screen shake, the crosshair's colour and the
-/// touch buttons. Every change applies at
+/// vsync, the frame cap, smooth edges, UI scale, field of view, screen shake, the crosshair's colour, the
+/// touch buttons, the kill cam, the marks' colour-blind palette and the sound captions. Every change applies at
 /// once (smooth edges from the next start: the window takes it when it opens); the
 /// settings are saved as they change and when the screen closes. Any screen opens it with one call,
 /// <see cref="Open"/> (the pause panel does; a menu's button can bind <see cref="SettingsOpener"/>);
@@ -41,8 +41,10 @@ public sealed class SettingsScreen : Component
     private const int CrosshairRow = 14;
     private const int TouchRow = 15;
     private const int KillCamRow = 16;
-    private const int RowCount = 17;
-    private const float RowHeight = 50f;
+    private const int PaletteRow = 17;
+    private const int CaptionsRow = 18;
+    private const int RowCount = 19;
+    private const float RowHeight = 46f;
     private const float PanelHeight = 1020f;
     private const float TitleY = -(PanelHeight * 0.5f) + 50f;
     private const float FirstRowY = TitleY + 80f;
@@ -52,7 +54,10 @@ public sealed class SettingsScreen : Component
         "Master volume", "Music volume", "Effects volume", "Mouse sensitivity", "Scope sensitivity", "Invert Y",
         "Window", "Resolution", "Vertical sync", "Frame cap", "Smooth edges (next start)", "UI scale", "Field of view",
         "Screen shake", "Crosshair colour", "Touch buttons always on", "Kill cam (the winning shot again)",
+        "Colour-blind palette", "Sound captions",
     ];
+
+    private static readonly string[] PaletteFaces = ["Standard", "Protanopia", "Deuteranopia", "Tritanopia"];
 
     private readonly Slider?[] _sliders = new Slider?[RowCount];
     private readonly Text?[] _values = new Text?[RowCount];
@@ -136,6 +141,9 @@ public sealed class SettingsScreen : Component
             case KillCamRow:
                 s.KillCam = !s.KillCam;
                 break;
+            case CaptionsRow:
+                s.Captions = !s.Captions;
+                break;
             default:
                 return;
         }
@@ -194,6 +202,14 @@ public sealed class SettingsScreen : Component
         }
 
         s.FrameCap = caps[(i + 1) % caps.Count];
+        SaveSettings();
+    }
+
+    /// <summary>Moves the marks' palette on to the next one (standard, protanopia, deuteranopia, tritanopia, standard …).</summary>
+    public void NextPalette()
+    {
+        var s = PlayerSettings.Current;
+        s.PaletteIndex = (s.PaletteIndex + 1) % PlayerSettings.Palettes.Count;
         SaveSettings();
     }
 
@@ -311,6 +327,11 @@ public sealed class SettingsScreen : Component
         SetToggle(MsaaRow, s.Msaa);
         SetToggle(TouchRow, s.TouchButtons);
         SetToggle(KillCamRow, s.KillCam);
+        SetToggle(CaptionsRow, s.Captions);
+        if (_buttons[PaletteRow] is { } palette)
+        {
+            UiBuild.SetButtonText(palette, PaletteFaces[s.PaletteIndex]);
+        }
         if (_buttons[FrameCapRow] is { } cap)
         {
             UiBuild.SetButtonText(cap, s.FrameCap == 0 ? "Off" : s.FrameCap.ToString(CultureInfo.InvariantCulture));
@@ -384,7 +405,7 @@ public sealed class SettingsScreen : Component
                 case FieldOfViewRow:
                     _sliders[row] = UiBuild.Slider(panel, RowName(row), control, new Vector2(400, 40), PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, PlayerSettings.GameFieldOfView, wholeNumbers: true);
                     break;
-                case InvertRow or VSyncRow or MsaaRow or TouchRow or KillCamRow:
+                case InvertRow or VSyncRow or MsaaRow or TouchRow or KillCamRow or CaptionsRow:
                     _buttons[row] = UiBuild.Button(panel, RowName(row), "Off", control, toggle, root, nameof(SettingsScreen), nameof(Toggle), BindingArgument.Of(row), fontSize: 30);
                     break;
                 case WindowModeRow:
@@ -395,6 +416,9 @@ public sealed class SettingsScreen : Component
                     break;
                 case FrameCapRow:
                     _buttons[row] = UiBuild.Button(panel, RowName(row), "60", control, toggle, root, nameof(SettingsScreen), nameof(NextFrameCap), fontSize: 30);
+                    break;
+                case PaletteRow:
+                    _buttons[row] = UiBuild.Button(panel, RowName(row), "Standard", control + new Vector2(50, 0), new Vector2(300, toggle.Y), root, nameof(SettingsScreen), nameof(NextPalette), fontSize: 30);
                     break;
                 case CrosshairRow:
                     BuildSwatches(root, panel, y);
@@ -418,10 +442,10 @@ public sealed class SettingsScreen : Component
             var centre = new Vector2(20 + (i * 66), y);
 
             // The ring behind the chosen colour shows which one is in use.
-            var ring = UiBuild.Panel("Ring" + i.ToString(CultureInfo.InvariantCulture), panel, centre, new Vector2(60, 60), new Color(0, 0, 0, 0));
+            var ring = UiBuild.Panel("Ring" + i.ToString(CultureInfo.InvariantCulture), panel, centre, new Vector2(46, 46), new Color(0, 0, 0, 0));
             ring.GetComponent<Image>()!.RaycastTarget = false;
             _swatches[i] = ring;
-            var swatch = UiBuild.Panel("Colour" + i.ToString(CultureInfo.InvariantCulture), panel, centre, new Vector2(46, 46), c);
+            var swatch = UiBuild.Panel("Colour" + i.ToString(CultureInfo.InvariantCulture), panel, centre, new Vector2(36, 36), c);
             var b = new Button();
             b.OnClick.Add(new UiBinding(root, nameof(SettingsScreen), nameof(PickColour), BindingArgument.Of(i)));
             swatch.AddComponent(b);
@@ -446,6 +470,8 @@ public sealed class SettingsScreen : Component
         ShakeRow => PlayerSettings.ShakeName,
         CrosshairRow => PlayerSettings.CrosshairColourName,
         TouchRow => PlayerSettings.TouchButtonsName,
+        PaletteRow => PlayerSettings.PaletteName,
+        CaptionsRow => PlayerSettings.CaptionsName,
         _ => PlayerSettings.KillCamName,
     };
 }
