@@ -29,6 +29,11 @@ public sealed class PlayerSettings
     public const string CrosshairColourName = "crosshair_colour";
     public const string TouchButtonsName = "touch_buttons";
     public const string KillCamName = "kill_cam";
+    public const string PadDeadZoneName = "pad_dead_zone";
+    public const string PadSensitivityName = "pad_sensitivity";
+
+    /// <summary>The largest dead zone of the pad's sticks, in % of their travel.</summary>
+    public const int MaxPadDeadZone = 50;
 
     public const float MinMultiplier = 0.1f;
     public const float MaxMultiplier = 5f;
@@ -41,7 +46,7 @@ public sealed class PlayerSettings
     [
         MasterVolumeName, MusicVolumeName, EffectsVolumeName, MouseSensitivityName, ScopeSensitivityName, InvertYName,
         FullscreenName, VSyncName, FrameCapName, MsaaName, ShakeName, CrosshairColourName, TouchButtonsName,
-        KillCamName,
+        KillCamName, PadDeadZoneName, PadSensitivityName,
     ];
 
     public static readonly Color DefaultCrosshairColour = new(1f, 1f, 1f);
@@ -60,9 +65,15 @@ public sealed class PlayerSettings
     private Color _crosshairColour = DefaultCrosshairColour;
     private bool _touchButtons;
     private bool _killCam = true;
+    private int _padDeadZone = 15;
+    private float _padSensitivity = 1f;
+    private int _version;
 
     /// <summary>Grows by one with every change of any setting.</summary>
-    public int Version { get; private set; }
+    public int Version => _version + Bindings.Version;
+
+    /// <summary>Which keys and mouse buttons do what (kept in the settings file under "bindings").</summary>
+    public ControlBindings Bindings { get; } = new();
 
     /// <summary>Overall sound level, 0–100 %.</summary>
     public int MasterVolume { get => _masterVolume; set => Change(ref _masterVolume, Percent(value, nameof(MasterVolume))); }
@@ -118,7 +129,7 @@ public sealed class PlayerSettings
             if (c != _crosshairColour)
             {
                 _crosshairColour = c;
-                Version++;
+                _version++;
             }
         }
     }
@@ -128,6 +139,16 @@ public sealed class PlayerSettings
 
     /// <summary>The shot that wins a mission is shown again from behind the bullet, slowed, before the level-complete page.</summary>
     public bool KillCam { get => _killCam; set => Change(ref _killCam, value); }
+
+    /// <summary>How far from the middle, in % of their travel (0–50), the pad's sticks still count as centred.</summary>
+    public int PadDeadZone
+    {
+        get => _padDeadZone;
+        set => Change(ref _padDeadZone, value is >= 0 and <= MaxPadDeadZone ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the dead zone is 0 to 50 %"));
+    }
+
+    /// <summary>Multiplies the look speed of the pad's right stick (1: the game's own speed).</summary>
+    public float PadSensitivity { get => _padSensitivity; set => Change(ref _padSensitivity, Multiplier(value, nameof(PadSensitivity))); }
 
     /// <summary>Master × music level, 0–1.</summary>
     public float MusicGain => _masterVolume * _musicVolume / 10000f;
@@ -165,6 +186,8 @@ public sealed class PlayerSettings
         {
             TrySet(name, other.Get(name), out _);
         }
+
+        Bindings.CopyFrom(other.Bindings);
     }
 
     /// <summary>The setting's value as text ("100", "1.5", "true", "#FF8800").</summary>
@@ -187,6 +210,8 @@ public sealed class PlayerSettings
             CrosshairColourName => ColourText(_crosshairColour),
             TouchButtonsName => Flag(_touchButtons),
             KillCamName => Flag(_killCam),
+            PadDeadZoneName => Int(_padDeadZone),
+            PadSensitivityName => Real(_padSensitivity),
             _ => throw new ArgumentException($"there is no setting '{name}'", nameof(name)),
         };
     }
@@ -224,7 +249,16 @@ public sealed class PlayerSettings
                 }
 
                 return true;
-            case MouseSensitivityName or ScopeSensitivityName:
+            case PadDeadZoneName:
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int dz) || dz > MaxPadDeadZone)
+                {
+                    problem = $"{name} is a whole number from 0 to {MaxPadDeadZone}, not '{value}'";
+                    return false;
+                }
+
+                PadDeadZone = dz;
+                return true;
+            case MouseSensitivityName or ScopeSensitivityName or PadSensitivityName:
                 if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float m) || !float.IsFinite(m) || m < MinMultiplier || m > MaxMultiplier)
                 {
                     problem = string.Create(CultureInfo.InvariantCulture, $"{name} is a number from {MinMultiplier} to {MaxMultiplier}, not '{value}'");
@@ -234,6 +268,10 @@ public sealed class PlayerSettings
                 if (name == MouseSensitivityName)
                 {
                     MouseSensitivity = m;
+                }
+                else if (name == PadSensitivityName)
+                {
+                    PadSensitivity = m;
                 }
                 else
                 {
@@ -341,7 +379,7 @@ public sealed class PlayerSettings
         if (!field.Equals(value))
         {
             field = value;
-            Version++;
+            _version++;
         }
     }
 }

@@ -110,6 +110,7 @@ public sealed class SettingsStore
                 }
             }
 
+            WriteBindings(w, settings.Bindings);
             w.WriteEndObject();
         }
 
@@ -117,12 +118,96 @@ public sealed class SettingsStore
         return buffer.ToArray();
     }
 
+    public const string BindingsName = "bindings";
+
+    /// <summary>"bindings": { "fire": ["MouseLeft"], "move_forward": ["W", "Up"], … } (an empty slot is left out).</summary>
+    private static void WriteBindings(Utf8JsonWriter w, ControlBindings b)
+    {
+        w.WriteStartObject(BindingsName);
+        for (int a = 0; a < ControlBindings.Actions.Count; a++)
+        {
+            w.WriteStartArray(ControlBindings.Actions[a]);
+            for (int s = 0; s < ControlBindings.SlotCount; s++)
+            {
+                if (b.Get(a, s).Length != 0)
+                {
+                    w.WriteStringValue(b.Get(a, s));
+                }
+            }
+
+            w.WriteEndArray();
+        }
+
+        w.WriteEndObject();
+    }
+
     /// <summary>
-    /// Reads a settings file into <paramref name="into"/>. A setting the file does not name keeps its value
+    /// Reads the "bindings" object. An action the file does not name keeps its binding; an action whose value
+    /// is damaged goes back to its defaults alone, and is named in <paramref name="damaged"/>.
+    /// </summary>
+    private static void ReadBindings(JsonElement value, ControlBindings into, List<string> damaged)
+    {
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            into.ResetAll();
+            damaged.Add("all of them (\"bindings\" is not an object)");
+            return;
+        }
+
+        foreach (var p in value.EnumerateObject())
+        {
+            int action = ControlBindings.IndexOf(p.Name);
+            if (action < 0)
+            {
+                continue;
+            }
+
+            string? problem = ReadSlots(p.Value, into, action);
+            if (problem != null)
+            {
+                into.Reset(action);
+                damaged.Add($"{p.Name} ({problem})");
+            }
+        }
+    }
+
+    private static string? ReadSlots(JsonElement value, ControlBindings into, int action)
+    {
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() > ControlBindings.SlotCount)
+        {
+            return "not a list of up to two keys or mouse buttons";
+        }
+
+        int slot = 0;
+        foreach (var code in value.EnumerateArray())
+        {
+            string? text = code.ValueKind == JsonValueKind.String ? code.GetString() : null;
+            if (text == null || !InputCodes.IsKnown(text))
+            {
+                return $"{code.GetRawText()} is not a key or mouse button";
+            }
+
+            into.Set(action, slot++, text);
+        }
+
+        for (; slot < ControlBindings.SlotCount; slot++)
+        {
+            into.Set(action, slot, string.Empty);
+        }
+
+        return null;
+    }
+
+    /// <inheritdoc cref="TryParse(byte[], PlayerSettings, List{string}?)"/>
+    public static string? TryParse(byte[] bytes, PlayerSettings into) => TryParse(bytes, into, null);
+
+    /// <summary>
+    /// Reads a settings file into <paramref name="into"/>. A damaged binding does not spoil the file: that
+    /// action alone goes back to its defaults and is named in <paramref name="damagedBindings"/>. A setting the file does not name keeps its value
     /// (a file from an older game); a name the game does not know is skipped. Null when all was read;
     /// otherwise what is wrong, and <paramref name="into"/> is left as it was.
     /// </summary>
-    public static string? TryParse(byte[] bytes, PlayerSettings into)
+    public static string? TryParse(byte[] bytes, PlayerSettings into, List<string>? damagedBindings)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         ArgumentNullException.ThrowIfNull(into);
@@ -133,6 +218,7 @@ public sealed class SettingsStore
 
         var read = new PlayerSettings();
         read.CopyFrom(into);
+        var damaged = new List<string>();
         try
         {
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
@@ -150,6 +236,12 @@ public sealed class SettingsStore
                         return "its \"version\" is not a format version";
                     }
 
+                    continue;
+                }
+
+                if (p.Name == BindingsName)
+                {
+                    ReadBindings(p.Value, read.Bindings, damaged);
                     continue;
                 }
 
@@ -183,15 +275,23 @@ public sealed class SettingsStore
         }
 
         into.CopyFrom(read);
+        damagedBindings?.AddRange(damaged);
         return null;
     }
 
     private void Load()
     {
         string path = FilePath!;
-        string? problem = ReadInto(path);
+        var damaged = new List<string>();
+        string? problem = ReadInto(path, damaged);
         if (problem == null)
         {
+            if (damaged.Count > 0)
+            {
+                OpenMessage = $"The settings file '{path}' has damaged key bindings, set back to their defaults: {string.Join("; ", damaged)}. The other settings were read.";
+                Report(OpenMessage);
+            }
+
             return;
         }
 
@@ -202,7 +302,7 @@ public sealed class SettingsStore
 
         string? aside = SafeFile.SetAside(path, _time.GetUtcNow(), out _);
         string backup = path + SafeFile.BackupSuffix;
-        string? backupProblem = ReadInto(backup);
+        string? backupProblem = ReadInto(backup, null);
         string then = backupProblem == null
             ? $"the settings go on from the last good copy '{backup}'."
             : "the settings start from their defaults.";
@@ -212,7 +312,7 @@ public sealed class SettingsStore
     }
 
     /// <summary>Null when read; "" when there is no file; otherwise what is wrong.</summary>
-    private string? ReadInto(string path)
+    private string? ReadInto(string path, List<string>? damaged)
     {
         byte[]? bytes;
         try
@@ -224,7 +324,7 @@ public sealed class SettingsStore
             return $"it cannot be read ({ex.Message})";
         }
 
-        return bytes == null ? string.Empty : TryParse(bytes, Values);
+        return bytes == null ? string.Empty : TryParse(bytes, Values, damaged);
     }
 
     private static void Report(string message)
