@@ -64,6 +64,9 @@ public sealed class MouseRouter
 
     public bool LeftDown => _leftDown;
 
+    /// <summary>The left button fires while the cursor is captured (false when the player bound fire elsewhere).</summary>
+    public bool LeftFires { get; set; } = true;
+
     /// <summary>True when the game marked play as running on this frame or the one before.</summary>
     public bool PlayRunning => _playFrame >= _ctx.Clock.FrameCount - 1;
 
@@ -144,7 +147,7 @@ public sealed class MouseRouter
         {
             if (Captured)
             {
-                if (_fireArmed)
+                if (_fireArmed && LeftFires)
                 {
                     SetFire(true);
                 }

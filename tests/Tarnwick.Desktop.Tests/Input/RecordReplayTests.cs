@@ -209,10 +209,9 @@ public sealed class RecordReplayTests : IDisposable
         d.LeftChanges[2] = true;
         d.PressedKeys[0] = KeyboardKey.Escape;
         d.PressedKeys[1] = KeyboardKey.KpEnter;
-        for (int i = 0; i < InputMap.Keys.Length; i++)
-        {
-            d.Keys[i] = InputMap.Keys[i].Key is KeyboardKey.W or KeyboardKey.Space;
-        }
+        d.Keys[KeyTable.IndexOf(KeyboardKey.W)] = true;
+        d.Keys[KeyTable.IndexOf(KeyboardKey.Space)] = true;
+        d.OtherMouseDown[2] = true;
 
         d.PadButtons[1] = true;
         var line = new char[DeviceLine.MaxChars];
@@ -236,6 +235,7 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Equal(d.PressedKeys.AsSpan(0, 2).ToArray(), back.PressedKeys.AsSpan(0, back.PressedKeyCount).ToArray());
         Assert.Equal((d.EscapePressed, d.EnterPressed), (back.EscapePressed, back.EnterPressed));
         Assert.Equal(d.Keys, back.Keys);
+        Assert.Equal(d.OtherMouseDown, back.OtherMouseDown);
         Assert.Equal((d.KeyHorizontal, d.KeyVertical), (back.KeyHorizontal, back.KeyVertical));
         Assert.Equal(d.PadAvailable, back.PadAvailable);
         Assert.Equal(
