@@ -38,7 +38,8 @@ public sealed class PausePanel : Component
         var box = UiBuild.Panel("Panel", root, Vector2.Zero, new Vector2(640, 560), UiBuild.PanelColour);
         UiBuild.Label(box, "Title", "Paused", new Vector2(0, -190), new Vector2(560, 80), 60, bold: true);
         UiBuild.Button(box, "Resume", "Resume", new Vector2(0, -60), new Vector2(440, 90), root, nameof(PausePanel), nameof(Resume));
-        UiBuild.Button(box, "Settings", "Settings", new Vector2(0, 60), new Vector2(440, 90), root, nameof(PausePanel), nameof(OpenSettings), colour: UiBuild.QuietButtonColour);
+        UiBuild.Button(box, "Settings", "Settings", new Vector2(-115, 60), new Vector2(210, 90), root, nameof(PausePanel), nameof(OpenSettings), colour: UiBuild.QuietButtonColour);
+        UiBuild.Button(box, "Controls", "Controls", new Vector2(115, 60), new Vector2(210, 90), root, nameof(PausePanel), nameof(OpenControls), colour: UiBuild.QuietButtonColour);
         UiBuild.Button(box, "Quit", "Quit to desktop", new Vector2(0, 180), new Vector2(440, 90), root, nameof(PausePanel), nameof(QuitToDesktop), colour: UiBuild.QuietButtonColour);
         instance = panel;
         UiBuild.Show(root);
@@ -54,6 +55,11 @@ public sealed class PausePanel : Component
             SettingsScreen.Current!.Back();
         }
 
+        if (ControlsPage.IsOpen)
+        {
+            ControlsPage.Current!.Back();
+        }
+
         if (instance == this)
         {
             instance = null;
@@ -66,12 +72,14 @@ public sealed class PausePanel : Component
 
     public void OpenSettings() => SettingsScreen.Open();
 
+    public void OpenControls() => ControlsPage.Open();
+
     public void QuitToDesktop() => Application.Quit();
 
     protected override void Update()
     {
         if (Controls.GetButtonDown(MouseRouter.PauseButton) && Time.FrameCount != _openedFrame
-            && !SettingsScreen.IsOpen && !SettingsScreen.ClosedThisFrame)
+            && !SettingsScreen.IsOpen && !SettingsScreen.ClosedThisFrame && !ControlsPage.IsOpen && !ControlsPage.ClosedThisFrame)
         {
             Resume();
         }
