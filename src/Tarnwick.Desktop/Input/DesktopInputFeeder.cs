@@ -52,6 +52,9 @@ internal sealed class DesktopInputFeeder : IInputFeeder
     private bool _padFire;
     private bool _padZoom;
     private Vector2 _look;
+    private readonly bool[] _padBefore = new bool[InputMap.PadButtons.Length];
+    private int _stickNavX;
+    private int _stickNavY;
 
     public DesktopInputFeeder(EngineContext ctx)
     {
@@ -198,6 +201,7 @@ internal sealed class DesktopInputFeeder : IInputFeeder
 
         FeedQuickKeys(d, input);
         _table.EndFrame(d);
+        NavigateWithPad(d, router);
 
         // The right stick looks as the mouse does, in counts for this frame.
         if (_look.X != 0f)
@@ -423,9 +427,10 @@ internal sealed class DesktopInputFeeder : IInputFeeder
         {
             padX = d.PadLeftX;
             padY = -d.PadLeftY; // raylib's stick reads down positive
+            bool menus = InMenus(MouseRouter.For(_ctx));
             for (int i = 0; i < _padButton.Length; i++)
             {
-                if (d.PadButtons[i])
+                if (d.PadButtons[i] && _padButton[i] >= 0 && !menus)
                 {
                     _now[_padButton[i]] = true;
                 }
@@ -480,6 +485,72 @@ internal sealed class DesktopInputFeeder : IInputFeeder
         _now[_fire] = false; // the mouse's and the triggers' own
         _now[_zoom] = false;
     }
+
+    /// <summary>Menus, pages and popups: the pad moves a focus between buttons instead of playing.</summary>
+    private static bool InMenus(MouseRouter router) => !router.Captured && (!router.PlayRunning || router.IsPageShowing);
+
+    /// <summary>
+    /// The pad in menus: the d-pad or the left stick moves the focus, A presses the focused button (the first
+    /// press shows the focus), B goes back as Esc does; Start pauses anywhere. A mouse press takes the focus away.
+    /// </summary>
+    private void NavigateWithPad(DeviceState d, MouseRouter router)
+    {
+        var focus = UiFocus.For(_ctx);
+        if (router.Captured || d.LeftPressedThisFrame)
+        {
+            focus.Clear();
+        }
+
+        if (!d.PadAvailable || !d.Focused)
+        {
+            return; // what was held is remembered: a button still held when the pad is heard again is no new press
+        }
+
+        int stickX = StickStep(d.PadLeftX);
+        int stickY = StickStep(d.PadLeftY);
+        bool stickMovedX = stickX != 0 && stickX != _stickNavX;
+        bool stickMovedY = stickY != 0 && stickY != _stickNavY;
+        _stickNavX = stickX;
+        _stickNavY = stickY;
+        if (PadPressed(d, InputMap.PadStart))
+        {
+            router.Escape();
+        }
+        else if (InMenus(router))
+        {
+            focus.Update();
+            if (PadPressed(d, InputMap.PadUp) || (stickMovedY && stickY < 0))
+            {
+                focus.Move(new Vector2(0, -1));
+            }
+            else if (PadPressed(d, InputMap.PadDown) || (stickMovedY && stickY > 0))
+            {
+                focus.Move(new Vector2(0, 1));
+            }
+            else if (PadPressed(d, InputMap.PadLeft) || (stickMovedX && stickX < 0))
+            {
+                focus.Move(new Vector2(-1, 0));
+            }
+            else if (PadPressed(d, InputMap.PadRight) || (stickMovedX && stickX > 0))
+            {
+                focus.Move(new Vector2(1, 0));
+            }
+            else if (PadPressed(d, InputMap.PadA) && !focus.Accept())
+            {
+                focus.Move(Vector2.Zero);
+            }
+            else if (PadPressed(d, InputMap.PadB))
+            {
+                router.Escape();
+            }
+        }
+
+        d.PadButtons.AsSpan().CopyTo(_padBefore);
+    }
+
+    private bool PadPressed(DeviceState d, int row) => d.PadButtons[row] && !_padBefore[row];
+
+    private static int StickStep(float v) => !float.IsFinite(v) ? 0 : v > InputMap.StickNavThreshold ? 1 : v < -InputMap.StickNavThreshold ? -1 : 0;
 
     /// <summary>A key pressed and let go since the last frame: its button goes down and up, and the engine hands both to frames.</summary>
     private void FeedQuickKeys(DeviceState d, InputState input)

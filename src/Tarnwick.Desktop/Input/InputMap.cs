@@ -46,7 +46,24 @@ internal static class InputMap
         new(GamepadButton.RightFaceUp, SwitchGun), // Y
         new(GamepadButton.RightFaceLeft, Reload), // X
         new(GamepadButton.RightFaceRight, Grab), // B
+        new(GamepadButton.LeftFaceUp, ""), // the d-pad and Start move through menus and pause: no named button
+        new(GamepadButton.LeftFaceDown, ""),
+        new(GamepadButton.LeftFaceLeft, ""),
+        new(GamepadButton.LeftFaceRight, ""),
+        new(GamepadButton.MiddleRight, ""), // Start
     ];
+
+    /// <summary>Rows of <see cref="PadButtons"/>: A accepts, B goes back, the d-pad moves the focus, Start pauses.</summary>
+    public const int PadA = 0;
+    public const int PadB = 4;
+    public const int PadUp = 5;
+    public const int PadDown = 6;
+    public const int PadLeft = 7;
+    public const int PadRight = 8;
+    public const int PadStart = 9;
+
+    /// <summary>The left stick moves the menu focus once it is pushed this far (and again after it came back).</summary>
+    public const float StickNavThreshold = 0.5f;
 
     /// <summary>Every named button the desktop feeds, each once, in a fixed order.</summary>
     public static readonly string[] Buttons = [Fire, Zoom, Run, Jump, SwitchGun, Gun1, Gun2, Gun3, Reload, Grab];
