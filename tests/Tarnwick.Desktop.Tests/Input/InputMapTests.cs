@@ -15,7 +15,7 @@ public sealed class InputMapTests
         Assert.Equal(InputCodes.MouseButtons.Count, KeyTable.Mice.Length);
         Assert.Equal(ControlBindings.Actions.Count, InputMap.ActionButtons.Length);
         Assert.All(InputMap.ActionButtons, b => Assert.True(b == null || InputMap.ButtonIndex(b) >= 0, b));
-        Assert.All(InputMap.PadButtons, p => Assert.True(InputMap.ButtonIndex(p.Button) >= 0, p.Button));
+        Assert.All(InputMap.PadButtons, p => Assert.True(p.Button.Length == 0 || InputMap.ButtonIndex(p.Button) >= 0, p.Button)); // "": the menus' own
         Assert.Equal(InputMap.Buttons.Length, InputMap.Buttons.Distinct().Count());
     }
 
