@@ -32,6 +32,9 @@ public sealed class PlayerSettings
     public const string PadDeadZoneName = "pad_dead_zone";
     public const string PadSensitivityName = "pad_sensitivity";
 
+    /// <summary>"bind.jump" and so on: an action's keys as one setting, written "Space,F" (or "-" for none), for scenarios and recordings.</summary>
+    public const string BindingPrefix = "bind.";
+
     /// <summary>The largest dead zone of the pad's sticks, in % of their travel.</summary>
     public const int MaxPadDeadZone = 50;
 
@@ -190,10 +193,55 @@ public sealed class PlayerSettings
         Bindings.CopyFrom(other.Bindings);
     }
 
+    /// <summary>True for "bind." and an action's name.</summary>
+    public static bool IsBindingName(string name) => BindingAction(name) >= 0;
+
+    /// <summary>Every action's binding setting ("bind.fire", …), in the order of <see cref="ControlBindings.Actions"/>.</summary>
+    public static IEnumerable<string> BindingNames()
+    {
+        foreach (var action in ControlBindings.Actions)
+        {
+            yield return BindingPrefix + action;
+        }
+    }
+
+    private static int BindingAction(string name) =>
+        name.StartsWith(BindingPrefix, StringComparison.Ordinal) ? ControlBindings.IndexOf(name[BindingPrefix.Length..]) : -1;
+
+    private string GetBinding(int action)
+    {
+        string a = Bindings.Get(action, 0);
+        string b = Bindings.Get(action, 1);
+        return a.Length == 0 && b.Length == 0 ? "-" : b.Length == 0 ? a : a.Length == 0 ? b : a + "," + b;
+    }
+
+    private bool TrySetBinding(string name, int action, string value, out string? problem)
+    {
+        problem = null;
+        string[] codes = value == "-" ? [] : value.Split(',');
+        if (codes.Length > ControlBindings.SlotCount || Array.Exists(codes, c => !InputCodes.IsKnown(c)))
+        {
+            problem = $"{name} is up to two keys or mouse buttons joined by a comma (such as Space,F), or -, not '{value}'";
+            return false;
+        }
+
+        for (int s = 0; s < ControlBindings.SlotCount; s++)
+        {
+            Bindings.Set(action, s, s < codes.Length ? codes[s] : string.Empty);
+        }
+
+        return true;
+    }
+
     /// <summary>The setting's value as text ("100", "1.5", "true", "#FF8800").</summary>
     public string Get(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
+        if (BindingAction(name) is int action and >= 0)
+        {
+            return GetBinding(action);
+        }
+
         return name switch
         {
             MasterVolumeName => Int(_masterVolume),
@@ -222,6 +270,11 @@ public sealed class PlayerSettings
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(value);
         problem = null;
+        if (BindingAction(name) is int action and >= 0)
+        {
+            return TrySetBinding(name, action, value, out problem);
+        }
+
         switch (name)
         {
             case MasterVolumeName or MusicVolumeName or EffectsVolumeName or ShakeName:

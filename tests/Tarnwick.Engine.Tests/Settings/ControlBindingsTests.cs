@@ -116,4 +116,29 @@ public sealed class ControlBindingsTests
         string json = Encoding.UTF8.GetString(SettingsStore.Serialize(s));
         Assert.Contains("\"pad_dead_zone\": 25", json, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("bind.jump", "Space,F", "Space,F")]
+    [InlineData("bind.jump", "F", "F")]
+    [InlineData("bind.fire", "-", "-")]
+    public void ABindingAsOneSetting_ForScenariosAndRecordings_ReadsBackAsWritten(string name, string value, string expected)
+    {
+        var s = new PlayerSettings();
+        Assert.True(s.TrySet(name, value, out _));
+        Assert.Equal(expected, s.Get(name));
+    }
+
+    [Theory]
+    [InlineData("bind.jump", "Space,F,G")]
+    [InlineData("bind.jump", "Spaceship")]
+    [InlineData("bind.jump", "")]
+    [InlineData("bind.nothing", "F")]
+    public void ABindingSetting_RefusesWhatItDoesNotTake(string name, string value)
+    {
+        var s = new PlayerSettings();
+        int version = s.Version;
+        Assert.False(s.TrySet(name, value, out string? problem));
+        Assert.Contains(name, problem, StringComparison.Ordinal);
+        Assert.Equal(version, s.Version);
+    }
 }
