@@ -10,7 +10,8 @@ namespace Tarnwick.Game;
 /// <summary>
 /// The controls page: every action with its two keys or mouse buttons. A click on a slot waits for the next
 /// key or mouse button (Esc leaves the slot as it was); an input that does something else as well is shown in
-/// red with what else it does. "Reset all" brings back the game's own keys. Changes are saved at once. Opened
+/// red with what else it does. "Reset all" brings back the game's own keys. Below them, the pad's dead zone and
+/// look speed. Changes are saved at once. Opened
 /// from the settings screen (so from the menu too) and from the pause panel; Back or Esc closes it.
 /// </summary>
 public sealed class ControlsPage : Component
@@ -19,14 +20,19 @@ public sealed class ControlsPage : Component
     public const int SortOrder = 220;
     public const string ListeningText = "Press a key…";
 
-    private const float RowHeight = 42f;
-    private const float FirstRowY = -375f;
+    private const float RowHeight = 40f;
+    private const float FirstRowY = -385f;
+    private const float PadRowY = 358f;
     private const float PanelLift = 45f;
 
     private static readonly Color ConflictColour = new(0.75f, 0.2f, 0.2f);
 
     private readonly GameObject?[] _slots = new GameObject?[ControlBindings.Actions.Count * ControlBindings.SlotCount];
     private readonly Text?[] _notes = new Text?[ControlBindings.Actions.Count];
+    private Slider? _deadZone;
+    private Slider? _padSensitivity;
+    private Text? _deadZoneValue;
+    private Text? _padSensitivityValue;
     private int _listening = -1;
     private int _seenVersion = -1;
     private int _openedFrame;
@@ -104,6 +110,7 @@ public sealed class ControlsPage : Component
 
     protected override void Update()
     {
+        ReadPadSliders(PlayerSettings.Current);
         var bindings = PlayerSettings.Current.Bindings;
         var capture = BindingCapture.For(EngineContext.Current);
         if (_listening >= 0 && !capture.Listening)
@@ -120,7 +127,7 @@ public sealed class ControlsPage : Component
             return;
         }
 
-        if (bindings.Version != _seenVersion)
+        if (PlayerSettings.Current.Version != _seenVersion)
         {
             Refresh(bindings);
         }
@@ -152,9 +159,49 @@ public sealed class ControlsPage : Component
 
     private static void SaveSettings() => EngineContext.Current.GetService<SettingsStore>()?.Save();
 
+    private void ReadPadSliders(PlayerSettings s)
+    {
+        if (_deadZone != null && (int)_deadZone.Value != s.PadDeadZone)
+        {
+            s.PadDeadZone = Math.Clamp((int)_deadZone.Value, 0, PlayerSettings.MaxPadDeadZone);
+            SaveSettings();
+        }
+
+        if (_padSensitivity != null)
+        {
+            float v = Math.Clamp(MathF.Round(_padSensitivity.Value * 20f) / 20f, PlayerSettings.MinMultiplier, PlayerSettings.MaxMultiplier);
+            if (v != s.PadSensitivity)
+            {
+                s.PadSensitivity = v;
+                SaveSettings();
+            }
+        }
+    }
+
     private void Refresh(ControlBindings b)
     {
-        _seenVersion = b.Version;
+        var settings = PlayerSettings.Current;
+        _seenVersion = settings.Version;
+        if (_deadZone != null && (int)_deadZone.Value != settings.PadDeadZone)
+        {
+            _deadZone.Value = settings.PadDeadZone;
+        }
+
+        if (_padSensitivity != null && MathF.Abs(_padSensitivity.Value - settings.PadSensitivity) > 1e-4f)
+        {
+            _padSensitivity.Value = settings.PadSensitivity;
+        }
+
+        if (_deadZoneValue != null)
+        {
+            _deadZoneValue.Text = string.Create(CultureInfo.InvariantCulture, $"{settings.PadDeadZone} %");
+        }
+
+        if (_padSensitivityValue != null)
+        {
+            _padSensitivityValue.Text = string.Create(CultureInfo.InvariantCulture, $"{settings.PadSensitivity:0.00}×");
+        }
+
         for (int a = 0; a < ControlBindings.Actions.Count; a++)
         {
             int clash = -1;
@@ -204,6 +251,12 @@ public sealed class ControlsPage : Component
             _notes[a]!.Color = new Color(1f, 0.55f, 0.5f);
         }
 
-        UiBuild.Label(panel, "Hint", "Click a slot, then press a key or a mouse button (Esc keeps the slot as it was).", new Vector2(0, 408), new Vector2(1500, 40), 28);
+        UiBuild.Label(panel, "PadDeadZoneLabel", "Pad dead zone", new Vector2(-600, PadRowY), new Vector2(320, RowHeight), 30, TextAlign.Left);
+        _deadZone = UiBuild.Slider(panel, PlayerSettings.PadDeadZoneName, new Vector2(-250, PadRowY), new Vector2(260, 36), 0, PlayerSettings.MaxPadDeadZone, 15, wholeNumbers: true);
+        _deadZoneValue = UiBuild.Label(panel, "PadDeadZoneValue", string.Empty, new Vector2(-40, PadRowY), new Vector2(110, RowHeight), 30, TextAlign.Right);
+        UiBuild.Label(panel, "PadSensitivityLabel", "Pad look speed", new Vector2(200, PadRowY), new Vector2(300, RowHeight), 30, TextAlign.Left);
+        _padSensitivity = UiBuild.Slider(panel, PlayerSettings.PadSensitivityName, new Vector2(520, PadRowY), new Vector2(260, 36), PlayerSettings.MinMultiplier, PlayerSettings.MaxMultiplier, 1, wholeNumbers: false);
+        _padSensitivityValue = UiBuild.Label(panel, "PadSensitivityValue", string.Empty, new Vector2(720, PadRowY), new Vector2(110, RowHeight), 30, TextAlign.Right);
+        UiBuild.Label(panel, "Hint", "Click a slot, then press a key or a mouse button (Esc keeps the slot as it was).", new Vector2(0, 418), new Vector2(1500, 40), 28);
     }
 }
