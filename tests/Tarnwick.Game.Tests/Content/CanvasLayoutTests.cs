@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using System.Numerics;
+using Tarnwick.Engine.Settings;
 using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Game.Tests.Content;
@@ -209,6 +210,15 @@ public sealed class CanvasLayoutTests
         // The bottom banner is drawn over every canvas: the settings (opened in a mission too) end above it.
         var panel = game.Host.Scene.Find("SettingsScreen/Panel")!.GetComponent<RectTransform>()!.GetCanvasRect();
         Assert.True(panel.Bottom <= BannerTop, $"the settings panel {panel} reaches under the bottom banner (from y {BannerTop})");
+
+        // The controls page over the settings: its rows, slots, clash notes and pad sliders stand apart, above the banner.
+        var controls = ControlsPage.Open();
+        PlayerSettings.For(game.Context).Bindings.Set(ControlBindings.IndexOf(ControlBindings.Jump), 1, "R");
+        game.Host.Step();
+        AssertApart(game, "controls", Children(game, "ControlsPage/Panel"));
+        var controlsPanel = game.Host.Scene.Find("ControlsPage/Panel")!.GetComponent<RectTransform>()!.GetCanvasRect();
+        Assert.True(controlsPanel.Bottom <= BannerTop, $"the controls panel {controlsPanel} reaches under the bottom banner (from y {BannerTop})");
+        controls.Back();
     }
 
     /// <summary>The paths of the children of <paramref name="parent"/>, but for those whose names start with one of <paramref name="except"/> (a shade, a frame around another part).</summary>
