@@ -491,7 +491,7 @@ internal sealed class DesktopInputFeeder : IInputFeeder
 
     /// <summary>
     /// The pad in menus: the d-pad or the left stick moves the focus, A presses the focused button (the first
-    /// press shows the focus), B goes back as Esc does; Start pauses anywhere. A mouse press takes the focus away.
+    /// press shows the focus), B goes back as Esc does, the shoulder buttons turn a carousel's pages; Start pauses anywhere. A mouse press takes the focus away.
     /// </summary>
     private void NavigateWithPad(DeviceState d, MouseRouter router)
     {
@@ -543,9 +543,24 @@ internal sealed class DesktopInputFeeder : IInputFeeder
             {
                 router.Escape();
             }
+            else if (PadPressed(d, InputMap.PadPreviousPage))
+            {
+                Pulse(MouseRouter.PagePreviousButton);
+            }
+            else if (PadPressed(d, InputMap.PadNextPage))
+            {
+                Pulse(MouseRouter.PageNextButton);
+            }
         }
 
         d.PadButtons.AsSpan().CopyTo(_padBefore);
+    }
+
+    /// <summary>A press and a release of a named button, which the next frame sees as pressed.</summary>
+    private void Pulse(string button)
+    {
+        _ctx.Input.SetButton(button, true);
+        _ctx.Input.SetButton(button, false);
     }
 
     private bool PadPressed(DeviceState d, int row) => d.PadButtons[row] && !_padBefore[row];

@@ -51,9 +51,11 @@ internal static class InputMap
         new(GamepadButton.LeftFaceLeft, ""),
         new(GamepadButton.LeftFaceRight, ""),
         new(GamepadButton.MiddleRight, ""), // Start
+        new(GamepadButton.LeftTrigger1, ""), // the shoulder buttons turn a carousel's pages in menus
+        new(GamepadButton.RightTrigger1, ""),
     ];
 
-    /// <summary>Rows of <see cref="PadButtons"/>: A accepts, B goes back, the d-pad moves the focus, Start pauses.</summary>
+    /// <summary>Rows of <see cref="PadButtons"/>: A accepts, B goes back, the d-pad moves the focus, Start pauses, the shoulders turn pages.</summary>
     public const int PadA = 0;
     public const int PadB = 4;
     public const int PadUp = 5;
@@ -61,6 +63,8 @@ internal static class InputMap
     public const int PadLeft = 7;
     public const int PadRight = 8;
     public const int PadStart = 9;
+    public const int PadPreviousPage = 10;
+    public const int PadNextPage = 11;
 
     /// <summary>The left stick moves the menu focus once it is pushed this far (and again after it came back).</summary>
     public const float StickNavThreshold = 0.5f;

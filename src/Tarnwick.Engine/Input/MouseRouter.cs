@@ -29,6 +29,10 @@ public sealed class MouseRouter
     public const string ZoomButton = "Zoom";
     public const string ZoomWheelAxis = "ZoomWheel";
     public const string PauseButton = "Pause";
+
+    /// <summary>A pad's shoulder buttons in menus: the previous and the next page of a carousel.</summary>
+    public const string PagePreviousButton = "PagePrevious";
+    public const string PageNextButton = "PageNext";
     public const int MouseFinger = 0;
 
     private readonly EngineContext _ctx;

@@ -120,6 +120,11 @@ public sealed class PadNavigationTests : IDisposable
         Frame(stick: new Vector2(0.9f, 0)); // nothing further right
         Assert.True(Focused(Right));
 
+        Frame(InputMap.PadNextPage); // a carousel's next page
+        Assert.True(Input.GetButtonDown(MouseRouter.PageNextButton));
+        Frame(InputMap.PadPreviousPage);
+        Assert.True(Input.GetButtonDown(MouseRouter.PagePreviousButton));
+
         Frame(InputMap.PadB);
         Assert.True(Input.GetButtonDown(MouseRouter.PauseButton));
         Frame();
