@@ -13,6 +13,8 @@ public sealed class UiFocus
     public const float RingWidth = 6f;
     public static readonly Color RingColour = new(1f, 0.85f, 0.2f);
 
+    private const float OffSidePenalty = 1e6f;
+
     private readonly EngineContext _ctx;
     private readonly List<Button> _candidates = new();
     private GameObject? _ring;
@@ -66,8 +68,9 @@ public sealed class UiFocus
                 continue;
             }
 
+            // Nearest first, the ones straight ahead (within 60° of the direction) before the ones off to a side.
             float across = MathF.Abs((d.X * direction.Y) - (d.Y * direction.X));
-            float score = along + (2.5f * across);
+            float score = along + (2.5f * across) + (across > along * 1.732f ? OffSidePenalty : 0f);
             if (score < bestScore)
             {
                 bestScore = score;
