@@ -163,7 +163,8 @@ internal static class CommandLine
           --write-icon FILE  write the game's icon to FILE (PNG, 256x256) and exit
           -h, --help         print this help and exit
 
-        Keys: F11 or Alt+Enter toggles fullscreen; Esc frees the mouse cursor.
+        Keys: F11 or Alt+Enter toggles fullscreen; Esc frees the mouse cursor (the defaults: the
+        controls page in the settings rebinds every key; a gamepad works in menus and missions).
         """;
 
     public static ParseResult Parse(string[] args)

@@ -157,6 +157,11 @@ internal sealed record RecordedStart(int Seed, int? Mission, IReadOnlyCollection
             named.Add((name, settings.Get(name)));
         }
 
+        foreach (var name in PlayerSettings.BindingNames())
+        {
+            named.Add((name, settings.Get(name)));
+        }
+
         return named;
     }
 

@@ -312,7 +312,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
 
         ApplySettings(settings);
         KeepPlacement(settings);
-        if (KeyHit(KeyboardKey.F3))
+        if (BoundKeyHit(BindingTable.FrameFiguresAction))
         {
             StatsShown = !StatsShown;
         }
@@ -491,9 +491,12 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     }
 
     private bool FullscreenKeyPressed() =>
-        KeyHit(KeyboardKey.F11)
+        BoundKeyHit(BindingTable.FullscreenAction)
         || ((KeyHit(KeyboardKey.Enter) || KeyHit(KeyboardKey.KpEnter))
             && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt) || KeyHit(KeyboardKey.LeftAlt) || KeyHit(KeyboardKey.RightAlt)));
+
+    /// <summary>A key or mouse button the player bound to one of the window's own actions went down since the last frame.</summary>
+    private bool BoundKeyHit(int action) => InputFeeder is DesktopInputFeeder feeder && feeder.ActionPressed(action, feeder.Device);
 
     /// <summary>The key went down since the last frame: held now, or a tap already over, as this frame's readings have it.</summary>
     private bool KeyHit(KeyboardKey key)

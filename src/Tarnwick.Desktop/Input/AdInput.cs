@@ -8,7 +8,7 @@ namespace Tarnwick.Desktop.Input;
 
 /// <summary>
 /// The mouse and keys while a full-screen ad is up, and a press on the banner: they are the ad's, never
-/// the game's. Enter or Esc close the ad once its close button is there, a click on its close, skip or
+/// the game's. Enter or Esc (a pad's A or B) close the ad once its close button is there, a click on its close, skip or
 /// picture does what that shows, and a press on the banner opens the promoted game's page. It goes by one
 /// frame's readings of the devices (<see cref="DeviceState"/>), so a click or a tap that was over before
 /// the frame counts like a held one, and a recorded play replays the same.
@@ -18,6 +18,7 @@ internal sealed class AdInput
     private readonly EngineContext _ctx;
     private int _screenWidth;
     private int _screenHeight;
+    private bool _padCloseBefore;
 
     public AdInput(EngineContext ctx)
     {
@@ -32,12 +33,15 @@ internal sealed class AdInput
         _screenWidth = d.ScreenWidth;
         _screenHeight = d.ScreenHeight;
         var screen = _ctx.GetService<AdStage>()?.Screen;
+        bool padClose = d.PadAvailable && (d.PadButtons[InputMap.PadA] || d.PadButtons[InputMap.PadB]);
+        bool padClosePressed = padClose && !_padCloseBefore;
+        _padCloseBefore = padClose;
         if (screen == null)
         {
             return false;
         }
 
-        if (d.EnterPressed || d.EscapePressed || ClosingKeyTapped(d))
+        if (d.EnterPressed || d.EscapePressed || padClosePressed || ClosingKeyTapped(d))
         {
             screen.Close();
             return true;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
+using Tarnwick.Engine.Settings;
 using Tarnwick.Engine.UI;
 using static Raylib_cs.Raylib;
 
@@ -39,7 +40,8 @@ internal sealed class DesktopInputFeeder : IInputFeeder
     private readonly DeviceState _device = new();
     private readonly bool[] _fed = new bool[InputMap.Buttons.Length];
     private readonly bool[] _now = new bool[InputMap.Buttons.Length];
-    private readonly int[] _keyButton = new int[InputMap.Keys.Length];
+    private readonly int[] _actionButton = new int[BindingTable.ActionCount];
+    private readonly BindingTable _table = new();
     private readonly int[] _padButton = new int[InputMap.PadButtons.Length];
     private readonly int _fire = InputMap.ButtonIndex(InputMap.Fire);
     private readonly int _zoom = InputMap.ButtonIndex(InputMap.Zoom);
@@ -50,14 +52,17 @@ internal sealed class DesktopInputFeeder : IInputFeeder
     private bool _padFire;
     private bool _padZoom;
     private Vector2 _look;
+    private readonly bool[] _padBefore = new bool[InputMap.PadButtons.Length];
+    private int _stickNavX;
+    private int _stickNavY;
 
     public DesktopInputFeeder(EngineContext ctx)
     {
         ArgumentNullException.ThrowIfNull(ctx);
         _ctx = ctx;
-        for (int i = 0; i < _keyButton.Length; i++)
+        for (int i = 0; i < _actionButton.Length; i++)
         {
-            _keyButton[i] = InputMap.ButtonIndex(InputMap.Keys[i].Button);
+            _actionButton[i] = InputMap.ActionButtons[i] is { } button ? InputMap.ButtonIndex(button) : -1;
         }
 
         for (int i = 0; i < _padButton.Length; i++)
@@ -165,7 +170,20 @@ internal sealed class DesktopInputFeeder : IInputFeeder
             _ignoreFrames--;
         }
 
+        var settings = PlayerSettings.For(_ctx);
+        _table.Update(settings.Bindings);
+        router.LeftFires = _table.BoundToMouse(BindingTable.FireAction, KeyTable.MouseLeft);
         router.SetFocused(d.Focused);
+        var capture = _ctx.GetService<BindingCapture>();
+        if (capture is { Listening: true } && d.Focused)
+        {
+            // The controls page waits for an input to bind: this frame's presses are its, not the game's.
+            Capture(d, capture);
+            router.MoveTo(d.MousePosition);
+            _table.EndFrame(d);
+            return Sync();
+        }
+
         if (d.Focused)
         {
             FeedMouse(d, router);
@@ -173,7 +191,7 @@ internal sealed class DesktopInputFeeder : IInputFeeder
 
         Array.Clear(_now);
         _look = Vector2.Zero;
-        FeedKeysAndPad(d, input);
+        FeedKeysAndPad(d, input, settings);
         for (int i = 0; i < _now.Length; i++)
         {
             if (_now[i] != _fed[i])
@@ -184,6 +202,8 @@ internal sealed class DesktopInputFeeder : IInputFeeder
         }
 
         FeedQuickKeys(d, input);
+        _table.EndFrame(d);
+        NavigateWithPad(d, router);
 
         // The right stick looks as the mouse does, in counts for this frame.
         if (_look.X != 0f)
@@ -246,15 +266,65 @@ internal sealed class DesktopInputFeeder : IInputFeeder
             router.SetLeft(d.LeftDown);
         }
 
-        router.SetRight(d.RightDown);
+        router.SetRight(d.RightDown && _table.BoundToMouse(BindingTable.ZoomAction, KeyTable.MouseRight));
         if (d.Wheel != 0f && float.IsFinite(d.Wheel))
         {
             router.AddWheel(d.Wheel);
         }
 
-        if (d.EscapePressed)
+        if (_table.Pressed(BindingTable.PauseAction, d))
         {
             router.Escape();
+        }
+    }
+
+    /// <summary>True when the action's key or mouse button went down since the last feed (the window's own actions: fullscreen, frame figures).</summary>
+    public bool ActionPressed(int action, DeviceState d)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        _table.Update(PlayerSettings.For(_ctx).Bindings);
+        return d.Focused && !Held && _ctx.GetService<BindingCapture>() is not { Listening: true } && _table.Pressed(action, d);
+    }
+
+    /// <summary>Hands the first key or mouse button pressed this frame to the controls page; Esc gives up.</summary>
+    private static void Capture(DeviceState d, BindingCapture capture)
+    {
+        bool escape = d.EscapePressed;
+        for (int i = 0; i < d.PressedKeyCount && i < d.PressedKeys.Length; i++)
+        {
+            if (d.PressedKeys[i] == KeyboardKey.Escape)
+            {
+                escape = true;
+                break;
+            }
+
+            int k = KeyTable.IndexOf(d.PressedKeys[i]);
+            if (k >= 0)
+            {
+                capture.Hear(InputCodes.Keys[k]);
+                return;
+            }
+        }
+
+        if (escape)
+        {
+            capture.Cancel();
+            return;
+        }
+
+        if (d.LeftPressedThisFrame)
+        {
+            capture.Hear(InputCodes.MouseLeft);
+            return;
+        }
+
+        for (int m = 1; m < KeyTable.Mice.Length; m++)
+        {
+            if (d.MouseHeld(m))
+            {
+                capture.Hear(InputCodes.MouseButtons[m]);
+                return;
+            }
         }
     }
 
@@ -282,6 +352,11 @@ internal sealed class DesktopInputFeeder : IInputFeeder
         d.LeftDown = IsMouseButtonDown(MouseButton.Left);
         d.LeftReleased = IsMouseButtonReleased(MouseButton.Left);
         d.RightDown = IsMouseButtonDown(MouseButton.Right);
+        for (int m = 2; m < KeyTable.Mice.Length; m++)
+        {
+            d.OtherMouseDown[m] = IsMouseButtonDown(KeyTable.Mice[m]);
+        }
+
         d.LeftChangeCount = MouseButtonHook.Installed ? MouseButtonHook.Drain((int)MouseButton.Left, d.LeftChanges) : -1;
         d.PressedKeyCount = 0;
 
@@ -301,14 +376,15 @@ internal sealed class DesktopInputFeeder : IInputFeeder
 
         d.EscapePressed = escape;
         d.EnterPressed = enter;
-        var keys = InputMap.Keys;
+        var keys = KeyTable.Keys;
         for (int i = 0; i < keys.Length; i++)
         {
-            d.Keys[i] = IsKeyDown(keys[i].Key);
+            d.Keys[i] = IsKeyDown(keys[i]);
         }
 
-        d.KeyHorizontal = InputMap.KeyAxis(AnyDown(InputMap.Left), AnyDown(InputMap.Right));
-        d.KeyVertical = InputMap.KeyAxis(AnyDown(InputMap.Down), AnyDown(InputMap.Up));
+        // The keys' movement comes from the held keys and the bindings; these two carry an older recording's.
+        d.KeyHorizontal = 0f;
+        d.KeyVertical = 0f;
         d.PadAvailable = IsGamepadAvailable(0);
         if (!d.PadAvailable)
         {
@@ -328,28 +404,22 @@ internal sealed class DesktopInputFeeder : IInputFeeder
         }
     }
 
-    private static bool AnyDown(KeyboardKey[] keys)
+    private void FeedKeysAndPad(DeviceState d, InputState input, PlayerSettings settings)
     {
-        for (int i = 0; i < keys.Length; i++)
+        for (int a = 0; a < _actionButton.Length; a++)
         {
-            if (IsKeyDown(keys[i]))
+            int b = _actionButton[a];
+            if (b >= 0 && b != _fire && b != _zoom && _table.Held(a, d))
             {
-                return true;
+                _now[b] = true;
             }
         }
 
-        return false;
-    }
-
-    private void FeedKeysAndPad(DeviceState d, InputState input)
-    {
-        for (int i = 0; i < _keyButton.Length; i++)
-        {
-            if (d.Keys[i])
-            {
-                _now[_keyButton[i]] = true;
-            }
-        }
+        // Fire and zoom bound to other inputs than the left and right button, which the router feeds.
+        bool captured = MouseRouter.For(_ctx).Captured;
+        bool boundFire = d.Focused && (_table.KeyHeld(BindingTable.FireAction, d) || (captured && _table.MouseHeld(BindingTable.FireAction, d, KeyTable.MouseLeft)));
+        bool boundZoom = d.Focused && (_table.KeyHeld(BindingTable.ZoomAction, d) || (captured && _table.MouseHeld(BindingTable.ZoomAction, d, KeyTable.MouseRight)));
+        float deadZone = settings.PadDeadZone / 100f;
 
         float padX = 0f;
         float padY = 0f;
@@ -359,9 +429,10 @@ internal sealed class DesktopInputFeeder : IInputFeeder
         {
             padX = d.PadLeftX;
             padY = -d.PadLeftY; // raylib's stick reads down positive
+            bool menus = InMenus(MouseRouter.For(_ctx));
             for (int i = 0; i < _padButton.Length; i++)
             {
-                if (d.PadButtons[i])
+                if (d.PadButtons[i] && _padButton[i] >= 0 && !menus)
                 {
                     _now[_padButton[i]] = true;
                 }
@@ -372,11 +443,14 @@ internal sealed class DesktopInputFeeder : IInputFeeder
                 padFire = InputMap.TriggerPulled(d.PadRightTrigger);
                 padZoom = InputMap.TriggerPulled(d.PadLeftTrigger);
                 float dt = float.IsFinite(d.DeltaSeconds) ? Math.Clamp(d.DeltaSeconds, 0f, 0.1f) : 0f;
-                _look += InputMap.LookFromStick(d.PadRightX, d.PadRightY, dt);
+                _look += InputMap.LookFromStick(d.PadRightX, d.PadRightY, dt, deadZone, settings.PadSensitivity);
             }
         }
 
-        // The triggers share "Fire" and "Zoom" with the mouse, which the router feeds: only their own changes are handed over.
+        // The triggers and the other bound inputs share "Fire" and "Zoom" with the mouse, which the router
+        // feeds: only their own changes are handed over.
+        padFire |= boundFire;
+        padZoom |= boundZoom;
         if (padFire != _padFire)
         {
             _padFire = padFire;
@@ -389,8 +463,10 @@ internal sealed class DesktopInputFeeder : IInputFeeder
             input.SetButton(InputMap.Zoom, padZoom);
         }
 
-        float h = d.Focused ? InputMap.Combine(d.KeyHorizontal, padX) : 0f;
-        float v = d.Focused ? InputMap.Combine(d.KeyVertical, padY) : 0f;
+        float keysX = InputMap.KeyAxis(_table.Held(BindingTable.LeftAction, d), _table.Held(BindingTable.RightAction, d)) + d.KeyHorizontal;
+        float keysY = InputMap.KeyAxis(_table.Held(BindingTable.BackAction, d), _table.Held(BindingTable.ForwardAction, d)) + d.KeyVertical;
+        float h = d.Focused ? InputMap.Combine(keysX, padX, deadZone) : 0f;
+        float v = d.Focused ? InputMap.Combine(keysY, padY, deadZone) : 0f;
         if (h != _fedHorizontal)
         {
             _fedHorizontal = h;
@@ -412,6 +488,87 @@ internal sealed class DesktopInputFeeder : IInputFeeder
         _now[_zoom] = false;
     }
 
+    /// <summary>Menus, pages and popups: the pad moves a focus between buttons instead of playing.</summary>
+    private static bool InMenus(MouseRouter router) => !router.Captured && (!router.PlayRunning || router.IsPageShowing);
+
+    /// <summary>
+    /// The pad in menus: the d-pad or the left stick moves the focus, A presses the focused button (the first
+    /// press shows the focus), B goes back as Esc does, the shoulder buttons turn a carousel's pages; Start pauses anywhere. A mouse press takes the focus away.
+    /// </summary>
+    private void NavigateWithPad(DeviceState d, MouseRouter router)
+    {
+        var focus = UiFocus.For(_ctx);
+        if (router.Captured || d.LeftPressedThisFrame)
+        {
+            focus.Clear();
+        }
+
+        if (!d.PadAvailable || !d.Focused)
+        {
+            return; // what was held is remembered: a button still held when the pad is heard again is no new press
+        }
+
+        int stickX = StickStep(d.PadLeftX);
+        int stickY = StickStep(d.PadLeftY);
+        bool stickMovedX = stickX != 0 && stickX != _stickNavX;
+        bool stickMovedY = stickY != 0 && stickY != _stickNavY;
+        _stickNavX = stickX;
+        _stickNavY = stickY;
+        if (PadPressed(d, InputMap.PadStart))
+        {
+            router.Escape();
+        }
+        else if (InMenus(router))
+        {
+            focus.Update();
+            if (PadPressed(d, InputMap.PadUp) || (stickMovedY && stickY < 0))
+            {
+                focus.Move(new Vector2(0, -1));
+            }
+            else if (PadPressed(d, InputMap.PadDown) || (stickMovedY && stickY > 0))
+            {
+                focus.Move(new Vector2(0, 1));
+            }
+            else if (PadPressed(d, InputMap.PadLeft) || (stickMovedX && stickX < 0))
+            {
+                focus.Move(new Vector2(-1, 0));
+            }
+            else if (PadPressed(d, InputMap.PadRight) || (stickMovedX && stickX > 0))
+            {
+                focus.Move(new Vector2(1, 0));
+            }
+            else if (PadPressed(d, InputMap.PadA) && !focus.Accept())
+            {
+                focus.Move(Vector2.Zero);
+            }
+            else if (PadPressed(d, InputMap.PadB))
+            {
+                router.Escape();
+            }
+            else if (PadPressed(d, InputMap.PadPreviousPage))
+            {
+                Pulse(MouseRouter.PagePreviousButton);
+            }
+            else if (PadPressed(d, InputMap.PadNextPage))
+            {
+                Pulse(MouseRouter.PageNextButton);
+            }
+        }
+
+        d.PadButtons.AsSpan().CopyTo(_padBefore);
+    }
+
+    /// <summary>A press and a release of a named button, which the next frame sees as pressed.</summary>
+    private void Pulse(string button)
+    {
+        _ctx.Input.SetButton(button, true);
+        _ctx.Input.SetButton(button, false);
+    }
+
+    private bool PadPressed(DeviceState d, int row) => d.PadButtons[row] && !_padBefore[row];
+
+    private static int StickStep(float v) => !float.IsFinite(v) ? 0 : v > InputMap.StickNavThreshold ? 1 : v < -InputMap.StickNavThreshold ? -1 : 0;
+
     /// <summary>A key pressed and let go since the last frame: its button goes down and up, and the engine hands both to frames.</summary>
     private void FeedQuickKeys(DeviceState d, InputState input)
     {
@@ -420,13 +577,13 @@ internal sealed class DesktopInputFeeder : IInputFeeder
             return;
         }
 
-        for (int k = 0; k < d.PressedKeyCount; k++)
+        for (int k = 0; k < d.PressedKeyCount && k < d.PressedKeys.Length; k++)
         {
-            var key = d.PressedKeys[k];
-            for (int i = 0; i < InputMap.Keys.Length; i++)
+            int key = KeyTable.IndexOf(d.PressedKeys[k]);
+            for (int a = 0; key >= 0 && a < _actionButton.Length; a++)
             {
-                int b = _keyButton[i];
-                if (InputMap.Keys[i].Key == key && !_fed[b])
+                int b = _actionButton[a];
+                if (b >= 0 && b != _fire && b != _zoom && _table.HasKey(a, key) && !_fed[b])
                 {
                     input.SetButton(InputMap.Buttons[b], true);
                     input.SetButton(InputMap.Buttons[b], false);

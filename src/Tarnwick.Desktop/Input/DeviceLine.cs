@@ -111,6 +111,12 @@ internal static class DeviceLine
             WriteHeldKeys(ref w, d);
         }
 
+        if (!d.OtherMouseDown.AsSpan().SequenceEqual(before.OtherMouseDown))
+        {
+            w.Text(" mb=");
+            WriteOtherMouse(ref w, d);
+        }
+
         if (d.PressedKeyCount > 0)
         {
             w.Text(" taps=");
@@ -198,10 +204,10 @@ internal static class DeviceLine
     private static void WriteHeldKeys(ref Writer w, DeviceState d)
     {
         bool any = false;
-        var keys = InputMap.Keys;
+        var keys = KeyTable.Keys;
         for (int i = 0; i < keys.Length; i++)
         {
-            if (!d.Keys[i] || FirstRowOf(keys[i].Key) != i)
+            if (!d.Keys[i])
             {
                 continue;
             }
@@ -211,7 +217,7 @@ internal static class DeviceLine
                 w.Text(",");
             }
 
-            w.Key(keys[i].Key);
+            w.Key(keys[i]);
             any = true;
         }
 
@@ -221,19 +227,29 @@ internal static class DeviceLine
         }
     }
 
-    /// <summary>The first row of <see cref="InputMap.Keys"/> with this key (a key may feed more than one control).</summary>
-    private static int FirstRowOf(KeyboardKey key)
+    private static void WriteOtherMouse(ref Writer w, DeviceState d)
     {
-        var keys = InputMap.Keys;
-        for (int i = 0; i < keys.Length; i++)
+        bool any = false;
+        for (int i = 2; i < d.OtherMouseDown.Length; i++)
         {
-            if (keys[i].Key == key)
+            if (!d.OtherMouseDown[i])
             {
-                return i;
+                continue;
             }
+
+            if (any)
+            {
+                w.Text(",");
+            }
+
+            w.Number(i);
+            any = true;
         }
 
-        return -1;
+        if (!any)
+        {
+            w.Text("-");
+        }
     }
 
     private static bool SticksDiffer(DeviceState a, DeviceState b) =>
@@ -331,10 +347,29 @@ internal static class DeviceLine
                         return $"keys={value}: '{k}' is not a key";
                     }
 
-                    for (int i = 0; i < InputMap.Keys.Length; i++)
+                    int held = KeyTable.IndexOf(key);
+                    if (held >= 0)
                     {
-                        d.Keys[i] |= InputMap.Keys[i].Key == key;
+                        d.Keys[held] = true;
                     }
+                }
+
+                return null;
+            case "mb":
+                Array.Clear(d.OtherMouseDown);
+                if (value == "-")
+                {
+                    return null;
+                }
+
+                foreach (string b in value.Split(','))
+                {
+                    if (!TryInt(b, out int m) || m < 2 || m >= d.OtherMouseDown.Length)
+                    {
+                        return $"mb={value}: '{b}' is not a mouse button from 2 to {d.OtherMouseDown.Length - 1}";
+                    }
+
+                    d.OtherMouseDown[m] = true;
                 }
 
                 return null;

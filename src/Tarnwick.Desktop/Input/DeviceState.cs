@@ -40,8 +40,11 @@ internal sealed class DeviceState
     /// <summary>Enter (or the keypad's) went down since the last frame, even when it is up again.</summary>
     public bool EnterPressed;
 
-    /// <summary>Held state of each row of <see cref="InputMap.Keys"/>.</summary>
-    public readonly bool[] Keys = new bool[InputMap.Keys.Length];
+    /// <summary>Held state of each key a binding can name, by its index in <see cref="KeyTable.Keys"/>.</summary>
+    public readonly bool[] Keys = new bool[KeyTable.Keys.Length];
+
+    /// <summary>Held state of the middle, side and extra mouse buttons, by their index in <see cref="KeyTable.Mice"/> (left and right are <see cref="LeftDown"/> and <see cref="RightDown"/>).</summary>
+    public readonly bool[] OtherMouseDown = new bool[KeyTable.Mice.Length];
 
     public float KeyHorizontal;
     public float KeyVertical;
@@ -56,6 +59,14 @@ internal sealed class DeviceState
 
     /// <summary>Held state of each row of <see cref="InputMap.PadButtons"/>.</summary>
     public readonly bool[] PadButtons = new bool[InputMap.PadButtons.Length];
+
+    /// <summary>Mouse button number <paramref name="index"/> of <see cref="KeyTable.Mice"/> is held.</summary>
+    public bool MouseHeld(int index) => index switch
+    {
+        KeyTable.MouseLeft => LeftDown,
+        KeyTable.MouseRight => RightDown,
+        _ => index > 0 && index < OtherMouseDown.Length && OtherMouseDown[index],
+    };
 
     /// <summary>True when a left press is among this frame's readings (raylib's, or the button hook's queue).</summary>
     public bool LeftPressedThisFrame

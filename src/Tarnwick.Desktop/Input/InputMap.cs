@@ -1,17 +1,16 @@
 using System.Numerics;
 using Raylib_cs;
+using Tarnwick.Engine.Settings;
 
 namespace Tarnwick.Desktop.Input;
-
-/// <summary>A key that holds a named button of the engine's input down.</summary>
-internal readonly record struct KeyButton(KeyboardKey Key, string Button);
 
 /// <summary>A gamepad button that holds a named button down.</summary>
 internal readonly record struct PadButton(GamepadButton Pad, string Button);
 
 /// <summary>
-/// The desktop controls: which keys, mouse buttons and gamepad controls feed which named buttons and axes
-/// of the engine's input. The game maps the names to what it does.
+/// The desktop controls: which actions and gamepad controls feed which named buttons and axes of the
+/// engine's input (the keys and mouse buttons of each action are the player's <see cref="ControlBindings"/>).
+/// The game maps the names to what it does.
 /// </summary>
 internal static class InputMap
 {
@@ -40,22 +39,6 @@ internal static class InputMap
     /// <summary>A trigger counts as pulled past this reading (raylib reads −1 released … +1 fully pulled).</summary>
     public const float TriggerThreshold = 0.2f;
 
-    public static readonly KeyButton[] Keys =
-    [
-        new(KeyboardKey.LeftShift, Run),
-        new(KeyboardKey.RightShift, Run),
-        new(KeyboardKey.Space, Jump),
-        new(KeyboardKey.Q, SwitchGun),
-        new(KeyboardKey.One, Gun1),
-        new(KeyboardKey.Two, Gun2),
-        new(KeyboardKey.Three, Gun3),
-        new(KeyboardKey.Kp1, Gun1),
-        new(KeyboardKey.Kp2, Gun2),
-        new(KeyboardKey.Kp3, Gun3),
-        new(KeyboardKey.R, Reload),
-        new(KeyboardKey.E, Grab),
-    ];
-
     public static readonly PadButton[] PadButtons =
     [
         new(GamepadButton.RightFaceDown, Jump), // A
@@ -63,37 +46,74 @@ internal static class InputMap
         new(GamepadButton.RightFaceUp, SwitchGun), // Y
         new(GamepadButton.RightFaceLeft, Reload), // X
         new(GamepadButton.RightFaceRight, Grab), // B
+        new(GamepadButton.LeftFaceUp, ""), // the d-pad and Start move through menus and pause: no named button
+        new(GamepadButton.LeftFaceDown, ""),
+        new(GamepadButton.LeftFaceLeft, ""),
+        new(GamepadButton.LeftFaceRight, ""),
+        new(GamepadButton.MiddleRight, ""), // Start
+        new(GamepadButton.LeftTrigger1, ""), // the shoulder buttons turn a carousel's pages in menus
+        new(GamepadButton.RightTrigger1, ""),
     ];
+
+    /// <summary>Rows of <see cref="PadButtons"/>: A accepts, B goes back, the d-pad moves the focus, Start pauses, the shoulders turn pages.</summary>
+    public const int PadA = 0;
+    public const int PadB = 4;
+    public const int PadUp = 5;
+    public const int PadDown = 6;
+    public const int PadLeft = 7;
+    public const int PadRight = 8;
+    public const int PadStart = 9;
+    public const int PadPreviousPage = 10;
+    public const int PadNextPage = 11;
+
+    /// <summary>The left stick moves the menu focus once it is pushed this far (and again after it came back).</summary>
+    public const float StickNavThreshold = 0.5f;
 
     /// <summary>Every named button the desktop feeds, each once, in a fixed order.</summary>
     public static readonly string[] Buttons = [Fire, Zoom, Run, Jump, SwitchGun, Gun1, Gun2, Gun3, Reload, Grab];
 
-    public static readonly KeyboardKey[] Left = [KeyboardKey.A, KeyboardKey.Left];
-    public static readonly KeyboardKey[] Right = [KeyboardKey.D, KeyboardKey.Right];
-    public static readonly KeyboardKey[] Up = [KeyboardKey.W, KeyboardKey.Up];
-    public static readonly KeyboardKey[] Down = [KeyboardKey.S, KeyboardKey.Down];
-
     /// <summary>The index in <see cref="Buttons"/> of a button name, or −1.</summary>
     public static int ButtonIndex(string name) => Array.IndexOf(Buttons, name);
 
-    /// <summary>The buttons a key holds, in table order (most keys hold none).</summary>
-    public static void ButtonsFor(KeyboardKey key, List<string> into)
+    /// <summary>
+    /// The named button each action of <see cref="ControlBindings.Actions"/> holds down (by the same index), or
+    /// null: movement is an axis, and pause, fullscreen and the frame figures are the window's own.
+    /// </summary>
+    public static readonly string?[] ActionButtons = BuildActionButtons();
+
+    private static string?[] BuildActionButtons()
     {
-        ArgumentNullException.ThrowIfNull(into);
-        foreach (var k in Keys)
+        var actions = ControlBindings.Actions;
+        var buttons = new string?[actions.Count];
+        for (int i = 0; i < buttons.Length; i++)
         {
-            if (k.Key == key)
+            buttons[i] = actions[i] switch
             {
-                into.Add(k.Button);
-            }
+                ControlBindings.Fire => Fire,
+                ControlBindings.Zoom => Zoom,
+                ControlBindings.Run => Run,
+                ControlBindings.Jump => Jump,
+                ControlBindings.Reload => Reload,
+                ControlBindings.SwitchGun => SwitchGun,
+                ControlBindings.Gun1 => Gun1,
+                ControlBindings.Gun2 => Gun2,
+                ControlBindings.Gun3 => Gun3,
+                ControlBindings.Grab => Grab,
+                _ => null,
+            };
         }
+
+        return buttons;
     }
 
     /// <summary>A digital axis from two keys: −1, 0 or +1 (both held cancel out).</summary>
     public static float KeyAxis(bool negative, bool positive) => (positive ? 1f : 0f) - (negative ? 1f : 0f);
 
-    /// <summary>A stick reading with the dead zone cut out and the rest stretched back to −1 … +1.</summary>
-    public static float Stick(float v)
+    /// <summary>A stick reading with the default dead zone cut out and the rest stretched back to −1 … +1.</summary>
+    public static float Stick(float v) => Stick(v, DeadZone);
+
+    /// <summary>A stick reading with <paramref name="deadZone"/> (0 … 0.5) cut out and the rest stretched back to −1 … +1.</summary>
+    public static float Stick(float v, float deadZone)
     {
         if (!float.IsFinite(v))
         {
@@ -101,23 +121,28 @@ internal static class InputMap
         }
 
         float a = MathF.Abs(v);
-        if (a <= DeadZone)
+        if (a <= deadZone)
         {
             return 0f;
         }
 
-        return MathF.Sign(v) * MathF.Min(1f, (a - DeadZone) / (1f - DeadZone));
+        return MathF.Sign(v) * MathF.Min(1f, (a - deadZone) / (1f - deadZone));
     }
 
     /// <summary>Keys and stick together on one axis, within −1 … +1.</summary>
-    public static float Combine(float keys, float stick) => Math.Clamp(keys + Stick(stick), -1f, 1f);
+    public static float Combine(float keys, float stick) => Combine(keys, stick, DeadZone);
+
+    public static float Combine(float keys, float stick, float deadZone) => Math.Clamp(keys + Stick(stick, deadZone), -1f, 1f);
 
     /// <summary>
     /// The right stick (raylib: y down positive) as mouse counts over <paramref name="dt"/> seconds (x right,
     /// y down), so it turns the view the way the mouse does, narrowed with the scope in the same way.
     /// </summary>
-    public static Vector2 LookFromStick(float x, float y, float dt) =>
-        new(Stick(x) * StickLookSpeed * dt, Stick(y) * StickLookSpeed * dt);
+    public static Vector2 LookFromStick(float x, float y, float dt) => LookFromStick(x, y, dt, DeadZone, 1f);
+
+    /// <summary>As above with the player's dead zone (0 … 0.5) and pad sensitivity (a multiplier).</summary>
+    public static Vector2 LookFromStick(float x, float y, float dt, float deadZone, float sensitivity) =>
+        new(Stick(x, deadZone) * StickLookSpeed * sensitivity * dt, Stick(y, deadZone) * StickLookSpeed * sensitivity * dt);
 
     public static bool TriggerPulled(float reading) => float.IsFinite(reading) && reading > TriggerThreshold;
 }

@@ -224,6 +224,7 @@ internal sealed class PlayRecorder : IDisposable
         to.LeftDown = from.LeftDown;
         to.RightDown = from.RightDown;
         from.Keys.AsSpan().CopyTo(to.Keys);
+        from.OtherMouseDown.AsSpan().CopyTo(to.OtherMouseDown);
         to.KeyHorizontal = from.KeyHorizontal;
         to.KeyVertical = from.KeyVertical;
         to.PadAvailable = from.PadAvailable;

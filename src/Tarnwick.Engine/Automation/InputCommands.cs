@@ -88,7 +88,7 @@ internal static class InputCommands
 
     private static void ValidateSettingName(ScenarioCommandContext c)
     {
-        if (!PlayerSettings.Names.Contains(c.Arg(0)))
+        if (!PlayerSettings.Names.Contains(c.Arg(0)) && !PlayerSettings.IsBindingName(c.Arg(0)))
         {
             throw new ScenarioScriptException($"there is no setting '{c.Arg(0)}' (the settings are {string.Join(", ", PlayerSettings.Names)})");
         }

@@ -29,6 +29,10 @@ public sealed class MouseRouter
     public const string ZoomButton = "Zoom";
     public const string ZoomWheelAxis = "ZoomWheel";
     public const string PauseButton = "Pause";
+
+    /// <summary>A pad's shoulder buttons in menus: the previous and the next page of a carousel.</summary>
+    public const string PagePreviousButton = "PagePrevious";
+    public const string PageNextButton = "PageNext";
     public const int MouseFinger = 0;
 
     private readonly EngineContext _ctx;
@@ -63,6 +67,9 @@ public sealed class MouseRouter
     public Vector2 Position { get; private set; }
 
     public bool LeftDown => _leftDown;
+
+    /// <summary>The left button fires while the cursor is captured (false when the player bound fire elsewhere).</summary>
+    public bool LeftFires { get; set; } = true;
 
     /// <summary>True when the game marked play as running on this frame or the one before.</summary>
     public bool PlayRunning => _playFrame >= _ctx.Clock.FrameCount - 1;
@@ -144,7 +151,7 @@ public sealed class MouseRouter
         {
             if (Captured)
             {
-                if (_fireArmed)
+                if (_fireArmed && LeftFires)
                 {
                     SetFire(true);
                 }

@@ -38,6 +38,14 @@ public sealed class PlayerSettings
     public const string KillCamName = "kill_cam";
     public const string PaletteName = "palette";
     public const string CaptionsName = "captions";
+    public const string PadDeadZoneName = "pad_dead_zone";
+    public const string PadSensitivityName = "pad_sensitivity";
+
+    /// <summary>"bind.jump" and so on: an action's keys as one setting, written "Space,F" (or "-" for none), for scenarios and recordings.</summary>
+    public const string BindingPrefix = "bind.";
+
+    /// <summary>The largest dead zone of the pad's sticks, in % of their travel.</summary>
+    public const int MaxPadDeadZone = 50;
 
     public const float MinMultiplier = 0.1f;
     public const float MaxMultiplier = 5f;
@@ -50,7 +58,7 @@ public sealed class PlayerSettings
     [
         MasterVolumeName, MusicVolumeName, EffectsVolumeName, MouseSensitivityName, ScopeSensitivityName, InvertYName,
         WindowModeName, ResolutionName, WindowPositionName, VSyncName, FrameCapName, MsaaName, UiScaleName, FieldOfViewName,
-        ShakeName, CrosshairColourName, TouchButtonsName, KillCamName, PaletteName, CaptionsName,
+        ShakeName, CrosshairColourName, TouchButtonsName, KillCamName, PaletteName, CaptionsName, PadDeadZoneName, PadSensitivityName,
     ];
 
     public const int MinUiScale = 75;
@@ -92,9 +100,15 @@ public sealed class PlayerSettings
     private bool _killCam = true;
     private int _palette;
     private bool _captions;
+    private int _padDeadZone = 15;
+    private float _padSensitivity = 1f;
+    private int _version;
 
     /// <summary>Grows by one with every change of any setting.</summary>
-    public int Version { get; private set; }
+    public int Version => _version + Bindings.Version;
+
+    /// <summary>Which keys and mouse buttons do what (kept in the settings file under "bindings").</summary>
+    public ControlBindings Bindings { get; } = new();
 
     /// <summary>Overall sound level, 0–100 %.</summary>
     public int MasterVolume { get => _masterVolume; set => Change(ref _masterVolume, Percent(value, nameof(MasterVolume))); }
@@ -126,7 +140,7 @@ public sealed class PlayerSettings
             if (value != _windowMode)
             {
                 _windowMode = value;
-                Version++;
+                _version++;
             }
         }
     }
@@ -194,7 +208,7 @@ public sealed class PlayerSettings
             if (c != _crosshairColour)
             {
                 _crosshairColour = c;
-                Version++;
+                _version++;
             }
         }
     }
@@ -222,6 +236,16 @@ public sealed class PlayerSettings
 
     /// <summary>Short lines at the bottom of the screen say what the sounds that matter mean (a shot at the player, glass, a blast, a runner, the reload).</summary>
     public bool Captions { get => _captions; set => Change(ref _captions, value); }
+
+    /// <summary>How far from the middle, in % of their travel (0–50), the pad's sticks still count as centred.</summary>
+    public int PadDeadZone
+    {
+        get => _padDeadZone;
+        set => Change(ref _padDeadZone, value is >= 0 and <= MaxPadDeadZone ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the dead zone is 0 to 50 %"));
+    }
+
+    /// <summary>Multiplies the look speed of the pad's right stick (1: the game's own speed).</summary>
+    public float PadSensitivity { get => _padSensitivity; set => Change(ref _padSensitivity, Multiplier(value, nameof(PadSensitivity))); }
 
     /// <summary>Master × music level, 0–1.</summary>
     public float MusicGain => _masterVolume * _musicVolume / 10000f;
@@ -259,12 +283,59 @@ public sealed class PlayerSettings
         {
             TrySet(name, other.Get(name), out _);
         }
+
+        Bindings.CopyFrom(other.Bindings);
+    }
+
+    /// <summary>True for "bind." and an action's name.</summary>
+    public static bool IsBindingName(string name) => BindingAction(name) >= 0;
+
+    /// <summary>Every action's binding setting ("bind.fire", …), in the order of <see cref="ControlBindings.Actions"/>.</summary>
+    public static IEnumerable<string> BindingNames()
+    {
+        foreach (var action in ControlBindings.Actions)
+        {
+            yield return BindingPrefix + action;
+        }
+    }
+
+    private static int BindingAction(string name) =>
+        name.StartsWith(BindingPrefix, StringComparison.Ordinal) ? ControlBindings.IndexOf(name[BindingPrefix.Length..]) : -1;
+
+    private string GetBinding(int action)
+    {
+        string a = Bindings.Get(action, 0);
+        string b = Bindings.Get(action, 1);
+        return a.Length == 0 && b.Length == 0 ? "-" : b.Length == 0 ? a : a.Length == 0 ? b : a + "," + b;
+    }
+
+    private bool TrySetBinding(string name, int action, string value, out string? problem)
+    {
+        problem = null;
+        string[] codes = value == "-" ? [] : value.Split(',');
+        if (codes.Length > ControlBindings.SlotCount || Array.Exists(codes, c => !InputCodes.IsKnown(c)))
+        {
+            problem = $"{name} is up to two keys or mouse buttons joined by a comma (such as Space,F), or -, not '{value}'";
+            return false;
+        }
+
+        for (int s = 0; s < ControlBindings.SlotCount; s++)
+        {
+            Bindings.Set(action, s, s < codes.Length ? codes[s] : string.Empty);
+        }
+
+        return true;
     }
 
     /// <summary>The setting's value as text ("100", "1.5", "true", "#FF8800").</summary>
     public string Get(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
+        if (BindingAction(name) is int action and >= 0)
+        {
+            return GetBinding(action);
+        }
+
         return name switch
         {
             MasterVolumeName => Int(_masterVolume),
@@ -287,6 +358,8 @@ public sealed class PlayerSettings
             KillCamName => Flag(_killCam),
             PaletteName => Palettes[_palette],
             CaptionsName => Flag(_captions),
+            PadDeadZoneName => Int(_padDeadZone),
+            PadSensitivityName => Real(_padSensitivity),
             _ => throw new ArgumentException($"there is no setting '{name}'", nameof(name)),
         };
     }
@@ -297,6 +370,11 @@ public sealed class PlayerSettings
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(value);
         problem = null;
+        if (BindingAction(name) is int action and >= 0)
+        {
+            return TrySetBinding(name, action, value, out problem);
+        }
+
         switch (name)
         {
             case MasterVolumeName or MusicVolumeName or EffectsVolumeName or ShakeName:
@@ -324,7 +402,16 @@ public sealed class PlayerSettings
                 }
 
                 return true;
-            case MouseSensitivityName or ScopeSensitivityName:
+            case PadDeadZoneName:
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int dz) || dz > MaxPadDeadZone)
+                {
+                    problem = $"{name} is a whole number from 0 to {MaxPadDeadZone}, not '{value}'";
+                    return false;
+                }
+
+                PadDeadZone = dz;
+                return true;
+            case MouseSensitivityName or ScopeSensitivityName or PadSensitivityName:
                 if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float m) || !float.IsFinite(m) || m < MinMultiplier || m > MaxMultiplier)
                 {
                     problem = string.Create(CultureInfo.InvariantCulture, $"{name} is a number from {MinMultiplier} to {MaxMultiplier}, not '{value}'");
@@ -334,6 +421,10 @@ public sealed class PlayerSettings
                 if (name == MouseSensitivityName)
                 {
                     MouseSensitivity = m;
+                }
+                else if (name == PadSensitivityName)
+                {
+                    PadSensitivity = m;
                 }
                 else
                 {
@@ -544,7 +635,7 @@ public sealed class PlayerSettings
         if (!field.Equals(value))
         {
             field = value;
-            Version++;
+            _version++;
         }
     }
 }

@@ -162,11 +162,92 @@ public sealed class SettingsStore
                 }
             }
 
+            WriteBindings(w, settings.Bindings);
             w.WriteEndObject();
         }
 
         buffer.WriteByte((byte)'\n');
         return buffer.ToArray();
+    }
+
+    public const string BindingsName = "bindings";
+
+    /// <summary>"bindings": { "fire": ["MouseLeft"], "move_forward": ["W", "Up"], … } (an empty slot is left out).</summary>
+    private static void WriteBindings(Utf8JsonWriter w, ControlBindings b)
+    {
+        w.WriteStartObject(BindingsName);
+        for (int a = 0; a < ControlBindings.Actions.Count; a++)
+        {
+            w.WriteStartArray(ControlBindings.Actions[a]);
+            for (int s = 0; s < ControlBindings.SlotCount; s++)
+            {
+                if (b.Get(a, s).Length != 0)
+                {
+                    w.WriteStringValue(b.Get(a, s));
+                }
+            }
+
+            w.WriteEndArray();
+        }
+
+        w.WriteEndObject();
+    }
+
+    /// <summary>
+    /// Reads the "bindings" object. An action the file does not name keeps its binding; an action whose value
+    /// is damaged goes back to its defaults alone, and is named in <paramref name="damaged"/>.
+    /// </summary>
+    private static void ReadBindings(JsonElement value, ControlBindings into, List<string> damaged)
+    {
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            into.ResetAll();
+            damaged.Add("all of them (\"bindings\" is not an object)");
+            return;
+        }
+
+        foreach (var p in value.EnumerateObject())
+        {
+            int action = ControlBindings.IndexOf(p.Name);
+            if (action < 0)
+            {
+                continue;
+            }
+
+            string? problem = ReadSlots(p.Value, into, action);
+            if (problem != null)
+            {
+                into.Reset(action);
+                damaged.Add($"{p.Name} ({problem})");
+            }
+        }
+    }
+
+    private static string? ReadSlots(JsonElement value, ControlBindings into, int action)
+    {
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() > ControlBindings.SlotCount)
+        {
+            return "not a list of up to two keys or mouse buttons";
+        }
+
+        int slot = 0;
+        foreach (var code in value.EnumerateArray())
+        {
+            string? text = code.ValueKind == JsonValueKind.String ? code.GetString() : null;
+            if (text == null || !InputCodes.IsKnown(text))
+            {
+                return $"{code.GetRawText()} is not a key or mouse button";
+            }
+
+            into.Set(action, slot++, text);
+        }
+
+        for (; slot < ControlBindings.SlotCount; slot++)
+        {
+            into.Set(action, slot, string.Empty);
+        }
+
+        return null;
     }
 
     /// <summary>
@@ -179,8 +260,10 @@ public sealed class SettingsStore
     /// <summary>
     /// As above; with <paramref name="badValues"/>, a setting whose value the game cannot take costs only that
     /// setting: it keeps the value it had (its default on a first read) and what was wrong is listed there.
+    /// A damaged binding never spoils the file: that action alone goes back to its defaults and is named in
+    /// <paramref name="damagedBindings"/>.
     /// </summary>
-    public static string? TryParse(byte[] bytes, PlayerSettings into, List<string>? badValues)
+    public static string? TryParse(byte[] bytes, PlayerSettings into, List<string>? badValues, List<string>? damagedBindings = null)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         ArgumentNullException.ThrowIfNull(into);
@@ -191,6 +274,7 @@ public sealed class SettingsStore
 
         var read = new PlayerSettings();
         read.CopyFrom(into);
+        var damaged = new List<string>();
         try
         {
             using var doc = JsonDocument.Parse(JsonText.WithoutBom(bytes), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
@@ -213,6 +297,12 @@ public sealed class SettingsStore
                         return "its \"version\" is not a format version";
                     }
 
+                    continue;
+                }
+
+                if (p.Name == BindingsName)
+                {
+                    ReadBindings(p.Value, read.Bindings, damaged);
                     continue;
                 }
 
@@ -254,6 +344,7 @@ public sealed class SettingsStore
         }
 
         into.CopyFrom(read);
+        damagedBindings?.AddRange(damaged);
         return null;
     }
 
@@ -267,7 +358,8 @@ public sealed class SettingsStore
         }
 
         var badValues = new List<string>();
-        string? problem = ReadInto(path, badValues);
+        var damaged = new List<string>();
+        string? problem = ReadInto(path, badValues, damaged);
         if (problem == null)
         {
             foreach (var bad in badValues)
@@ -276,7 +368,13 @@ public sealed class SettingsStore
                 Report($"The settings file '{path}' holds a value the game cannot take: {bad}; that setting was put back to its default, the others are kept.");
             }
 
-            return badValues.Count > 0;
+            if (damaged.Count > 0)
+            {
+                OpenMessage = $"The settings file '{path}' has damaged key bindings, set back to their defaults: {string.Join("; ", damaged)}. The other settings were read.";
+                Report(OpenMessage);
+            }
+
+            return badValues.Count > 0 || damaged.Count > 0;
         }
 
         if (problem.Length == 0)
@@ -294,7 +392,7 @@ public sealed class SettingsStore
 
         string? aside = SafeFile.SetAside(path, _time.GetUtcNow(), out _);
         string backup = path + SafeFile.BackupSuffix;
-        string? backupProblem = ReadInto(backup, badValues: null);
+        string? backupProblem = ReadInto(backup, badValues: null, damaged: null);
         string then = backupProblem == null
             ? $"the settings go on from the last good copy '{backup}'."
             : "the settings start from their defaults.";
@@ -305,7 +403,7 @@ public sealed class SettingsStore
     }
 
     /// <summary>Null when read; "" when there is no file; otherwise what is wrong.</summary>
-    private string? ReadInto(string path, List<string>? badValues)
+    private string? ReadInto(string path, List<string>? badValues, List<string>? damaged)
     {
         byte[]? bytes;
         try
@@ -317,7 +415,7 @@ public sealed class SettingsStore
             return $"it cannot be read ({ex.Message})";
         }
 
-        return bytes == null ? string.Empty : TryParse(bytes, Values, badValues);
+        return bytes == null ? string.Empty : TryParse(bytes, Values, badValues, damaged);
     }
 
     private static void Report(string message)

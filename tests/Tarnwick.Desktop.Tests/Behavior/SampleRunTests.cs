@@ -67,7 +67,9 @@ public sealed class SampleRunTests : IDisposable
     {
         foreach (var (key, button) in SampleScenarioCommands.Keys)
         {
-            var mapped = InputMap.Keys.Where(k => k.Button == button).Select(k => k.Key.ToString());
+            var bindings = new Tarnwick.Engine.Settings.ControlBindings();
+            var actions = Enumerable.Range(0, InputMap.ActionButtons.Length).Where(a => InputMap.ActionButtons[a] == button);
+            var mapped = actions.SelectMany(a => new[] { bindings.Get(a, 0), bindings.Get(a, 1) }).Where(k => k.Length != 0);
             Assert.Contains(mapped, k => k.Replace("Left", "", StringComparison.Ordinal).Equals(key, StringComparison.OrdinalIgnoreCase));
         }
     }

@@ -3,7 +3,7 @@ using Tarnwick.Desktop.Hosting;
 namespace Tarnwick.Desktop.Tests.Input;
 
 /// <summary>
-/// Esc and Enter on a full-screen ad go by the frame's key presses, as raylib queues them: a tap pressed
+/// Esc and Enter (and a pad's A and B) on a full-screen ad go by the frame's key presses, as raylib queues them: a tap pressed
 /// and let go between two frames closes the ad once its close button is there, like a held key.
 /// </summary>
 [Collection("engine")]
@@ -20,8 +20,11 @@ public sealed class AdKeyTapTests : IDisposable
     [InlineData("taps=Enter")]
     [InlineData("taps=KpEnter")]
     [InlineData("esc=1")]
+    [InlineData("pad=1 buttons=0")] // the pad's A
+    [InlineData("pad=1 buttons=4")] // and B
     public void QuickTap_OnAnInterstitial_ClosesItOnceTheCloseButtonIsThere(string tap)
     {
+        string release = tap.StartsWith("pad", StringComparison.Ordinal) ? "buttons=-" : string.Empty;
         string script = Path.Combine(_dir, "tap.scenario");
         File.WriteAllText(script, $"""
             pref level 12
@@ -38,6 +41,7 @@ public sealed class AdKeyTapTests : IDisposable
             expect ad interstitial
             # Before its countdown has run the tap does nothing; the key was never held down.
             frame 0.016666666666666666 {tap}
+            frame 0.016666666666666666 {release}
             frames 2
             expect ad interstitial
             seconds 6

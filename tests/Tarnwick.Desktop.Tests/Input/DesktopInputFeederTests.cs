@@ -3,6 +3,7 @@ using Tarnwick.Desktop.Input;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Input;
 using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.Settings;
 using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Desktop.Tests.Input;
@@ -190,7 +191,7 @@ public sealed class DesktopInputFeederTests : IDisposable
         Assert.True(Input.GetButton("Jump"));
 
         _d.KeyHorizontal = -1f;
-        int reload = Array.FindIndex(InputMap.Keys, k => k.Button == "Reload");
+        int reload = KeyTable.IndexOf(Raylib_cs.KeyboardKey.R);
         _d.Keys[reload] = true;
         Frame(OnGameView, left: false);
         Assert.Equal(-1f, Input.GetAxis("Horizontal"));
@@ -201,7 +202,7 @@ public sealed class DesktopInputFeederTests : IDisposable
         Assert.True(Input.GetButtonUp("Reload"));
 
         // Tapped and let go between two frames: only the queue of pressed keys saw it.
-        _d.PressedKeys[0] = InputMap.Keys[reload].Key;
+        _d.PressedKeys[0] = Raylib_cs.KeyboardKey.R;
         _d.PressedKeyCount = 1;
         Frame(OnGameView, left: false);
         _d.PressedKeyCount = 0;
@@ -235,5 +236,129 @@ public sealed class DesktopInputFeederTests : IDisposable
         Frame(OnButton, left: true); // captured: the banner is not asked while the game looks around
         Assert.Equal(3, asked.Count);
         Assert.True(Input.GetButtonDown("Fire"));
+    }
+
+    private ControlBindings Bindings => PlayerSettings.For(_host.Context).Bindings;
+
+    private static int Action(string name) => ControlBindings.IndexOf(name);
+
+    private static int Key(Raylib_cs.KeyboardKey key) => KeyTable.IndexOf(key);
+
+    [Fact]
+    public void ReboundKeys_HoldTheirActionsButtons_AndTheOldKeysNoLonger()
+    {
+        Load(withCamera: true);
+        Bindings.Set(Action(ControlBindings.Jump), 0, "F");
+        Bindings.Set(Action(ControlBindings.MoveForward), 0, "I");
+        Bindings.Set(Action(ControlBindings.MoveForward), 1, string.Empty);
+
+        _d.Keys[Key(Raylib_cs.KeyboardKey.Space)] = true;
+        _d.Keys[Key(Raylib_cs.KeyboardKey.W)] = true;
+        Frame(OnGameView, left: false);
+        Assert.False(Input.GetButton("Jump"));
+        Assert.Equal(0f, Input.GetAxis("Vertical"));
+
+        _d.Keys[Key(Raylib_cs.KeyboardKey.F)] = true;
+        _d.Keys[Key(Raylib_cs.KeyboardKey.I)] = true;
+        Frame(OnGameView, left: false);
+        Assert.True(Input.GetButtonDown("Jump"));
+        Assert.Equal(1f, Input.GetAxis("Vertical"));
+
+        // A key bound to two actions holds both (the controls page shows the clash).
+        Bindings.Set(Action(ControlBindings.Reload), 1, "F");
+        Frame(OnGameView, left: false);
+        Assert.True(Input.GetButton("Jump"));
+        Assert.True(Input.GetButtonDown("Reload"));
+
+        Bindings.ResetAll();
+        Frame(OnGameView, left: false);
+        Assert.True(Input.GetButton("Jump")); // Space again
+        Assert.True(Input.GetButtonUp("Reload"));
+    }
+
+    [Fact]
+    public void FireOnAKey_AndZoomOnTheMiddleButton_LeaveTheLeftButtonAClickThatDoesNotFire()
+    {
+        Load(withCamera: true);
+        Bindings.Set(Action(ControlBindings.Fire), 0, "F");
+        Bindings.Set(Action(ControlBindings.Zoom), 0, InputCodes.MouseMiddle);
+        Frame(OnGameView, left: true); // captures
+        Frame(OnGameView, left: false);
+        Frame(OnGameView, left: true);
+        Assert.False(Input.GetButton("Fire"));
+
+        _d.Keys[Key(Raylib_cs.KeyboardKey.F)] = true;
+        _d.RightDown = true;
+        _d.OtherMouseDown[2] = true;
+        Frame(OnGameView, left: false);
+        Assert.True(Input.GetButtonDown("Fire"));
+        Assert.True(Input.GetButtonDown("Zoom"));
+
+        _d.RightDown = false;
+        _d.OtherMouseDown[2] = false;
+        _d.Keys[Key(Raylib_cs.KeyboardKey.F)] = false;
+        Frame(OnGameView, left: false);
+        Assert.True(Input.GetButtonUp("Fire"));
+        Assert.True(Input.GetButtonUp("Zoom"));
+    }
+
+    [Fact]
+    public void PauseOnP_FreesTheCursorAndPauses_AndEscNoLonger_AndTheWindowsActionsFollowTheirKeys()
+    {
+        Load(withCamera: true);
+        Bindings.Set(Action(ControlBindings.Pause), 0, "P");
+        Bindings.Set(Action(ControlBindings.Fullscreen), 0, InputCodes.MouseSide);
+        Frame(OnGameView, left: true);
+        Assert.True(Router.Captured);
+
+        Frame(OnGameView, left: false, esc: true);
+        Assert.True(Router.Captured);
+
+        _d.PressedKeys[0] = Raylib_cs.KeyboardKey.P;
+        _d.PressedKeyCount = 1;
+        Assert.Equal(CursorChange.Release, Frame(OnGameView, left: false));
+        _d.PressedKeyCount = 0;
+        Assert.True(Input.GetButtonDown(MouseRouter.PauseButton));
+
+        _d.PressedKeys[0] = Raylib_cs.KeyboardKey.F11;
+        _d.PressedKeyCount = 1;
+        Assert.False(_feeder.ActionPressed(BindingTable.FullscreenAction, _d));
+        _d.PressedKeyCount = 0;
+        _d.OtherMouseDown[3] = true;
+        Assert.True(_feeder.ActionPressed(BindingTable.FullscreenAction, _d));
+        Frame(OnGameView, left: false);
+        Assert.False(_feeder.ActionPressed(BindingTable.FullscreenAction, _d)); // held, not pressed again
+        _d.PressedKeys[0] = Raylib_cs.KeyboardKey.F3;
+        _d.PressedKeyCount = 1;
+        Assert.True(_feeder.ActionPressed(BindingTable.FrameFiguresAction, _d));
+    }
+
+    [Fact]
+    public void WhileTheControlsPageListens_ThePressGoesToIt_NotToTheGame_AndEscGivesUp()
+    {
+        Load(withCamera: false);
+        var capture = BindingCapture.For(_host.Context);
+        capture.Listen();
+        _d.PressedKeys[0] = Raylib_cs.KeyboardKey.R;
+        _d.PressedKeyCount = 1;
+        _d.Keys[Key(Raylib_cs.KeyboardKey.R)] = true;
+        Frame(OnGameView, left: false);
+        _d.PressedKeyCount = 0;
+        Assert.False(Input.GetButton("Reload"));
+        Assert.True(capture.TryTake(out string heard));
+        Assert.Equal("R", heard);
+
+        capture.Listen();
+        Frame(OnButton, left: false, changes: [true, false]);
+        Assert.Equal(0, _probe.Clicks); // the click was heard, not a click on the button
+        Assert.True(capture.TryTake(out heard));
+        Assert.Equal(InputCodes.MouseLeft, heard);
+
+        capture.Listen();
+        Frame(OnGameView, left: false, esc: true);
+        Assert.False(capture.Listening);
+        Assert.True(capture.Cancelled);
+        Assert.False(Input.GetButtonDown(MouseRouter.PauseButton));
+        Assert.False(capture.TryTake(out _));
     }
 }

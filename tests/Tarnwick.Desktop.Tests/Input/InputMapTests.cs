@@ -1,37 +1,31 @@
 using System.Numerics;
 using Raylib_cs;
 using Tarnwick.Desktop.Input;
+using Tarnwick.Engine.Settings;
 
 namespace Tarnwick.Desktop.Tests.Input;
 
 public sealed class InputMapTests
 {
-    [Theory]
-    [InlineData(KeyboardKey.LeftShift, "Run")]
-    [InlineData(KeyboardKey.RightShift, "Run")]
-    [InlineData(KeyboardKey.Space, "Jump")]
-    [InlineData(KeyboardKey.Q, "SwitchGun")]
-    [InlineData(KeyboardKey.One, "Gun1")]
-    [InlineData(KeyboardKey.Two, "Gun2")]
-    [InlineData(KeyboardKey.Three, "Gun3")]
-    [InlineData(KeyboardKey.R, "Reload")]
-    [InlineData(KeyboardKey.Escape, "")] // frees the cursor, holds no button
-    [InlineData(KeyboardKey.W, "")] // an axis key, not a button
-    public void ButtonsFor_EachKey_HoldsItsNamedButton(KeyboardKey key, string expected)
+    [Fact]
+    public void EveryNameABindingCanHold_IsAKeyOrButtonOfTheWindow_AndEveryActionWithAButtonNamesOneTheFeederKnows()
     {
-        var into = new List<string>();
-
-        InputMap.ButtonsFor(key, into);
-
-        Assert.Equal(expected, string.Join(',', into));
+        Assert.Equal(InputCodes.Keys.Count, KeyTable.Keys.Length);
+        Assert.Equal(InputCodes.Keys.Count, KeyTable.Keys.Distinct().Count());
+        Assert.Equal(InputCodes.MouseButtons.Count, KeyTable.Mice.Length);
+        Assert.Equal(ControlBindings.Actions.Count, InputMap.ActionButtons.Length);
+        Assert.All(InputMap.ActionButtons, b => Assert.True(b == null || InputMap.ButtonIndex(b) >= 0, b));
+        Assert.All(InputMap.PadButtons, p => Assert.True(p.Button.Length == 0 || InputMap.ButtonIndex(p.Button) >= 0, p.Button)); // "": the menus' own
+        Assert.Equal(InputMap.Buttons.Length, InputMap.Buttons.Distinct().Count());
     }
 
-    [Fact]
-    public void Tables_NameOnlyButtonsTheFeederKnows()
+    [Theory]
+    [InlineData(0.3f, 0.25f, 0.0667f)] // a wider dead zone eats more of the travel
+    [InlineData(0.2f, 0f, 0.2f)]
+    [InlineData(-0.2f, 0.5f, 0f)]
+    public void Stick_TakesThePlayersDeadZone(float v, float deadZone, float expected)
     {
-        Assert.All(InputMap.Keys, k => Assert.True(InputMap.ButtonIndex(k.Button) >= 0, k.Button));
-        Assert.All(InputMap.PadButtons, p => Assert.True(InputMap.ButtonIndex(p.Button) >= 0, p.Button));
-        Assert.Equal(InputMap.Buttons.Length, InputMap.Buttons.Distinct().Count());
+        Assert.Equal(expected, InputMap.Stick(v, deadZone), 1e-3f);
     }
 
     [Theory]
@@ -52,5 +46,6 @@ public sealed class InputMapTests
         var stick = InputMap.LookFromStick(1f, -1f, 0.5f); // right stick right and up (raylib: up is negative)
         Assert.Equal(InputMap.StickLookSpeed * 0.5f, stick.X, 1e-4f);
         Assert.Equal(-InputMap.StickLookSpeed * 0.5f, stick.Y, 1e-4f);
+        Assert.Equal(InputMap.StickLookSpeed, InputMap.LookFromStick(1f, 0f, 0.5f, 0.15f, 2f).X, 1e-3f); // twice the sensitivity
     }
 }

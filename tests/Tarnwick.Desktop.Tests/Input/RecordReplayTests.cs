@@ -4,6 +4,7 @@ using Raylib_cs;
 using Tarnwick.Desktop.Hosting;
 using Tarnwick.Desktop.Input;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Settings;
 
 namespace Tarnwick.Desktop.Tests.Input;
 
@@ -209,10 +210,9 @@ public sealed class RecordReplayTests : IDisposable
         d.LeftChanges[2] = true;
         d.PressedKeys[0] = KeyboardKey.Escape;
         d.PressedKeys[1] = KeyboardKey.KpEnter;
-        for (int i = 0; i < InputMap.Keys.Length; i++)
-        {
-            d.Keys[i] = InputMap.Keys[i].Key is KeyboardKey.W or KeyboardKey.Space;
-        }
+        d.Keys[KeyTable.IndexOf(KeyboardKey.W)] = true;
+        d.Keys[KeyTable.IndexOf(KeyboardKey.Space)] = true;
+        d.OtherMouseDown[2] = true;
 
         d.PadButtons[1] = true;
         var line = new char[DeviceLine.MaxChars];
@@ -236,6 +236,7 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Equal(d.PressedKeys.AsSpan(0, 2).ToArray(), back.PressedKeys.AsSpan(0, back.PressedKeyCount).ToArray());
         Assert.Equal((d.EscapePressed, d.EnterPressed), (back.EscapePressed, back.EnterPressed));
         Assert.Equal(d.Keys, back.Keys);
+        Assert.Equal(d.OtherMouseDown, back.OtherMouseDown);
         Assert.Equal((d.KeyHorizontal, d.KeyVertical), (back.KeyHorizontal, back.KeyVertical));
         Assert.Equal(d.PadAvailable, back.PadAvailable);
         Assert.Equal(
@@ -292,7 +293,9 @@ public sealed class RecordReplayAllocationTests : IDisposable
             replay.Device.ScreenWidth = 1920;
             replay.Device.ScreenHeight = 1080;
 
-            // The pointer wanders over the start page, keys go down and up, a click lands beside the buttons.
+            // The pointer wanders over the start page, keys go down and up, a click lands beside the buttons;
+            // a pad's d-pad and stick move the focus between the page's buttons, and one key is bound anew.
+            PlayerSettings.For(ctx).Bindings.Set(ControlBindings.IndexOf(ControlBindings.Jump), 1, "F");
             void Frames(int n)
             {
                 for (int i = 0; i < n; i++)
@@ -301,6 +304,11 @@ public sealed class RecordReplayAllocationTests : IDisposable
                     d.MousePosition = new Vector2(200 + (i % 300), 300 + (i % 97));
                     d.MouseDelta = new Vector2(i % 5, -(i % 3));
                     d.Keys[0] = i % 40 < 20;
+                    d.Keys[KeyTable.IndexOf(KeyboardKey.F)] = i % 30 < 10;
+                    d.PadAvailable = true;
+                    Array.Clear(d.PadButtons);
+                    d.PadButtons[InputMap.PadUp + ((i / 10) % 4)] = i % 10 < 5;
+                    d.PadLeftX = i % 60 < 30 ? 0f : 0.9f;
                     if (i % 50 == 0)
                     {
                         d.LeftChanges[0] = true;
@@ -318,6 +326,7 @@ public sealed class RecordReplayAllocationTests : IDisposable
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
             Assert.True(allocated == 0, $"400 recorded frames allocated {allocated} B");
+            Assert.NotNull(Tarnwick.Engine.UI.UiFocus.For(ctx).Focused); // the pad did move a focus
             Assert.Equal(800, recorder.Frames);
         }
         finally

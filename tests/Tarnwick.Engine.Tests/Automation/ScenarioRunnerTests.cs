@@ -138,7 +138,7 @@ public sealed class ScenarioRunnerTests
     [InlineData("expect cursor hidden", "t.scn:1: expect cursor takes free or captured, not 'hidden'")]
     [InlineData("expect between ScnGame.level 2 1", "t.scn:1: expect between needs LOW <= HIGH, found 2 > 1")]
     [InlineData("setting frame_cap 75", "t.scn:1: frame_cap is 30, 60, 120, 144 or 0 (no cap), not '75'")]
-    [InlineData("expect setting gamma 1", "t.scn:1: there is no setting 'gamma' (the settings are master_volume, music_volume, effects_volume, mouse_sensitivity, scope_sensitivity, invert_y, window_mode, resolution, window_position, vsync, frame_cap, msaa, ui_scale, field_of_view, shake, crosshair_colour, touch_buttons, kill_cam, palette, captions)")]
+    [InlineData("expect setting gamma 1", "t.scn:1: there is no setting 'gamma' (the settings are master_volume, music_volume, effects_volume, mouse_sensitivity, scope_sensitivity, invert_y, window_mode, resolution, window_position, vsync, frame_cap, msaa, ui_scale, field_of_view, shake, crosshair_colour, touch_buttons, kill_cam, palette, captions, pad_dead_zone, pad_sensitivity)")]
     [InlineData("click 5000 10", "t.scn:1: click 5000 10 is outside the window (1920x1080)")]
     [InlineData("look x 1", "t.scn:1: bad number 'x' for look")]
     [InlineData("call ScnGame.Nope", "t.scn:1: unknown operation: ScnGame has no public operation 'Nope'")]

@@ -1,5 +1,6 @@
 using Tarnwick.Engine;
 using System.Numerics;
+using Tarnwick.Engine.Settings;
 using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Game.Tests.Content;
@@ -202,6 +203,13 @@ public sealed class CanvasLayoutTests
         SettingsScreen.Open();
         game.Host.Step();
         AssertApart(game, "settings", Children(game, "SettingsScreen/Panel", "Ring"));
+
+        // The controls page over the settings: its rows, slots, clash notes and pad sliders stand apart.
+        var controls = ControlsPage.Open();
+        PlayerSettings.For(game.Context).Bindings.Set(ControlBindings.IndexOf(ControlBindings.Jump), 1, "R");
+        game.Host.Step();
+        AssertApart(game, "controls", Children(game, "ControlsPage/Panel"));
+        controls.Back();
     }
 
     /// <summary>The paths of the children of <paramref name="parent"/>, but for those whose names start with one of <paramref name="except"/> (a shade, a frame around another part).</summary>

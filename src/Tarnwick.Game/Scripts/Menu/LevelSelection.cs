@@ -98,6 +98,16 @@ public sealed class LevelSelection : Component, IContentChecked
                 SwipeLeft();
             }
         }
+
+        // A pad's shoulder buttons swipe as a finger would: the left one to the previous level, the right one on.
+        if (Controls.GetButtonDown(MouseRouter.PagePreviousButton))
+        {
+            SwipeRight();
+        }
+        else if (Controls.GetButtonDown(MouseRouter.PageNextButton))
+        {
+            SwipeLeft();
+        }
     }
 
     /// <summary>The back button: the carousel panel shrinks away and the menu panel grows in.</summary>

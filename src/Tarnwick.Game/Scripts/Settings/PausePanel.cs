@@ -40,7 +40,8 @@ public sealed class PausePanel : Component
         var box = UiBuild.Panel("Panel", root, Vector2.Zero, new Vector2(640, 680), UiBuild.PanelColour);
         UiBuild.Label(box, "Title", "Paused", new Vector2(0, -240), new Vector2(560, 80), 60, bold: true);
         UiBuild.Button(box, "Resume", "Resume", new Vector2(0, -90), new Vector2(440, 90), root, nameof(PausePanel), nameof(Resume));
-        UiBuild.Button(box, "Settings", "Settings", new Vector2(0, 20), new Vector2(440, 90), root, nameof(PausePanel), nameof(OpenSettings), colour: UiBuild.QuietButtonColour);
+        UiBuild.Button(box, "Settings", "Settings", new Vector2(-115, 20), new Vector2(210, 90), root, nameof(PausePanel), nameof(OpenSettings), colour: UiBuild.QuietButtonColour);
+        UiBuild.Button(box, "Controls", "Controls", new Vector2(115, 20), new Vector2(210, 90), root, nameof(PausePanel), nameof(OpenControls), colour: UiBuild.QuietButtonColour);
         UiBuild.Button(box, "MainMenu", "Main menu", new Vector2(0, 130), new Vector2(440, 90), root, nameof(PausePanel), nameof(MainMenu), colour: UiBuild.QuietButtonColour);
         UiBuild.Button(box, "Quit", "Quit to desktop", new Vector2(0, 240), new Vector2(440, 90), root, nameof(PausePanel), nameof(QuitToDesktop), colour: UiBuild.QuietButtonColour);
         instance = panel;
@@ -57,6 +58,11 @@ public sealed class PausePanel : Component
             SettingsScreen.Current!.Back();
         }
 
+        if (ControlsPage.IsOpen)
+        {
+            ControlsPage.Current!.Back();
+        }
+
         if (instance == this)
         {
             instance = null;
@@ -68,6 +74,8 @@ public sealed class PausePanel : Component
     }
 
     public void OpenSettings() => SettingsScreen.Open();
+
+    public void OpenControls() => ControlsPage.Open();
 
     public void QuitToDesktop() => Application.Quit();
 
@@ -93,7 +101,7 @@ public sealed class PausePanel : Component
     protected override void Update()
     {
         if (Controls.GetButtonDown(MouseRouter.PauseButton) && Time.FrameCount != _openedFrame
-            && !SettingsScreen.IsOpen && !SettingsScreen.ClosedThisFrame)
+            && !SettingsScreen.IsOpen && !SettingsScreen.ClosedThisFrame && !ControlsPage.IsOpen && !ControlsPage.ClosedThisFrame)
         {
             Resume();
         }

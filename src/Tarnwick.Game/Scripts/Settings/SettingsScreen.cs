@@ -110,6 +110,11 @@ public sealed class SettingsScreen : Component
             Current = null;
         }
 
+        if (ControlsPage.IsOpen)
+        {
+            ControlsPage.Current!.Back();
+        }
+
         _closedIn = EngineContext.Current;
         _closedFrame = Time.FrameCount;
         SaveSettings();
@@ -119,6 +124,9 @@ public sealed class SettingsScreen : Component
         _onClosed = null;
         then?.Invoke();
     }
+
+    /// <summary>The controls page over the settings.</summary>
+    public void OpenControls() => ControlsPage.Open();
 
     /// <summary>Flips the on/off setting of row <paramref name="row"/> (invert Y, vsync, smooth edges, touch buttons, kill cam).</summary>
     public void Toggle(int row)
@@ -234,7 +242,7 @@ public sealed class SettingsScreen : Component
             Refresh(s);
         }
 
-        if (Controls.GetButtonDown(MouseRouter.PauseButton) && Time.FrameCount != _openedFrame)
+        if (Controls.GetButtonDown(MouseRouter.PauseButton) && Time.FrameCount != _openedFrame && !ControlsPage.IsOpen && !ControlsPage.ClosedThisFrame)
         {
             Back();
         }
@@ -432,6 +440,7 @@ public sealed class SettingsScreen : Component
         }
 
         UiBuild.Button(panel, "Back", "Back", new Vector2(470, TitleY), new Vector2(200, 70), root, nameof(SettingsScreen), nameof(Back));
+        UiBuild.Button(panel, "Controls", "Controls", new Vector2(-440, TitleY), new Vector2(240, 70), root, nameof(SettingsScreen), nameof(OpenControls), colour: UiBuild.QuietButtonColour);
     }
 
     private void BuildSwatches(GameObject root, GameObject panel, float y)

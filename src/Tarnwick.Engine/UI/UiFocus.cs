@@ -1,0 +1,230 @@
+using System.Numerics;
+
+namespace Tarnwick.Engine.UI;
+
+/// <summary>
+/// Moving between buttons and pressing them without a pointer (a gamepad's d-pad or stick and its A button).
+/// Only a button the pointer could click now takes the focus: one on the top-most page, not under a popup,
+/// switched on and pressable. The focused button wears a ring (<see cref="RingColour"/>) drawn just outside
+/// its edges, so the player sees where the focus is. Nothing is focused until the first move.
+/// </summary>
+public sealed class UiFocus
+{
+    public const float RingWidth = 6f;
+    public static readonly Color RingColour = new(1f, 0.85f, 0.2f);
+
+    private const float OffSidePenalty = 1e6f;
+
+    private readonly EngineContext _ctx;
+    private readonly List<Button> _candidates = new();
+    private GameObject? _ring;
+
+    private UiFocus(EngineContext ctx) => _ctx = ctx;
+
+    /// <summary>The focused button, or null.</summary>
+    public Button? Focused { get; private set; }
+
+    public static UiFocus For(EngineContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        return context.GetOrAddService(static c => new UiFocus(c));
+    }
+
+    /// <summary>
+    /// Moves the focus to the nearest reachable button in <paramref name="direction"/> (canvas axes: x right,
+    /// y down). Without a reachable focus yet, the top-left reachable button takes it.
+    /// </summary>
+    public void Move(Vector2 direction)
+    {
+        Collect();
+        if (_candidates.Count == 0)
+        {
+            Clear();
+            return;
+        }
+
+        var current = Focused;
+        if (current == null || !_candidates.Contains(current))
+        {
+            SetFocus(TopLeft());
+            return;
+        }
+
+        var from = Centre(current);
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var b = _candidates[i];
+            if (b == current)
+            {
+                continue;
+            }
+
+            var d = Centre(b) - from;
+            float along = Vector2.Dot(d, direction);
+            if (along <= 1f)
+            {
+                continue;
+            }
+
+            // Nearest first, the ones straight ahead (within 60° of the direction) before the ones off to a side.
+            float across = MathF.Abs((d.X * direction.Y) - (d.Y * direction.X));
+            float score = along + (2.5f * across) + (across > along * 1.732f ? OffSidePenalty : 0f);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+
+        if (best != null)
+        {
+            SetFocus(best);
+        }
+    }
+
+    /// <summary>Presses the focused button as a click would; false when nothing reachable is focused.</summary>
+    public bool Accept()
+    {
+        var b = Focused;
+        if (b == null || !b.IsAlive || !Reachable(b))
+        {
+            return false;
+        }
+
+        b.Run(b.OnPointerDown);
+        b.Press();
+        b.Run(b.OnPointerUp);
+        return true;
+    }
+
+    /// <summary>Takes the focus and its ring away (the mouse is back in use).</summary>
+    public void Clear()
+    {
+        Focused = null;
+        if (_ring is { IsLive: true })
+        {
+            _ring.SetActive(false);
+        }
+    }
+
+    /// <summary>Drops a focus whose button went away or is covered now (call once a frame).</summary>
+    public void Update()
+    {
+        if (Focused is { } b && (!b.IsAlive || !Reachable(b)))
+        {
+            Clear();
+        }
+    }
+
+    private void SetFocus(Button b)
+    {
+        Focused = b;
+        if (_ring is not { IsLive: true })
+        {
+            _ring = BuildRing();
+        }
+
+        _ring.Transform.SetParent(b.Transform, false);
+        _ring.SetActive(true);
+    }
+
+    private Button TopLeft()
+    {
+        var best = _candidates[0];
+        float bestKey = float.MaxValue;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var c = Centre(_candidates[i]);
+            float key = c.Y + (c.X * 0.25f);
+            if (key < bestKey)
+            {
+                bestKey = key;
+                best = _candidates[i];
+            }
+        }
+
+        return best;
+    }
+
+    private static Vector2 Centre(Button b) => UiLayout.CanvasRect(b.Transform).Center;
+
+    private bool Reachable(Button b)
+    {
+        if (!b.CanPress || !b.GameObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        var rect = UiLayout.CanvasRect(b.Transform);
+        if (rect.IsEmpty)
+        {
+            return false;
+        }
+
+        var hit = UiPointer.For(_ctx).FindTopMost(rect.Center);
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+        {
+            if (t == b.Transform)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Collect()
+    {
+        _candidates.Clear();
+        var canvases = UiPointer.For(_ctx).CanvasesInDrawOrder;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i].IsActiveAndEnabled)
+            {
+                Walk(canvases[i].Transform);
+            }
+        }
+    }
+
+    private void Walk(Transform t)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed || go == _ring)
+        {
+            return;
+        }
+
+        if (go.GetComponent<Button>() is { } b && Reachable(b))
+        {
+            _candidates.Add(b);
+        }
+
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Walk(children[i]);
+        }
+    }
+
+    /// <summary>Four bars just outside the button's edges (they take no clicks).</summary>
+    private static GameObject BuildRing()
+    {
+        var ring = new GameObject("FocusRing");
+        ring.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = new Vector2(RingWidth * 2f, RingWidth * 2f) });
+        Bar(ring, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, RingWidth), new Vector2(0.5f, 1f));
+        Bar(ring, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, RingWidth), new Vector2(0.5f, 0f));
+        Bar(ring, new Vector2(0, 0), new Vector2(0, 1), new Vector2(RingWidth, 0), new Vector2(0f, 0.5f));
+        Bar(ring, new Vector2(1, 0), new Vector2(1, 1), new Vector2(RingWidth, 0), new Vector2(1f, 0.5f));
+        return ring;
+    }
+
+    private static void Bar(GameObject ring, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 pivot)
+    {
+        var bar = new GameObject("Bar");
+        bar.AddComponent(new RectTransform { AnchorMin = anchorMin, AnchorMax = anchorMax, SizeDelta = size, Pivot = pivot });
+        bar.AddComponent(new Image { Color = RingColour, RaycastTarget = false });
+        bar.Transform.SetParent(ring.Transform, false);
+    }
+}

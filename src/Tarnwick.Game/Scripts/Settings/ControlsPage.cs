@@ -1,0 +1,262 @@
+using System.Globalization;
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Engine.Input;
+using Tarnwick.Engine.Settings;
+using Tarnwick.Engine.UI;
+
+namespace Tarnwick.Game;
+
+/// <summary>
+/// The controls page: every action with its two keys or mouse buttons. A click on a slot waits for the next
+/// key or mouse button (Esc leaves the slot as it was); an input that does something else as well is shown in
+/// red with what else it does. "Reset all" brings back the game's own keys. Below them, the pad's dead zone and
+/// look speed. Changes are saved at once. Opened
+/// from the settings screen (so from the menu too) and from the pause panel; Back or Esc closes it.
+/// </summary>
+public sealed class ControlsPage : Component
+{
+    public const string ObjectName = "ControlsPage";
+    public const int SortOrder = 220;
+    public const string ListeningText = "Press a key…";
+
+    private const float RowHeight = 40f;
+    private const float FirstRowY = -385f;
+    private const float PadRowY = 358f;
+    private const float PanelLift = 45f;
+
+    private static readonly Color ConflictColour = new(0.75f, 0.2f, 0.2f);
+
+    private readonly GameObject?[] _slots = new GameObject?[ControlBindings.Actions.Count * ControlBindings.SlotCount];
+    private readonly Text?[] _notes = new Text?[ControlBindings.Actions.Count];
+    private Slider? _deadZone;
+    private Slider? _padSensitivity;
+    private Text? _deadZoneValue;
+    private Text? _padSensitivityValue;
+    private int _listening = -1;
+    private int _seenVersion = -1;
+    private int _openedFrame;
+
+    private static EngineContext? _closedIn;
+    private static int _closedFrame;
+
+    /// <summary>The page that is open now, if any.</summary>
+    public static ControlsPage? Current { get; private set; }
+
+    /// <summary>True while a controls page is open in a loaded scene.</summary>
+    public static bool IsOpen => Current is { IsAlive: true } p && UiBuild.IsShownHere(p.GameObject);
+
+    /// <summary>True on the frame the page closed (so the Esc that closed it closes nothing behind it).</summary>
+    public static bool ClosedThisFrame => ReferenceEquals(_closedIn, EngineContext.Current) && _closedFrame == Time.FrameCount;
+
+    /// <summary>The slot waiting for an input (action × 2 + slot), or −1.</summary>
+    public int ListeningSlot => _listening;
+
+    /// <summary>Opens the page over whatever shows (or returns the one already open).</summary>
+    public static ControlsPage Open()
+    {
+        if (IsOpen)
+        {
+            return Current!;
+        }
+
+        var root = UiBuild.Screen(ObjectName, SortOrder);
+        var page = new ControlsPage();
+        root.AddComponent(page);
+        page.Build(root);
+        Current = page;
+        page._openedFrame = Time.FrameCount;
+        UiBuild.Show(root);
+        page.Refresh(PlayerSettings.Current.Bindings);
+        return page;
+    }
+
+    /// <summary>Waits for the next key or mouse button for slot <paramref name="slot"/> (action × 2 + slot).</summary>
+    public void Rebind(int slot)
+    {
+        if (slot < 0 || slot >= _slots.Length)
+        {
+            return;
+        }
+
+        _listening = slot;
+        BindingCapture.For(EngineContext.Current).Listen();
+        Refresh(PlayerSettings.Current.Bindings);
+    }
+
+    /// <summary>Every action back to the game's own keys.</summary>
+    public void ResetAll()
+    {
+        StopListening();
+        PlayerSettings.Current.Bindings.ResetAll();
+        SaveSettings();
+    }
+
+    /// <summary>Closes the page (a wait for an input is given up).</summary>
+    public void Back()
+    {
+        StopListening();
+        if (Current == this)
+        {
+            Current = null;
+        }
+
+        _closedIn = EngineContext.Current;
+        _closedFrame = Time.FrameCount;
+        SaveSettings();
+        Objects.Destroy(GameObject);
+        GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        ReadPadSliders(PlayerSettings.Current);
+        var bindings = PlayerSettings.Current.Bindings;
+        var capture = BindingCapture.For(EngineContext.Current);
+        if (_listening >= 0 && !capture.Listening)
+        {
+            int slot = _listening;
+            _listening = -1;
+            if (capture.TryTake(out string code))
+            {
+                bindings.Set(slot / ControlBindings.SlotCount, slot % ControlBindings.SlotCount, code);
+                SaveSettings();
+            }
+
+            Refresh(bindings);
+            return;
+        }
+
+        if (PlayerSettings.Current.Version != _seenVersion)
+        {
+            Refresh(bindings);
+        }
+
+        if (_listening < 0 && Controls.GetButtonDown(MouseRouter.PauseButton) && Time.FrameCount != _openedFrame)
+        {
+            Back();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        StopListening();
+        if (Current == this)
+        {
+            Current = null;
+        }
+    }
+
+    private void StopListening()
+    {
+        if (_listening >= 0)
+        {
+            _listening = -1;
+            BindingCapture.For(EngineContext.Current).Cancel();
+            BindingCapture.For(EngineContext.Current).TryTake(out _);
+        }
+    }
+
+    private static void SaveSettings() => EngineContext.Current.GetService<SettingsStore>()?.Save();
+
+    private void ReadPadSliders(PlayerSettings s)
+    {
+        if (_deadZone != null && (int)_deadZone.Value != s.PadDeadZone)
+        {
+            s.PadDeadZone = Math.Clamp((int)_deadZone.Value, 0, PlayerSettings.MaxPadDeadZone);
+            SaveSettings();
+        }
+
+        if (_padSensitivity != null)
+        {
+            float v = Math.Clamp(MathF.Round(_padSensitivity.Value * 20f) / 20f, PlayerSettings.MinMultiplier, PlayerSettings.MaxMultiplier);
+            if (v != s.PadSensitivity)
+            {
+                s.PadSensitivity = v;
+                SaveSettings();
+            }
+        }
+    }
+
+    private void Refresh(ControlBindings b)
+    {
+        var settings = PlayerSettings.Current;
+        _seenVersion = settings.Version;
+        if (_deadZone != null && (int)_deadZone.Value != settings.PadDeadZone)
+        {
+            _deadZone.Value = settings.PadDeadZone;
+        }
+
+        if (_padSensitivity != null && MathF.Abs(_padSensitivity.Value - settings.PadSensitivity) > 1e-4f)
+        {
+            _padSensitivity.Value = settings.PadSensitivity;
+        }
+
+        if (_deadZoneValue != null)
+        {
+            _deadZoneValue.Text = string.Create(CultureInfo.InvariantCulture, $"{settings.PadDeadZone} %");
+        }
+
+        if (_padSensitivityValue != null)
+        {
+            _padSensitivityValue.Text = string.Create(CultureInfo.InvariantCulture, $"{settings.PadSensitivity:0.00}×");
+        }
+
+        for (int a = 0; a < ControlBindings.Actions.Count; a++)
+        {
+            int clash = -1;
+            for (int s = 0; s < ControlBindings.SlotCount; s++)
+            {
+                int i = (a * ControlBindings.SlotCount) + s;
+                if (_slots[i] is not { } button)
+                {
+                    continue;
+                }
+
+                int with = b.ConflictWith(a, s);
+                clash = clash >= 0 ? clash : with;
+                UiBuild.SetButtonText(button, i == _listening ? ListeningText : InputCodes.Display(b.Get(a, s)));
+                if (button.GetComponent<Image>() is { } img)
+                {
+                    img.Color = i == _listening ? UiBuild.AccentColour : with >= 0 ? ConflictColour : UiBuild.QuietButtonColour;
+                }
+            }
+
+            if (_notes[a] is { } note)
+            {
+                note.Text = clash >= 0 ? "also " + ControlBindings.Labels[clash] : string.Empty;
+            }
+        }
+    }
+
+    private void Build(GameObject root)
+    {
+        var panel = UiBuild.Panel("Panel", root, new Vector2(0, -PanelLift), new Vector2(1600, 920), UiBuild.PanelColour);
+        float top = -445 + PanelLift;
+        UiBuild.Label(panel, "Title", "Controls", new Vector2(0, top), new Vector2(600, 70), 54, bold: true);
+        UiBuild.Button(panel, "ResetAll", "Reset all", new Vector2(-600, top), new Vector2(260, 70), root, nameof(ControlsPage), nameof(ResetAll), colour: UiBuild.QuietButtonColour, fontSize: 32);
+        UiBuild.Button(panel, "Back", "Back", new Vector2(640, top), new Vector2(200, 70), root, nameof(ControlsPage), nameof(Back));
+        for (int a = 0; a < ControlBindings.Actions.Count; a++)
+        {
+            float y = FirstRowY + (a * RowHeight) + PanelLift;
+            string n = a.ToString(CultureInfo.InvariantCulture);
+            UiBuild.Label(panel, "Label" + n, ControlBindings.Labels[a], new Vector2(-540, y), new Vector2(440, RowHeight - 4), 30, TextAlign.Left);
+            for (int s = 0; s < ControlBindings.SlotCount; s++)
+            {
+                int i = (a * ControlBindings.SlotCount) + s;
+                _slots[i] = UiBuild.Button(panel, ControlBindings.Actions[a] + "_" + s.ToString(CultureInfo.InvariantCulture), string.Empty, new Vector2(-110 + (s * 330), y), new Vector2(310, RowHeight - 6), root, nameof(ControlsPage), nameof(Rebind), BindingArgument.Of(i), UiBuild.QuietButtonColour, fontSize: 28);
+            }
+
+            _notes[a] = UiBuild.Label(panel, "Note" + n, string.Empty, new Vector2(595, y), new Vector2(400, RowHeight - 4), 28, TextAlign.Left);
+            _notes[a]!.Color = new Color(1f, 0.55f, 0.5f);
+        }
+
+        UiBuild.Label(panel, "PadDeadZoneLabel", "Pad dead zone", new Vector2(-600, PadRowY), new Vector2(320, RowHeight), 30, TextAlign.Left);
+        _deadZone = UiBuild.Slider(panel, PlayerSettings.PadDeadZoneName, new Vector2(-250, PadRowY), new Vector2(260, 36), 0, PlayerSettings.MaxPadDeadZone, 15, wholeNumbers: true);
+        _deadZoneValue = UiBuild.Label(panel, "PadDeadZoneValue", string.Empty, new Vector2(-40, PadRowY), new Vector2(110, RowHeight), 30, TextAlign.Right);
+        UiBuild.Label(panel, "PadSensitivityLabel", "Pad look speed", new Vector2(200, PadRowY), new Vector2(300, RowHeight), 30, TextAlign.Left);
+        _padSensitivity = UiBuild.Slider(panel, PlayerSettings.PadSensitivityName, new Vector2(520, PadRowY), new Vector2(260, 36), PlayerSettings.MinMultiplier, PlayerSettings.MaxMultiplier, 1, wholeNumbers: false);
+        _padSensitivityValue = UiBuild.Label(panel, "PadSensitivityValue", string.Empty, new Vector2(720, PadRowY), new Vector2(110, RowHeight), 30, TextAlign.Right);
+        UiBuild.Label(panel, "Hint", "Click a slot, then press a key or a mouse button (Esc keeps the slot as it was).", new Vector2(0, 418), new Vector2(1500, 40), 28);
+    }
+}
