@@ -68,15 +68,15 @@ public static class PreferenceLocation
         switch (platform)
         {
             case Platform.Windows:
+            {
+                string appData = folders(Environment.SpecialFolder.ApplicationData);
+                if (string.IsNullOrEmpty(appData))
                 {
-                    string appData = folders(Environment.SpecialFolder.ApplicationData);
-                    if (string.IsNullOrEmpty(appData))
-                    {
-                        appData = env("APPDATA") ?? string.Empty;
-                    }
-
-                    return Path.Combine(RequireFolder(appData, "%APPDATA%"), AppFolder);
+                    appData = env("APPDATA") ?? string.Empty;
                 }
+
+                return Path.Combine(RequireFolder(appData, "%APPDATA%"), AppFolder);
+            }
 
             case Platform.MacOS:
                 return Path.Combine(Home(env, folders), "Library", "Application Support", AppFolder);

@@ -221,7 +221,7 @@ public sealed class UiPointer
         }
     }
 
-        internal void Register(Canvas canvas)
+    internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas))
         {

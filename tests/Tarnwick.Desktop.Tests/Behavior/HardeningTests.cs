@@ -98,7 +98,7 @@ public sealed class HardeningTests : IDisposable
         }
 
         // A wait on the script would hang here; the time limit turns that into a failure.
-        int code = await Task.Run(() => Run(new GameStartup(), "--headless", "--script", script, "--data-dir", _dir)).WaitAsync(TimeSpan.FromSeconds(30));
+        int code = await Task.Run(() => Run(new GameStartup(), "--headless", "--script", script, "--data-dir", _dir)).WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
 
         Assert.Equal(ExitCodes.Usage, code);
         Assert.Equal($"error: --script: '{script}' cannot be played: it is {why}", _err.ToString().Trim());

@@ -226,7 +226,7 @@ public sealed class HostileProgressFileTests : IDisposable
         }
 
         // A wait on the pipe would hang here; the time limit turns that into a failure.
-        var (hold, why) = await Task.Run(() => (DataDirectoryLock.Acquire(_dir.Path, out string? problem), problem)).WaitAsync(TimeSpan.FromSeconds(20));
+        var (hold, why) = await Task.Run(() => (DataDirectoryLock.Acquire(_dir.Path, out string? problem), problem)).WaitAsync(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken);
 
         Assert.Null(hold);
         Assert.Contains($"is {named}, not a regular file", why, StringComparison.Ordinal);

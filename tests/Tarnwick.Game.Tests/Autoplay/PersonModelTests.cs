@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Shooter;
-using Xunit.Abstractions;
 
 namespace Tarnwick.Game.Tests.Autoplay;
 

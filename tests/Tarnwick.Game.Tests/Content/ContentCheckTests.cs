@@ -150,7 +150,7 @@ public sealed class ContentCheckTests : IDisposable
         }
 
         // A wait on the pipe would hang here; the time limit turns that into a failure.
-        var problems = await Task.Run(Check).WaitAsync(TimeSpan.FromSeconds(60));
+        var problems = await Task.Run(Check).WaitAsync(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken);
 
         Assert.Contains($"config.json: the file cannot be read: {why}", problems);
     }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Physics;
-using Xunit.Abstractions;
 
 namespace Tarnwick.Game.Tests.Mission;
 
