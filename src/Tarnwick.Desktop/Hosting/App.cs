@@ -202,6 +202,9 @@ internal static class App
 
     private static int RunWindowed(EngineContext ctx, Options options, AppEnvironment env, IGameStartup startup)
     {
+        // What the start-up can do on other threads begins now and runs while the window opens.
+        startup.BeginAhead(options);
+        Rendering.FontLoader.FindAhead();
         if (DisplayProbe.WhyNoDisplay(env.Variable) is { } why)
         {
             env.Error.WriteLine($"error: {why}; --headless runs the game without a window");
@@ -211,10 +214,10 @@ internal static class App
         // The window's settings are read before it opens: multisampling cannot change once it is open.
         new Tarnwick.Engine.Settings.SettingsStore(options.DataDir!).Install(ctx);
         using var host = OpenWindow(ctx, options, env);
+        StartupTimeline.MarkWindowOpen();
         startup.Configure(ctx, options);
-        string first = startup.FirstScene(ctx, options);
-        host.WarmUp(first);
-        host.LoadFirstScene(first);
+        StartupTimeline.MarkConfigured();
+        host.LoadFirstScene(startup.FirstScene(ctx, options));
         if (options.BenchWindow != null)
         {
             return WindowBench.Run(host, ctx, options, startup, env);

@@ -85,6 +85,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     private long _drawTicks;
     private long _lastLogicTicks;
     private long _lastDrawTicks;
+    private long _feedTicks;
 
     public WindowHost(EngineContext ctx, Options options, TextWriter error, CancellationToken stop = default)
     {
@@ -105,14 +106,18 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         FixedStep = options.Script != null;
 
         RaylibLog.Install(error);
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        // Vsync and the frame cap follow the settings from the first frame on; multisampling only here.
+
+        // Vsync and the frame cap follow the settings from the first frame on; anti-aliasing only here,
+        // Automatic from the renderer the last start found (its name is logged as the window opens).
         var opening = PlayerSettings.For(ctx);
-        _msaa = opening.Msaa;
+        string? knownRenderer = RendererChoice.Remembered(options.DataDir);
+        _msaa = RendererChoice.Multisample(opening.AntiAliasing, knownRenderer);
+        SetTraceLogLevel(TraceLogLevel.Info);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (_msaa ? ConfigFlags.Msaa4xHint : 0));
         RaylibLog.Opening = true;
         InitWindow(DefaultWidth, DefaultHeight, Title);
         RaylibLog.Opening = false;
+        SetTraceLogLevel(TraceLogLevel.Warning);
         DisplayProbe.ReleaseHold(); // the window holds its own connection now
         if (!IsWindowReady())
         {
@@ -120,6 +125,13 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         }
 
         Rlgl.SetClipPlanes(0.5, 5000);
+        RendererName = RaylibLog.RendererName ?? "an unknown renderer";
+        if (RaylibLog.RendererName is { } found)
+        {
+            RendererChoice.Remember(options.DataDir, found, knownRenderer);
+        }
+
+        opening.AutomaticPicked = opening.AntiAliasing == AntiAliasing.Automatic ? _msaa : null;
 
         // Every press and release of the mouse, also a click that is over before the next frame.
         MouseButtonHook.TryInstall();
@@ -186,7 +198,9 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     public void WarmUp(string firstScene)
     {
         ArgumentNullException.ThrowIfNull(firstScene);
+        long waitStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _warmUp.Wait();
+        WarmUpWaitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(waitStart).TotalMilliseconds;
         if (_preparedPhysics is { } physics)
         {
             _preparedPhysics = null;
@@ -206,16 +220,37 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         }
     }
 
-    /// <summary>Loads the first scene, timing it.</summary>
+    /// <summary>How long the first scene's warm-up waited for the code-compiling thread (it runs while the window opens).</summary>
+    public double WarmUpWaitMilliseconds { get; private set; } = double.NaN;
+
+    /// <summary>
+    /// Gets the first scene ready (<see cref="WarmUp"/>) and loads it, timing the two together less the
+    /// wait for the compiling thread: the first scene counted whole.
+    /// </summary>
     public void LoadFirstScene(string name)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        WarmUp(name);
         _ctx.Scenes.LoadNow(name);
-        FirstLoadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        FirstLoadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds - WarmUpWaitMilliseconds;
+        StartupTimeline.MarkFirstLoaded(FirstLoadMilliseconds);
     }
 
     /// <summary>True when the window was opened with 4× multisampling (the setting as it was at the start).</summary>
     public bool Multisampled => _msaa;
+
+    /// <summary>The OpenGL renderer drawing the window.</summary>
+    public string RendererName { get; }
+
+    /// <summary>The anti-aliasing as the settings say it and what it is: "Automatic: off (msaa 4x off)", "On (msaa 4x)".</summary>
+    public string AntiAliasingShown
+    {
+        get
+        {
+            string what = _msaa ? "msaa 4x" : "msaa off";
+            return PlayerSettings.For(_ctx).AntiAliasing == AntiAliasing.Automatic ? $"Automatic ({what})" : what;
+        }
+    }
 
     /// <summary>What the last frames cost (the F3 overlay shows it).</summary>
     public FrameStats Stats => _stats;
@@ -228,6 +263,18 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
 
     /// <summary>What handing the last frame's UI to raylib took on the main thread (its pixels are drawn at the swap).</summary>
     public double LastUiSeconds { get; private set; }
+
+    /// <summary>What the last frame's logic took on the main thread: the host's own work and the engine's step, the drawing left out.</summary>
+    public double LastLogicSeconds { get; private set; }
+
+    /// <summary>The part of <see cref="LastLogicSeconds"/> the host spent before the engine's step (focus, settings, keys of its own, the ad's input).</summary>
+    public double LastHostSeconds { get; private set; }
+
+    /// <summary>The part of <see cref="LastLogicSeconds"/> spent reading the mouse, keys and gamepad into the engine.</summary>
+    public double LastInputSeconds { get; private set; }
+
+    /// <summary>The game time the last frame stepped (1/60 s in fixed steps).</summary>
+    public double LastStepSeconds { get; private set; }
 
     /// <summary>Bytes the main thread allocated in the last frame.</summary>
     public long LastFrameAllocated { get; private set; }
@@ -303,6 +350,9 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         _captureThisFrame = _options.Screenshot != null && FramesRun == _frameLimit;
         _drawn = false;
         _drawTicks = 0;
+        LastStepSeconds = dt;
+        long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _feedTicks = 0;
         _ctx.Loop.Step(dt);
         long stepped = System.Diagnostics.Stopwatch.GetTimestamp();
 
@@ -327,6 +377,9 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         long drawInsideStep = Math.Min(_drawTicks, stepped - start);
         _lastLogicTicks = (stepped - start) - drawInsideStep;
         _lastDrawTicks = _drawTicks;
+        LastLogicSeconds = _lastLogicTicks * tick;
+        LastHostSeconds = (stepStart - start) * tick;
+        LastInputSeconds = _feedTicks * tick;
         LastFrameAllocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         return true;
     }
@@ -367,7 +420,12 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         || ((IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter))
             && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)));
 
-    private void FeedInput() => InputFeeder.Feed(_ctx.Input);
+    private void FeedInput()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        InputFeeder.Feed(_ctx.Input);
+        _feedTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
 
     /// <summary>While a full-screen ad is up, the mouse and keys are the ad's: its buttons, and Enter or Esc to close.</summary>
     private void HandleAdInput()
@@ -505,16 +563,11 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         EndDrawing();
         if (double.IsNaN(FirstFrameMilliseconds))
         {
-            FirstFrameMilliseconds = SinceProcessStart();
+            StartupTimeline.MarkSwap();
+            FirstFrameMilliseconds = StartupTimeline.FirstSwap;
         }
 
         _drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - drawStart;
-    }
-
-    private static double SinceProcessStart()
-    {
-        using var self = System.Diagnostics.Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
     /// <summary>The F3 figures in the top left corner: the text is rebuilt only when they change (twice a second).</summary>

@@ -127,11 +127,22 @@ internal static class FontLoader
         return ext is ".ttf" or ".otf";
     }
 
+    private static Task<string?>? _foundAhead;
+
+    /// <summary>Starts asking fontconfig for the system font on the thread pool (fc-match is a program of its own); the next <see cref="Load"/> takes the answer.</summary>
+    public static void FindAhead()
+    {
+        if (Volatile.Read(ref _foundAhead) == null)
+        {
+            Interlocked.CompareExchange(ref _foundAhead, Task.Run(() => FindSystemFont()), null);
+        }
+    }
+
     /// <summary>Loads the system font at <paramref name="sizes"/> (or <see cref="DefaultSizes"/>); the built-in font when that fails.</summary>
     public static FontSet Load(int[]? sizes = null, string? path = null)
     {
         sizes ??= DefaultSizes;
-        path ??= FindSystemFont();
+        path ??= Interlocked.Exchange(ref _foundAhead, null) is { } ahead ? ahead.GetAwaiter().GetResult() : FindSystemFont();
         var fallback = GetFontDefault();
         var fonts = new Font[sizes.Length];
         if (path != null)

@@ -100,6 +100,9 @@ public sealed class SettingsStore
                     case PlayerSettings.CrosshairColourName:
                         w.WriteString(name, text);
                         break;
+                    case PlayerSettings.MsaaName when text == "auto":
+                        w.WriteString(name, text);
+                        break;
                     case PlayerSettings.InvertYName or PlayerSettings.FullscreenName or PlayerSettings.VSyncName or PlayerSettings.MsaaName or PlayerSettings.TouchButtonsName:
                         w.WriteBoolean(name, text == "true");
                         break;

@@ -24,13 +24,58 @@ public static class GameAssets
     public const float PromoALength = 7f;
     public const float PromoBLength = 6.5f;
 
+    private static Task<(AudioClip[] Clips, Sprite[] Pictures)>? _madeAhead;
+
     /// <summary>
-    /// Makes every asset and registers it. The assets are independent of each other, so they are made side
-    /// by side on the thread pool; they are registered afterwards in a fixed order on the calling thread.
+    /// Starts making the pictures and sounds on the thread pool now, for the next <see cref="RegisterAll"/>
+    /// to take when it comes (it waits for what is not done yet). A program calls it as early as it can, so
+    /// the making runs while its window opens; without it <see cref="RegisterAll"/> makes them itself.
+    /// </summary>
+    public static void MakeAhead()
+    {
+        if (Volatile.Read(ref _madeAhead) != null)
+        {
+            return;
+        }
+
+        var making = new Task<(AudioClip[] Clips, Sprite[] Pictures)>(Make);
+        if (Interlocked.CompareExchange(ref _madeAhead, making, null) == null)
+        {
+            making.Start(TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>
+    /// Makes every asset (or takes those <see cref="MakeAhead"/> made) and registers it. The assets are
+    /// independent of each other, so they are made side by side on the thread pool; they are registered
+    /// afterwards in a fixed order on the calling thread.
     /// </summary>
     public static void RegisterAll(AssetRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
+        var (clips, pictures) = Interlocked.Exchange(ref _madeAhead, null) is { } ahead ? ahead.GetAwaiter().GetResult() : Make();
+        foreach (var clip in clips)
+        {
+            registry.Register(clip.Name, clip);
+        }
+
+        foreach (var sprite in pictures)
+        {
+            RegisterPicture(registry, sprite);
+        }
+
+        // The two promoted games (Content/config.json): a hopper across a river, and a lighthouse keeper's beacon.
+        RegisterVideo(registry, new VideoClip("promo_a", PromoALength, new VideoLook(VideoPattern.BouncingFigure, new Color(0.22f, 0.5f, 0.72f), new Color(1f, 0.84f, 0.22f), "TOLLBRIDGE HOPPER"), PromoWidth, PromoHeight));
+        RegisterVideo(registry, new VideoClip("promo_b", PromoBLength, new VideoLook(VideoPattern.Pulse, new Color(0.06f, 0.09f, 0.2f), new Color(1f, 0.7f, 0.25f), "BRINDLEMOOR BEACON"), PromoWidth, PromoHeight));
+
+        foreach (var material in GameMaterials.All())
+        {
+            registry.Register(material.Name, material);
+        }
+    }
+
+    private static (AudioClip[] Clips, Sprite[] Pictures) Make()
+    {
         var sounds = GameSounds.Makers();
         var icons = UiPictures.Makers();
         int missions = MissionPictures.LastMission + 1;
@@ -51,25 +96,7 @@ public static class GameAssets
                 pictures[i - clips.Length] = icons[i - clips.Length - missions]();
             }
         });
-
-        foreach (var clip in clips)
-        {
-            registry.Register(clip.Name, clip);
-        }
-
-        foreach (var sprite in pictures)
-        {
-            RegisterPicture(registry, sprite);
-        }
-
-        // The two promoted games (Content/config.json): a hopper across a river, and a lighthouse keeper's beacon.
-        RegisterVideo(registry, new VideoClip("promo_a", PromoALength, new VideoLook(VideoPattern.BouncingFigure, new Color(0.22f, 0.5f, 0.72f), new Color(1f, 0.84f, 0.22f), "TOLLBRIDGE HOPPER"), PromoWidth, PromoHeight));
-        RegisterVideo(registry, new VideoClip("promo_b", PromoBLength, new VideoLook(VideoPattern.Pulse, new Color(0.06f, 0.09f, 0.2f), new Color(1f, 0.7f, 0.25f), "BRINDLEMOOR BEACON"), PromoWidth, PromoHeight));
-
-        foreach (var material in GameMaterials.All())
-        {
-            registry.Register(material.Name, material);
-        }
+        return (clips, pictures);
     }
 
     private static void RegisterPicture(AssetRegistry registry, Sprite sprite)

@@ -18,8 +18,8 @@ public sealed class SettingsStoreTests
         store.Values.FrameCap = 144;
         store.Values.CrosshairColour = new Color(1f, 0.5f, 0f);
         store.Values.InvertY = true;
-        Assert.True(store.Values.Msaa); // smooth edges by default
-        store.Values.Msaa = false;
+        Assert.Equal(AntiAliasing.Automatic, store.Values.AntiAliasing); // smooth edges as the renderer affords by default
+        store.Values.AntiAliasing = AntiAliasing.Off;
         store.Save();
         store.Values.Shake = 20;
         store.Save(); // the first file is kept as the last good copy
@@ -30,7 +30,11 @@ public sealed class SettingsStoreTests
         Assert.Equal(144, again.Values.FrameCap);
         Assert.Equal("#FF8000", again.Values.Get(PlayerSettings.CrosshairColourName));
         Assert.True(again.Values.InvertY);
-        Assert.False(again.Values.Msaa);
+        Assert.Equal(AntiAliasing.Off, again.Values.AntiAliasing);
+        again.Values.AntiAliasing = AntiAliasing.Automatic;
+        again.Save();
+        Assert.Contains("\"msaa\": \"auto\"", File.ReadAllText(Path.Combine(dir.Path, "settings.json")), StringComparison.Ordinal);
+        Assert.Equal(AntiAliasing.Automatic, new SettingsStore(dir.Path).Values.AntiAliasing);
         Assert.Equal(20, again.Values.Shake);
         Assert.False(again.HasUnsavedChanges);
     }
@@ -120,6 +124,7 @@ public sealed class SettingsStoreTests
     [InlineData("scope_sensitivity", "NaN")]
     [InlineData("invert_y", "yes")]
     [InlineData("msaa", "4")]
+    [InlineData("msaa", "automatic")]
     [InlineData("frame_cap", "90")]
     [InlineData("shake", "50.5")]
     [InlineData("crosshair_colour", "red")]

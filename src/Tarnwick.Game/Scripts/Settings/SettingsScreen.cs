@@ -107,7 +107,7 @@ public sealed class SettingsScreen : Component
         then?.Invoke();
     }
 
-    /// <summary>Flips the on/off setting of row <paramref name="row"/> (invert Y, fullscreen, vsync, smooth edges, touch buttons).</summary>
+    /// <summary>Flips the on/off setting of row <paramref name="row"/> (invert Y, fullscreen, vsync, touch buttons); smooth edges go Automatic, off, on.</summary>
     public void Toggle(int row)
     {
         var s = PlayerSettings.Current;
@@ -123,7 +123,13 @@ public sealed class SettingsScreen : Component
                 s.VSync = !s.VSync;
                 break;
             case MsaaRow:
-                s.Msaa = !s.Msaa;
+                // Automatic, then off, then on, then Automatic again.
+                s.AntiAliasing = s.AntiAliasing switch
+                {
+                    AntiAliasing.Automatic => AntiAliasing.Off,
+                    AntiAliasing.Off => AntiAliasing.On,
+                    _ => AntiAliasing.Automatic,
+                };
                 break;
             case TouchRow:
                 s.TouchButtons = !s.TouchButtons;
@@ -240,7 +246,16 @@ public sealed class SettingsScreen : Component
         SetToggle(InvertRow, s.InvertY);
         SetToggle(FullscreenRow, s.Fullscreen);
         SetToggle(VSyncRow, s.VSync);
-        SetToggle(MsaaRow, s.Msaa);
+        SetToggle(MsaaRow, s.AntiAliasing != AntiAliasing.Off);
+        if (_buttons[MsaaRow] is { } smoothing && s.AntiAliasing == AntiAliasing.Automatic)
+        {
+            UiBuild.SetButtonText(smoothing, s.AutomaticPicked switch
+            {
+                true => "Automatic: On",
+                false => "Automatic: Off",
+                null => "Automatic",
+            });
+        }
         SetToggle(TouchRow, s.TouchButtons);
         if (_buttons[FrameCapRow] is { } cap)
         {
@@ -303,8 +318,12 @@ public sealed class SettingsScreen : Component
                 case MouseRow or ScopeRow:
                     _sliders[row] = UiBuild.Slider(panel, RowName(row), control, new Vector2(400, 44), PlayerSettings.MinMultiplier, PlayerSettings.MaxMultiplier, 1, wholeNumbers: false);
                     break;
-                case InvertRow or FullscreenRow or VSyncRow or MsaaRow or TouchRow:
+                case InvertRow or FullscreenRow or VSyncRow or TouchRow:
                     _buttons[row] = UiBuild.Button(panel, RowName(row), "Off", control, new Vector2(200, 52), root, nameof(SettingsScreen), nameof(Toggle), BindingArgument.Of(row), fontSize: 32);
+                    break;
+                case MsaaRow:
+                    // Wide enough for "Automatic: Off" (what Automatic picked for this machine).
+                    _buttons[row] = UiBuild.Button(panel, RowName(row), "Off", control + new Vector2(80, 0), new Vector2(360, 52), root, nameof(SettingsScreen), nameof(Toggle), BindingArgument.Of(row), fontSize: 32);
                     break;
                 case FrameCapRow:
                     _buttons[row] = UiBuild.Button(panel, RowName(row), "60", control, new Vector2(200, 52), root, nameof(SettingsScreen), nameof(NextFrameCap), fontSize: 32);
