@@ -210,14 +210,37 @@ internal static class App
             env.Error.WriteLine($"error: {why}; --headless runs the game without a window");
             return ExitCodes.Failure;
         }
-
         // The window's settings are read before it opens: multisampling cannot change once it is open.
         new Tarnwick.Engine.Settings.SettingsStore(options.DataDir!).Install(ctx);
-        using var host = OpenWindow(ctx, options, env);
+        var settings = Tarnwick.Engine.Settings.PlayerSettings.For(ctx);
+
+        // The game is set up on another thread while the window opens on this one; the window's side
+        // takes the context over once that is done.
+        var ahead = ConfigureAhead.Start(ctx, options, startup);
+        WindowHost opened;
+        try
+        {
+            opened = OpenWindow(ctx, settings, options, env);
+        }
+        catch
+        {
+            ahead.Abandon();
+            throw;
+        }
+
+        using var host = opened;
         StartupTimeline.MarkWindowOpen();
-        startup.Configure(ctx, options);
-        StartupTimeline.MarkConfigured();
-        host.LoadFirstScene(startup.FirstScene(ctx, options));
+        string first;
+        try
+        {
+            first = ahead.Finish();
+        }
+        finally
+        {
+            host.Attach();
+        }
+
+        host.LoadFirstScene(first, ahead.PreparedMilliseconds);
         if (options.BenchWindow != null)
         {
             return WindowBench.Run(host, ctx, options, startup, env);
@@ -233,11 +256,11 @@ internal static class App
             : host.Run();
     }
 
-    private static WindowHost OpenWindow(EngineContext ctx, Options options, AppEnvironment env)
+    private static WindowHost OpenWindow(EngineContext ctx, Tarnwick.Engine.Settings.PlayerSettings settings, Options options, AppEnvironment env)
     {
         try
         {
-            return new WindowHost(ctx, options, env.Error, env.Stop);
+            return new WindowHost(ctx, settings, options, env.Error, env.Stop);
         }
         finally
         {

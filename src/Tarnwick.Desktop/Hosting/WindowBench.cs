@@ -134,7 +134,7 @@ internal static class WindowBench
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Format(inv, "bench-window: scene {0}, {1}x{2}, {3} frames, anti-aliasing {4} on {5}", scene, GetScreenWidth(), GetScreenHeight(), frames, host.AntiAliasingShown, host.RendererName));
         output.WriteLine(string.Format(inv, "  start-up: main {0:0} ms, window open {1:0} ms, configured {2:0} ms, first scene loaded {3:0} ms, first swap {4:0} ms after the process started", StartupTimeline.Main, StartupTimeline.WindowOpen, StartupTimeline.Configured, StartupTimeline.FirstLoaded, StartupTimeline.FirstSwap));
-        output.WriteLine(string.Format(inv, "  first scene: {0:0.0} ms counted whole (its warm-up and its load; the wait for the compiling thread, {1:0.0} ms, apart)", host.FirstLoadMilliseconds, host.WarmUpWaitMilliseconds));
+        output.WriteLine(string.Format(inv, "  first scene: {0:0.0} ms counted whole: {1:0.0} ms on the way to the first frame (its load), {2:0.0} ms ahead on the set-up thread while the window opened (read, checked, built once); the wait for the compiling thread {3:0.0} ms", host.FirstLoadMilliseconds + (double.IsNaN(host.FirstPreparedMilliseconds) ? 0 : host.FirstPreparedMilliseconds), host.FirstLoadMilliseconds, host.FirstPreparedMilliseconds, host.WarmUpWaitMilliseconds));
         output.WriteLine(string.Format(inv, "  draw list: {0} mesh draws, {1} triangles, {2} draws in all; floor: {3} triangles in one instanced draw", recorder.MeshDraws, recorder.Triangles, recorder.Count, recorder.FloorTriangles));
         output.WriteLine(game.Line("game: ", inv));
         output.WriteLine(bare.Line("bare: ", inv) + " (the same draws replayed)");

@@ -54,9 +54,10 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     private readonly Options _options;
     private readonly TextWriter _error;
     private readonly CancellationToken _stop;
-    private readonly FocusPause _focus;
+    private FocusPause _focus = null!;
     private readonly Action _drawFrame;
     private readonly Action _feedInput;
+    private bool _attached;
     private readonly NativeText _sceneLine = new();
     private readonly NativeText _pausedLine = new();
     private readonly NativeText _pausedHint = new();
@@ -87,9 +88,15 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     private long _lastDrawTicks;
     private long _feedTicks;
 
-    public WindowHost(EngineContext ctx, Options options, TextWriter error, CancellationToken stop = default)
+    /// <summary>
+    /// Opens the window, its fonts and its sound device with <paramref name="opening"/> (the player's
+    /// settings as the start found them), touching nothing of <paramref name="ctx"/>, which may be being
+    /// set up on another thread meanwhile; <see cref="Attach"/> hooks the window into it.
+    /// </summary>
+    public WindowHost(EngineContext ctx, PlayerSettings opening, Options options, TextWriter error, CancellationToken stop = default)
     {
         ArgumentNullException.ThrowIfNull(ctx);
+        ArgumentNullException.ThrowIfNull(opening);
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(error);
         _ctx = ctx;
@@ -109,7 +116,6 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
 
         // Vsync and the frame cap follow the settings from the first frame on; anti-aliasing only here,
         // Automatic from the renderer the last start found (its name is logged as the window opens).
-        var opening = PlayerSettings.For(ctx);
         string? knownRenderer = RendererChoice.Remembered(options.DataDir);
         _msaa = RendererChoice.Multisample(opening.AntiAliasing, knownRenderer);
         SetTraceLogLevel(TraceLogLevel.Info);
@@ -148,18 +154,29 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         }
 
         _audioOutput = new EngineAudioOutput(Audio);
-        AudioOutput.Install(ctx, _audioOutput);
         SceneRenderer = new SceneRenderer();
         UiRenderer = new UiRenderer(Fonts);
         _notices = new NoticeRenderer(Fonts);
         _toasts = new ToastRenderer(Fonts);
-        InputFeeder = new DesktopInputFeeder(ctx) { ClaimsPress = ClaimBannerPress };
-        _focus = new FocusPause(AppFocus.For(ctx));
         _adOverlay = new AdOverlayRenderer(Fonts);
         _drawFrame = DrawFrame;
         _feedInput = FeedInput;
-        ctx.Loop.Render = _drawFrame;
-        ctx.Loop.BeforeFrame = _feedInput;
+    }
+
+    /// <summary>Hooks the open window into the engine: the sound output, the input, the focus, the frame's drawing. Once; before the first frame.</summary>
+    public void Attach()
+    {
+        if (_attached)
+        {
+            return;
+        }
+
+        _attached = true;
+        AudioOutput.Install(_ctx, _audioOutput);
+        InputFeeder = new DesktopInputFeeder(_ctx) { ClaimsPress = ClaimBannerPress };
+        _focus = new FocusPause(AppFocus.For(_ctx));
+        _ctx.Loop.Render = _drawFrame;
+        _ctx.Loop.BeforeFrame = _feedInput;
     }
 
     /// <summary>Draws the world (the lit scene renderer unless replaced; null leaves a sky backdrop).</summary>
@@ -182,22 +199,16 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
 
     public int FramesRun { get; private set; }
 
-    /// <summary>How long the first scene load took, in milliseconds (the window benchmark prints it).</summary>
-    public double FirstLoadMilliseconds { get; private set; } = double.NaN;
-
     /// <summary>When the first frame was on the screen, in milliseconds since the process started (the window benchmark prints it).</summary>
     public double FirstFrameMilliseconds { get; private set; } = double.NaN;
 
     /// <summary>
     /// Finishes the warm-up that started with the window, before the first scene load: waits for the code
     /// to be compiled and installs the physics world made meanwhile (the first mission's colliders, now or
-    /// after the launch screen, find it ready), then gets <paramref name="firstScene"/> ready (its content
-    /// and the content its components use are read, and it is built once and dropped, nothing in it
-    /// waking), so the player's load only makes objects.
+    /// after the launch screen, find it ready).
     /// </summary>
-    public void WarmUp(string firstScene)
+    public void WarmUp()
     {
-        ArgumentNullException.ThrowIfNull(firstScene);
         long waitStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _warmUp.Wait();
         WarmUpWaitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(waitStart).TotalMilliseconds;
@@ -206,33 +217,29 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
             _preparedPhysics = null;
             PhysicsWorld.Install(_ctx, physics);
         }
-
-        if (_ctx.GetService<Tarnwick.Engine.Content.ContentLibrary>() is { } library && library.HasScene(firstScene))
-        {
-            try
-            {
-                library.Prepare(firstScene);
-            }
-            catch (ContentException)
-            {
-                // The load itself reports what is wrong with the scene.
-            }
-        }
     }
 
-    /// <summary>How long the first scene's warm-up waited for the code-compiling thread (it runs while the window opens).</summary>
+    /// <summary>How long the first load waited for the code-compiling thread (it runs while the window opens).</summary>
     public double WarmUpWaitMilliseconds { get; private set; } = double.NaN;
 
+    /// <summary>What the first scene cost on the main thread: its load (with the physics world installed), the wait for the compiling thread left out.</summary>
+    public double FirstLoadMilliseconds { get; private set; } = double.NaN;
+
+    /// <summary>What getting the first scene ready (read, checked, built once) took on the set-up thread while the window opened.</summary>
+    public double FirstPreparedMilliseconds { get; private set; } = double.NaN;
+
     /// <summary>
-    /// Gets the first scene ready (<see cref="WarmUp"/>) and loads it, timing the two together less the
-    /// wait for the compiling thread: the first scene counted whole.
+    /// Loads the first scene (after <see cref="WarmUp"/>), timing it; <paramref name="preparedMilliseconds"/>
+    /// is what its preparation took ahead, on the set-up thread. The two together are the first scene counted whole.
     /// </summary>
-    public void LoadFirstScene(string name)
+    public void LoadFirstScene(string name, double preparedMilliseconds = double.NaN)
     {
+        ArgumentNullException.ThrowIfNull(name);
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        WarmUp(name);
+        WarmUp();
         _ctx.Scenes.LoadNow(name);
         FirstLoadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds - WarmUpWaitMilliseconds;
+        FirstPreparedMilliseconds = preparedMilliseconds;
         StartupTimeline.MarkFirstLoaded(FirstLoadMilliseconds);
     }
 
