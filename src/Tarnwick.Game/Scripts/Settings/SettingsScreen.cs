@@ -246,7 +246,7 @@ public sealed class SettingsScreen : Component
         SetToggle(InvertRow, s.InvertY);
         SetToggle(FullscreenRow, s.Fullscreen);
         SetToggle(VSyncRow, s.VSync);
-        SetToggle(MsaaRow, s.AntiAliasing != AntiAliasing.Off);
+        SetToggle(MsaaRow, s.AntiAliasing == AntiAliasing.On || (s.AntiAliasing == AntiAliasing.Automatic && s.AutomaticPicked == true));
         if (_buttons[MsaaRow] is { } smoothing && s.AntiAliasing == AntiAliasing.Automatic)
         {
             UiBuild.SetButtonText(smoothing, s.AutomaticPicked switch
