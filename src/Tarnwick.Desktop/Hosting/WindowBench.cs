@@ -16,6 +16,9 @@ namespace Tarnwick.Desktop.Hosting;
 internal static class WindowBench
 {
     public const int WarmFrames = 120;
+
+    /// <summary>Least game time the warm-up plays, whatever the frame rate: a scene's opening seconds (its first moves ending, the ad networks' answers) are not the play being timed.</summary>
+    public const double WarmSeconds = 5;
     public const int QuickLoadCount = 200;
     public const int Rounds = 10;
     public const int ReplayWarmFrames = 5;
@@ -54,12 +57,15 @@ internal static class WindowBench
     private static int Measure(WindowHost host, EngineContext ctx, int frames, TextWriter output, TextWriter progress)
     {
         progress.WriteLine("bench-window: warming up");
-        for (int i = 0; i < WarmFrames; i++)
+        double warmed = 0;
+        for (int i = 0; i < WarmFrames || warmed < WarmSeconds; i++)
         {
             if (!host.RunFrame())
             {
                 return ExitCodes.Failure;
             }
+
+            warmed += host.LastStepSeconds;
         }
 
         // One frame's draws written down, then the game, the bare replay of them and the two floors timed

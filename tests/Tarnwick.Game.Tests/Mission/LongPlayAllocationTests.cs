@@ -46,6 +46,17 @@ public sealed class LongPlayAllocationTests
     }
 
     [Fact]
+    public void TheLaunchScreen_TenMinutesFromItsFirstSecond_WithEveryAdFilling_AllocatesNothing()
+    {
+        // As a window has it: every ad unit fills, and the networks' answers (each a console line) come
+        // in during the first seconds, which are counted here.
+        using var game = new GameFixture();
+        game.Ads.SetFillAll(true);
+        game.Host.Load(GameBootstrap.LaunchScene);
+        AssertNoGarbage(game, "the launch screen's first ten minutes", warmFrames: 60);
+    }
+
+    [Fact]
     public void TheLaunchScreen_TenMinutesWithItsCarouselSwiped_AllocatesNothing()
     {
         using var game = new GameFixture();
@@ -105,9 +116,9 @@ public sealed class LongPlayAllocationTests
     /// one-off change of screen, not play — are reported apart; every frame before and after it must make
     /// no garbage.
     /// </summary>
-    private static void AssertNoGarbage(GameFixture game, string what, Action? eachFrame = null, Func<bool>? over = null)
+    private static void AssertNoGarbage(GameFixture game, string what, Action? eachFrame = null, Func<bool>? over = null, int warmFrames = WarmFrames)
     {
-        for (int i = 0; i < WarmFrames; i++)
+        for (int i = 0; i < warmFrames; i++)
         {
             eachFrame?.Invoke();
             game.Host.Step();
