@@ -38,7 +38,9 @@ public static class GameAssets
             return;
         }
 
-        var making = new Task<(AudioClip[] Clips, Sprite[] Pictures)>(Make);
+        // Two cores are left to the program's own start (its window opening meanwhile) where there are enough.
+        int cores = Math.Max(1, Environment.ProcessorCount - 2);
+        var making = new Task<(AudioClip[] Clips, Sprite[] Pictures)>(() => Make(cores));
         if (Interlocked.CompareExchange(ref _madeAhead, making, null) == null)
         {
             making.Start(TaskScheduler.Default);
@@ -53,7 +55,7 @@ public static class GameAssets
     public static void RegisterAll(AssetRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
-        var (clips, pictures) = Interlocked.Exchange(ref _madeAhead, null) is { } ahead ? ahead.GetAwaiter().GetResult() : Make();
+        var (clips, pictures) = Interlocked.Exchange(ref _madeAhead, null) is { } ahead ? ahead.GetAwaiter().GetResult() : Make(-1);
         foreach (var clip in clips)
         {
             registry.Register(clip.Name, clip);
@@ -74,14 +76,15 @@ public static class GameAssets
         }
     }
 
-    private static (AudioClip[] Clips, Sprite[] Pictures) Make()
+    /// <summary>Makes the pictures and sounds side by side on at most <paramref name="cores"/> threads (-1: as many as the pool gives).</summary>
+    private static (AudioClip[] Clips, Sprite[] Pictures) Make(int cores)
     {
         var sounds = GameSounds.Makers();
         var icons = UiPictures.Makers();
         int missions = MissionPictures.LastMission + 1;
         var clips = new AudioClip[sounds.Length];
         var pictures = new Sprite[missions + icons.Length];
-        Parallel.For(0, clips.Length + pictures.Length, i =>
+        Parallel.For(0, clips.Length + pictures.Length, new ParallelOptions { MaxDegreeOfParallelism = cores }, i =>
         {
             if (i < clips.Length)
             {
