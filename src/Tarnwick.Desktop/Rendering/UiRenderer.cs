@@ -524,13 +524,17 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
             return kept;
         }
 
-        var layout = block.Take(_frame);
+        _measureFont = font;
+        _measureSize = size;
+
+        // A text of one line that fits (a counter, a timer) is laid out again in place, which makes
+        // nothing; only a text that wraps keeps its earlier layouts.
+        bool oneLine = s.AsSpan().IndexOfAny('\n', '\r') < 0 && (width <= 0 || MeasureLine(s) <= width);
+        var layout = block.Take(_frame, reuseLatest: oneLine);
         layout.Source = s;
         layout.Size = size;
         layout.Width = width;
         layout.FontId = font.Texture.Id;
-        _measureFont = font;
-        _measureSize = size;
         _wrapped.Clear();
         TextWrap.Wrap(s, width, _measure, _wrapped);
         layout.SetLines(_wrapped, _measure);
@@ -602,11 +606,25 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
             return null;
         }
 
-        /// <summary>A layout to fill: a new one while fewer than <see cref="Kept"/> are kept, else the one unused longest.</summary>
-        public TextLayout Take(long frame)
+        /// <summary>
+        /// A layout to fill: with <paramref name="reuseLatest"/> the one used last (when there is one); else a
+        /// new one while fewer than <see cref="Kept"/> are kept, else the one unused longest.
+        /// </summary>
+        public TextLayout Take(long frame, bool reuseLatest)
         {
             TextLayout taken;
-            if (_layouts.Count < Kept)
+            if (reuseLatest && _layouts.Count > 0)
+            {
+                taken = _layouts[0];
+                for (int i = 1; i < _layouts.Count; i++)
+                {
+                    if (_layouts[i].LastUsed > taken.LastUsed)
+                    {
+                        taken = _layouts[i];
+                    }
+                }
+            }
+            else if (_layouts.Count < Kept)
             {
                 taken = new TextLayout();
                 _layouts.Add(taken);
