@@ -97,3 +97,30 @@ public class GameFrameBenchmarks
         _host.Step();
     }
 }
+
+/// <summary>A frame of mission 3 in play with nothing moving (nobody alerted, the player still): the idle logic the window's own figure is held against.</summary>
+[MemoryDiagnoser]
+public class IdleMissionBenchmarks
+{
+    private HeadlessHost _host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost(new MemoryPreferenceStore());
+        GameBootstrap.Configure(_host.Context, _host.Context.Prefs);
+        Prefs.SetInt("tutorial", 1);
+        GameData.SetLevel(3);
+        _host.Load("Gameplay_Theam_3");
+        GameManager.instance!.TapToPlay();
+        _host.Step(30);
+        GameManager.instance!.CloseBriefcasePop();
+        _host.Step(600);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark]
+    public void IdleMission3Frame() => _host.Step();
+}

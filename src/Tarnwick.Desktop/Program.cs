@@ -6,6 +6,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        StartupTimeline.MarkMain();
         using var stop = new CancellationTokenSource();
 
         // Ctrl+C ends a headless run cleanly (exit 0); in a window it closes the window the same way.

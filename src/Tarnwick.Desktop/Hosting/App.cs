@@ -308,6 +308,9 @@ internal static class App
 
     private static int RunWindowed(EngineContext ctx, Options options, AppEnvironment env, IGameStartup startup, GameLogFile? log)
     {
+        // What the start-up can do on other threads begins now and runs while the window opens.
+        startup.BeginAhead(options);
+        Rendering.FontLoader.FindAhead();
         if (DisplayProbe.WhyNoDisplay(env.Variable) is { } why)
         {
             env.Error.WriteLine($"error: {why}; --headless runs the game without a window");
@@ -317,14 +320,38 @@ internal static class App
         // The window's settings are read before it opens (multisampling cannot change once it is open), and
         // after the data directory's lock is taken: a run that may not write there only reads them.
         GameStartup.OpenSettings(DataDirectoryAccess.Take(ctx, options)).Install(ctx);
-        using var host = OpenWindow(ctx, options, env);
-        startup.Configure(ctx, options);
+        var settings = Tarnwick.Engine.Settings.PlayerSettings.For(ctx);
+
+        // The game is set up on another thread while the window opens on this one; the window's side
+        // takes the context over once that is done.
+        var ahead = ConfigureAhead.Start(ctx, options, startup);
+        WindowHost opened;
+        try
+        {
+            opened = OpenWindow(ctx, settings, options, env);
+        }
+        catch
+        {
+            ahead.Abandon();
+            throw;
+        }
+
+        using var host = opened;
+        StartupTimeline.MarkWindowOpen();
+        string first;
+        try
+        {
+            first = ahead.Finish();
+        }
+        finally
+        {
+            host.Attach();
+        }
+
         OpenLogFile(log, options, env);
         ReportFont(host, log, options, env);
         RecordingRun.Start(ctx, options, reportsChanges: MouseButtonHook.Installed);
-        string first = startup.FirstScene(ctx, options);
-        host.WarmUp(first);
-        host.LoadFirstScene(first);
+        host.LoadFirstScene(first, ahead.PreparedMilliseconds);
         if (options.BenchWindow != null)
         {
             return WindowBench.Run(host, ctx, options, startup, env);
@@ -340,11 +367,11 @@ internal static class App
             : host.Run();
     }
 
-    private static WindowHost OpenWindow(EngineContext ctx, Options options, AppEnvironment env)
+    private static WindowHost OpenWindow(EngineContext ctx, Tarnwick.Engine.Settings.PlayerSettings settings, Options options, AppEnvironment env)
     {
         try
         {
-            return new WindowHost(ctx, options, env.Error, env.Stop);
+            return new WindowHost(ctx, settings, options, env.Error, env.Stop);
         }
         finally
         {

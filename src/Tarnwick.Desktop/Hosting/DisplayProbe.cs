@@ -58,21 +58,41 @@ internal static partial class DisplayProbe
         using var socket = endPoint is UnixDomainSocketEndPoint
             ? new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified)
             : new Socket(SocketType.Stream, ProtocolType.Tcp);
-        using var limit = new CancellationTokenSource(timeout);
+        // Without the socket's asynchronous machinery (its start-up costs tens of milliseconds on the
+        // way to the window): a non-blocking connect and waits on the socket, each within what is left of the time.
+        long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        string silentLine = $"the game window needs an X display and '{display}' does not answer (waited {timeout.TotalSeconds:0.#} s)";
         try
         {
-            socket.ConnectAsync(endPoint, limit.Token).AsTask().GetAwaiter().GetResult();
+            socket.Blocking = false;
+            try
+            {
+                socket.Connect(endPoint);
+            }
+            catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.InProgress or SocketError.AlreadyInProgress)
+            {
+                if (!socket.Poll(Remaining(deadline), SelectMode.SelectWrite))
+                {
+                    return silentLine;
+                }
+
+                if (socket.GetSocketOption(SocketOptionLevel.Socket, SocketOptionName.Error) is int error && error != 0)
+                {
+                    return null; // not there, or not reachable this way: the X library says what it finds
+                }
+            }
 
             // The X connection set-up: byte order, protocol 11.0, no authorisation. Any reply will do.
             byte[] request = [(byte)'l', 0, 11, 0, 0, 0, 0, 0, 0, 0, 0, 0];
             socket.Send(request);
+            if (!socket.Poll(Remaining(deadline), SelectMode.SelectRead))
+            {
+                return silentLine;
+            }
+
             var reply = new byte[8];
-            int got = socket.ReceiveAsync(reply, SocketFlags.None, limit.Token).AsTask().GetAwaiter().GetResult();
+            int got = socket.Receive(reply);
             return got > 0 ? null : $"the game window needs an X display and '{display}' closed the connection without answering";
-        }
-        catch (OperationCanceledException)
-        {
-            return $"the game window needs an X display and '{display}' does not answer (waited {timeout.TotalSeconds:0.#} s)";
         }
         catch (SocketException)
         {
@@ -80,7 +100,9 @@ internal static partial class DisplayProbe
         }
     }
 
-    /// <summary>The socket of an X display name ("[host]:N[.S]"): a local Unix socket, or TCP port 6000+N; null when it is of another form.</summary>
+    /// <summary>Microseconds left until <paramref name="deadline"/> (a tick count), at least 0.</summary>
+    private static int Remaining(long deadline) => (int)Math.Clamp((deadline - Environment.TickCount64) * 1000, 0, int.MaxValue);
+
     internal static EndPoint? XSocket(string display, bool mustExist = true)
     {
         int colon = display.LastIndexOf(':');

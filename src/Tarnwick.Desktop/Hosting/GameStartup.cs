@@ -40,6 +40,9 @@ internal sealed class GameStartup : IGameStartup
         };
     }
 
+    /// <summary>The game's pictures and sounds are made on the thread pool while the window opens.</summary>
+    public void BeginAhead(Options options) => GameAssets.MakeAhead();
+
     public void Configure(EngineContext ctx, Options options)
     {
         ArgumentNullException.ThrowIfNull(ctx);

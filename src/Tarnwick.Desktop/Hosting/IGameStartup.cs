@@ -15,6 +15,11 @@ internal interface IGameStartup
     /// </summary>
     void Configure(EngineContext ctx, Options options);
 
+    /// <summary>Starts, on other threads, work <see cref="Configure"/> will need (called before the window opens, so it runs meanwhile); none by default.</summary>
+    void BeginAhead(Options options)
+    {
+    }
+
     /// <summary>
     /// Why this start-up cannot run at all (a scene it opens on is not there), said before a window opens or
     /// anything is read; null when it can. Ends the program with that line and exit code 1.

@@ -33,6 +33,11 @@ internal static unsafe class RaylibLog
     /// <summary>True while the window is being opened: a failure of the window system then ends the run.</summary>
     public static bool Opening { get; set; }
 
+    /// <summary>The OpenGL renderer's name as raylib logged it while the window opened ("llvmpipe (LLVM 15.0.6, 256 bits)"); null before.</summary>
+    public static string? RendererName { get; private set; }
+
+    private const string RendererPrefix = "> Renderer:";
+
     /// <summary>What the log does with one line; also the way tests see it.</summary>
     internal static void Handle(TraceLogLevel level, string text, Action<int> exit)
     {
@@ -45,6 +50,12 @@ internal static unsafe class RaylibLog
             _error.Flush();
             exit(ExitCodes.Failure);
             return;
+        }
+
+        int renderer = Opening ? text.IndexOf(RendererPrefix, StringComparison.Ordinal) : -1;
+        if (renderer >= 0)
+        {
+            RendererName = text[(renderer + RendererPrefix.Length)..].Trim();
         }
 
         if (level >= TraceLogLevel.Warning)

@@ -16,6 +16,9 @@ namespace Tarnwick.Desktop.Hosting;
 internal static class WindowBench
 {
     public const int WarmFrames = 120;
+
+    /// <summary>Least game time the warm-up plays, whatever the frame rate: a scene's opening seconds (its first moves ending, the ad networks' answers) are not the play being timed.</summary>
+    public const double WarmSeconds = 5;
     public const int QuickLoadCount = 200;
     public const int Rounds = 10;
     public const int ReplayWarmFrames = 5;
@@ -54,31 +57,43 @@ internal static class WindowBench
     private static int Measure(WindowHost host, EngineContext ctx, int frames, TextWriter output, TextWriter progress)
     {
         progress.WriteLine("bench-window: warming up");
-        for (int i = 0; i < WarmFrames; i++)
+        double warmed = 0;
+        for (int i = 0; i < WarmFrames || warmed < WarmSeconds; i++)
         {
             if (!host.RunFrame())
             {
                 return ExitCodes.Failure;
             }
+
+            warmed += host.LastStepSeconds;
         }
 
-        // One frame's draws written down, then the game and the bare replay of them timed in turns, ten
-        // rounds each, so a machine busy with other work slows both alike.
+        // One frame's draws written down, then the game, the bare replay of them and the two floors timed
+        // in turns, ten rounds each, so a machine busy with other work slows them alike.
         var recorder = new DrawRecorder();
         host.Recorder = recorder;
         host.RunFrame();
         host.Recorder = null;
-        progress.WriteLine($"bench-window: recorded {recorder.Count} draws; timing the game and the bare replay in turns");
-        var game = new double[frames];
-        var bare = new double[frames];
-        long allocated = 0;
+        progress.WriteLine($"bench-window: recorded {recorder.Count} draws; timing the game, the bare replay and the floors in turns");
+        var game = new Timings(frames);
+        var bare = new Timings(frames);
+        var floor = new Timings(frames);
+        var clear = new Timings(frames);
+        var logic = new double[frames];
+        var hostWork = new double[frames];
+        var input = new double[frames];
+        var steps = new double[frames];
         var ui = new double[frames];
+        var headless = new double[frames];
+        var swapped = new double[frames];
+        long allocated = 0;
         int allocatingFrames = 0;
         long largest = 0;
         int done = 0;
         for (int round = 0; round < Rounds; round++)
         {
             int count = ((frames * (round + 1)) / Rounds) - done;
+            var cpuBefore = Environment.CpuUsage.TotalTime;
             for (int i = 0; i <= count; i++)
             {
                 if (!host.RunFrame())
@@ -89,12 +104,16 @@ internal static class WindowBench
                 // A frame's length is known once the next one starts: frame i is read at run i + 1.
                 if (i > 0)
                 {
-                    game[done + i - 1] = host.LastFrameSeconds;
+                    game.Seconds[done + i - 1] = host.LastFrameSeconds;
                 }
 
                 if (i < count)
                 {
                     ui[done + i] = host.LastUiSeconds;
+                    logic[done + i] = host.LastLogicSeconds;
+                    hostWork[done + i] = host.LastHostSeconds;
+                    input[done + i] = host.LastInputSeconds;
+                    steps[done + i] = host.LastStepSeconds;
                     allocated += host.LastFrameAllocated;
                     if (host.LastFrameAllocated > 0)
                     {
@@ -104,7 +123,13 @@ internal static class WindowBench
                 }
             }
 
-            Replay(host, recorder, bare.AsSpan(done, count));
+            // count + 1 frames ran for count timed: the CPU is shared out per frame run.
+            game.Cpu += (Environment.CpuUsage.TotalTime - cpuBefore).TotalSeconds * count / (count + 1);
+            Headless(ctx, steps.AsSpan(done, count), headless.AsSpan(done, count), swap: false);
+            Headless(ctx, steps.AsSpan(done, count), swapped.AsSpan(done, count), swap: true);
+            Replay(host, () => Bare(host, recorder), bare, done, count);
+            Replay(host, () => Floor(host, recorder), floor, done, count);
+            Replay(host, recorder.ReplayClear, clear, done, count);
             done += count;
         }
 
@@ -113,44 +138,125 @@ internal static class WindowBench
         var memory = QuickLoads(host, ctx, scene);
 
         var inv = CultureInfo.InvariantCulture;
-        double gameMedian = Percentile(game, 0.5);
-        double bareMedian = Percentile(bare, 0.5);
-        output.WriteLine(string.Format(inv, "bench-window: scene {0}, {1}x{2}, {3} frames, msaa {4}", scene, GetScreenWidth(), GetScreenHeight(), frames, host.Multisampled ? "on" : "off"));
-        output.WriteLine(string.Format(inv, "  first scene load: {0:0.0} ms; first frame {1:0} ms after the process started", host.FirstLoadMilliseconds, host.FirstFrameMilliseconds));
-        output.WriteLine(string.Format(inv, "  draw list: {0} mesh draws, {1} triangles, {2} draws in all", recorder.MeshDraws, recorder.Triangles, recorder.Count));
-        output.WriteLine(string.Format(inv, "  game:   median {0:0.0} fps ({1:0.00} ms), p99 {2:0.00} ms, logic {3:0} µs, draw {4:0.00} ms (last period)", 1 / gameMedian, gameMedian * 1000, Percentile(game, 0.99) * 1000, host.Stats.LogicMicroseconds, host.Stats.DrawMilliseconds));
+        output.WriteLine(string.Format(inv, "bench-window: scene {0}, {1}x{2}, {3} frames, anti-aliasing {4} on {5}", scene, GetScreenWidth(), GetScreenHeight(), frames, host.AntiAliasingShown, host.RendererName));
+        output.WriteLine(string.Format(inv, "  start-up: main {0:0} ms, window open {1:0} ms, configured {2:0} ms, first scene loaded {3:0} ms, first swap {4:0} ms after the process started", StartupTimeline.Main, StartupTimeline.WindowOpen, StartupTimeline.Configured, StartupTimeline.FirstLoaded, StartupTimeline.FirstSwap));
+        output.WriteLine(string.Format(inv, "  first scene: {0:0.0} ms counted whole: {1:0.0} ms on the way to the first frame (its load), {2:0.0} ms ahead on the set-up thread while the window opened (read, checked, built once); the wait for the compiling thread {3:0.0} ms", host.FirstLoadMilliseconds + (double.IsNaN(host.FirstPreparedMilliseconds) ? 0 : host.FirstPreparedMilliseconds), host.FirstLoadMilliseconds, host.FirstPreparedMilliseconds, host.WarmUpWaitMilliseconds));
+        output.WriteLine(string.Format(inv, "  draw list: {0} mesh draws, {1} triangles, {2} draws in all; floor: {3} triangles in one instanced draw", recorder.MeshDraws, recorder.Triangles, recorder.Count, recorder.FloorTriangles));
+        output.WriteLine(game.Line("game: ", inv));
+        output.WriteLine(bare.Line("bare: ", inv) + " (the same draws replayed)");
+        output.WriteLine(floor.Line("floor:", inv) + " (its triangles in one instanced draw)");
+        output.WriteLine(clear.Line("clear:", inv) + " (clear and swap)");
+        output.WriteLine(string.Format(inv, "  ratio:  game / bare = {0:0.00}, game / floor = {1:0.00}, game / clear = {2:0.00}; game p99 / median = {3:0.00}", game.Median / bare.Median, game.Median / floor.Median, game.Median / clear.Median, game.P99 / game.Median));
+        output.WriteLine(string.Format(inv, "  logic:  window median {0:0.0} µs, p99 {1:0.0} µs; headless median {2:0.0} µs, p99 {3:0.0} µs; window / headless = {4:0.00} median, {5:0.00} p99", Percentile(logic, 0.5) * 1e6, Percentile(logic, 0.99) * 1e6, Percentile(headless, 0.5) * 1e6, Percentile(headless, 0.99) * 1e6, Percentile(logic, 0.5) / Percentile(headless, 0.5), Percentile(logic, 0.99) / Percentile(headless, 0.99)));
+        output.WriteLine(string.Format(inv, "          headless with a cleared frame swapped between the steps: median {0:0.0} µs, p99 {1:0.0} µs", Percentile(swapped, 0.5) * 1e6, Percentile(swapped, 0.99) * 1e6));
+        output.WriteLine(string.Format(inv, "          of the window's: the host's own work median {0:0.0} µs, reading the input {1:0.0} µs, the engine's step the rest", Percentile(hostWork, 0.5) * 1e6, Percentile(input, 0.5) * 1e6));
         output.WriteLine(string.Format(inv, "  ui:     median {0:0.000} ms, p99 {1:0.000} ms on the main thread (the UI's pixels are drawn at the swap)", Percentile(ui, 0.5) * 1000, Percentile(ui, 0.99) * 1000));
-        output.WriteLine(string.Format(inv, "  bare:   median {0:0.0} fps ({1:0.00} ms), p99 {2:0.00} ms", 1 / bareMedian, bareMedian * 1000, Percentile(bare, 0.99) * 1000));
-        output.WriteLine(string.Format(inv, "  ratio:  game / bare = {0:0.00}", gameMedian / bareMedian));
         output.WriteLine(string.Format(inv, "  alloc:  {0:0.0} B per frame ({1} B in {2} frames; {3} frames allocated, the most {4} B)", (double)allocated / frames, allocated, frames, allocatingFrames, largest));
         output.WriteLine(string.Format(inv, "  loads:  {0} x '{1}': managed {2:0.0} -> {3:0.0} MiB, RSS {4:0.0} -> {5:0.0} MiB", QuickLoadCount, scene, memory.ManagedBefore, memory.ManagedAfter, memory.RssBefore, memory.RssAfter));
         return ExitCodes.Ok;
     }
 
-    private static void Replay(WindowHost host, DrawRecorder recorder, Span<double> times)
+    /// <summary>Frame times of one kind of frame, and the process CPU (all threads) those frames took.</summary>
+    private sealed class Timings(int frames)
     {
-        if (host.SceneRenderer is not SceneRenderer scene)
+        public double[] Seconds { get; } = new double[frames];
+
+        public double Cpu { get; set; }
+
+        public double Median => Percentile(Seconds, 0.5);
+
+        public double P99 => Percentile(Seconds, 0.99);
+
+        public string Line(string label, IFormatProvider inv) => string.Format(
+            inv,
+            "  {0}  median {1:0.0} fps ({2:0.00} ms), p99 {3:0.00} ms, CPU {4:0.00} ms a frame (all threads)",
+            label,
+            1 / Median,
+            Median * 1000,
+            P99 * 1000,
+            Cpu * 1000 / Seconds.Length);
+    }
+
+    private static void Bare(WindowHost host, DrawRecorder recorder)
+    {
+        if (host.SceneRenderer is SceneRenderer scene)
         {
-            times.Fill(double.NaN);
+            recorder.Replay(scene.Lit, scene.Instanced, (host.UiRenderer as UiRenderer)?.Outline);
+        }
+    }
+
+    private static void Floor(WindowHost host, DrawRecorder recorder)
+    {
+        if (host.SceneRenderer is SceneRenderer scene)
+        {
+            recorder.ReplayTriangleFloor(scene.Instanced);
+        }
+    }
+
+    /// <summary>Times <paramref name="count"/> frames of <paramref name="draw"/> alone (after a few untimed), from <paramref name="at"/> in <paramref name="into"/>.</summary>
+    private static void Replay(WindowHost host, Action draw, Timings into, int at, int count)
+    {
+        if (host.SceneRenderer is not SceneRenderer)
+        {
+            into.Seconds.AsSpan(at, count).Fill(double.NaN);
             return;
         }
 
-        var lit = scene.Lit;
         long last = Stopwatch.GetTimestamp();
-        for (int i = -ReplayWarmFrames; i < times.Length; i++)
+        var cpuBefore = Environment.CpuUsage.TotalTime;
+        for (int i = -ReplayWarmFrames; i < count; i++)
         {
+            if (i == 0)
+            {
+                cpuBefore = Environment.CpuUsage.TotalTime;
+            }
+
             BeginDrawing();
-            recorder.Replay(lit, scene.Instanced, (host.UiRenderer as UiRenderer)?.Outline);
+            draw();
             EndDrawing();
             long now = Stopwatch.GetTimestamp();
             if (i >= 0)
             {
-                times[i] = (now - last) / (double)Stopwatch.Frequency;
+                into.Seconds[at + i] = (now - last) / (double)Stopwatch.Frequency;
             }
 
             last = now;
         }
 
+        into.Cpu += (Environment.CpuUsage.TotalTime - cpuBefore).TotalSeconds;
+    }
+
+    /// <summary>
+    /// The same world stepped as the headless host steps it, for the frames' own step lengths: no input
+    /// read and nothing drawn; with <paramref name="swap"/> a cleared frame is swapped between the steps
+    /// (the step alone is timed). Writes each step's time into <paramref name="times"/>.
+    /// </summary>
+    private static void Headless(EngineContext ctx, ReadOnlySpan<double> steps, Span<double> times, bool swap)
+    {
+        var render = ctx.Loop.Render;
+        var before = ctx.Loop.BeforeFrame;
+        ctx.Loop.Render = null;
+        ctx.Loop.BeforeFrame = null;
+        try
+        {
+            for (int i = 0; i < steps.Length; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                ctx.Loop.Step(steps[i]);
+                times[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                if (swap)
+                {
+                    BeginDrawing();
+                    ClearBackground(Raylib_cs.Color.Black);
+                    EndDrawing();
+                }
+            }
+        }
+        finally
+        {
+            ctx.Loop.Render = render;
+            ctx.Loop.BeforeFrame = before;
+        }
     }
 
     private readonly record struct Memory(double ManagedBefore, double ManagedAfter, double RssBefore, double RssAfter);

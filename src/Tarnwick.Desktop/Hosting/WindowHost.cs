@@ -57,9 +57,10 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     private readonly Options _options;
     private readonly TextWriter _error;
     private readonly CancellationToken _stop;
-    private readonly FocusPause _focus;
+    private FocusPause _focus = null!;
     private readonly Action _drawFrame;
     private readonly Action _feedInput;
+    private bool _attached;
     private readonly NativeText _sceneLine = new();
     private readonly NativeText _pausedLine = new();
     private readonly NativeText _pausedHint = new();
@@ -67,6 +68,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     private WindowMode _windowMode = WindowMode.Windowed;
     private WindowSize _windowSize;
     private int _placementSaveDue = -1;
+    private WindowSize? _monitorSize;
     private bool _vsync = true;
     private readonly bool _msaa;
     private readonly JitWarmUp _warmUp;
@@ -83,7 +85,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     private readonly NoticeRenderer _notices;
     private readonly ToastRenderer _toasts;
     private readonly AdOverlayRenderer _adOverlay;
-    private readonly AdInput _adInput;
+    private AdInput _adInput = null!;
     private readonly FrameStats _stats = new();
     private readonly char[] _statsChars = new char[128];
     private byte[] _statsBytes = new byte[512];
@@ -92,10 +94,17 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     private long _drawTicks;
     private long _lastLogicTicks;
     private long _lastDrawTicks;
+    private long _feedTicks;
 
-    public WindowHost(EngineContext ctx, Options options, TextWriter error, CancellationToken stop = default)
+    /// <summary>
+    /// Opens the window, its fonts and its sound device with <paramref name="opening"/> (the player's
+    /// settings as the start found them), touching nothing of <paramref name="ctx"/>, which may be being
+    /// set up on another thread meanwhile; <see cref="Attach"/> hooks the window into it.
+    /// </summary>
+    public WindowHost(EngineContext ctx, PlayerSettings opening, Options options, TextWriter error, CancellationToken stop = default)
     {
         ArgumentNullException.ThrowIfNull(ctx);
+        ArgumentNullException.ThrowIfNull(opening);
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(error);
         _ctx = ctx;
@@ -113,14 +122,17 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         FixedStep = options.Script != null;
 
         RaylibLog.Install(error);
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        // Vsync and the frame cap follow the settings from the first frame on; multisampling only here.
-        var opening = PlayerSettings.For(ctx);
-        _msaa = opening.Msaa;
+
+        // Vsync and the frame cap follow the settings from the first frame on; anti-aliasing only here,
+        // Automatic from the renderer the last start found (its name is logged as the window opens).
+        string? knownRenderer = RendererChoice.Remembered(options.DataDir);
+        _msaa = RendererChoice.Multisample(opening.AntiAliasing, knownRenderer);
+        SetTraceLogLevel(TraceLogLevel.Info);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (_msaa ? ConfigFlags.Msaa4xHint : 0));
         RaylibLog.Opening = true;
         InitWindow(DefaultWidth, DefaultHeight, TitleWithVersion);
         RaylibLog.Opening = false;
+        SetTraceLogLevel(TraceLogLevel.Warning);
         DisplayProbe.ReleaseHold(); // the window holds its own connection now
         if (!IsWindowReady())
         {
@@ -130,6 +142,13 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         Rlgl.SetClipPlanes(0.5, 5000);
         GameIcon.ShowOnWindow();
         OpenAtRememberedPlace(opening);
+        RendererName = RaylibLog.RendererName ?? "an unknown renderer";
+        if (RaylibLog.RendererName is { } found)
+        {
+            RendererChoice.Remember(options.DataDir, found, knownRenderer);
+        }
+
+        opening.AutomaticPicked = opening.AntiAliasing == AntiAliasing.Automatic ? _msaa : null;
 
         // Every press and release of the mouse, also a click that is over before the next frame.
         MouseButtonHook.TryInstall();
@@ -146,19 +165,34 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         }
 
         _audioOutput = new EngineAudioOutput(Audio);
-        AudioOutput.Install(ctx, _audioOutput);
         SceneRenderer = new SceneRenderer();
         UiRenderer = new UiRenderer(Fonts);
         _notices = new NoticeRenderer(Fonts);
         _toasts = new ToastRenderer(Fonts);
-        _adInput = new AdInput(ctx);
-        InputFeeder = new DesktopInputFeeder(ctx) { ClaimsPress = _adInput.ClaimBannerPress };
-        _focus = new FocusPause(AppFocus.For(ctx));
         _adOverlay = new AdOverlayRenderer(Fonts);
         _drawFrame = DrawFrame;
         _feedInput = FeedInput;
-        ctx.Loop.Render = _drawFrame;
-        ctx.Loop.BeforeFrame = _feedInput;
+    }
+
+    /// <summary>Hooks the open window into the engine: the sound output, the input, the focus, the frame's drawing. Once; before the first frame.</summary>
+    public void Attach()
+    {
+        if (_attached)
+        {
+            return;
+        }
+
+        _attached = true;
+        AudioOutput.Install(_ctx, _audioOutput);
+        _adInput = new AdInput(_ctx);
+        InputFeeder = new DesktopInputFeeder(_ctx) { ClaimsPress = _adInput.ClaimBannerPress };
+        _focus = new FocusPause(AppFocus.For(_ctx));
+        if (_monitorSize is { } monitor)
+        {
+            ResolutionChoices.For(_ctx).Offer([monitor], monitor.Width, monitor.Height);
+        }
+        _ctx.Loop.Render = _drawFrame;
+        _ctx.Loop.BeforeFrame = _feedInput;
     }
 
     /// <summary>Draws the world (the lit scene renderer unless replaced; null leaves a sky backdrop).</summary>
@@ -181,52 +215,65 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
 
     public int FramesRun { get; private set; }
 
-    /// <summary>How long the first scene load took, in milliseconds (the window benchmark prints it).</summary>
-    public double FirstLoadMilliseconds { get; private set; } = double.NaN;
-
     /// <summary>When the first frame was on the screen, in milliseconds since the process started (the window benchmark prints it).</summary>
     public double FirstFrameMilliseconds { get; private set; } = double.NaN;
 
     /// <summary>
     /// Finishes the warm-up that started with the window, before the first scene load: waits for the code
     /// to be compiled and installs the physics world made meanwhile (the first mission's colliders, now or
-    /// after the launch screen, find it ready), then gets <paramref name="firstScene"/> ready (its content
-    /// and the content its components use are read, and it is built once and dropped, nothing in it
-    /// waking), so the player's load only makes objects.
+    /// after the launch screen, find it ready).
     /// </summary>
-    public void WarmUp(string firstScene)
+    public void WarmUp()
     {
-        ArgumentNullException.ThrowIfNull(firstScene);
+        long waitStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _warmUp.Wait();
+        WarmUpWaitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(waitStart).TotalMilliseconds;
         if (_preparedPhysics is { } physics)
         {
             _preparedPhysics = null;
             PhysicsWorld.Install(_ctx, physics);
         }
-
-        if (_ctx.GetService<Tarnwick.Engine.Content.ContentLibrary>() is { } library && library.HasScene(firstScene))
-        {
-            try
-            {
-                library.Prepare(firstScene);
-            }
-            catch (ContentException)
-            {
-                // The load itself reports what is wrong with the scene.
-            }
-        }
     }
 
-    /// <summary>Loads the first scene, timing it.</summary>
-    public void LoadFirstScene(string name)
+    /// <summary>How long the first load waited for the code-compiling thread (it runs while the window opens).</summary>
+    public double WarmUpWaitMilliseconds { get; private set; } = double.NaN;
+
+    /// <summary>What the first scene cost on the main thread: its load (with the physics world installed), the wait for the compiling thread left out.</summary>
+    public double FirstLoadMilliseconds { get; private set; } = double.NaN;
+
+    /// <summary>What getting the first scene ready (read, checked, built once) took on the set-up thread while the window opened.</summary>
+    public double FirstPreparedMilliseconds { get; private set; } = double.NaN;
+
+    /// <summary>
+    /// Loads the first scene (after <see cref="WarmUp"/>), timing it; <paramref name="preparedMilliseconds"/>
+    /// is what its preparation took ahead, on the set-up thread. The two together are the first scene counted whole.
+    /// </summary>
+    public void LoadFirstScene(string name, double preparedMilliseconds = double.NaN)
     {
+        ArgumentNullException.ThrowIfNull(name);
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        WarmUp();
         _ctx.Scenes.LoadNow(name);
-        FirstLoadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        FirstLoadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds - WarmUpWaitMilliseconds;
+        FirstPreparedMilliseconds = preparedMilliseconds;
+        StartupTimeline.MarkFirstLoaded(FirstLoadMilliseconds);
     }
 
     /// <summary>True when the window was opened with 4× multisampling (the setting as it was at the start).</summary>
     public bool Multisampled => _msaa;
+
+    /// <summary>The OpenGL renderer drawing the window.</summary>
+    public string RendererName { get; }
+
+    /// <summary>The anti-aliasing as the settings say it and what it is: "Automatic: off (msaa 4x off)", "On (msaa 4x)".</summary>
+    public string AntiAliasingShown
+    {
+        get
+        {
+            string what = _msaa ? "msaa 4x" : "msaa off";
+            return PlayerSettings.For(_ctx).AntiAliasing == AntiAliasing.Automatic ? $"Automatic ({what})" : what;
+        }
+    }
 
     /// <summary>What the last frames cost (the F3 overlay shows it).</summary>
     public FrameStats Stats => _stats;
@@ -239,6 +286,18 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
 
     /// <summary>What handing the last frame's UI to raylib took on the main thread (its pixels are drawn at the swap).</summary>
     public double LastUiSeconds { get; private set; }
+
+    /// <summary>What the last frame's logic took on the main thread: the host's own work and the engine's step, the drawing left out.</summary>
+    public double LastLogicSeconds { get; private set; }
+
+    /// <summary>The part of <see cref="LastLogicSeconds"/> the host spent before the engine's step (focus, settings, keys of its own, the ad's input).</summary>
+    public double LastHostSeconds { get; private set; }
+
+    /// <summary>The part of <see cref="LastLogicSeconds"/> spent reading the mouse, keys and gamepad into the engine.</summary>
+    public double LastInputSeconds { get; private set; }
+
+    /// <summary>The game time the last frame stepped (1/60 s in fixed steps).</summary>
+    public double LastStepSeconds { get; private set; }
 
     /// <summary>Bytes the main thread allocated in the last frame.</summary>
     public long LastFrameAllocated { get; private set; }
@@ -321,6 +380,9 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         _captureThisFrame = _options.Screenshot != null && FramesRun == _frameLimit;
         _drawn = false;
         _drawTicks = 0;
+        LastStepSeconds = dt;
+        long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _feedTicks = 0;
         _ctx.Loop.Step(dt);
         _ctx.GetService<InputReplay>()?.AfterStep();
         long stepped = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -346,6 +408,9 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         long drawInsideStep = Math.Min(_drawTicks, stepped - start);
         _lastLogicTicks = (stepped - start) - drawInsideStep;
         _lastDrawTicks = _drawTicks;
+        LastLogicSeconds = _lastLogicTicks * tick;
+        LastHostSeconds = (stepStart - start) * tick;
+        LastInputSeconds = _feedTicks * tick;
         LastFrameAllocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         return true;
     }
@@ -407,7 +472,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         {
             var (x, y) = WindowFit.Place(s.WindowPosition, size, (int)mpos.X, (int)mpos.Y, mw, mh);
             SetWindowPosition(x, y);
-            ResolutionChoices.For(_ctx).Offer([new WindowSize(mw, mh)], mw, mh);
+            _monitorSize = new WindowSize(mw, mh); // offered in the settings once the window is attached
         }
 
         _windowSize = s.Resolution;
@@ -525,6 +590,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
 
     private void FeedInput()
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_ctx.GetService<InputReplay>() is { } replay)
         {
             replay.Feed();
@@ -533,6 +599,8 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         {
             InputFeeder.Feed(_ctx.Input);
         }
+
+        _feedTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
 
     /// <summary>
@@ -618,16 +686,11 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         EndDrawing();
         if (double.IsNaN(FirstFrameMilliseconds))
         {
-            FirstFrameMilliseconds = SinceProcessStart();
+            StartupTimeline.MarkSwap();
+            FirstFrameMilliseconds = StartupTimeline.FirstSwap;
         }
 
         _drawTicks += System.Diagnostics.Stopwatch.GetTimestamp() - drawStart;
-    }
-
-    private static double SinceProcessStart()
-    {
-        using var self = System.Diagnostics.Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
     /// <summary>The F3 figures in the top left corner: the text is rebuilt only when they change (twice a second).</summary>

@@ -45,6 +45,7 @@ internal sealed unsafe class DrawRecorder
     public void Clear()
     {
         _entries.Clear();
+        _floorCopies = null;
         MeshDraws = 0;
         Triangles = 0;
     }
@@ -184,6 +185,122 @@ internal sealed unsafe class DrawRecorder
             }
         }
     }
+
+    private Mesh _floorMesh;
+    private Matrix4x4[]? _floorCopies;
+
+    /// <summary>
+    /// The floor of the recorded frame's world: its clear, its camera and light, and its triangle count as
+    /// copies of the mesh it drew most triangles of, in one instanced draw, at the places the frame drew
+    /// its shapes (taken in turn). Nothing else: no sky, no UI, one draw call. Answers false when the frame
+    /// drew no world.
+    /// </summary>
+    public bool ReplayTriangleFloor(InstancedDraws instanced)
+    {
+        ArgumentNullException.ThrowIfNull(instanced);
+        if (_floorCopies == null && !PrepareFloor())
+        {
+            return false;
+        }
+
+        var entries = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entries);
+        for (int i = 0; i < entries.Length; i++)
+        {
+            ref readonly var e = ref entries[i];
+            switch (e.What)
+            {
+                case Kind.Clear:
+                    Raylib.ClearBackground(e.Tint);
+                    break;
+                case Kind.Begin3D:
+                    Rlgl.SetClipPlanes(e.Near, e.Far);
+                    BeginMode3D(e.Camera);
+                    break;
+                case Kind.Scene:
+                {
+                    var m = e.Matrix;
+                    instanced.SetScene(new Vector3(m.M11, m.M12, m.M13), new Vector3(m.M21, m.M22, m.M23), new Vector3(m.M31, m.M32, m.M33), new Vector3(m.M41, m.M42, m.M43), m.M14, m.M24, e.Position);
+                    break;
+                }
+
+                case Kind.End3D:
+                    instanced.DrawBare(_floorMesh, _floorCopies);
+                    EndMode3D();
+                    break;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The floor of a frame's drawing: its clear alone, then the swap.</summary>
+    public void ReplayClear()
+    {
+        foreach (var e in _entries)
+        {
+            if (e.What == Kind.Clear)
+            {
+                Raylib.ClearBackground(e.Tint);
+                return;
+            }
+        }
+
+        Raylib.ClearBackground(Color.Black);
+    }
+
+    private bool PrepareFloor()
+    {
+        // The mesh drawn most (by triangles), and every place a shape was drawn (a single draw's matrix
+        // takes its colour in its bottom row, as the instanced shader reads it).
+        var totals = new Dictionary<uint, (Mesh Mesh, long Triangles)>();
+        var places = new List<Matrix4x4>();
+        foreach (var e in _entries)
+        {
+            if (e.What == Kind.Mesh)
+            {
+                Add(e.Mesh, 1);
+                places.Add(InstancedDraws.Pack(e.Matrix, e.Tint, e.Unlit, e.Size));
+            }
+            else if (e.What == Kind.Instanced && e.Copies != null)
+            {
+                Add(e.Mesh, e.Copies.Length);
+                places.AddRange(e.Copies);
+            }
+        }
+
+        if (places.Count == 0 || Triangles == 0)
+        {
+            return false;
+        }
+
+        (Mesh Mesh, long Triangles) most = default;
+        foreach (var t in totals.Values)
+        {
+            if (t.Triangles > most.Triangles)
+            {
+                most = t;
+            }
+        }
+
+        _floorMesh = most.Mesh;
+        int copies = Math.Max(1, (Triangles + _floorMesh.TriangleCount - 1) / Math.Max(1, _floorMesh.TriangleCount));
+        _floorCopies = new Matrix4x4[copies];
+        for (int i = 0; i < copies; i++)
+        {
+            _floorCopies[i] = places[i % places.Count];
+        }
+
+        return true;
+
+        void Add(Mesh mesh, int count)
+        {
+            totals.TryGetValue(mesh.VaoId, out var t);
+            totals[mesh.VaoId] = (mesh, t.Triangles + ((long)mesh.TriangleCount * count));
+        }
+    }
+
+    /// <summary>Copies the floor draws: triangles in the one instanced draw.</summary>
+    public int FloorTriangles => _floorCopies == null ? 0 : _floorCopies.Length * _floorMesh.TriangleCount;
 
     private struct Entry
     {

@@ -93,8 +93,11 @@ internal sealed record SystemFonts(SystemFonts.Kind Os, Func<string, string?> Va
         () => FontLoader.FindSystemFont());
 }
 
-internal static class FontLoader
+internal static unsafe class FontLoader
 {
+    /// <summary>Pixels of room around each glyph in a size's atlas (raylib's own for TrueType fonts).</summary>
+    private const int GlyphPadding = 4;
+
     /// <summary>The game's own choice of font: a .ttf/.otf file, or "builtin" for raylib's font.</summary>
     public const string FontVariable = "TARNWICK_FONT";
 
@@ -220,9 +223,153 @@ internal static class FontLoader
     /// <summary>An existing .ttf or .otf file.</summary>
     public static bool IsFontFile(string? path) => !string.IsNullOrEmpty(path) && File.Exists(path) && IsFontFileName(path);
 
+    private static Task<Rasterised?>? _madeAhead;
+
+    /// <summary>
+    /// Starts, on the thread pool, what the next <see cref="Load"/> of the default sizes needs that no
+    /// window is needed for: asking fontconfig for the system font (fc-match is a program of its own) and
+    /// drawing its glyphs at every size into atlas pictures, the sizes side by side. <see cref="Load"/>
+    /// then only uploads the pictures.
+    /// </summary>
+    public static void FindAhead()
+    {
+        if (Volatile.Read(ref _madeAhead) == null)
+        {
+            Interlocked.CompareExchange(ref _madeAhead, Task.Run(MakeAhead), null);
+        }
+    }
+
+    /// <summary>A font's sizes drawn ahead: each size's glyphs (raylib's memory) and atlas picture, waiting for a window to upload them.</summary>
+    private sealed class Rasterised(string path, GlyphInfo*[] glyphs, Rectangle*[] recs, Image[] atlases)
+    {
+        public string Path { get; } = path;
+
+        public GlyphInfo*[] Glyphs { get; } = glyphs;
+
+        public Rectangle*[] Recs { get; } = recs;
+
+        public Image[] Atlases { get; } = atlases;
+    }
+
+    private static Rasterised? MakeAhead()
+    {
+        string? path = FindSystemFont(SystemFonts.Current);
+        if (path == null)
+        {
+            return null;
+        }
+
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        int n = DefaultSizes.Length;
+        var glyphs = new GlyphInfo*[n];
+        var recs = new Rectangle*[n];
+        var atlases = new Image[n];
+        Parallel.For(0, n, i => Rasterise(data, DefaultSizes[i], out glyphs[i], out recs[i], out atlases[i]));
+        bool allDrawn = true;
+        for (int i = 0; i < n; i++)
+        {
+            allDrawn &= glyphs[i] != null;
+        }
+
+        if (!allDrawn)
+        {
+            // Not a font raylib can draw: the ordinary load finds that and falls back to the built-in one.
+            for (int i = 0; i < n; i++)
+            {
+                Free(glyphs[i], recs[i], atlases[i]);
+            }
+
+            return null;
+        }
+
+        return new Rasterised(path, glyphs, recs, atlases);
+    }
+
+    /// <summary>One size of the font drawn into an atlas as raylib's font loading does it, without the upload.</summary>
+    private static void Rasterise(byte[] data, int size, out GlyphInfo* glyphs, out Rectangle* recs, out Image atlas)
+    {
+        recs = null;
+        atlas = default;
+        fixed (byte* d = data)
+        fixed (int* points = Codepoints)
+        {
+            glyphs = LoadFontData(d, data.Length, size, points, Codepoints.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                return;
+            }
+
+            Rectangle* r = null;
+            atlas = GenImageFontAtlas(glyphs, &r, Codepoints.Length, size, GlyphPadding, 0);
+            recs = r;
+
+            // Each glyph's own picture becomes its part of the atlas (as raylib keeps it for drawing text into images).
+            for (int i = 0; i < Codepoints.Length; i++)
+            {
+                UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = ImageFromImage(atlas, recs[i]);
+            }
+        }
+    }
+
+    private static void Free(GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+    {
+        if (glyphs != null)
+        {
+            UnloadFontData(glyphs, Codepoints.Length);
+        }
+
+        if (recs != null)
+        {
+            MemFree(recs);
+        }
+
+        if (atlas.Data != null)
+        {
+            UnloadImage(atlas);
+        }
+    }
+
+    /// <summary>The sizes drawn ahead, uploaded as textures (needs the open window).</summary>
+    private static FontSet Upload(Rasterised made)
+    {
+        var fonts = new Font[DefaultSizes.Length];
+        for (int i = 0; i < fonts.Length; i++)
+        {
+            var f = new Font
+            {
+                BaseSize = DefaultSizes[i],
+                GlyphCount = Codepoints.Length,
+                GlyphPadding = GlyphPadding,
+                Glyphs = made.Glyphs[i],
+                Recs = made.Recs[i],
+                Texture = LoadTextureFromImage(made.Atlases[i]),
+            };
+            UnloadImage(made.Atlases[i]);
+            SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            fonts[i] = f;
+        }
+
+        return new FontSet(made.Path, DefaultSizes, fonts);
+    }
+
     /// <summary>Loads the system font at <paramref name="sizes"/> (or <see cref="DefaultSizes"/>); the built-in font when that fails.</summary>
     public static unsafe FontSet Load(int[]? sizes = null, string? path = null)
     {
+        if (sizes == null && path == null && Interlocked.Exchange(ref _madeAhead, null) is { } ahead && ahead.GetAwaiter().GetResult() is { } made)
+        {
+            return Upload(made);
+        }
+
         sizes ??= DefaultSizes;
         path ??= FindSystemFont(SystemFonts.Current);
         var fallback = GetFontDefault();

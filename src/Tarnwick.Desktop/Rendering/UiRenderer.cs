@@ -522,8 +522,13 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
         return new Rectangle(box.X + ((box.Width - w) * 0.5f), box.Y + ((box.Height - h) * 0.5f), w, h);
     }
 
-    /// <summary>The text's lines for this font, size and width, worked out again only when one of them (or the text) changed.</summary>
-    private TextBlock Layout(UiText text, Font font, float size, float width)
+    /// <summary>
+    /// The text's lines for this font, size and width, worked out again only when one of them (or the text)
+    /// changed to something not laid out lately: a text that goes back and forth between a few values (the
+    /// launch screen's tips, a label that says one thing or another) finds its earlier layout kept, and
+    /// wraps, which makes strings, only the first time.
+    /// </summary>
+    private TextLayout Layout(UiText text, Font font, float size, float width)
     {
         if (!_texts.TryGetValue(text, out var block))
         {
@@ -533,21 +538,26 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
 
         block.LastUsed = _frame;
         string s = text.Text;
-        if (string.Equals(block.Source, s, StringComparison.Ordinal) && block.Size == size && MathF.Abs(block.Width - width) < 0.5f && block.FontId == font.Texture.Id)
+        if (block.Find(s, size, width, font.Texture.Id) is { } kept)
         {
-            return block;
+            return kept;
         }
 
-        block.Source = s;
-        block.Size = size;
-        block.Width = width;
-        block.FontId = font.Texture.Id;
         _measureFont = font;
         _measureSize = size;
+
+        // A text of one line that fits (a counter, a timer) is laid out again in place, which makes
+        // nothing; only a text that wraps keeps its earlier layouts.
+        bool oneLine = s.AsSpan().IndexOfAny('\n', '\r') < 0 && (width <= 0 || MeasureLine(s) <= width);
+        var layout = block.Take(_frame, reuseLatest: oneLine);
+        layout.Source = s;
+        layout.Size = size;
+        layout.Width = width;
+        layout.FontId = font.Texture.Id;
         _wrapped.Clear();
         TextWrap.Wrap(s, width, _measure, _wrapped);
-        block.SetLines(_wrapped, _measure);
-        return block;
+        layout.SetLines(_wrapped, _measure);
+        return layout;
     }
 
     /// <summary>The width of one line at the font and size being laid out, measured from a kept byte buffer (no garbage).</summary>
@@ -589,8 +599,74 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
         }
     }
 
-    /// <summary>A text's wrapped lines, ready for raylib, with their widths.</summary>
+    /// <summary>The few layouts one text had lately, the one in use first.</summary>
     private sealed class TextBlock
+    {
+        /// <summary>Layouts kept for one text: enough for a carousel's tips.</summary>
+        public const int Kept = 8;
+
+        private readonly List<TextLayout> _layouts = new(Kept);
+
+        public long LastUsed { get; set; }
+
+        /// <summary>The layout of <paramref name="source"/> at this size, width and font, if one is kept.</summary>
+        public TextLayout? Find(string source, float size, float width, uint fontId)
+        {
+            for (int i = 0; i < _layouts.Count; i++)
+            {
+                var l = _layouts[i];
+                if (l.Size == size && l.FontId == fontId && MathF.Abs(l.Width - width) < 0.5f && string.Equals(l.Source, source, StringComparison.Ordinal))
+                {
+                    l.LastUsed = LastUsed;
+                    return l;
+                }
+            }
+
+            return null;
+        }
+
+        /// <summary>
+        /// A layout to fill: with <paramref name="reuseLatest"/> the one used last (when there is one); else a
+        /// new one while fewer than <see cref="Kept"/> are kept, else the one unused longest.
+        /// </summary>
+        public TextLayout Take(long frame, bool reuseLatest)
+        {
+            TextLayout taken;
+            if (reuseLatest && _layouts.Count > 0)
+            {
+                taken = _layouts[0];
+                for (int i = 1; i < _layouts.Count; i++)
+                {
+                    if (_layouts[i].LastUsed > taken.LastUsed)
+                    {
+                        taken = _layouts[i];
+                    }
+                }
+            }
+            else if (_layouts.Count < Kept)
+            {
+                taken = new TextLayout();
+                _layouts.Add(taken);
+            }
+            else
+            {
+                taken = _layouts[0];
+                for (int i = 1; i < _layouts.Count; i++)
+                {
+                    if (_layouts[i].LastUsed < taken.LastUsed)
+                    {
+                        taken = _layouts[i];
+                    }
+                }
+            }
+
+            taken.LastUsed = frame;
+            return taken;
+        }
+    }
+
+    /// <summary>A text's wrapped lines, ready for raylib, with their widths.</summary>
+    private sealed class TextLayout
     {
         private readonly List<NativeText> _lines = new();
         private float[] _widths = new float[4];

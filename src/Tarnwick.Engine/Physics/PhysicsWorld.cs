@@ -450,7 +450,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         return null;
     }
 
-    private const int TriggerVisitors = 4;
+    private const int TriggerVisitors = 16;
 
     private void Attach(Collider c)
     {

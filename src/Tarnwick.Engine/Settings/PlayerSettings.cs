@@ -2,9 +2,18 @@ using System.Globalization;
 
 namespace Tarnwick.Engine.Settings;
 
+/// <summary>How the world's edges are smoothed: chosen from the renderer, or 4× multisampling on or off.</summary>
+public enum AntiAliasing
+{
+    /// <summary>Multisampling where a graphics card does it cheaply, none on a software renderer.</summary>
+    Automatic,
+    On,
+    Off,
+}
+
 /// <summary>
 /// The player's own settings of the game on this machine: sound levels, mouse and scope sensitivity,
-/// invert Y, the window (fullscreen, vsync, frame cap, multisampling), screen shake, the crosshair's colour, whether
+/// invert Y, the window (fullscreen, vsync, frame cap, anti-aliasing), screen shake, the crosshair's colour, whether
 /// the on-screen touch buttons stay on, whether the winning shot is shown again (the kill cam), the HUD marks' colour set (palette) and the sound captions. They are kept apart from the progress store (a wipe of the store
 /// leaves them alone). Each change bumps <see cref="Version"/>, so whoever applies them (the window, the
 /// sound, the look) can see that something changed without being told.
@@ -93,7 +102,7 @@ public sealed class PlayerSettings
     private int _fieldOfView = GameFieldOfView;
     private bool _vsync = true;
     private int _frameCap = 60;
-    private bool _msaa = true;
+    private AntiAliasing _antiAliasing = AntiAliasing.Automatic;
     private int _shake = 100;
     private Color _crosshairColour = DefaultCrosshairColour;
     private bool _touchButtons;
@@ -190,10 +199,42 @@ public sealed class PlayerSettings
     }
 
     /// <summary>
-    /// Smooths the edges of the world with 4× multisampling. The window takes it when it opens, so a change
-    /// shows from the next start (on a software renderer it costs a couple of milliseconds a frame).
+    /// Smooths the edges of the world with 4× multisampling: <see cref="AntiAliasing.Automatic"/> (the
+    /// default) where the renderer does it cheaply, or on or off. The window takes it when it opens, so a
+    /// change shows from the next start (on a software renderer multisampling costs several milliseconds
+    /// of CPU a frame).
     /// </summary>
-    public bool Msaa { get => _msaa; set => Change(ref _msaa, value); }
+    public AntiAliasing AntiAliasing
+    {
+        get => _antiAliasing;
+        set
+        {
+            if (!Enum.IsDefined(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "anti-aliasing is Automatic, On or Off");
+            }
+
+            if (value != _antiAliasing)
+            {
+                _antiAliasing = value;
+                _version++;
+            }
+        }
+    }
+
+    /// <summary>
+    /// What <see cref="AntiAliasing.Automatic"/> picked in this run's window (true: multisampling), for the
+    /// settings screen to show; null until a window opens. Not a setting: it is never saved.
+    /// </summary>
+    public bool? AutomaticPicked { get; set; }
+
+    /// <summary>The text form of an anti-aliasing choice: "auto", "true" or "false".</summary>
+    public static string AntiAliasingText(AntiAliasing a) => a switch
+    {
+        AntiAliasing.On => "true",
+        AntiAliasing.Off => "false",
+        _ => "auto",
+    };
 
     /// <summary>How much of the camera's shake is shown, 0–100 %.</summary>
     public int Shake { get => _shake; set => Change(ref _shake, Percent(value, nameof(Shake))); }
@@ -351,7 +392,7 @@ public sealed class PlayerSettings
             FieldOfViewName => Int(_fieldOfView),
             VSyncName => Flag(_vsync),
             FrameCapName => Int(_frameCap),
-            MsaaName => Flag(_msaa),
+            MsaaName => AntiAliasingText(_antiAliasing),
             ShakeName => Int(_shake),
             CrosshairColourName => ColourText(_crosshairColour),
             TouchButtonsName => Flag(_touchButtons),
@@ -488,7 +529,16 @@ public sealed class PlayerSettings
 
                 WindowMode = value == "true" ? WindowMode.Borderless : WindowMode.Windowed;
                 return true;
-            case InvertYName or VSyncName or MsaaName or TouchButtonsName or KillCamName or CaptionsName:
+            case MsaaName:
+                if (value is not ("auto" or "true" or "false"))
+                {
+                    problem = $"{name} is auto, true or false, not '{value}'";
+                    return false;
+                }
+
+                AntiAliasing = value == "auto" ? AntiAliasing.Automatic : value == "true" ? AntiAliasing.On : AntiAliasing.Off;
+                return true;
+            case InvertYName or VSyncName or TouchButtonsName or KillCamName or CaptionsName:
                 if (value is not ("true" or "false"))
                 {
                     problem = $"{name} is true or false, not '{value}'";
@@ -503,10 +553,6 @@ public sealed class PlayerSettings
                 else if (name == VSyncName)
                 {
                     VSync = f;
-                }
-                else if (name == MsaaName)
-                {
-                    Msaa = f;
                 }
                 else if (name == TouchButtonsName)
                 {

@@ -152,6 +152,9 @@ public sealed class SettingsStore
                     case PlayerSettings.CrosshairColourName or PlayerSettings.WindowModeName or PlayerSettings.ResolutionName or PlayerSettings.WindowPositionName or PlayerSettings.PaletteName:
                         w.WriteString(name, text);
                         break;
+                    case PlayerSettings.MsaaName when text == "auto":
+                        w.WriteString(name, text);
+                        break;
                     case PlayerSettings.InvertYName or PlayerSettings.VSyncName or PlayerSettings.MsaaName or PlayerSettings.TouchButtonsName or PlayerSettings.KillCamName or PlayerSettings.CaptionsName:
                         w.WriteBoolean(name, text == "true");
                         break;

@@ -24,34 +24,38 @@ public static class GameAssets
     public const float PromoALength = 7f;
     public const float PromoBLength = 6.5f;
 
+    private static Task<(AudioClip[] Clips, Sprite[] Pictures)>? _madeAhead;
+
     /// <summary>
-    /// Makes every asset and registers it. The assets are independent of each other, so they are made side
-    /// by side on the thread pool; they are registered afterwards in a fixed order on the calling thread.
+    /// Starts making the pictures and sounds on the thread pool now, for the next <see cref="RegisterAll"/>
+    /// to take when it comes (it waits for what is not done yet). A program calls it as early as it can, so
+    /// the making runs while its window opens; without it <see cref="RegisterAll"/> makes them itself.
+    /// </summary>
+    public static void MakeAhead()
+    {
+        if (Volatile.Read(ref _madeAhead) != null)
+        {
+            return;
+        }
+
+        // Two cores are left to the program's own start (its window opening meanwhile) where there are enough.
+        int cores = Math.Max(1, Environment.ProcessorCount - 2);
+        var making = new Task<(AudioClip[] Clips, Sprite[] Pictures)>(() => Make(cores));
+        if (Interlocked.CompareExchange(ref _madeAhead, making, null) == null)
+        {
+            making.Start(TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>
+    /// Makes every asset (or takes those <see cref="MakeAhead"/> made) and registers it. The assets are
+    /// independent of each other, so they are made side by side on the thread pool; they are registered
+    /// afterwards in a fixed order on the calling thread.
     /// </summary>
     public static void RegisterAll(AssetRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
-        var sounds = GameSounds.Makers();
-        var icons = UiPictures.Makers();
-        int missions = MissionPictures.LastMission + 1;
-        var clips = new AudioClip[sounds.Length];
-        var pictures = new Sprite[missions + icons.Length];
-        Parallel.For(0, clips.Length + pictures.Length, i =>
-        {
-            if (i < clips.Length)
-            {
-                clips[i] = sounds[i].Make();
-            }
-            else if (i - clips.Length < missions)
-            {
-                pictures[i - clips.Length] = MissionPictures.Draw(i - clips.Length);
-            }
-            else
-            {
-                pictures[i - clips.Length] = icons[i - clips.Length - missions]();
-            }
-        });
-
+        var (clips, pictures) = Interlocked.Exchange(ref _madeAhead, null) is { } ahead ? ahead.GetAwaiter().GetResult() : Make(-1);
         foreach (var clip in clips)
         {
             registry.Register(clip.Name, clip);
@@ -70,6 +74,32 @@ public static class GameAssets
         {
             registry.Register(material.Name, material);
         }
+    }
+
+    /// <summary>Makes the pictures and sounds side by side on at most <paramref name="cores"/> threads (-1: as many as the pool gives).</summary>
+    private static (AudioClip[] Clips, Sprite[] Pictures) Make(int cores)
+    {
+        var sounds = GameSounds.Makers();
+        var icons = UiPictures.Makers();
+        int missions = MissionPictures.LastMission + 1;
+        var clips = new AudioClip[sounds.Length];
+        var pictures = new Sprite[missions + icons.Length];
+        Parallel.For(0, clips.Length + pictures.Length, new ParallelOptions { MaxDegreeOfParallelism = cores }, i =>
+        {
+            if (i < clips.Length)
+            {
+                clips[i] = sounds[i].Make();
+            }
+            else if (i - clips.Length < missions)
+            {
+                pictures[i - clips.Length] = MissionPictures.Draw(i - clips.Length);
+            }
+            else
+            {
+                pictures[i - clips.Length] = icons[i - clips.Length - missions]();
+            }
+        });
+        return (clips, pictures);
     }
 
     private static void RegisterPicture(AssetRegistry registry, Sprite sprite)

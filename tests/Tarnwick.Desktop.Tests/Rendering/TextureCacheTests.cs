@@ -72,3 +72,44 @@ public sealed class TextureCacheTests
         Assert.Equal(0, cache.Count);
     }
 }
+
+public sealed class TextureCacheAllocationTests
+{
+    private sealed class QuietStore : ITextureStore<int>
+    {
+        private int _next;
+
+        public int Upload(Sprite sprite) => ++_next;
+
+        public void Update(int texture, Sprite sprite)
+        {
+        }
+
+        public void Unload(int texture)
+        {
+        }
+    }
+
+    [Fact]
+    public void Frames_WithTheirSweeps_AllocateNothing()
+    {
+        using var cache = new TextureCache<int>(new QuietStore());
+        var sprites = new[] { new Sprite("a", 1, 1), new Sprite("b", 1, 1), new Sprite("c", 1, 1) };
+        for (int frame = 0; frame < 1000; frame++)
+        {
+            cache.Get(sprites[frame % 3]);
+            cache.EndFrame();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 36_000; frame++)
+        {
+            cache.Get(sprites[0]);
+            cache.Get(sprites[1]);
+            cache.EndFrame();
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"36,000 frames allocated {allocated} B");
+    }
+}

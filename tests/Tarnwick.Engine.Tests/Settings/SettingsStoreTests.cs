@@ -18,8 +18,8 @@ public sealed class SettingsStoreTests
         store.Values.FrameCap = 144;
         store.Values.CrosshairColour = new Color(1f, 0.5f, 0f);
         store.Values.InvertY = true;
-        Assert.True(store.Values.Msaa); // smooth edges by default
-        store.Values.Msaa = false;
+        Assert.Equal(AntiAliasing.Automatic, store.Values.AntiAliasing); // smooth edges as the renderer affords by default
+        store.Values.AntiAliasing = AntiAliasing.Off;
         Assert.Equal("standard", store.Values.Get(PlayerSettings.PaletteName));
         Assert.False(store.Values.Captions); // captions are off until asked for
         Assert.True(store.Values.TrySet(PlayerSettings.PaletteName, "tritanopia", out _));
@@ -34,7 +34,11 @@ public sealed class SettingsStoreTests
         Assert.Equal(144, again.Values.FrameCap);
         Assert.Equal("#FF8000", again.Values.Get(PlayerSettings.CrosshairColourName));
         Assert.True(again.Values.InvertY);
-        Assert.False(again.Values.Msaa);
+        Assert.Equal(AntiAliasing.Off, again.Values.AntiAliasing);
+        again.Values.AntiAliasing = AntiAliasing.Automatic;
+        again.Save();
+        Assert.Contains("\"msaa\": \"auto\"", File.ReadAllText(Path.Combine(dir.Path, "settings.json")), StringComparison.Ordinal);
+        Assert.Equal(AntiAliasing.Automatic, new SettingsStore(dir.Path).Values.AntiAliasing);
         Assert.Equal(20, again.Values.Shake);
         Assert.Equal(3, again.Values.PaletteIndex);
         Assert.True(again.Values.Captions);

@@ -49,8 +49,9 @@ public sealed class LevelSelection : Component, IContentChecked
     public GameObject? playerSelection;
 
     // The banner's two moves, made once: the tip timer runs for as long as the screen is open.
-    private TweenArgs? _bannerOut;
-    private TweenArgs? _bannerIn;
+    // The tip banner's two moves, made with the screen (not at their first turn, four seconds into play).
+    private readonly TweenArgs _bannerOut = Tween.Hash("position", new Vector3(1024, 0, 0), "time", 1f, "islocal", true);
+    private readonly TweenArgs _bannerIn = Tween.Hash("position", Vector3.Zero, "time", 1f, "islocal", true);
 
     protected override void Start()
     {
@@ -206,14 +207,12 @@ public sealed class LevelSelection : Component, IContentChecked
         if (tipsTweenflag == 1)
         {
             tipsTweenflag = 0;
-            _bannerOut ??= Tween.Hash("position", new Vector3(1024, 0, 0), "time", 1f, "islocal", true);
             Tween.MoveTo(tip_Text, _bannerOut);
         }
         else
         {
             tipsTweenflag = 1;
             changeTip();
-            _bannerIn ??= Tween.Hash("position", Vector3.Zero, "time", 1f, "islocal", true);
             Tween.MoveTo(tip_Text, _bannerIn);
         }
     }

@@ -128,7 +128,7 @@ public sealed class SettingsScreen : Component
     /// <summary>The controls page over the settings.</summary>
     public void OpenControls() => ControlsPage.Open();
 
-    /// <summary>Flips the on/off setting of row <paramref name="row"/> (invert Y, vsync, smooth edges, touch buttons, kill cam).</summary>
+    /// <summary>Flips the on/off setting of row <paramref name="row"/> (invert Y, vsync, touch buttons, kill cam, captions); smooth edges go Automatic, off, on.</summary>
     public void Toggle(int row)
     {
         var s = PlayerSettings.Current;
@@ -141,7 +141,13 @@ public sealed class SettingsScreen : Component
                 s.VSync = !s.VSync;
                 break;
             case MsaaRow:
-                s.Msaa = !s.Msaa;
+                // Automatic, then off, then on, then Automatic again.
+                s.AntiAliasing = s.AntiAliasing switch
+                {
+                    AntiAliasing.Automatic => AntiAliasing.Off,
+                    AntiAliasing.Off => AntiAliasing.On,
+                    _ => AntiAliasing.Automatic,
+                };
                 break;
             case TouchRow:
                 s.TouchButtons = !s.TouchButtons;
@@ -332,7 +338,16 @@ public sealed class SettingsScreen : Component
         }
 
         SetToggle(VSyncRow, s.VSync);
-        SetToggle(MsaaRow, s.Msaa);
+        SetToggle(MsaaRow, s.AntiAliasing == AntiAliasing.On || (s.AntiAliasing == AntiAliasing.Automatic && s.AutomaticPicked == true));
+        if (_buttons[MsaaRow] is { } smoothing && s.AntiAliasing == AntiAliasing.Automatic)
+        {
+            UiBuild.SetButtonText(smoothing, s.AutomaticPicked switch
+            {
+                true => "Automatic: On",
+                false => "Automatic: Off",
+                null => "Automatic",
+            });
+        }
         SetToggle(TouchRow, s.TouchButtons);
         SetToggle(KillCamRow, s.KillCam);
         SetToggle(CaptionsRow, s.Captions);
@@ -413,7 +428,7 @@ public sealed class SettingsScreen : Component
                 case FieldOfViewRow:
                     _sliders[row] = UiBuild.Slider(panel, RowName(row), control, new Vector2(400, 40), PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, PlayerSettings.GameFieldOfView, wholeNumbers: true);
                     break;
-                case InvertRow or VSyncRow or MsaaRow or TouchRow or KillCamRow or CaptionsRow:
+                case InvertRow or VSyncRow or TouchRow or KillCamRow or CaptionsRow:
                     _buttons[row] = UiBuild.Button(panel, RowName(row), "Off", control, toggle, root, nameof(SettingsScreen), nameof(Toggle), BindingArgument.Of(row), fontSize: 30);
                     break;
                 case WindowModeRow:
@@ -421,6 +436,10 @@ public sealed class SettingsScreen : Component
                     break;
                 case ResolutionRow:
                     _buttons[row] = UiBuild.Button(panel, RowName(row), "1280x720", control, toggle, root, nameof(SettingsScreen), nameof(NextResolution), fontSize: 30);
+                    break;
+                case MsaaRow:
+                    // Wide enough for "Automatic: Off" (what Automatic picked for this machine).
+                    _buttons[row] = UiBuild.Button(panel, RowName(row), "Off", control + new Vector2(80, 0), new Vector2(360, toggle.Y), root, nameof(SettingsScreen), nameof(Toggle), BindingArgument.Of(row), fontSize: 30);
                     break;
                 case FrameCapRow:
                     _buttons[row] = UiBuild.Button(panel, RowName(row), "60", control, toggle, root, nameof(SettingsScreen), nameof(NextFrameCap), fontSize: 30);
