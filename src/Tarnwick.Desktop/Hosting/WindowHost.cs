@@ -191,6 +191,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         {
             ResolutionChoices.For(_ctx).Offer([monitor], monitor.Width, monitor.Height);
         }
+
         _ctx.Loop.Render = _drawFrame;
         _ctx.Loop.BeforeFrame = _feedInput;
     }
@@ -430,10 +431,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         }
         else if (_windowMode == WindowMode.Windowed && s.Resolution != _windowSize)
         {
-            var monitor = GetCurrentMonitor();
-            var size = WindowFit.Size(s.Resolution, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
-            SetWindowSize(size.Width, size.Height);
-            _windowSize = s.Resolution;
+            ResizeTo(s.Resolution);
         }
 
         if (s.VSync != _vsync)
@@ -478,6 +476,15 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         _windowSize = s.Resolution;
     }
 
+    /// <summary>A plain window at <paramref name="resolution"/>, shrunk to what the monitor has room for.</summary>
+    private void ResizeTo(WindowSize resolution)
+    {
+        var monitor = GetCurrentMonitor();
+        var size = WindowFit.Size(resolution, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        SetWindowSize(size.Width, size.Height);
+        _windowSize = resolution;
+    }
+
     /// <summary>Leaves the window mode in use for a plain window, then enters the one the settings ask for.</summary>
     private void SwitchWindowMode(PlayerSettings s)
     {
@@ -504,8 +511,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         }
         else
         {
-            var size = WindowFit.Size(s.Resolution, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
-            SetWindowSize(size.Width, size.Height);
+            ResizeTo(s.Resolution);
             if (s.WindowPosition.IsSet)
             {
                 SetWindowPosition(s.WindowPosition.X, s.WindowPosition.Y);
