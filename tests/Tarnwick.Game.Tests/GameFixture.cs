@@ -42,6 +42,34 @@ internal sealed class GameFixture : IDisposable
         return Host.Load(MissionRouting.SceneFor(mission)!);
     }
 
+    /// <summary>Plays <paramref name="mission"/> (tutorial already seen) past its start page and briefing, one second in each; answers its mission controller.</summary>
+    public GameManager PlayPastBriefing(int mission)
+    {
+        Prefs.SetInt("tutorial", 1);
+        Play(mission);
+        var gm = GameManager.instance!;
+        gm.TapToPlay();
+        Host.Step(30);
+        gm.CloseBriefcasePop();
+        Host.Step(30);
+        return gm;
+    }
+
+    /// <summary>As <see cref="PlayPastBriefing"/>, then every armed guard alerted: they run their routes and shoot at the player.</summary>
+    public GameManager PlayInFight(int mission)
+    {
+        var gm = PlayPastBriefing(mission);
+        foreach (var e in gm.enemies)
+        {
+            if (e.Transform.Find("Body") is { } body && body.GameObject.CompareTag("Enemy"))
+            {
+                e.AlertAndHit();
+            }
+        }
+
+        return gm;
+    }
+
     public GameObject Find(string path) => Host.Scene.Find(path) ?? throw new InvalidOperationException($"no object at '{path}'");
 
     /// <summary>Problems the engine logged (exceptions in components, content errors) that a test did not expect.</summary>

@@ -25,13 +25,7 @@ public sealed class DeathAftermathTests
     public void EveryGuardKilled_OnceSettled_NothingFloatsAndEveryGunRestsOnTheGround(int mission)
     {
         using var game = new GameFixture();
-        Prefs.SetInt("tutorial", 1);
-        game.Play(mission);
-        var gm = GameManager.instance!;
-        gm.TapToPlay();
-        game.Host.Step(30);
-        gm.CloseBriefcasePop();
-        game.Host.Step(30);
+        var gm = game.PlayPastBriefing(mission);
 
         var guards = gm.enemies.Where(e => e.bulletSpwanPos != null).ToList();
         Assert.NotEmpty(guards);
@@ -86,13 +80,7 @@ public sealed class DeathAftermathTests
     public void GuardShotDead_ItsBulletHolesGo_NoneHangsWhereItStood()
     {
         using var game = new GameFixture();
-        Prefs.SetInt("tutorial", 1);
-        game.Play(14);
-        var gm = GameManager.instance!;
-        gm.TapToPlay();
-        game.Host.Step(30);
-        gm.CloseBriefcasePop();
-        game.Host.Step(30);
+        var gm = game.PlayPastBriefing(14);
         var guard = gm.enemies[0];
         var body = guard.Transform.Find("Body")!.GameObject;
 

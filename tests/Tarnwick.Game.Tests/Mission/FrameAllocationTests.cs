@@ -10,13 +10,7 @@ public sealed class FrameAllocationTests
     public void BusiestMission_OnceWarm_PlaysHundredsOfFramesWithoutAllocating()
     {
         using var game = new GameFixture();
-        Prefs.SetInt("tutorial", 1);
-        game.Play(11);
-        var gm = GameManager.instance!;
-        gm.TapToPlay();
-        game.Host.Step(30);
-        gm.CloseBriefcasePop();
-        game.Host.Step(30);
+        var gm = game.PlayPastBriefing(11);
 
         // Every armed enemy alerted: they run their routes, turn and shoot at the player, who is kept alive.
         Assert.True(gm.enemies.Count >= 7, $"mission 11 has {gm.enemies.Count} characters");
@@ -42,20 +36,7 @@ public sealed class FrameAllocationTests
     public void BusiestMission_SentToTheBackgroundMidFightAndBack_AllocatesNothing()
     {
         using var game = new GameFixture();
-        Prefs.SetInt("tutorial", 1);
-        game.Play(11);
-        var gm = GameManager.instance!;
-        gm.TapToPlay();
-        game.Host.Step(30);
-        gm.CloseBriefcasePop();
-        game.Host.Step(30);
-        foreach (var e in gm.enemies)
-        {
-            if (e.Transform.Find("Body") is { } body && body.GameObject.CompareTag("Enemy"))
-            {
-                e.AlertAndHit();
-            }
-        }
+        var gm = game.PlayInFight(11);
 
         var focus = Tarnwick.Services.Device.AppFocus.For(game.Context);
         Play(game, gm, 600);

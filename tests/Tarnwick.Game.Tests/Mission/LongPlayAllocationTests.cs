@@ -27,20 +27,7 @@ public sealed class LongPlayAllocationTests
     public void AGameplayScene_TenMinutesInPlay_WithItsEnemiesAlerted_AllocatesNothing(int mission)
     {
         using var game = new GameFixture();
-        Prefs.SetInt("tutorial", 1);
-        game.Play(mission);
-        var gm = GameManager.instance!;
-        gm.TapToPlay();
-        game.Host.Step(30);
-        gm.CloseBriefcasePop();
-        game.Host.Step(30);
-        foreach (var e in gm.enemies)
-        {
-            if (e.Transform.Find("Body") is { } body && body.GameObject.CompareTag("Enemy"))
-            {
-                e.AlertAndHit();
-            }
-        }
+        var gm = game.PlayInFight(mission);
 
         AssertNoGarbage(game, $"mission {mission}", () => gm.health = 1000, () => MissionOver(gm));
     }

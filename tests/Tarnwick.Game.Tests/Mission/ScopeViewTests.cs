@@ -12,13 +12,7 @@ public sealed class ScopeViewTests
     public void EnemyCameraTakesOver_WhileZoomed_TheScopeStaysOnButDrawsNothing()
     {
         using var game = new GameFixture();
-        Prefs.SetInt("tutorial", 1);
-        game.Play(14);
-        var gm = GameManager.instance!;
-        gm.TapToPlay();
-        game.Host.Step(30);
-        gm.CloseBriefcasePop();
-        game.Host.Step(30);
+        var gm = game.PlayPastBriefing(14);
         gm.mSlider!.GetComponent<Slider>()!.SlideTo(30);
         game.Host.Step();
         var view = gm.scope!.GetComponent<ScopeView>()!;
@@ -37,13 +31,7 @@ public sealed class ScopeViewTests
     public void WhileTheScopeShows_TheCrosshairIsNotDrawnOverItsReticle()
     {
         using var game = new GameFixture();
-        Prefs.SetInt("tutorial", 1);
-        game.Play(4);
-        var gm = GameManager.instance!;
-        gm.TapToPlay();
-        game.Host.Step(30);
-        gm.CloseBriefcasePop();
-        game.Host.Step(30);
+        var gm = game.PlayPastBriefing(4);
         var registry = RenderRegistry.Of(game.Host.Context);
         Assert.False(registry.OverlaysCovered);
 
