@@ -145,7 +145,7 @@ public sealed class Autoplayer
             return;
         }
 
-        _mission = GameData.GetLevel();
+        _mission = MissionRun.Of(_ctx).Number;
         var mouse = MouseRouter.For(_ctx);
         double now = _ctx.Clock.UnscaledTime;
         if (_fireHeld)
@@ -386,7 +386,7 @@ public sealed class Autoplayer
             }
         }
 
-        var root = level.LevelFor(GameData.GetLevel());
+        var root = level.LevelFor(LevelManager.Run.Number);
         if (root != null)
         {
             foreach (var collider in root.GetComponentsInChildren<Collider>())
@@ -1106,7 +1106,8 @@ public sealed class Autoplayer
             return 0f;
         }
 
-        float scale = GameData.GetLevel() == 8 ? 5f : blast!.Transform.LocalScale.X;
+        float grown = MissionRun.Current.Rules.blastScale;
+        float scale = grown > 0 ? grown : blast!.Transform.LocalScale.X;
         return sphere.Radius * scale;
     }
 

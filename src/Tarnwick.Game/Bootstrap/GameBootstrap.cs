@@ -115,6 +115,8 @@ public static partial class GameBootstrap
             Gather(problems, () => throw new ContentException("config.json cannot be used:\n  config.json: " + string.Join("\n  config.json: ", adProblems)));
         }
 
+        ConfigureMissionTable(ctx, root, problems);
+
         var animators = Path.Combine(root, "Animators");
         if (Directory.Exists(animators))
         {
@@ -160,6 +162,47 @@ public static partial class GameBootstrap
         GameScenarioCommands.Register(ctx.ScenarioCommands);
         CreatePersistentObjects(ctx, library);
         return library;
+    }
+
+    /// <summary>
+    /// Reads the mission table (Content/missions.json) onto the context. Without the file every mission plays by
+    /// the common rules, which the content check names as a problem. A value that does not fit is named with
+    /// its line: a normal start stops on it, the check lists it with the other problems.
+    /// </summary>
+    private static void ConfigureMissionTable(EngineContext ctx, string root, List<string>? problems)
+    {
+        var path = Path.Combine(root, MissionTable.FileName);
+        ctx.SetService(new MissionTable());
+        if (!ContentFile.IsThere(path))
+        {
+            if (Directory.Exists(root)) // a missing content folder is named once, by the scenes' check
+            {
+                problems?.Add($"{MissionTable.FileName}: the mission table is missing, so every mission would play by the common rules");
+            }
+
+            return;
+        }
+
+        Gather(problems, () => ctx.SetService(ContentJson.Read<MissionTable>(path)));
+        var faults = MissionTable.Of(ctx).Problems();
+        if (faults.Count == 0)
+        {
+            return;
+        }
+
+        var lines = new List<string>(faults.Count);
+        foreach (var (member, problem) in faults)
+        {
+            int line = ContentJson.LineOf(path, member) ?? 1;
+            lines.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{MissionTable.FileName}:{line}: {member}: {problem}"));
+        }
+
+        if (problems == null)
+        {
+            throw new ContentException($"{MissionTable.FileName} cannot be used:\n  " + string.Join("\n  ", lines));
+        }
+
+        problems.AddRange(lines);
     }
 
     /// <summary>Runs a load; with a list to gather into, its problems join the list (one a line) instead of stopping everything.</summary>

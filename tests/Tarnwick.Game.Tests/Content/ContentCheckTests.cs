@@ -181,6 +181,37 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Contains(problems, p => p.StartsWith(where, StringComparison.Ordinal) && p.EndsWith(what, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("\"blastScale\": 5, \"runSpeed\": 10", "\"blastScale\": 5, \"runSpeed\": -10", "missions.json:18: missions[4].runSpeed: a run speed is more than 0, found -10")]
+    [InlineData("{ \"mission\": 37,", "{ \"mission\": 99,", "missions.json:25: missions[11].mission: a mission number is 0 to 42, found 99")]
+    [InlineData("{ \"mission\": 40,", "{ \"mission\": 37,", "missions.json:26: missions[12].mission: mission 37 has a row already (missions[11])")]
+    [InlineData("\"bonusSceneHit\": \"fifths\"", "\"bonusSceneHit\": \"half\"", "missions.json:17: missions[3].bonusSceneHit: the bonus scene's hit rule is \"none\", \"fifths\" or \"reduceVal\", found \"half\"")]
+    [InlineData("\"fogStart\": 500", "\"fogStart\": 2500", "missions.json:27: missions[13].fogEnd: the fog ends farther than it starts (from 0 on), found 2500 to 2200")]
+    [InlineData("\"blastScale\": 5", "\"blastScale\": -5", "missions.json:18: missions[4].blastScale: a blast's size is 0 (the template's) or more, found -5")]
+    public void ABadRowOfTheMissionTable_IsAProblem_NamingFileLineAndField(string from, string to, string problem)
+    {
+        Replace(MissionTable.FileName, from, to);
+
+        Assert.Equal([problem], Check());
+    }
+
+    [Fact]
+    public void TheMissionTable_AFieldNoRowHasOrNoFile_IsAProblem_AndANormalStartStopsOnABadValue()
+    {
+        Replace(MissionTable.FileName, "\"ratePopup\": true }", "\"ratePopups\": true }");
+        var misspelt = Assert.Single(Check());
+        Assert.StartsWith("missions.json:19: ", misspelt, StringComparison.Ordinal);
+        Assert.Contains("ratePopups", misspelt, StringComparison.Ordinal);
+
+        System.IO.File.Delete(File(MissionTable.FileName));
+        Assert.Equal(["missions.json: the mission table is missing, so every mission would play by the common rules"], Check());
+
+        System.IO.File.WriteAllText(File(MissionTable.FileName), "{ \"missions\": [\n  { \"mission\": 8, \"runSpeed\": 0 }\n] }");
+        using var host = new HeadlessHost();
+        var refused = Assert.Throws<ContentException>(() => GameBootstrap.Configure(host.Context, new MemoryPreferenceStore(), _root));
+        Assert.Contains("missions.json:2: missions[0].runSpeed: a run speed is more than 0, found 0", refused.Message, StringComparison.Ordinal);
+    }
+
     private static void Copy(string from, string to)
     {
         Directory.CreateDirectory(to);

@@ -9,7 +9,6 @@ namespace Tarnwick.Game;
 public static partial class AdRewards
 {
     public const int TrialGunFirst = 10;
-    public const int UpcomingLevelsMission = MissionRouting.UpcomingLevelsMission;
 
     /// <summary>Normal speed, the impression report, then the reward of that name (at most one matches).</summary>
     public static void Dispatch()
@@ -66,7 +65,7 @@ public static partial class AdRewards
     }
 
     /// <summary>
-    /// The next mission, routed as after the reward OK button: after mission 30 the upcoming-levels notice
+    /// The next mission, routed as after the reward OK button: into the mission the table marks for it (31) the upcoming-levels notice
     /// (when a mission controller is there) and the full wipe follow the routing. Without a level router the
     /// rest is skipped, and the advanced number is already stored.
     /// </summary>

@@ -31,10 +31,7 @@ public partial class Bullet
                     Tarnwick.Shooter.ObjectPool.Spawn(PerfectShoot, hitObject.Transform.Position, Quaternion.Identity);
                 }
 
-                if (Scenes.ActiveName != "BonusLevel" && GameManager.instance != null)
-                {
-                    GameManager.instance.m_PerfectShoot += 50;
-                }
+                MissionRun.Current.HeadShot();
             }
 
             character.EnemyKilled();
@@ -69,9 +66,10 @@ public partial class Bullet
         if (gm?.mBlastAnim != null)
         {
             var second = Objects.Instantiate(gm.mBlastAnim, at, Quaternion.Identity);
-            if (GameData.GetLevel() == 8)
+            float scale = MissionRun.Current.Rules.blastScale;
+            if (scale > 0)
             {
-                second.Transform.LocalScale = new Vector3(5, 5, 5);
+                second.Transform.LocalScale = new Vector3(scale, scale, scale);
             }
         }
 

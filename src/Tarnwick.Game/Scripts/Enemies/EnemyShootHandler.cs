@@ -209,15 +209,7 @@ public sealed class EnemyShootHandler : Component, IContentChecked
         ReleaseCarried();
         LeaveNothingFloating();
 
-        var level = LevelManager.instance;
-        if (level != null)
-        {
-            level.numOfTargetyObj -= 1;
-            if (level.numOfTargetyObj <= 0)
-            {
-                gm?.LevelComplete();
-            }
-        }
+        MissionRun.Current.TargetDown();
     }
 
     /// <summary>One hit on an innocent: it crouches, and its death fails the mission.</summary>
@@ -282,8 +274,7 @@ public sealed class EnemyShootHandler : Component, IContentChecked
             route.currentWayPoint = 0;
         }
 
-        int n = GameData.GetLevel();
-        route.moveSpeed = n == 8 || n == 22 || n == 37 || n == 40 ? 10 : 50;
+        route.moveSpeed = MissionRun.Current.Rules.runSpeed;
     }
 
     /// <summary>

@@ -4,7 +4,7 @@ namespace Tarnwick.Game;
 
 public sealed partial class TargetHandler
 {
-    /// <summary>A shot hit this target: only a bottle counts, and the mission completes when the count is exactly zero.</summary>
+    /// <summary>A shot hit this target: only a bottle counts, as one target down.</summary>
     public void TargetGetHit(GameObject HittedObj)
     {
         ArgumentNullException.ThrowIfNull(HittedObj);
@@ -13,16 +13,6 @@ public sealed partial class TargetHandler
             return;
         }
 
-        var level = LevelManager.instance;
-        if (level == null)
-        {
-            return;
-        }
-
-        level.numOfTargetyObj -= 1;
-        if (level.numOfTargetyObj == 0)
-        {
-            GameManager.instance?.LevelComplete();
-        }
+        MissionRun.Current.TargetDown();
     }
 }

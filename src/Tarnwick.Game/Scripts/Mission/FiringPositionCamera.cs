@@ -39,7 +39,7 @@ public sealed class FiringPositionCamera : Component
             return null;
         }
 
-        int n = GameData.GetLevel();
+        int n = LevelManager.Run.Number;
         if (n < 0 || n >= manager.levels.Count)
         {
             return null;

@@ -28,8 +28,7 @@ public sealed partial class GameManager
     public void DoubleCoins()
     {
         CoinsRewardPopUp?.SetActive(true);
-        m_EarnedCoins *= CoinsRewardFactor;
-        m_PerfectShoot *= CoinsRewardFactor;
+        Run.MultiplyCoins(CoinsRewardFactor);
         if (mDoubleScore != null)
         {
             mDoubleScore.Text = (m_EarnedCoins + m_PerfectShoot).ToString(CultureInfo.InvariantCulture);

@@ -151,13 +151,13 @@ public sealed partial class GameManager
         }
         else
         {
-            int n = GameData.GetLevel();
-            if (n == 6)
+            string hit = Run.Rules.bonusSceneHit;
+            if (hit == MissionRules.FifthsBonusSceneHit)
             {
                 // Four hits of 0.2 leave a hair above 0.2: the fifth empties the bar.
                 health = health > 0.2f && health < 0.3f ? 0 : health - 0.2f;
             }
-            else if (n == 15 || n == 23 || n == 31)
+            else if (hit == MissionRules.ReduceValBonusSceneHit)
             {
                 health -= reduceVal;
             }

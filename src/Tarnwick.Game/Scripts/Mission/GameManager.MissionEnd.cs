@@ -7,8 +7,12 @@ namespace Tarnwick.Game;
 /// <summary>The end of a mission: the result pages two seconds later, the coin payout and where the player goes next.</summary>
 public sealed partial class GameManager
 {
-    public int m_EarnedCoins;
-    public int m_PerfectShoot;
+    /// <summary>Coins earned by completing the mission: the run's.</summary>
+    public int m_EarnedCoins { get => Run.EarnedCoins; set => Run.EarnedCoins = value; }
+
+    /// <summary>Perfect-shot coins collected during the mission: the run's.</summary>
+    public int m_PerfectShoot { get => Run.PerfectShoot; set => Run.PerfectShoot = value; }
+
     public bool lvlComplete;
     public GameObject? levelcompletePage;
     public GameObject? levelFailPage;
@@ -17,36 +21,34 @@ public sealed partial class GameManager
     public GameObject? upComingLevels;
     public GameObject? loading;
 
-    /// <summary>Every target is down. Each call schedules its own page, and each page adds the award again.</summary>
-    public void LevelComplete()
+    /// <summary>Every target is down: the run completes.</summary>
+    public void LevelComplete() => Run.Complete();
+
+    /// <summary>The player failed: the run fails.</summary>
+    public void LevelFail() => Run.Fail();
+
+    /// <summary>The run completed. Each completion schedules its own page, and each page adds the award again.</summary>
+    private void ShowLevelComplete()
     {
-        int n = GameData.GetLevel();
-        ReportLevelComplete(n);
+        ReportLevelComplete(Run.Number);
         lvlComplete = true;
         Invoke(nameof(DelayLevelComplete_Page), 2f);
     }
 
-    /// <summary>The player failed: the enemies stand idle and the fail page shows two seconds later.</summary>
-    public void LevelFail()
+    /// <summary>The run failed: the enemies stand idle and the fail page shows two seconds later.</summary>
+    private void ShowLevelFail()
     {
-        int n = GameData.GetLevel();
-        ReportLevelFail(n);
+        ReportLevelFail(Run.Number);
         SetLivingEnemiesIdle();
         Invoke(nameof(DelayLevelFail_Page), 2f);
     }
 
     public void DelayLevelComplete_Page()
     {
-        if (Scenes.ActiveName == "BonusLevel")
-        {
-            m_EarnedCoins += 400;
-        }
-
-        m_EarnedCoins += 100;
+        Run.AwardCompletion();
         WriteCoinLines();
         levelcompletePage?.SetActive(true);
-        int n = GameData.GetLevel();
-        if (n == 10 || n == 24)
+        if (Run.Rules.ratePopup)
         {
             ScheduleRatePopup();
         }
@@ -58,7 +60,7 @@ public sealed partial class GameManager
     public void CoinsUpDate()
     {
         // Held at the largest balance the store can keep instead of wrapping round to a negative one.
-        Coins.AddToBalance((long)m_EarnedCoins + m_PerfectShoot);
+        Coins.AddToBalance(Run.CoinsToPay);
         Log.Info("GetCurrentCoins" + GameData.GetCurrentCoins());
         WriteCoinLines();
     }
@@ -67,10 +69,9 @@ public sealed partial class GameManager
     public void After_GetReward_OK_Button()
     {
         CoinsUpDate();
-        int n = GameData.GetLevel();
-        if (n == 6 && Scenes.ActiveName != "BonusLevel")
+        if (Run.Rules.bonusDetour && !Run.InBonusScene)
         {
-            Scenes.Load("BonusLevel");
+            Scenes.Load(MissionRouting.BonusScene);
             return;
         }
 

@@ -137,7 +137,7 @@ public sealed partial class GameManager
     public void ZoomScope(Slider mslider)
     {
         ArgumentNullException.ThrowIfNull(mslider);
-        if (GameData.GetLevel() == 3)
+        if (Run.Rules.zoomClosesTutorial)
         {
             Tutorial_Okay();
         }

@@ -36,10 +36,20 @@ public sealed partial class GameManager : Component
     public bool gameStarted;
     public int fg;
 
+    /// <summary>The run whose result this controller shows, from its wake-up on.</summary>
+    [NotCopied]
+    private MissionRun? _shown;
+
+    /// <summary>The mission run of the scene: its mission number, its coins, its result.</summary>
+    public static MissionRun Run => MissionRun.Current;
+
     protected override void Awake()
     {
         instance = this;
         Log.Enabled = false;
+        _shown = Run;
+        _shown.Completed += ShowLevelComplete;
+        _shown.Failed += ShowLevelFail;
     }
 
     protected override void Start()
@@ -75,8 +85,7 @@ public sealed partial class GameManager : Component
         StartPlayer();
 
         // A scene without the mission's level (its set-up said so) has no cameras or enemies to collect.
-        int n = GameData.GetLevel();
-        var level = LevelManager.instance?.LevelFor(n);
+        var level = LevelManager.instance?.LevelFor(Run.Number);
         mCam.Clear();
         if (level != null)
         {
@@ -99,6 +108,13 @@ public sealed partial class GameManager : Component
         if (instance == this)
         {
             instance = null;
+        }
+
+        if (_shown != null)
+        {
+            _shown.Completed -= ShowLevelComplete;
+            _shown.Failed -= ShowLevelFail;
+            _shown = null;
         }
     }
 

@@ -36,9 +36,10 @@ public sealed partial class LevelManager
 
     internal static bool AdvanceMission()
     {
-        GameData.SetLevel(GameData.GetLevel() + 1);
+        int next = MissionRun.Current.NextMission;
+        GameData.SetLevel(next);
         Log.Info("GetCountCharacterFill  " + GameData.GetCountCharacterFill());
-        Log.Info("levelNum  " + GameData.GetLevel());
+        Log.Info("levelNum  " + next);
         if (GameData.GetCountCharacterFill() < SkinPageAfterFills)
         {
             return false;

@@ -13,7 +13,10 @@ public sealed partial class LevelManager : Component
 
     public List<GameObject?> levels = new();
     public List<TargetHandler> mTarget = new();
-    public int numOfTargetyObj;
+
+    /// <summary>The targets still standing: the mission run's count.</summary>
+    public int numOfTargetyObj { get => Run.TargetsLeft; set => Run.TargetsLeft = value; }
+
     public List<IPicture?> levelIcon = new();
     public Image? Icon;
     public Text? messionNumber_text;
@@ -22,14 +25,18 @@ public sealed partial class LevelManager : Component
     public bool playThisLevel;
     public int levelNum;
 
+    /// <summary>The mission run of the scene.</summary>
+    public static MissionRun Run => MissionRun.Current;
+
     protected override void Awake()
     {
+        var run = Run;
         if (playThisLevel)
         {
-            GameData.SetLevel(levelNum);
+            run.PlayInstead(levelNum);
         }
 
-        int n = GameData.GetLevel();
+        int n = run.Number;
         instance = this;
         var level = LevelFor(n);
         if (level == null)
@@ -37,7 +44,7 @@ public sealed partial class LevelManager : Component
             // Two loads raced (a reward's next mission and a replay of this scene), or a mission was sent
             // to a scene that does not host it: the scene opens empty and says so once.
             mTarget.Clear();
-            numOfTargetyObj = 0;
+            run.TargetsLeft = 0;
             Diagnostics.Report($"Scene '{GameObject.Scene?.Name}' has no level for mission {n}: it opens without a mission");
             return;
         }
@@ -46,7 +53,7 @@ public sealed partial class LevelManager : Component
 
         mTarget.Clear();
         level.GetComponentsInChildren(false, mTarget);
-        numOfTargetyObj = mTarget.Count;
+        run.TargetsLeft = mTarget.Count;
         TargetOutlines.MarkAll(mTarget);
 
         Icon!.Sprite = levelIcon[n];
@@ -54,11 +61,11 @@ public sealed partial class LevelManager : Component
         var sentence = task[n];
         levelTask!.Text = string.IsNullOrEmpty(sentence) ? string.Empty : sentence;
 
-        if (n == 42)
+        if (run.Rules.HasFog)
         {
             var look = GameObject.Scene!.RenderSettings;
-            look.FogStartDistance = 500;
-            look.FogEndDistance = 2200;
+            look.FogStartDistance = run.Rules.fogStart;
+            look.FogEndDistance = run.Rules.fogEnd;
         }
     }
 

@@ -11,6 +11,9 @@ public static class MissionRouting
     public const int FirstPlayableMission = 3;
     public const int LastMission = 42;
 
+    /// <summary>The bonus scene, which hosts missions of its own and the detour after mission 6.</summary>
+    public const string BonusScene = "BonusLevel";
+
     /// <summary>The scene of a mission number, or null for a number that no row of the table holds (43 and above, or negative).</summary>
     public static string? SceneFor(int mission) => mission switch
     {
@@ -61,12 +64,9 @@ public static class MissionRouting
         return SceneFor(n);
     }
 
-    /// <summary>The mission after which the upcoming-levels notice shows and the store is wiped.</summary>
-    public const int UpcomingLevelsMission = 31;
-
     /// <summary>
     /// The route after a mission advance (the reward OK button, a skip-level reward): the level router loads
-    /// the stored mission's scene, and when that mission is now 31 the upcoming-levels notice shows (when a
+    /// the stored mission's scene, and when that mission is now one the mission table marks (31) the upcoming-levels notice shows (when a
     /// mission controller holds one) and the whole store is wiped, with or without that controller. The scene
     /// change happens after the frame, so mission 31 opens on the wiped store.
     /// </summary>
@@ -77,7 +77,7 @@ public static class MissionRouting
             AudioManager.instance!.LevelLoader();
         }
 
-        if (GameData.GetLevel() != UpcomingLevelsMission)
+        if (!MissionTable.Of(EngineContext.Current).For(GameData.GetLevel()).upcomingLevels)
         {
             return;
         }

@@ -7,7 +7,7 @@ namespace Tarnwick.Game;
 
 /// <summary>
 /// What the game does when the shooter framework's damage handling kills something: practice targets in
-/// missions 0 and 2, the perfect-shot bonus of "PerfectShoot 1" spawns, and dead "Target" objects that stay.
+/// the missions the table marks (0 and 2), the perfect-shot bonus of "PerfectShoot 1" spawns, and dead "Target" objects that stay.
 /// </summary>
 public static class PracticeTargets
 {
@@ -25,8 +25,8 @@ public static class PracticeTargets
             return;
         }
 
-        int n = GameData.GetLevel();
-        if (n != 0 && n != 2)
+        var run = MissionRun.Current;
+        if (!run.Rules.practiceTargets)
         {
             return;
         }
@@ -54,25 +54,15 @@ public static class PracticeTargets
             }
         }
 
-        var level = LevelManager.instance;
-        if (level == null)
-        {
-            return;
-        }
-
-        level.numOfTargetyObj -= 1;
-        if (level.numOfTargetyObj == 0)
-        {
-            GameManager.instance?.LevelComplete();
-        }
+        run.TargetDown();
     }
 
     /// <summary>Every "PerfectShoot 1" entry a death spawns is worth 50 coins.</summary>
     public static void OnDeathSpawned(DamageHandler dead, GameObject template, GameObject copy)
     {
-        if (template.Name == PerfectShootSpawn && GameManager.instance != null)
+        if (template.Name == PerfectShootSpawn)
         {
-            GameManager.instance.m_PerfectShoot += 50;
+            MissionRun.Current.PerfectShootSpawned();
         }
     }
 }

@@ -28,7 +28,7 @@ public sealed partial class SetPlayerPosition : Component
 
     protected override void Awake()
     {
-        int n = GameData.GetLevel();
+        int n = MissionRun.Current.Number;
         Log.Info("LevelNum " + n);
         instance = this;
         var position = n >= 0 && n < playerPositions.Count ? playerPositions[n] : null;

@@ -9,7 +9,7 @@ namespace Tarnwick.Game;
 /// </summary>
 public static class GameData
 {
-    private const string LevelKey = "level";
+    internal const string LevelKey = "level";
     private const string MusicKey = "music";
     private const string SoundKey = "sound";
     private const string CurrentCoinsKey = "currentscore";
