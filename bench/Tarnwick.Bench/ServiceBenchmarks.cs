@@ -29,7 +29,7 @@ public class AnalyticsEventBenchmarks
         _dir = Directory.CreateTempSubdirectory("tarnwick-bench-").FullName;
         _host = new HeadlessHost(new MemoryPreferenceStore());
         var ctx = _host.Context;
-        _writer = new AnalyticsFileWriter(_dir, _ => { });
+        _writer = new AnalyticsFileWriter(_dir, _ => { }, new Tarnwick.Services.Threading.ServiceThreads());
         var clock = new ManualWallClock(ServiceClock.FixedStart);
         StandInServices.Install(ctx, clock,
             new AnalyticsClient(clock, ctx.MainThread, _writer),

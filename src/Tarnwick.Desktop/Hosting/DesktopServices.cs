@@ -4,6 +4,7 @@ using Tarnwick.Services;
 using Tarnwick.Services.Analytics;
 using Tarnwick.Services.Notifications;
 using Tarnwick.Services.Push;
+using Tarnwick.Services.Threading;
 using Tarnwick.Services.Time;
 
 namespace Tarnwick.Desktop.Hosting;
@@ -35,9 +36,10 @@ internal sealed class DesktopServices : IDisposable
     /// The services on <paramref name="ctx"/>, their files in the data directory as far as
     /// <paramref name="access"/> allows (null: the data directory of <paramref name="options"/>, written):
     /// a run that writes nothing there keeps analytics, the token and the reminders in memory and leaves
-    /// the inbox alone; a run without a data directory touches no file at all.
+    /// the inbox alone; a run without a data directory touches no file at all. The writers work on
+    /// <paramref name="workers"/> (null: each on a thread of its own).
     /// </summary>
-    public static DesktopServices Install(EngineContext ctx, Options options, Func<string, string?> env, IWallClock? clock = null, DataDirectoryAccess? access = null)
+    public static DesktopServices Install(EngineContext ctx, Options options, Func<string, string?> env, IWallClock? clock = null, DataDirectoryAccess? access = null, IServiceScheduler? workers = null)
     {
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(options);
@@ -45,21 +47,22 @@ internal sealed class DesktopServices : IDisposable
         string? dataDir = access != null ? access.DataDir : options.DataDir ?? throw new ArgumentException("the data directory is resolved first", nameof(options));
         bool writes = access?.Writes ?? true;
         clock ??= MachineWallClock.Instance;
+        workers ??= new ServiceThreads();
         var main = ctx.MainThread;
         var diagnostics = ctx.Diagnostics;
         Action<string> fromAnyThread = message => main.Post(() => diagnostics.Write(message));
         Action<string> onMainThread = message => diagnostics.Write(message);
         var notices = ToastBoard.Of(ctx);
 
-        var analyticsFile = writes ? new AnalyticsFileWriter(dataDir!, fromAnyThread) : null;
+        var analyticsFile = writes ? new AnalyticsFileWriter(dataDir!, fromAnyThread, workers) : null;
         var analytics = new AnalyticsClient(clock, main, analyticsFile);
         // A set-aside token file is named by the real date, whatever the services' clock says.
         var push = new PushClient(main, notices, () => dataDir == null
             ? PushTokenFile.NewToken()
             : PushTokenFile.LoadOrCreate(dataDir, MachineWallClock.Instance, onMainThread, keep: writes));
-        var inbox = writes ? new PushInbox(dataDir!, push, fromAnyThread) : null;
+        var inbox = writes ? new PushInbox(dataDir!, push, fromAnyThread, workers) : null;
         ReminderScheduler? reminders = null;
-        var handoff = new DesktopReminderHandoff(new SystemdUserTimers(env), fromAnyThread, why => main.Post(() => reminders?.SayUnavailable(why)));
+        var handoff = new DesktopReminderHandoff(new SystemdUserTimers(env), fromAnyThread, why => main.Post(() => reminders?.SayUnavailable(why)), workers);
         // A headless run's wall clock starts at a fixed date, so the reminders it times stay in the run; a
         // run that may not write in the folder only reads them.
         string? reminderFile = dataDir == null ? null : Path.Combine(dataDir, ReminderScheduler.FileName);

@@ -50,7 +50,7 @@ public static partial class GameScenarioCommands
                 throw new ScenarioScriptException($"bad number '{c.Arg(0)}' for {c.Command}: it cannot be negative");
             }
         });
-        commands.RegisterStartHook(r => r.Marks[VibrationMark] = (r.Context.GetService<IVibrator>() as StandInVibrator)?.PulseCount ?? 0);
+        commands.RegisterStartHook(r => r.Marks[VibrationMark] = r.Context.GetService<IVibrationRecord>()?.PulseCount ?? 0);
     }
 
     private static AutoplayOptions ReadAutoplayOptions(ScenarioCommandContext c)
@@ -187,8 +187,8 @@ public static partial class GameScenarioCommands
 
     private static ScenarioStep ExpectVibrated(ScenarioCommandContext c)
     {
-        var vibrator = (c.Engine.GetService<IVibrator>() ?? Vibration.Vibrator) as StandInVibrator
-            ?? throw new ScenarioCheckException("expected the desktop's vibrator, found another kind installed");
+        var vibrator = c.Engine.GetService<IVibrationRecord>() ?? Vibration.Record
+            ?? throw new ScenarioCheckException("expected a vibrator that keeps its pulses (the desktop's), found another kind installed");
         long want = c.IntArg(0);
         int start = c.Runner.Marks.TryGetValue(VibrationMark, out int s) ? s : 0;
         int since = vibrator.PulseCount - start;

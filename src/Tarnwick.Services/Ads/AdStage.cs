@@ -153,7 +153,7 @@ public sealed class AdScreen
 /// the game at the start of a later frame, at most one full-screen ad is up at a time, and while it is up
 /// the game is in the background. Ticked once a frame by the engine loop.
 /// </summary>
-public sealed class AdStage : IFrameTicker
+public sealed class AdStage : IFrameTicker, IAdCover
 {
     private readonly AdSettings _settings;
     private readonly Tarnwick.Engine.Clock _clock;

@@ -43,6 +43,7 @@ public static class AdStandIns
         }
 
         ctx.SetService(stage);
+        ctx.SetService<IAdCover>(stage);
         ctx.SetService<IPrimaryAdNetwork>(new StandInPrimaryNetwork(stage));
         ctx.SetService<IMediationAdNetwork>(new StandInMediationNetwork(stage));
         ctx.SetService<IVideoAdNetwork>(new StandInVideoNetwork(stage));

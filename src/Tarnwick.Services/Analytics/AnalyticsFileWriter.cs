@@ -3,12 +3,13 @@ using System.Buffers;
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
+using Tarnwick.Services.Threading;
 
 namespace Tarnwick.Services.Analytics;
 
 /// <summary>
-/// Appends each event as one JSON line to <c>analytics.jsonl</c> on a thread of its own, so taking an event
-/// costs the frame only a queue hand-over. A line looks like
+/// Appends each event as one JSON line to <c>analytics.jsonl</c> on a worker of its own (a thread of its own
+/// in the running game, the test's pump in a test), so taking an event costs the frame only a queue hand-over. A line looks like
 /// <c>{"time":"2026-12-24T07:24:20.123Z","event":"level_fail","params":[{"name":"level_name","type":"string","value":"Tarnwick 5"},{"name":"hint_used","type":"int","value":1}]}</c>.
 /// When the file would grow past <see cref="MaxBytes"/> it is renamed to <c>analytics.jsonl.1</c> (replacing the
 /// older one) and a new file is begun. A failed write drops that event and reports once (through
@@ -27,9 +28,8 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
     public const int MaxWaiting = 10_000;
 
     private readonly ConcurrentQueue<AnalyticsEvent> _queue = new();
-    private readonly AutoResetEvent _wake = new(false);
     private readonly Action<string> _report;
-    private readonly Thread _thread;
+    private readonly IServiceWorker _worker;
     private readonly ArrayBufferWriter<byte> _line = new(512);
     private FileStream? _stream;
     private int _overflowReported;
@@ -41,15 +41,16 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
 
     /// <param name="dataDir">The data directory the file lives in.</param>
     /// <param name="report">Takes a message about a failed write (called on the writer's thread, or on the sender's when the queue is full).</param>
-    public AnalyticsFileWriter(string dataDir, Action<string> report)
+    /// <param name="scheduler">Gives the writer its worker.</param>
+    public AnalyticsFileWriter(string dataDir, Action<string> report, IServiceScheduler scheduler)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
         ArgumentNullException.ThrowIfNull(report);
+        ArgumentNullException.ThrowIfNull(scheduler);
         FilePath = Path.Combine(Path.GetFullPath(dataDir), FileName);
         OldFilePath = FilePath + OldFileSuffix;
         _report = report;
-        _thread = new Thread(Run) { IsBackground = true, Name = "analytics writer" };
-        _thread.Start();
+        _worker = scheduler.Start(new ServiceWork("analytics writer", WriteWaiting) { Stopped = CloseStream });
     }
 
     public string FilePath { get; }
@@ -83,26 +84,11 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
         }
 
         _queue.Enqueue(e);
-        _wake.Set();
+        _worker.Wake();
     }
 
     /// <summary>Waits until every event handed over so far is written or dropped (tests, benchmarks, the end of a run).</summary>
-    public bool Flush(TimeSpan timeout)
-    {
-        long until = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
-        while (Interlocked.Read(ref _pending) > 0)
-        {
-            if (Environment.TickCount64 > until)
-            {
-                return false;
-            }
-
-            _wake.Set();
-            Thread.Yield();
-        }
-
-        return true;
-    }
+    public bool Flush(TimeSpan timeout) => _worker.CatchUp(timeout);
 
     public void Dispose()
     {
@@ -113,9 +99,7 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
 
         Flush(TimeSpan.FromSeconds(2));
         _stopping = true;
-        _wake.Set();
-        _thread.Join(TimeSpan.FromSeconds(2));
-        _wake.Dispose();
+        _worker.Dispose(); // what is still waiting is written first; then the file is closed
     }
 
     /// <summary>One event as its line (without the line break), in UTF-8.</summary>
@@ -149,31 +133,17 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
         json.WriteEndObject();
     }
 
-    private void Run()
+    /// <summary>One run of the worker: every event waiting, written and flushed to the file.</summary>
+    private void WriteWaiting()
     {
-        try
+        int batch = 0;
+        while (_queue.TryDequeue(out var e))
         {
-            while (true)
-            {
-                _wake.WaitOne();
-                int batch = 0;
-                while (_queue.TryDequeue(out var e))
-                {
-                    Write(e, batch++ == 0);
-                }
+            Write(e, batch++ == 0);
+        }
 
-                FlushStream();
-                Interlocked.Add(ref _pending, -batch); // written through to the file (or dropped) only now
-                if (_stopping && _queue.IsEmpty)
-                {
-                    return;
-                }
-            }
-        }
-        finally
-        {
-            CloseStream();
-        }
+        FlushStream();
+        Interlocked.Add(ref _pending, -batch); // written through to the file (or dropped) only now
     }
 
     private void Write(AnalyticsEvent e, bool firstOfBatch)

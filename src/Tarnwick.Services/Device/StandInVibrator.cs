@@ -7,7 +7,7 @@ public readonly record struct VibrationPulse(double At, long Milliseconds);
 /// The desktop's vibrator: keeps every pulse it is asked for with its time, and answers whether it would
 /// be buzzing at a moment, so the window can show a short visible jolt instead.
 /// </summary>
-public sealed class StandInVibrator : IVibrator
+public sealed class StandInVibrator : IVibrator, IVibrationRecord
 {
     /// <summary>Most pulses kept in <see cref="Pulses"/>; older ones are dropped first (the totals keep counting).</summary>
     public const int KeptPulses = 256;

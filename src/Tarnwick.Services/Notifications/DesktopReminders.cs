@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using Tarnwick.Services.Threading;
 
 namespace Tarnwick.Services.Notifications;
 
@@ -18,8 +19,8 @@ public interface ISystemReminderScheduler
 }
 
 /// <summary>
-/// Hands the reminder series to the desktop's scheduler on a thread of its own (starting programs can take
-/// a while; a frame never waits for it). The latest request wins: a new series replaces one not yet handed.
+/// Hands the reminder series to the desktop's scheduler on a worker of its own (a thread of its own in the
+/// running game, the test's pump in a test: starting programs can take a while; a frame never waits for it). The latest request wins: a new series replaces one not yet handed.
 /// What goes wrong is reported through <c>report</c>, and an unavailable scheduler through <c>unavailable</c>
 /// (both called on the hand-over thread; the host passes them on to the main thread).
 /// </summary>
@@ -28,20 +29,22 @@ public sealed class DesktopReminderHandoff : IDisposable
     private readonly ISystemReminderScheduler _system;
     private readonly Action<string> _report;
     private readonly Action<string> _unavailable;
-    private readonly BlockingCollection<IReadOnlyList<ScheduledReminder>?> _jobs = new();
-    private readonly Thread _thread;
+    private readonly ConcurrentQueue<IReadOnlyList<ScheduledReminder>?> _jobs = new();
+    private readonly IServiceWorker _worker;
     private int _busy;
+    private bool _stopped;
 
-    public DesktopReminderHandoff(ISystemReminderScheduler system, Action<string> report, Action<string> unavailable)
+    /// <param name="scheduler">Gives the hand-over its worker.</param>
+    public DesktopReminderHandoff(ISystemReminderScheduler system, Action<string> report, Action<string> unavailable, IServiceScheduler scheduler)
     {
         ArgumentNullException.ThrowIfNull(system);
         ArgumentNullException.ThrowIfNull(report);
         ArgumentNullException.ThrowIfNull(unavailable);
+        ArgumentNullException.ThrowIfNull(scheduler);
         _system = system;
         _report = report;
         _unavailable = unavailable;
-        _thread = new Thread(Run) { IsBackground = true, Name = "desktop reminders" };
-        _thread.Start();
+        _worker = scheduler.Start(new ServiceWork("desktop reminders", HandWaiting) { StopWithin = TimeSpan.FromSeconds(5) });
     }
 
     /// <summary>True while a request waits or runs.</summary>
@@ -51,20 +54,28 @@ public sealed class DesktopReminderHandoff : IDisposable
     public void Replace(IReadOnlyList<ScheduledReminder> series)
     {
         ArgumentNullException.ThrowIfNull(series);
-        Interlocked.Increment(ref _busy);
-        _jobs.Add(series);
+        Add(series);
     }
 
     /// <summary>Cancels what was handed before.</summary>
-    public void CancelAll()
+    public void CancelAll() => Add(null);
+
+    private void Add(IReadOnlyList<ScheduledReminder>? job)
     {
+        if (_stopped)
+        {
+            throw new ObjectDisposedException(nameof(DesktopReminderHandoff));
+        }
+
         Interlocked.Increment(ref _busy);
-        _jobs.Add(null);
+        _jobs.Enqueue(job);
+        _worker.Wake();
     }
 
-    private void Run()
+    /// <summary>One run of the worker: every request waiting, in the order they came.</summary>
+    private void HandWaiting()
     {
-        foreach (var job in _jobs.GetConsumingEnumerable())
+        while (_jobs.TryDequeue(out var job))
         {
             try
             {
@@ -113,9 +124,13 @@ public sealed class DesktopReminderHandoff : IDisposable
 
     public void Dispose()
     {
-        _jobs.CompleteAdding();
-        _thread.Join(TimeSpan.FromSeconds(5));
-        _jobs.Dispose();
+        if (_stopped)
+        {
+            return;
+        }
+
+        _stopped = true;
+        _worker.Dispose(); // the requests still waiting are handed over first
     }
 }
 

@@ -1,12 +1,14 @@
 using System.Text.Json;
 using Tarnwick.Engine.Storage;
+using Tarnwick.Services.Threading;
 
 namespace Tarnwick.Services.Push;
 
 /// <summary>
 /// The desktop's source of push messages: a JSON file dropped into <c>push-inbox/</c> in the data directory,
 /// <c>{ "from": "Tarnwick HQ", "title": "New orders", "text": "Mission 5 is waiting" }</c> ("title" may be
-/// left out), is read on a thread of its own, delivered, and then removed. A file that is not such a
+/// left out), is read on a worker of its own (a thread of its own in the running game, the test's pump in a
+/// test), delivered, and then removed. A file that is not such a
 /// message is renamed to <c>NAME.damaged</c> with one message and left alone after that. Only files ending
 /// in <c>.json</c> are read, and only once they have not changed for a moment (a file still being written
 /// is left for the next look).
@@ -22,29 +24,23 @@ public sealed class PushInbox : IDisposable
 
     private readonly IPushDelivery _delivery;
     private readonly Action<string> _report;
-    private readonly TimeSpan _interval;
     private readonly TimeSpan _settle;
-    private readonly Thread? _thread;
-    private readonly ManualResetEventSlim _stop = new(false);
+    private readonly IServiceWorker _worker;
     private readonly HashSet<string> _stuck = new(StringComparer.Ordinal);
 
     /// <param name="report">Takes a message about a damaged or stuck file (called on the inbox's thread).</param>
-    /// <param name="start">False makes no thread: <see cref="Poll"/> is then called by hand (tests).</param>
-    public PushInbox(string dataDir, IPushDelivery delivery, Action<string> report, TimeSpan? interval = null, TimeSpan? settle = null, bool start = true)
+    /// <param name="scheduler">Gives the inbox its worker, which looks at once and then every <paramref name="interval"/>.</param>
+    public PushInbox(string dataDir, IPushDelivery delivery, Action<string> report, IServiceScheduler scheduler, TimeSpan? interval = null, TimeSpan? settle = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDir);
         ArgumentNullException.ThrowIfNull(delivery);
         ArgumentNullException.ThrowIfNull(report);
+        ArgumentNullException.ThrowIfNull(scheduler);
         Folder = Path.Combine(Path.GetFullPath(dataDir), FolderName);
         _delivery = delivery;
         _report = report;
-        _interval = interval ?? TimeSpan.FromMilliseconds(500);
         _settle = settle ?? TimeSpan.FromMilliseconds(250);
-        if (start)
-        {
-            _thread = new Thread(Run) { IsBackground = true, Name = "push inbox" };
-            _thread.Start();
-        }
+        _worker = scheduler.Start(new ServiceWork("push inbox", Look) { Every = interval ?? TimeSpan.FromMilliseconds(500) });
     }
 
     public string Folder { get; }
@@ -228,29 +224,20 @@ public sealed class PushInbox : IDisposable
         }
     }
 
-    private void Run()
+    /// <summary>One run of the worker: one look, whatever it meets.</summary>
+    private void Look()
     {
-        while (!_stop.IsSet)
+        try
         {
-            try
-            {
-                Poll();
-            }
-#pragma warning disable CA1031 // the inbox thread keeps looking whatever one look met
-            catch (Exception ex)
+            Poll();
+        }
+#pragma warning disable CA1031 // the inbox keeps looking whatever one look met
+        catch (Exception ex)
 #pragma warning restore CA1031
-            {
-                ReportOnce("unexpected", $"The push inbox '{Folder}' stopped a look with {ex.GetType().Name}: {ex.Message}");
-            }
-
-            _stop.Wait(_interval);
+        {
+            ReportOnce("unexpected", $"The push inbox '{Folder}' stopped a look with {ex.GetType().Name}: {ex.Message}");
         }
     }
 
-    public void Dispose()
-    {
-        _stop.Set();
-        _thread?.Join(TimeSpan.FromSeconds(2));
-        _stop.Dispose();
-    }
+    public void Dispose() => _worker.Dispose();
 }

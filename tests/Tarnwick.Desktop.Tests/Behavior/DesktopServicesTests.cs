@@ -5,15 +5,17 @@ using Tarnwick.Game;
 using Tarnwick.Services.Analytics;
 using Tarnwick.Services.Notifications;
 using Tarnwick.Services.Push;
+using Tarnwick.Services.Threading;
 
 namespace Tarnwick.Desktop.Tests.Behavior;
 
-/// <summary>The desktop's services on a real data directory: files, threads and the hand-over to the main thread.</summary>
+/// <summary>The desktop's services on a real data directory: files, their workers (pumped by the test) and the hand-over to the main thread.</summary>
 [Collection("engine")]
 public sealed class DesktopServicesTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tarnwick-services-").FullName;
     private readonly HeadlessHost _host = new();
+    private readonly ManualServiceScheduler _workers = new();
 
     public void Dispose()
     {
@@ -23,25 +25,7 @@ public sealed class DesktopServicesTests : IDisposable
     }
 
     private DesktopServices Install() =>
-        DesktopServices.Install(_host.Context, new Options { DataDir = _dir }, _ => null);
-
-    /// <summary>Runs frames until the condition holds or five seconds of real time have passed.</summary>
-    private bool FramesUntil(Func<bool> condition)
-    {
-        var until = Environment.TickCount64 + 5000;
-        while (!condition())
-        {
-            if (Environment.TickCount64 > until)
-            {
-                return false;
-            }
-
-            _host.Step();
-            Thread.Sleep(10);
-        }
-
-        return true;
-    }
+        DesktopServices.Install(_host.Context, new Options { DataDir = _dir }, _ => null, workers: _workers);
 
     [Fact]
     public void AnEvent_IsAppendedToTheDataDirectorysEventFile()
@@ -68,7 +52,11 @@ public sealed class DesktopServicesTests : IDisposable
         File.WriteAllText(Path.Combine(inbox, "broken.json"), "{ nope");
         File.SetLastWriteTimeUtc(Path.Combine(inbox, "broken.json"), DateTime.UnixEpoch);
 
-        Assert.True(FramesUntil(() => ToastBoard.Of(_host.Context).Latest != null && _host.Context.Diagnostics.Lines.Count > 0));
+        _host.Step();
+        Assert.Null(ToastBoard.Of(_host.Context).Latest); // the inbox looks on its own worker, not in a frame
+        _workers.Pump();
+        Assert.Null(ToastBoard.Of(_host.Context).Latest); // what it found reaches the game on the next frame
+        _host.Step();
 
         Assert.Equal("New orders", ToastBoard.Of(_host.Context).Latest!.Value.Title);
         Assert.False(File.Exists(Path.Combine(inbox, "orders.json")));

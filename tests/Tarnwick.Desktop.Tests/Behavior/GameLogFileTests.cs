@@ -57,12 +57,12 @@ public sealed class GameLogFileTests : IDisposable
         switch (kind)
         {
             case "symlink to a file":
-                File.CreateSymbolicLink(LogPath, target);
+                SymbolicLink.Make(LogPath, target);
                 break;
             case "named pipe":
                 if (!OperatingSystem.IsLinux())
                 {
-                    return;
+                    Assert.Skip("the pipe is made with mkfifo, and what is checked is what the log's Linux file checks (statx) say of it");
                 }
 
                 using (var mk = System.Diagnostics.Process.Start("mkfifo", LogPath))

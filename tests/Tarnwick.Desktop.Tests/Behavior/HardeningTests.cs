@@ -85,10 +85,7 @@ public sealed class HardeningTests : IDisposable
     [InlineData("/dev/zero", "a character device, not a regular file")]
     public async Task ScriptThatIsNoFile_IsRefusedAtOnce_NeverWaitedOn(string script, string why)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the impostors are made with mkfifo and /dev/zero, and what is checked is what the script reader's Linux file checks (statx) say of them");
 
         if (script == "fifo")
         {
@@ -141,7 +138,7 @@ public sealed class HardeningTests : IDisposable
         }
         else
         {
-            File.CreateSymbolicLink(lockPath, Progress);
+            SymbolicLink.Make(lockPath, Progress);
         }
 
         var (code, _, errors) = RunGame("--headless", "--frames", "1", "--data-dir", _dir);
@@ -160,7 +157,7 @@ public sealed class HardeningTests : IDisposable
         File.WriteAllText(Progress, SavedProgress);
         File.WriteAllText(Path.Combine(_dir, "settings.json"), "{\"version\":1,\"music_volume\":30}");
         string lockPath = Path.Combine(_dir, DataDirectoryLock.FileName);
-        File.CreateSymbolicLink(lockPath, Progress);
+        SymbolicLink.Make(lockPath, Progress);
         var ctx = new EngineContext(seed: 1);
         EngineContext.Install(ctx);
         try
@@ -189,22 +186,18 @@ public sealed class HardeningTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void ProgressFileThisUserMayNotRead_IsLeftInPlace_NothingIsWrittenOverIt()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return; // the permission bits and setpriv below are Linux's
-        }
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the file is made unreadable with Unix permission bits and read by root through setpriv, which is Linux's");
 
         File.WriteAllText(Progress, SavedProgress);
         File.SetUnixFileMode(Progress, UnixFileMode.None);
 
         // Root reads any file; dropping the two capabilities that let it makes it meet the permission like anyone.
         string[] asUser = Environment.UserName == "root" || geteuid() == 0 ? ["setpriv", "--bounding-set=-dac_override,-dac_read_search"] : [];
-        if (asUser.Length > 0 && !File.Exists("/usr/bin/setpriv") && !File.Exists("/bin/setpriv"))
-        {
-            return; // running as root without setpriv: no way to be refused a read here
-        }
+        Assert.SkipWhen(asUser.Length > 0 && !File.Exists("/usr/bin/setpriv") && !File.Exists("/bin/setpriv"),
+            "running as root without setpriv there is no way to be refused a read");
 
         var (code, _, errors) = RunGame(asUser, "--headless", "--frames", "1", "--data-dir", _dir, "--mission", "4");
 

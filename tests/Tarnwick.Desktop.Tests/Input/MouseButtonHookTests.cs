@@ -7,12 +7,8 @@ public sealed class MouseButtonHookTests
     [Fact]
     public void ElfSymbols_FindGlfwsButtonCallback_InRaylibsLibrary()
     {
+        // The build puts every system's library beside the tests, so the Linux one is read on any system.
         string lib = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
-        if (!OperatingSystem.IsLinux())
-        {
-            return; // the hook is made for Linux
-        }
-
         Assert.True(File.Exists(lib), "raylib's Linux library is not beside the tests");
 
         var found = ElfSymbols.Read(File.ReadAllBytes(lib), "InitWindow", "glfwSetMouseButtonCallback", "glfwGetCurrentContext", "NoSuchFunction");

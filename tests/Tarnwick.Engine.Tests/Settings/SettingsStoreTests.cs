@@ -51,10 +51,7 @@ public sealed class SettingsStoreTests
     [InlineData("a file over 1 MB", "larger than 1 MB")]
     public void ASpecialOrHugeFile_IsNeverWaitedOnOrReadWhole_AndIsSetAside(string what, string why)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return; // named pipes and /dev/zero are a Linux matter here
-        }
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the impostors are made with mkfifo and a link to /dev/zero, and what is checked is what the settings' Linux file checks (statx) say of them");
 
         using var dir = new TempFolder();
         Directory.CreateDirectory(dir.Path);

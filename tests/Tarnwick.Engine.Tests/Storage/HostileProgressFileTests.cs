@@ -84,10 +84,7 @@ public sealed class HostileProgressFileTests : IDisposable
     [Fact]
     public void NamedPipeInPlaceOfTheFile_NeverBlocks_IsSetAside()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return; // named pipes with mkfifo are a Unix matter
-        }
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the pipe is made with mkfifo, and what is checked is what the store's Linux file checks (statx) say of it");
 
         Run("mkfifo", Main);
 
@@ -105,10 +102,7 @@ public sealed class HostileProgressFileTests : IDisposable
     [InlineData("/dev/urandom", "a character device")]
     public void LinkToAnEndlessDevice_IsNotRead_IsSetAside(string device, string why)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "what is checked is what the store's Linux file checks (statx) say of a link to a device");
 
         File.CreateSymbolicLink(Main, device);
 
@@ -198,10 +192,7 @@ public sealed class HostileProgressFileTests : IDisposable
     [InlineData("a folder", "a folder")]
     public async Task Lock_ThatIsNoRegularFile_IsNotTaken_AndNothingIsWrittenThroughIt(string what, string named)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the impostors are made with mkfifo and links to devices, and what is checked is what the lock's Linux checks (O_NOFOLLOW, statx) say of them");
 
         const string Progress = "{\"version\":1,\"ints\":{\"currentscore\":1234},\"floats\":{}}\n";
         File.WriteAllText(Main, Progress);
@@ -238,20 +229,15 @@ public sealed class HostileProgressFileTests : IDisposable
     public void Lock_ThatCannotBeCreatedOnAFullDisk_IsNotTaken_AndLeavesNothing()
     {
         // A small disk of its own, filled to the last byte; mounting one needs root on Linux.
-        if (!OperatingSystem.IsLinux() || Environment.UserName != "root")
-        {
-            return;
-        }
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the full disk is a 64 KB tmpfs mounted for the test, which is Linux's");
+        Assert.SkipUnless(Environment.UserName == "root", "mounting the small full disk needs root");
 
         string disk = _dir.File("disk");
         Directory.CreateDirectory(disk);
         using (var mount = Process.Start(new ProcessStartInfo("mount") { ArgumentList = { "-t", "tmpfs", "-o", "size=64k", "tmpfs", disk }, RedirectStandardError = true })!)
         {
             mount.WaitForExit();
-            if (mount.ExitCode != 0)
-            {
-                return; // no mounts allowed here
-            }
+            Assert.SkipWhen(mount.ExitCode != 0, "this machine allows no mounts (a container without the right to mount)");
         }
 
         try

@@ -12,8 +12,18 @@ namespace Tarnwick.Game.Tests.Ads;
 internal sealed class AdRig : IDisposable
 {
     public AdRig(bool withFallback = false, params AdUnit[] fill)
+        : this(null, withFallback, fill)
+    {
+    }
+
+    /// <param name="primary">The primary network the run reaches (a test's scripted one); the stand-in's when null.</param>
+    public AdRig(IPrimaryAdNetwork? primary, bool withFallback, params AdUnit[] fill)
     {
         Game = new GameFixture();
+        if (primary != null)
+        {
+            Game.Context.SetService(primary);
+        }
 
         // Mission components of an earlier test's run are not this run's.
         AudioManager.instance = null;

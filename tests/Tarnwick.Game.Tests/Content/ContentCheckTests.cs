@@ -133,10 +133,7 @@ public sealed class ContentCheckTests : IDisposable
     [InlineData("/dev/zero", "it is a character device, not a regular file")]
     public async Task ConfigurationThatIsNoRegularFile_IsNamed_NeverWaitedOnOrReadWithoutEnd(string what, string why)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the impostors are made with mkfifo and a link to /dev/zero, and what is checked is what the content check's Linux file checks (statx) say of them");
 
         string config = File("config.json");
         System.IO.File.Delete(config);

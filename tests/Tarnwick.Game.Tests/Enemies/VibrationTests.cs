@@ -107,6 +107,7 @@ public sealed class VibrationTests
 
             var v = Assert.IsType<StandInVibrator>(host.Context.GetService<IVibrator>());
             Assert.Same(v, Vibration.Vibrator);
+            Assert.Same(v, Vibration.Record); // what it did is read through its record, not by knowing its kind
             Assert.Equal([Vibration.DefaultMilliseconds, 10L, 30L], v.Pulses.Select(p => p.Milliseconds));
             Assert.Equal(1, v.Cancels);
         }

@@ -58,12 +58,10 @@ public sealed class LaunchScreenTests
     }
 
     [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void DesktopLauncher_NeverRunsAnOpenerFromTheWorkingFolder()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the opener looked for is xdg-open, the Linux desktop's, and the planted one is a shell script");
 
         // An executable xdg-open in the working folder (and in a folder named by a relative PATH entry) that
         // leaves a mark when run; the real one sits in an absolute PATH folder.

@@ -1,5 +1,6 @@
 using System.Text;
 using Tarnwick.Services.Analytics;
+using Tarnwick.Services.Threading;
 
 namespace Tarnwick.Game.Tests.Services;
 
@@ -9,6 +10,9 @@ public sealed class AnalyticsFileTests : IDisposable
 
     private readonly string _dir = Directory.CreateTempSubdirectory("tarnwick-analytics-").FullName;
     private readonly List<string> _reports = new();
+
+    /// <summary>The writer's worker: it writes when the test pumps it, on the test's thread.</summary>
+    private readonly ManualServiceScheduler _workers = new();
     private long _seq;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -22,11 +26,12 @@ public sealed class AnalyticsFileTests : IDisposable
     [Fact]
     public void Event_IsOneJsonLine_WithUtcTime_Name_AndTypedParametersInOrder()
     {
-        using (var writer = new AnalyticsFileWriter(_dir, _reports.Add))
+        using (var writer = new AnalyticsFileWriter(_dir, _reports.Add, _workers))
         {
             writer.Enqueue(Fail(5));
             writer.Enqueue(Event("ad_reward_impression", AnalyticsParameter.Of("ad_unit_id", "rewarded \"main\"\n")));
-            Assert.True(writer.Flush(TimeSpan.FromSeconds(5)));
+            Assert.False(File.Exists(writer.FilePath)); // taking an event only hands it over
+            _workers.Pump();
         }
 
         Assert.Equal(
@@ -41,7 +46,7 @@ public sealed class AnalyticsFileTests : IDisposable
     [Fact]
     public void FileReachingOneMegabyte_IsRotated_KeepingOneOldFile()
     {
-        using var writer = new AnalyticsFileWriter(_dir, _reports.Add);
+        using var writer = new AnalyticsFileWriter(_dir, _reports.Add, _workers);
         int lineLength = Encoding.UTF8.GetByteCount(Line(Fail(3))) + 1; // with its line break
         int perFile = (int)(AnalyticsFileWriter.MaxBytes / lineLength);
         for (int i = 0; i < (perFile * 2) + 10; i++)
@@ -49,7 +54,7 @@ public sealed class AnalyticsFileTests : IDisposable
             writer.Enqueue(Fail(3));
         }
 
-        Assert.True(writer.Flush(TimeSpan.FromSeconds(20)));
+        _workers.Pump();
 
         var live = new FileInfo(writer.FilePath);
         var old = new FileInfo(writer.OldFilePath);
@@ -65,18 +70,18 @@ public sealed class AnalyticsFileTests : IDisposable
     {
         string blocked = Path.Combine(_dir, "blocked");
         File.WriteAllText(blocked, "a file where the data folder should be");
-        using (var writer = new AnalyticsFileWriter(blocked, _reports.Add))
+        using (var writer = new AnalyticsFileWriter(blocked, _reports.Add, _workers))
         {
             writer.Enqueue(Fail(3));
             writer.Enqueue(Fail(4));
-            Assert.True(writer.Flush(TimeSpan.FromSeconds(5)));
+            _workers.Pump();
             Assert.Equal(2, writer.Dropped);
             string report = Assert.Single(_reports);
             Assert.StartsWith($"The analytics event \"level_fail\" could not be written to '{Path.Combine(blocked, AnalyticsFileWriter.FileName)}' and was dropped: ", report, StringComparison.Ordinal);
 
             File.Delete(blocked);
             writer.Enqueue(Fail(5));
-            Assert.True(writer.Flush(TimeSpan.FromSeconds(5)));
+            _workers.Pump();
             Assert.Equal(1, writer.Written);
         }
 
@@ -89,10 +94,7 @@ public sealed class AnalyticsFileTests : IDisposable
     [InlineData("/dev/zero", "a character device, not a regular file")]
     public void SpecialFileInPlaceOfTheEventFile_IsNeverWaitedOn_NeitherByTheWriterNorTheSummary(string what, string why)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
+        Assert.SkipUnless(OperatingSystem.IsLinux(), DataFileImpostor.LinuxOnly);
 
         DataFileImpostor.Make(what, Path.Combine(_dir, AnalyticsFileWriter.FileName));
 
@@ -100,9 +102,9 @@ public sealed class AnalyticsFileTests : IDisposable
         Assert.Contains($"was not read: it is {why}.", shown, StringComparison.Ordinal);
         Assert.Contains("No analytics events could be read.", shown, StringComparison.Ordinal);
 
-        using var writer = new AnalyticsFileWriter(_dir, _reports.Add);
+        using var writer = new AnalyticsFileWriter(_dir, _reports.Add, _workers);
         writer.Enqueue(Fail(3));
-        Assert.True(writer.Flush(TimeSpan.FromSeconds(5)), "the writer blocked on the event file");
+        DataFileImpostor.WithoutHanging(_workers.Pump, "the writer");
         Assert.Equal(1, writer.Dropped);
         // The writer never follows the link to see what it leads to.
         Assert.Contains(what == "mkfifo" ? why : "a symbolic link, not a regular file", Assert.Single(_reports), StringComparison.Ordinal);
@@ -113,13 +115,13 @@ public sealed class AnalyticsFileTests : IDisposable
     {
         string target = Path.Combine(_dir, "someone-elses.txt");
         File.WriteAllText(target, "keep\n");
-        File.CreateSymbolicLink(Path.Combine(_dir, AnalyticsFileWriter.FileName), target);
+        DataFileImpostor.Link(Path.Combine(_dir, AnalyticsFileWriter.FileName), target);
 
-        using (var writer = new AnalyticsFileWriter(_dir, _reports.Add))
+        using (var writer = new AnalyticsFileWriter(_dir, _reports.Add, _workers))
         {
             writer.Enqueue(Fail(3));
             writer.Enqueue(Fail(4));
-            Assert.True(writer.Flush(TimeSpan.FromSeconds(5)));
+            _workers.Pump();
             Assert.Equal(2, writer.Dropped);
         }
 
@@ -134,10 +136,10 @@ public sealed class AnalyticsFileTests : IDisposable
         string torn = Line(Fail(3))[..40];
         File.WriteAllText(path, Line(Fail(3)) + "\n" + torn);
 
-        using (var writer = new AnalyticsFileWriter(_dir, _reports.Add))
+        using (var writer = new AnalyticsFileWriter(_dir, _reports.Add, _workers))
         {
             writer.Enqueue(Fail(4));
-            Assert.True(writer.Flush(TimeSpan.FromSeconds(5)));
+            _workers.Pump();
         }
 
         Assert.Equal([Line(Fail(3)), torn, Line(Fail(4))], File.ReadAllLines(path));

@@ -1,5 +1,6 @@
 using System.Text;
 using Tarnwick.Services.Push;
+using Tarnwick.Services.Threading;
 using Tarnwick.Services.Time;
 
 namespace Tarnwick.Game.Tests.Services;
@@ -8,6 +9,9 @@ namespace Tarnwick.Game.Tests.Services;
 public sealed class PushTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tarnwick-push-").FullName;
+
+    /// <summary>The inbox's worker, never pumped: the tests look at the folder themselves (<see cref="PushInbox.Poll"/>).</summary>
+    private readonly ManualServiceScheduler _workers = new();
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
@@ -42,10 +46,7 @@ public sealed class PushTests : IDisposable
     [InlineData("/dev/zero", "a character device, not a regular file")]
     public void TokenFileThatIsASpecialFile_IsNeverWaitedOnOrRead_AndANewTokenIsKept(string what, string why)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
+        Assert.SkipUnless(OperatingSystem.IsLinux(), DataFileImpostor.LinuxOnly);
 
         string path = Path.Combine(_dir, PushTokenFile.FileName);
         DataFileImpostor.Make(what, path);
@@ -85,12 +86,10 @@ public sealed class PushTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void TokenFileOthersMayRead_IsMadeTheAccountsOnly_AndALinkIsNeverFollowed()
     {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "Windows has no Unix file modes to narrow: the token file there has the rights of the data folder it is made in");
 
         var clock = new ManualWallClock(new DateTimeOffset(2026, 12, 24, 8, 0, 0, TimeSpan.Zero));
         var messages = new List<string>();
@@ -152,7 +151,7 @@ public sealed class PushTests : IDisposable
     {
         var delivered = new List<PushMessage>();
         var messages = new List<string>();
-        using var inbox = new PushInbox(_dir, new Collect(delivered), messages.Add, settle: TimeSpan.Zero, start: false);
+        using var inbox = new PushInbox(_dir, new Collect(delivered), messages.Add, _workers, settle: TimeSpan.Zero);
         Directory.CreateDirectory(inbox.Folder);
         File.WriteAllBytes(Path.Combine(inbox.Folder, "a.json"), content);
         File.WriteAllText(Path.Combine(inbox.Folder, "b.json"), """{ "from": "Tarnwick HQ", "text": "Mission 5" }""");
@@ -172,7 +171,7 @@ public sealed class PushTests : IDisposable
     {
         var delivered = new List<PushMessage>();
         var messages = new List<string>();
-        using var inbox = new PushInbox(_dir, new Collect(delivered), messages.Add, settle: TimeSpan.Zero, start: false);
+        using var inbox = new PushInbox(_dir, new Collect(delivered), messages.Add, _workers, settle: TimeSpan.Zero);
         Directory.CreateDirectory(inbox.Folder);
         File.WriteAllText(Path.Combine(inbox.Folder, "a.json"), """{ "from": "Tarnwick HQ", "title": "New orders", "text": "Mission 5" }""");
         File.WriteAllText(Path.Combine(inbox.Folder, "b.json"), "{ \"text\": \"no sender\" }");
@@ -194,14 +193,11 @@ public sealed class PushTests : IDisposable
     [InlineData("/dev/zero", "a character device, not a regular file")]
     public void Inbox_ASpecialFileAmongTheMessages_IsSetAside_AndTheNextMessageStillArrives(string what, string why)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
+        Assert.SkipUnless(OperatingSystem.IsLinux(), DataFileImpostor.LinuxOnly);
 
         var delivered = new List<PushMessage>();
         var messages = new List<string>();
-        using var inbox = new PushInbox(_dir, new Collect(delivered), messages.Add, settle: TimeSpan.Zero, start: false);
+        using var inbox = new PushInbox(_dir, new Collect(delivered), messages.Add, _workers, settle: TimeSpan.Zero);
         Directory.CreateDirectory(inbox.Folder);
         DataFileImpostor.Make(what, Path.Combine(inbox.Folder, "a.json"));
         File.WriteAllText(Path.Combine(inbox.Folder, "b.json"), """{ "from": "Tarnwick HQ", "text": "Mission 5" }""");
@@ -217,7 +213,7 @@ public sealed class PushTests : IDisposable
     public void Inbox_AFileStillBeingWritten_WaitsForTheNextLook()
     {
         var delivered = new List<PushMessage>();
-        using var inbox = new PushInbox(_dir, new Collect(delivered), _ => { }, settle: TimeSpan.FromMinutes(5), start: false);
+        using var inbox = new PushInbox(_dir, new Collect(delivered), _ => { }, _workers, settle: TimeSpan.FromMinutes(5));
         Directory.CreateDirectory(inbox.Folder);
         File.WriteAllText(Path.Combine(inbox.Folder, "a.json"), "{ \"from\": \"HQ\", \"te");
 

@@ -2,6 +2,7 @@ using Tarnwick.Engine;
 using Tarnwick.Engine.Automation;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Services.Notifications;
+using Tarnwick.Services.Threading;
 
 namespace Tarnwick.Game.Tests.Services;
 
@@ -212,10 +213,7 @@ public sealed class ReminderTests : IDisposable
     [InlineData("/dev/zero", "a character device, not a regular file")]
     public void SpecialFileInItsPlace_IsNeverWaitedOnOrRead_AndIsSetAside(string what, string why)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
+        Assert.SkipUnless(OperatingSystem.IsLinux(), DataFileImpostor.LinuxOnly);
 
         DataFileImpostor.Make(what, FilePath);
 
@@ -248,7 +246,8 @@ public sealed class ReminderTests : IDisposable
     public void DesktopReminders_On_HandsTheSeriesOver_AndTheNextStartCancelsIt()
     {
         var system = new RecordingSystemScheduler();
-        using var handoff = new DesktopReminderHandoff(system, _messages.Add, _messages.Add);
+        var workers = new ManualServiceScheduler();
+        using var handoff = new DesktopReminderHandoff(system, _messages.Add, _messages.Add, workers);
         var (rig, reminders) = Open();
         using (rig)
         {
@@ -263,8 +262,11 @@ public sealed class ReminderTests : IDisposable
         withDesktop.CancelAll();
         withDesktop.Schedule(new LocalNotification(TimeSpan.FromHours(6), "Relax your brain", "Lets Shoot All The Thugs", new Color(0, 0.6f, 1, 1), "Message", "app_icon", false));
         withDesktop.Dispose();
-        Assert.True(SpinWait.SpinUntil(() => !handoff.Busy, 5000));
+        Assert.True(handoff.Busy);
+        Assert.Empty(system.Calls); // handed over on the hand-over's worker, never in the frame
+        workers.Pump();
 
+        Assert.False(handoff.Busy);
         Assert.Equal(["cancel", "schedule 9 Relax your brain"], system.Calls);
     }
 
@@ -274,7 +276,8 @@ public sealed class ReminderTests : IDisposable
         Run(); // a real start: the series is on disk
         string before = File.ReadAllText(FilePath);
         var system = new RecordingSystemScheduler();
-        using var handoff = new DesktopReminderHandoff(system, _messages.Add, _messages.Add);
+        var workers = new ManualServiceScheduler();
+        using var handoff = new DesktopReminderHandoff(system, _messages.Add, _messages.Add, workers);
 
         // A headless run: its clock is a year off. It sees the series, schedules anew, and leaves no trace.
         var lookOnly = new ReminderScheduler(FilePath, new Tarnwick.Services.Time.ManualWallClock(_now.AddYears(-1)), new EngineContext().MainThread, new ToastBoard(new Clock()), _messages.Add, handoff, lookOnly: true);
@@ -283,7 +286,8 @@ public sealed class ReminderTests : IDisposable
         lookOnly.CancelAll();
         lookOnly.Schedule(new LocalNotification(TimeSpan.FromHours(6), "Relax your brain", "Lets Shoot All The Thugs", new Color(0, 0.6f, 1, 1), "Message", "app_icon", false));
         lookOnly.Dispose();
-        Assert.True(SpinWait.SpinUntil(() => !handoff.Busy, 5000));
+        Assert.False(handoff.Busy);
+        workers.Pump();
 
         Assert.Equal(before, File.ReadAllText(FilePath));
         Assert.Empty(system.Calls);

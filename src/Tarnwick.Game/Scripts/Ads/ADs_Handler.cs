@@ -49,8 +49,7 @@ public sealed class ADs_Handler : Component
     /// <summary>An interstitial: the primary tiers in order, else the mediation network's.</summary>
     public void ShowInterstitialAd()
     {
-        var p = PrimaryAds.instance;
-        var ad = FirstLoaded(p?.interstitialHighAd, p?.interstitialMidAd, p?.interstitialLowAd);
+        var ad = PrimaryAds.instance?.FirstLoaded(PrimaryAdFamily.Interstitial);
         if (ad != null)
         {
             Time.TimeScale = 1;
@@ -69,8 +68,7 @@ public sealed class ADs_Handler : Component
     /// <summary>A splash interstitial: the primary splash tiers only; nothing at all when none is loaded.</summary>
     public void ShowSplashAd()
     {
-        var p = PrimaryAds.instance;
-        var ad = FirstLoaded(p?.splashHighAd, p?.splashMidAd, p?.splashLowAd);
+        var ad = PrimaryAds.instance?.FirstLoaded(PrimaryAdFamily.Splash);
         if (ad == null)
         {
             return;
@@ -113,10 +111,4 @@ public sealed class ADs_Handler : Component
     public void RactangleBannerAd_Destroy()
     {
     }
-
-    private static IInterstitialAd? FirstLoaded(IInterstitialAd? high, IInterstitialAd? mid, IInterstitialAd? low) =>
-        high != null && high.IsLoaded() ? high
-        : mid != null && mid.IsLoaded() ? mid
-        : low != null && low.IsLoaded() ? low
-        : null;
 }

@@ -80,29 +80,23 @@ public sealed class PrimaryAds : Component
     /// <summary>The keyword request every interstitial, splash and banner load uses.</summary>
     public AdRequest CreateAdRequest() => new AdRequest.Builder().AddKeyword(Ids.Keyword).Build();
 
-    public void RequestInterstitialHigh() =>
-        interstitialHighAd = RequestInterstitial(interstitialHighAd, Ids.InterstitialHigh.Id, InterHighLoaded, InterHighFailed, InterHighOpening, InterHighClosed);
+    public void RequestInterstitialHigh() => Request(AdUnit.InterstitialHigh);
 
-    public void RequestInterstitialMid() =>
-        interstitialMidAd = RequestInterstitial(interstitialMidAd, Ids.InterstitialMid.Id, InterMidLoaded, InterMidFailed, InterMidOpening, InterMidClosed);
+    public void RequestInterstitialMid() => Request(AdUnit.InterstitialMid);
 
-    public void RequestInterstitialLow() =>
-        interstitialLowAd = RequestInterstitial(interstitialLowAd, Ids.InterstitialLow.Id, InterLowLoaded, InterLowFailed, InterLowOpening, InterLowClosed);
+    public void RequestInterstitialLow() => Request(AdUnit.InterstitialLow);
 
-    public void RequestSplashHigh() =>
-        splashHighAd = RequestInterstitial(splashHighAd, Ids.SplashHigh.Id, SplashHighLoaded, SplashHighFailed, SplashHighOpening, SplashHighClosed);
+    public void RequestSplashHigh() => Request(AdUnit.SplashHigh);
 
-    public void RequestSplashMid() =>
-        splashMidAd = RequestInterstitial(splashMidAd, Ids.SplashMid.Id, SplashMidLoaded, SplashMidFailed, SplashMidOpening, SplashMidClosed);
+    public void RequestSplashMid() => Request(AdUnit.SplashMid);
 
-    public void RequestSplashLow() =>
-        splashLowAd = RequestInterstitial(splashLowAd, Ids.SplashLow.Id, SplashLowLoaded, SplashLowFailed, SplashLowOpening, SplashLowClosed);
+    public void RequestSplashLow() => Request(AdUnit.SplashLow);
 
-    public void RequestRewardHigh() => rewardedHighAd = RequestRewarded(Ids.RewardedHigh.Id) ?? rewardedHighAd;
+    public void RequestRewardHigh() => Request(AdUnit.RewardedHigh);
 
-    public void RequestRewardMid() => rewardedMidAd = RequestRewarded(Ids.RewardedMid.Id) ?? rewardedMidAd;
+    public void RequestRewardMid() => Request(AdUnit.RewardedMid);
 
-    public void RequestRewardLow() => rewardedLowAd = RequestRewarded(Ids.RewardedLow.Id) ?? rewardedLowAd;
+    public void RequestRewardLow() => Request(AdUnit.RewardedLow);
 
     /// <summary>(Re)creates the bottom banner and loads it.</summary>
     public void RequestBannerAd()
@@ -129,9 +123,9 @@ public sealed class PrimaryAds : Component
         bannerView = null;
     }
 
-    public void ShowInterstitial() => ShowFirst(interstitialHighAd, interstitialMidAd, interstitialLowAd);
+    public void ShowInterstitial() => FirstLoaded(PrimaryAdFamily.Interstitial)?.Show();
 
-    public void ShowSplash() => ShowFirst(splashHighAd, splashMidAd, splashLowAd);
+    public void ShowSplash() => FirstLoaded(PrimaryAdFamily.Splash)?.Show();
 
     /// <summary>The reward dispatch, called by name 0.8 s after a rewarded ad reports the reward earned.</summary>
     public void RewardAfterWatchAd() => AdRewards.Dispatch();
@@ -162,57 +156,80 @@ public sealed class PrimaryAds : Component
         }
     }
 
-    private static void ShowFirst(IInterstitialAd? high, IInterstitialAd? mid, IInterstitialAd? low)
+    /// <summary>The first of High, Mid and Low of <paramref name="family"/> that holds a loaded ad (a slot without an ad counts as not loaded).</summary>
+    public IInterstitialAd? FirstLoaded(PrimaryAdFamily family)
     {
-        if (high != null && high.IsLoaded())
+        var (high, mid, low) = family switch
         {
-            high.Show();
-        }
-        else if (mid != null && mid.IsLoaded())
-        {
-            mid.Show();
-        }
-        else if (low != null && low.IsLoaded())
-        {
-            low.Show();
-        }
+            PrimaryAdFamily.Interstitial => (interstitialHighAd, interstitialMidAd, interstitialLowAd),
+            PrimaryAdFamily.Splash => (splashHighAd, splashMidAd, splashLowAd),
+            _ => throw new ArgumentOutOfRangeException(nameof(family), family, "the rewarded ad is shown by its High tier alone"),
+        };
+        return high != null && high.IsLoaded() ? high
+            : mid != null && mid.IsLoaded() ? mid
+            : low != null && low.IsLoaded() ? low
+            : null;
     }
 
-    private IInterstitialAd? RequestInterstitial(IInterstitialAd? old, string unitId, Action loaded, Action<AdError> failed, Action opening, Action closed)
+    /// <summary>(Re)creates the ad of one tier and loads it, its events wired to the handlers below through its row of the table.</summary>
+    private void Request(AdUnit unit)
     {
         var network = AdNetworks.Primary;
         if (network == null)
         {
-            return old;
+            return;
         }
 
-        old?.Destroy();
+        var tier = PrimaryAdTiers.Of(unit);
+        string unitId = Ids.Unit(unit).Id;
+        if (tier.Family == PrimaryAdFamily.Rewarded)
+        {
+            // The old rewarded object is replaced, not destroyed; it loads with a plain request.
+            var rewarded = network.CreateRewarded(unitId);
+            RewardedSlot(unit) = rewarded;
+            rewarded.OnAdLoaded += () => HandleLoaded(tier);
+            rewarded.OnAdFailedToLoad += _ => HandleFailedToLoad(tier);
+            rewarded.OnAdOpening += () => HandleOpening(tier);
+            rewarded.OnUserEarnedReward += HandleEarnedReward;
+            rewarded.OnAdClosed += () => HandleClosed(tier);
+            rewarded.LoadAd(AdRequest.Plain);
+            return;
+        }
+
+        ref var slot = ref InterstitialSlot(unit);
+        slot?.Destroy();
         var ad = network.CreateInterstitial(unitId);
-        ad.OnAdLoaded += loaded;
-        ad.OnAdFailedToLoad += failed;
-        ad.OnAdOpening += opening;
-        ad.OnAdClosed += closed;
+        slot = ad;
+        ad.OnAdLoaded += () => HandleLoaded(tier);
+        ad.OnAdFailedToLoad += _ => HandleFailedToLoad(tier);
+        ad.OnAdOpening += () => HandleOpening(tier);
+        ad.OnAdClosed += () => HandleClosed(tier);
         ad.LoadAd(CreateAdRequest());
-        return ad;
     }
 
-    // The old rewarded object is replaced, not destroyed; there is no failed-to-load handler.
-    private IRewardedAd? RequestRewarded(string unitId)
+    private ref IInterstitialAd? InterstitialSlot(AdUnit unit)
     {
-        var network = AdNetworks.Primary;
-        if (network == null)
+        switch (unit)
         {
-            return null;
+            case AdUnit.InterstitialHigh: return ref interstitialHighAd;
+            case AdUnit.InterstitialMid: return ref interstitialMidAd;
+            case AdUnit.InterstitialLow: return ref interstitialLowAd;
+            case AdUnit.SplashHigh: return ref splashHighAd;
+            case AdUnit.SplashMid: return ref splashMidAd;
+            case AdUnit.SplashLow: return ref splashLowAd;
+            default: throw new ArgumentOutOfRangeException(nameof(unit), unit, "not an interstitial or splash tier");
         }
+    }
 
-        var ad = network.CreateRewarded(unitId);
-        ad.OnAdLoaded += RewardedLoaded;
-        ad.OnAdOpening += RewardedOpening;
-        ad.OnAdFailedToShow += RewardedFailedToShow;
-        ad.OnUserEarnedReward += RewardedEarned;
-        ad.OnAdClosed += RewardedClosed;
-        ad.LoadAd(AdRequest.Plain);
-        return ad;
+    private ref IRewardedAd? RewardedSlot(AdUnit unit)
+    {
+        switch (unit)
+        {
+            case AdUnit.RewardedHigh: return ref rewardedHighAd;
+            case AdUnit.RewardedMid: return ref rewardedMidAd;
+            case AdUnit.RewardedLow: return ref rewardedLowAd;
+            default: throw new ArgumentOutOfRangeException(nameof(unit), unit, "not a rewarded tier");
+        }
     }
 
     private void Raise(List<UiBinding> callbacks)
@@ -227,89 +244,42 @@ public sealed class PrimaryAds : Component
     {
     }
 
-    private void InterHighLoaded() => Log.Info("HandleAdLoaded event received INTER HIGH");
+    private static void HandleLoaded(PrimaryAdTier tier) => Log.Info(tier.LoadedLine);
 
-    private void InterMidLoaded() => Log.Info("HandleAdLoaded event received INTER MID");
+    private static void HandleOpening(PrimaryAdTier tier) => Log.Info(tier.OpenedLine);
 
-    private void InterLowLoaded() => Log.Info("HandleAdLoaded event received INTER LOW");
-
-    private void InterHighFailed(AdError error)
+    /// <summary>The cascade: the next tier down is asked for, then the failure is written (when the tier writes one).</summary>
+    private void HandleFailedToLoad(PrimaryAdTier tier)
     {
-        RequestInterstitialMid();
-        Log.Info("STUCK");
+        if (tier.NextOnFailedLoad is { } next)
+        {
+            Request(next);
+        }
+
+        if (tier.FailedLoadLine != null)
+        {
+            Log.Info(tier.FailedLoadLine);
+        }
     }
 
-    private void InterMidFailed(AdError error)
+    private void HandleClosed(PrimaryAdTier tier)
     {
-        RequestInterstitialLow();
-        Log.Info("STUCK");
+        if (!tier.RequestBeforeClosedLine)
+        {
+            Log.Info(tier.ClosedLine);
+        }
+
+        if (tier.RequestOnClose is { } again)
+        {
+            Request(again);
+        }
+
+        if (tier.RequestBeforeClosedLine)
+        {
+            Log.Info(tier.ClosedLine);
+        }
     }
 
-    private void InterLowFailed(AdError error) => Log.Info("STUCK");
-
-    private void InterHighOpening() => Log.Info("HandleAdOpened event received INTER HIGH");
-
-    private void InterMidOpening() => Log.Info("HandleAdOpened event received INTER MID");
-
-    private void InterLowOpening() => Log.Info("HandleAdOpened event received INTER LOW");
-
-    private void InterHighClosed()
-    {
-        Log.Info("HandleAdClosed event received INTER HIGH");
-        RequestInterstitialHigh();
-    }
-
-    private void InterMidClosed()
-    {
-        Log.Info("HandleAdClosed event received INTER MID");
-        RequestInterstitialHigh();
-    }
-
-    private void InterLowClosed()
-    {
-        Log.Info("HandleAdClosed event received INTER LOW");
-        RequestInterstitialHigh();
-    }
-
-    private void SplashHighLoaded() => Log.Info("HandleAdLoaded event received SPLASH HIGH");
-
-    private void SplashMidLoaded() => Log.Info("HandleAdLoaded event received SPLASH MID");
-
-    private void SplashLowLoaded() => Log.Info("HandleAdLoaded event received SPLASH LOW");
-
-    private void SplashHighFailed(AdError error) => RequestSplashMid();
-
-    private void SplashMidFailed(AdError error) => RequestSplashLow();
-
-    private void SplashLowFailed(AdError error)
-    {
-    }
-
-    private void SplashHighOpening() => Log.Info("HandleAdOpened event received SPLASH HIGH");
-
-    private void SplashMidOpening() => Log.Info("HandleAdOpened event received SPLASH MID");
-
-    private void SplashLowOpening() => Log.Info("HandleAdOpened event received SPLASH LOW");
-
-    private void SplashHighClosed() => Log.Info("HandleAdClosed event received SPLASH HIGH");
-
-    private void SplashMidClosed() => Log.Info("HandleAdClosed event received SPLASH MID");
-
-    private void SplashLowClosed() => Log.Info("HandleAdClosed event received SPLASH LOW");
-
-    private void RewardedLoaded() => Log.Info("HandleRewardedAdLoaded event received");
-
-    private void RewardedOpening() => Log.Info("HandleRewardedAdOpening event received");
-
-    private void RewardedFailedToShow(AdError error)
-    {
-    }
-
-    private void RewardedEarned(Reward reward) => Invoke(nameof(RewardAfterWatchAd), 0.8f);
-
-    private void RewardedClosed()
-    {
-        RequestRewardHigh();
-        Log.Info("HandleRewardedAdClosed event received");
-    }
+    /// <summary>The reward is paid on the main thread 0.8 s (game time) later, by the component that outlives the scene.</summary>
+    private void HandleEarnedReward(Reward reward) => Invoke(nameof(RewardAfterWatchAd), 0.8f);
 }

@@ -219,7 +219,7 @@ public sealed class SoundCaptions : Component
     /// <summary>Places the lines that show: the newest at the bottom, the others above it in the order they came.</summary>
     private void Stack()
     {
-        bool banner = EngineContext.Current.GetService<AdStage>()?.BannerShown == true;
+        bool banner = EngineContext.Current.GetService<IAdCover>()?.BannerShown == true;
         float bottom = (banner ? BannerTop : Canvas.ReferenceHeight) - BottomMargin;
         for (int i = 0; i < LineCount; i++)
         {

@@ -5,7 +5,7 @@ namespace Tarnwick.Game;
 
 /// <summary>
 /// The phone's vibrator: the one among the running game's services (a stand-in that records pulses is
-/// made and hung there on first use when there is none).
+/// made and hung there on first use when there is none), reached through its interfaces only.
 /// </summary>
 public static class Vibration
 {
@@ -22,11 +22,23 @@ public static class Vibration
             if (found == null)
             {
                 var clock = ctx.Clock;
-                found = new StandInVibrator(() => clock.UnscaledTime);
-                ctx.SetService(found);
+                var standIn = new StandInVibrator(() => clock.UnscaledTime);
+                ctx.SetService<IVibrator>(standIn);
+                ctx.SetService<IVibrationRecord>(standIn);
+                found = standIn;
             }
 
             return found;
+        }
+    }
+
+    /// <summary>What the run's vibrator did, when it keeps its pulses (the stand-in made on first use does); else null.</summary>
+    public static IVibrationRecord? Record
+    {
+        get
+        {
+            _ = Vibrator;
+            return EngineContext.Current.GetService<IVibrationRecord>();
         }
     }
 
