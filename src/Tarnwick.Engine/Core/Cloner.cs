@@ -4,36 +4,36 @@ using System.Reflection;
 
 namespace Tarnwick.Engine;
 
-/// <summary>Marks a component field that holds run-time state and is not copied with its object.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NotCopiedAttribute : Attribute
-{
-}
-
 /// <summary>
-/// Deep copies of object trees. Component fields are copied; references that point inside the copied
-/// tree are re-pointed to the copies, lists and arrays get containers of their own.
+/// The copies Objects.Instantiate makes. A template built from content (a prefab, a root object of a
+/// scene) is built again from that content, as a scene load builds its objects. Any other object (one made
+/// in code, a live object, a part of a template) is copied member by member: each component gets the
+/// values of the members content can write (public fields and public settable properties), references
+/// that point inside the copied tree re-pointed to the copies, lists and arrays in containers of their
+/// own. Everything else a component holds (its run-time state) starts as in a new component.
 /// </summary>
 internal static class Cloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
+    private static readonly ConcurrentDictionary<Type, CopiedMember[]> Members = new();
 
     public static GameObject Clone(GameObject source, Transform? parent)
     {
+        var copy = source.Blueprint is { } blueprint && source.Scene == null ? blueprint.Build(source) : CopyTree(source);
+        copy.Name = source.Name + "(Clone)";
+        parent?.AddChildRaw(copy.Transform);
+        return copy;
+    }
+
+    private static GameObject CopyTree(GameObject source)
+    {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CloneTree(source, map);
-        copy.Name = source.Name + "(Clone)";
         foreach (var pair in map)
         {
             if (pair.Key is Component src && pair.Value is Component dst)
             {
-                CopyFields(src, dst, map);
+                CopyMembers(src, dst, map);
             }
-        }
-
-        if (parent != null)
-        {
-            parent.AddChildRaw(copy.Transform);
         }
 
         return copy;
@@ -70,11 +70,11 @@ internal static class Cloner
         return go;
     }
 
-    private static void CopyFields(Component src, Component dst, Dictionary<object, object> map)
+    private static void CopyMembers(Component src, Component dst, Dictionary<object, object> map)
     {
-        foreach (var f in FieldsOf(src.GetType()))
+        foreach (var m in MembersOf(src.GetType()))
         {
-            f.SetValue(dst, Remap(f.GetValue(src), map));
+            m.Set(dst, Remap(m.Get(src), map));
         }
 
         if (dst is ICopyAware aware)
@@ -121,24 +121,60 @@ internal static class Cloner
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => Fields.GetOrAdd(type, static t =>
+    /// <summary>
+    /// The members content can write, below Component, the most derived first (read-only fields and init
+    /// accessors, set as the object is made, are left out); an auto-property is copied by its storage.
+    /// </summary>
+    private static CopiedMember[] MembersOf(Type type) => Members.GetOrAdd(type, static t =>
     {
-        var list = new List<FieldInfo>();
+        var list = new List<CopiedMember>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly;
         for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
         {
-            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            foreach (var f in k.GetFields(Declared))
             {
-                if (f.IsInitOnly || f.IsDefined(typeof(NotCopiedAttribute)))
+                if (!f.IsInitOnly && !f.IsLiteral && names.Add(f.Name))
+                {
+                    list.Add(new CopiedMember(f, null));
+                }
+            }
+
+            foreach (var p in k.GetProperties(Declared))
+            {
+                if (p.SetMethod is not { IsPublic: true } set || IsInitOnly(set) || p.GetMethod == null || p.GetIndexParameters().Length > 0 || !names.Add(p.Name))
                 {
                     continue;
                 }
 
-                list.Add(f);
+                var storage = k.GetField($"<{p.Name}>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+                list.Add(storage != null ? new CopiedMember(storage, null) : new CopiedMember(null, p));
             }
         }
 
         return list.ToArray();
     });
+
+    // An init accessor is set once, as the object is made, as a read-only field is.
+    private static bool IsInitOnly(MethodInfo set) =>
+        Array.IndexOf(set.ReturnParameter.GetRequiredCustomModifiers(), typeof(System.Runtime.CompilerServices.IsExternalInit)) >= 0;
+
+    private sealed class CopiedMember(FieldInfo? field, PropertyInfo? property)
+    {
+        public object? Get(object target) => field != null ? field.GetValue(target) : property!.GetValue(target);
+
+        public void Set(object target, object? value)
+        {
+            if (field != null)
+            {
+                field.SetValue(target, value);
+            }
+            else
+            {
+                property!.SetValue(target, value);
+            }
+        }
+    }
 }
 
 /// <summary>A component that must fix up run-time state of its own after being copied.</summary>
