@@ -14,7 +14,7 @@ namespace Tarnwick.Engine;
 /// </summary>
 internal static class Cloner
 {
-    private static readonly ConcurrentDictionary<Type, CopiedMember[]> Members = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Members = new();
 
     public static GameObject Clone(GameObject source, Transform? parent)
     {
@@ -72,9 +72,9 @@ internal static class Cloner
 
     private static void CopyMembers(Component src, Component dst, Dictionary<object, object> map)
     {
-        foreach (var m in MembersOf(src.GetType()))
+        foreach (var f in MembersOf(src.GetType()))
         {
-            m.Set(dst, Remap(m.Get(src), map));
+            f.SetValue(dst, Remap(f.GetValue(src), map));
         }
 
         if (dst is ICopyAware aware)
@@ -122,12 +122,14 @@ internal static class Cloner
     }
 
     /// <summary>
-    /// The members content can write, below Component, the most derived first (read-only fields and init
-    /// accessors, set as the object is made, are left out); an auto-property is copied by its storage.
+    /// The storage of the members content can write, below Component, the most derived first (read-only
+    /// fields and init accessors, set as the object is made, are left out). A property is copied by the field
+    /// its getter returns, so no setter runs again; one worked out from others (a renderer's Material) comes
+    /// with them, and a component whose property keeps more (a slider's value) copies it in ICopyAware.
     /// </summary>
-    private static CopiedMember[] MembersOf(Type type) => Members.GetOrAdd(type, static t =>
+    private static FieldInfo[] MembersOf(Type type) => Members.GetOrAdd(type, static t =>
     {
-        var list = new List<CopiedMember>();
+        var list = new List<FieldInfo>();
         var names = new HashSet<string>(StringComparer.Ordinal);
         const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly;
         for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
@@ -136,7 +138,7 @@ internal static class Cloner
             {
                 if (!f.IsInitOnly && !f.IsLiteral && names.Add(f.Name))
                 {
-                    list.Add(new CopiedMember(f, null));
+                    list.Add(f);
                 }
             }
 
@@ -147,8 +149,10 @@ internal static class Cloner
                     continue;
                 }
 
-                var storage = k.GetField($"<{p.Name}>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-                list.Add(storage != null ? new CopiedMember(storage, null) : new CopiedMember(null, p));
+                if (StorageOf(p) is { } storage)
+                {
+                    list.Add(storage);
+                }
             }
         }
 
@@ -159,21 +163,61 @@ internal static class Cloner
     private static bool IsInitOnly(MethodInfo set) =>
         Array.IndexOf(set.ReturnParameter.GetRequiredCustomModifiers(), typeof(System.Runtime.CompilerServices.IsExternalInit)) >= 0;
 
-    private sealed class CopiedMember(FieldInfo? field, PropertyInfo? property)
+    /// <summary>The field a property's getter returns as it is (an auto-property's too); null for a getter that works something out.</summary>
+    private static FieldInfo? StorageOf(PropertyInfo p)
     {
-        public object? Get(object target) => field != null ? field.GetValue(target) : property!.GetValue(target);
-
-        public void Set(object target, object? value)
+        var owner = p.DeclaringType!;
+        var auto = owner.GetField($"<{p.Name}>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+        if (auto != null)
         {
-            if (field != null)
-            {
-                field.SetValue(target, value);
-            }
-            else
-            {
-                property!.SetValue(target, value);
-            }
+            return auto;
         }
+
+        // "ldarg.0; ldfld F; ret", or as a debug build writes it, "ldarg.0; ldfld F; stloc.0; br.s +0; ldloc.0; ret".
+        var il = p.GetMethod!.GetMethodBody()?.GetILAsByteArray();
+        if (il == null)
+        {
+            return null;
+        }
+
+        int at = SkipNops(il, 0);
+        if (at + 6 > il.Length || il[at] != 0x02 || il[at + 1] != 0x7B)
+        {
+            return null;
+        }
+
+        int token = BitConverter.ToInt32(il, at + 2);
+        int next = SkipNops(il, at + 6);
+        bool plain = next < il.Length && il[next] == 0x2A && SkipNops(il, next + 1) == il.Length;
+        int last = SkipNops(il, next + 3);
+        bool viaLocal = next + 3 <= il.Length && il[next] == 0x0A && il[next + 1] == 0x2B && il[next + 2] == 0x00
+            && last + 2 == il.Length && il[last] == 0x06 && il[last + 1] == 0x2A;
+        if (!plain && !viaLocal)
+        {
+            return null;
+        }
+
+        FieldInfo? field;
+        try
+        {
+            field = p.GetMethod.Module.ResolveField(token, owner.IsGenericType ? owner.GetGenericArguments() : null, null);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+
+        return field is { IsStatic: false } && field.FieldType == p.PropertyType && field.DeclaringType!.IsAssignableFrom(owner) ? field : null;
+    }
+
+    private static int SkipNops(byte[] il, int at)
+    {
+        while (at < il.Length && il[at] == 0x00)
+        {
+            at++;
+        }
+
+        return at;
     }
 }
 

@@ -1,4 +1,6 @@
 using Tarnwick.Engine.Content;
+using Tarnwick.Engine.Rendering;
+using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Engine.Tests.Content;
 
@@ -6,8 +8,16 @@ namespace Tarnwick.Engine.Tests.Content;
 public sealed class ProbeTally : Component
 {
     public int Limit;
+    private int _boost;
     private int _hits;
     private readonly List<int> _seen = new();
+
+    /// <summary>A setting kept in a field of its own, as most properties are.</summary>
+    public int Boost
+    {
+        get => _boost;
+        set => _boost = Math.Max(0, value);
+    }
 
     public int Hits => _hits;
 
@@ -32,7 +42,7 @@ public sealed class TemplateCopyTests : IDisposable
     [InlineData(false)]
     public void Instantiate_RunTimeStateOfTheSource_IsNotCopied(bool fromContent)
     {
-        _content.Prefab("Counter", """{ "root": { "name": "Counter", "components": { "ProbeTally": { "Limit": 3 } } } }""");
+        _content.Prefab("Counter", """{ "root": { "name": "Counter", "components": { "ProbeTally": { "Limit": 3, "Boost": 4 } } } }""");
         var library = _content.Library();
         using var host = new HeadlessHost(scenes: library);
         host.Load(new Scene("s"));
@@ -45,7 +55,9 @@ public sealed class TemplateCopyTests : IDisposable
         {
             // Made in code and live in the scene: its settings are copied, its state is not.
             source = new GameObject("Counter");
-            source.AddComponent<ProbeTally>().Limit = 3;
+            var own = source.AddComponent<ProbeTally>();
+            own.Limit = 3;
+            own.Boost = 4;
             host.Scene.Add(source);
         }
 
@@ -55,7 +67,7 @@ public sealed class TemplateCopyTests : IDisposable
 
         var copy = host.Context.Objects.Instantiate(source).GetComponent<ProbeTally>()!;
 
-        Assert.Equal((3, 0), (copy.Limit, copy.Hits));
+        Assert.Equal((3, 4, 0), (copy.Limit, copy.Boost, copy.Hits));
         Assert.Empty(copy.Seen);
         copy.Hit();
         Assert.Equal([1, 2], tally.Seen);
@@ -166,5 +178,28 @@ public sealed class TemplateCopyTests : IDisposable
         var links = copy.GetComponent<ProbeLinks>()!;
         Assert.Same(copy.Transform.Find("Barrel")!.GameObject, links.Target);
         Assert.Same(template.Transform.Find("Stock"), links.Point);
+    }
+
+    [Fact]
+    public void Instantiate_ObjectMadeInCode_SharesMaterialsAndKeepsASliderValue()
+    {
+        using var host = new HeadlessHost();
+        host.Load(new Scene("s"));
+        var paint = new Material("Paint", Color.Red);
+        var source = new GameObject("Panel");
+        source.AddComponent<MeshRenderer>().SharedMaterials.Add(paint);
+        var slider = source.AddComponent<Slider>();
+        slider.MaxValue = 10;
+        slider.Value = 7;
+        host.Scene.Add(source);
+
+        var copy = host.Context.Objects.Instantiate(source);
+
+        // The renderer's Material (a copy of its own, made when asked for) is worked out, not copied: nobody asked.
+        var renderer = copy.GetComponent<MeshRenderer>()!;
+        Assert.Same(paint, renderer.SharedMaterials[0]);
+        Assert.NotSame(source.GetComponent<MeshRenderer>()!.SharedMaterials, renderer.SharedMaterials);
+        Assert.Same(paint, source.GetComponent<MeshRenderer>()!.SharedMaterials[0]);
+        Assert.Equal((10f, 7f), (copy.GetComponent<Slider>()!.MaxValue, copy.GetComponent<Slider>()!.Value));
     }
 }
