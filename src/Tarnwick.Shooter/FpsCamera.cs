@@ -18,40 +18,28 @@ public class FpsCamera : Component, IStatePresetHost, ICopyAware
 {
     private const float Rad = MathF.PI / 180f;
 
-    [NotCopied]
     private bool _awake;
 
-    [NotCopied]
     private Camera? _camera;
 
-    [NotCopied]
     private Vector3 _basePosition;
 
-    [NotCopied]
     private Vector3 _lastPosition;
 
-    [NotCopied]
     private float _baseFieldOfView;
 
-    [NotCopied]
     private float _lastFieldOfView;
 
-    [NotCopied]
     private float _unzoomedFieldOfView = 60f;
 
-    [NotCopied]
     private Vector3 _position;
 
-    [NotCopied]
     private Vector3 _rotation;
 
-    [NotCopied]
     private float _fieldOfView;
 
-    [NotCopied]
     private Vector2 _shake;
 
-    [NotCopied]
     private List<string>? _reported;
 
     /// <summary>Degrees turned per unit of look input.</summary>

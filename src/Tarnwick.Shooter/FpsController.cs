@@ -14,20 +14,14 @@ public class FpsController : Component
     private readonly Func<int, bool> _canJump;
     private readonly Action<FpsActivity> _onJump;
 
-    [NotCopied]
     private FpsInput? _input;
 
-    [NotCopied]
     private bool _subscribed;
 
     // Standing still on ground that stands still: where it stood, on what, and that collider's pose version.
-    [NotCopied]
     private Collider? _restGround;
-    [NotCopied]
     private long _restGroundVersion;
-    [NotCopied]
     private Vector3 _restPosition;
-    [NotCopied]
     private int _restMask;
 
     public FpsController()

@@ -21,13 +21,10 @@ public class FpsInput : Component
 {
     private float _lookSmoothing = 0.5f;
 
-    [NotCopied]
     private FpsController? _controller;
 
-    [NotCopied]
     private FpsCamera? _camera;
 
-    [NotCopied]
     private Vector2 _smoothedLook;
 
     /// <summary>Held while the fire button is down; every start is a tap of the trigger.</summary>

@@ -10,7 +10,6 @@ public class ShooterHud : Component
 {
     public const string BonusLevelScene = "BONUS LEVEL 1";
 
-    [NotCopied]
     private WeaponHandler? _handler;
 
     /// <summary>Whose weapon is shown; the handler on this object or a parent when not set.</summary>

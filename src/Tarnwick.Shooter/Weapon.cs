@@ -15,37 +15,26 @@ public class Weapon : Component, IStatePresetHost, ICopyAware
     public const int Melee = 2;
     public const int Thrown = 3;
 
-    [NotCopied]
     private bool _awake;
 
-    [NotCopied]
     private Transform? _posed;
 
-    [NotCopied]
     private Vector3 _basePosition;
 
-    [NotCopied]
     private Quaternion _baseRotation = Quaternion.Identity;
 
-    [NotCopied]
     private Vector3 _lastPosition;
 
-    [NotCopied]
     private Quaternion _lastRotation = Quaternion.Identity;
 
-    [NotCopied]
     private Vector3 _position;
 
-    [NotCopied]
     private Vector3 _rotation;
 
-    [NotCopied]
     private List<string>? _reported;
 
-    [NotCopied]
     private WeaponShooter? _shooter;
 
-    [NotCopied]
     private WeaponReloader? _reloader;
 
     /// <summary>0 firearm, 1 shotgun, 2 melee, 3 thrown.</summary>

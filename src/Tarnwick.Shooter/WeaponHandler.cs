@@ -16,13 +16,10 @@ public class WeaponHandler : Component
     private readonly Func<int, bool> _canReload;
     private readonly Func<int, bool> _canSetWeapon;
 
-    [NotCopied]
     private FpsInput? _input;
 
-    [NotCopied]
     private FpsCamera? _camera;
 
-    [NotCopied]
     private bool _subscribed;
 
     public WeaponHandler()

@@ -12,10 +12,8 @@ public class WeaponReloader : Component
 {
     public const string ReloadState = "Reload";
 
-    [NotCopied]
     private Weapon? _weapon;
 
-    [NotCopied]
     private double _endTime;
 
     public float ReloadDuration { get; set; } = 1f;

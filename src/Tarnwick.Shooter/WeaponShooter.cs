@@ -13,16 +13,12 @@ public class WeaponShooter : Component
 {
     private const float Rad = MathF.PI / 180f;
 
-    [NotCopied]
     private Weapon? _weapon;
 
-    [NotCopied]
     private bool _reportedNoWeapon;
 
-    [NotCopied]
     private bool _reportedNoProjectile;
 
-    [NotCopied]
     private double _lastShotTime = double.NegativeInfinity;
 
     /// <summary>The projectile template; every shot spawns copies of it through the pool.</summary>

@@ -15,64 +15,39 @@ public sealed class Animator : Component
     private float _speed = 1;
 
     // Play state: which graph it was set up for, the state, the time in it and the triggers set.
-    [NotCopied]
     private AnimatorGraph? _stateGraph;
-    [NotCopied]
     private int _state = -1;
-    [NotCopied]
     private double _time;
-    [NotCopied]
     private bool[] _triggers = [];
-    [NotCopied]
     private long[] _triggerOrder = [];
-    [NotCopied]
     private long _triggersSet;
-    [NotCopied]
     private int _stateVersion;
-    [NotCopied]
     private bool _endReached;
 
     // Cross-fade from the pose held when the state changed.
-    [NotCopied]
     private float _blendDuration;
-    [NotCopied]
     private float _blendElapsed;
 
     // The rig, resolved once per graph: one slot per part path of the graph.
-    [NotCopied]
     private AnimatorGraph? _boundGraph;
-    [NotCopied]
     private Transform?[] _parts = [];
-    [NotCopied]
     private Quaternion[] _restRot = [];
-    [NotCopied]
     private Vector3[] _restPos = [];
-    [NotCopied]
     private Quaternion[] _poseRot = [];
-    [NotCopied]
     private Vector3[] _posePos = [];
-    [NotCopied]
     private Quaternion[] _fromRot = [];
-    [NotCopied]
     private Vector3[] _fromPos = [];
 
     // The still pose last written in full, and when: while the state holds a still clip with no blend and
     // nothing else moved a part since, the parts stand as written and are left alone.
-    [NotCopied]
     private int _stillState = -1;
-    [NotCopied]
     private int _stillVersion;
-    [NotCopied]
     private long _stillStamp;
 
     // Event receivers, resolved once: for function f, receivers _evStart[f] .. _evStart[f + 1] - 1.
-    [NotCopied]
     private Component[] _evTargets = [];
-    [NotCopied]
     private Operation[] _evOps = [];
-    [NotCopied]
     private int[] _evStart = [];
-    [NotCopied]
     private int _evComponentCount = -1;
 
     /// <summary>The graph to play (shared by every character of a kind). Setting it starts its default state.</summary>

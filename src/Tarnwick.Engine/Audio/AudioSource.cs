@@ -20,28 +20,20 @@ public sealed class AudioSource : Component
     private float _pitch = 1f;
     private bool _mute;
 
-    [NotCopied]
     private bool _playing;
 
-    [NotCopied]
     private bool _playingLoop;
 
-    [NotCopied]
     private double _startTime;
 
-    [NotCopied]
     private double _endTime;
 
-    [NotCopied]
     private float _playPitch = 1f;
 
-    [NotCopied]
     private int _voice;
 
-    [NotCopied]
     private OneShot[]? _oneShots;
 
-    [NotCopied]
     private double _pausedAt = -1;
 
     public AudioClip? Clip { get; set; }

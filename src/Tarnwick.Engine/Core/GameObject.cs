@@ -27,6 +27,9 @@ public sealed class GameObject
 
     public Transform Transform { get; }
 
+    /// <summary>For a template built from content: that content, which its copies are built from.</summary>
+    internal Content.TemplateBlueprint? Blueprint { get; set; }
+
     /// <summary>The scene this object lives in; null for a template (prefab) that only gets copied.</summary>
     public Scene? Scene { get; private set; }
 

@@ -12,7 +12,11 @@ public sealed class ObjectService
 
     internal ObjectService(EngineContext ctx) => _ctx = ctx;
 
-    /// <summary>Copies a template (or a live object) into the active scene; the copy is named "&lt;name&gt;(Clone)".</summary>
+    /// <summary>
+    /// Copies a template (or a live object) into the active scene; the copy is named "&lt;name&gt;(Clone)". A
+    /// template from content is built again from its content; any other object is copied by the members
+    /// content can set.
+    /// </summary>
     public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);

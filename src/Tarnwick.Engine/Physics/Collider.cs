@@ -16,50 +16,37 @@ public abstract partial class Collider : Component
     private Vector3 _center;
 
     // ---- run-time state, owned by the physics world ----
-    [NotCopied]
     internal PhysicsWorld? World;
 
     /// <summary>The Jitter body the shapes live in: the collider's own static body, or its rigidbody's.</summary>
-    [NotCopied]
     internal RigidBody? Body;
 
     /// <summary>The rigidbody whose body holds the shapes (null: a static body of its own).</summary>
-    [NotCopied]
     internal Rigidbody? Owner;
 
-    [NotCopied]
     internal List<RigidBodyShape>? Shapes;
 
-    [NotCopied]
     internal PoseWatch Watch;
 
-    [NotCopied]
     internal Vector3 BakedScale;
 
-    [NotCopied]
     internal bool Pending;
 
-    [NotCopied]
     internal bool InTriggerList;
 
     /// <summary>For a trigger: the transform stamp at its last measure (0: never measured).</summary>
-    [NotCopied]
     internal long MeasuredStamp;
 
     /// <summary>For a trigger: how many times solid colliders had joined or left the world at its last measure.</summary>
-    [NotCopied]
     internal long MeasuredMembership;
 
     /// <summary>For a trigger: where it stood at its last full measure (a trigger that has not moved since stands there still).</summary>
-    [NotCopied]
     internal TriggerPose MeasuredPose;
 
     /// <summary>For a trigger: the rigidbody above it at its last full measure (its own colliders are never inside it).</summary>
-    [NotCopied]
     internal Rigidbody? MeasuredOwnBody;
 
     /// <summary>For a solid collider: the trigger pass in which it was last noted as moved.</summary>
-    [NotCopied]
     internal long MovedInTriggerPass;
 
     /// <summary>When this collider last joined the world: a collider that comes back counts as moved.</summary>
@@ -71,14 +58,11 @@ public abstract partial class Collider : Component
     /// </summary>
     public long PoseVersion => Math.Max(Transform.LatestStampUpChain, JoinedStamp);
 
-    [NotCopied]
     internal bool Closing;
 
     /// <summary>Colliders inside this trigger after the last step, in the order they came in.</summary>
-    [NotCopied]
     internal List<Collider>? Inside;
 
-    [NotCopied]
     internal List<Collider>? InsideNext;
 
     public bool IsTrigger

@@ -66,13 +66,10 @@ public sealed class RagdollLimb
 /// </summary>
 public sealed class Ragdoll : Component
 {
-    [NotCopied]
     private readonly List<Rigidbody> _bodies = new();
 
-    [NotCopied]
     private readonly List<Constraint> _joints = new();
 
-    [NotCopied]
     private RagdollFilter? _filter;
 
     public List<RagdollLimb> Limbs { get; set; } = new();
@@ -80,7 +77,6 @@ public sealed class Ragdoll : Component
     /// <summary>Colliders of the living character that are switched off when the limbs take over.</summary>
     public List<Collider?> LivingColliders { get; set; } = new();
 
-    [NotCopied]
     private bool _built;
 
     public bool IsBuilt => _built;

@@ -24,38 +24,27 @@ public sealed class Rigidbody : Component
     public const float DefaultFriction = 0.2f;
 
     // ---- run-time state, owned by the physics world ----
-    [NotCopied]
     internal PhysicsWorld? World;
 
-    [NotCopied]
     internal RigidBody? Body;
 
-    [NotCopied]
     internal List<Collider>? Colliders;
 
-    [NotCopied]
     internal PoseWatch Watch;
 
-    [NotCopied]
     internal bool Pending;
 
-    [NotCopied]
     internal bool MassDirty;
 
     /// <summary>The pose a kinematic body was given at the last step (its follow velocity is measured from it).</summary>
-    [NotCopied]
     internal Vector3 StepPosition;
 
-    [NotCopied]
     internal Quaternion StepRotation = Quaternion.Identity;
 
-    [NotCopied]
     internal bool KinematicMoving;
 
-    [NotCopied]
     internal float DampingStep = -1f;
 
-    [NotCopied]
     internal int Depth;
 
     /// <summary>Mass in kilograms (the shapes only tell how it is spread).</summary>

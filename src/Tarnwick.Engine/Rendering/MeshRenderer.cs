@@ -12,7 +12,6 @@ public sealed class MeshRenderer : Component
     private List<Material> _sharedMaterials = new(1);
 
     // The copies this renderer made: a copied object shares them until it asks for its own.
-    [NotCopied]
     private List<Material>? _owned;
 
     public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Cube;

@@ -10,26 +10,19 @@ public sealed class VideoPlayer : Component
 {
     private VideoClip? _clip;
 
-    [NotCopied]
     private bool _playing;
 
-    [NotCopied]
     private double _time;
 
-    [NotCopied]
     private Sprite? _frame;
 
-    [NotCopied]
     private Painter? _painter;
 
-    [NotCopied]
     private VideoClip? _paintedClip;
 
-    [NotCopied]
     private long _paintedFrame = -1;
 
     /// <summary>Raised when the clip reaches its end: each time it wraps while looping, once when it stops otherwise.</summary>
-    [field: NotCopied]
     public event Action<VideoPlayer>? LoopPointReached;
 
     /// <summary>Setting a clip starts it over at 0; it keeps playing if it was.</summary>
@@ -55,7 +48,6 @@ public sealed class VideoPlayer : Component
 
     public bool IsPlaying => _playing;
 
-    [NotCopied]
     private bool _resumeAfterPause;
 
     /// <summary>Seconds into the clip, from 0 to its length.</summary>

@@ -41,6 +41,11 @@ internal sealed class BuildRun(ContentLibrary? library, Scene? scene)
 
     /// <summary>Components that check their own values once the build has set them (null while there are none).</summary>
     public ContentCheck? Checks { get; set; }
+
+    /// <summary>While a copy of a template is built: the template, whose own references (a spawner of its kind) lead to <see cref="Copy"/>.</summary>
+    public GameObject? Template { get; init; }
+
+    public GameObject? Copy { get; init; }
 }
 
 /// <summary>

@@ -120,7 +120,7 @@ public sealed class ContentLibrary : ISceneSource
 
     /// <summary>
     /// The template of a prefab, for copying with Objects.Instantiate: built once, never in a scene, never
-    /// live, so its components never run.
+    /// live, so its components never run. Its copies are built afresh from the prefab's content.
     /// </summary>
     /// <exception cref="ContentException">No such prefab, or it has problems.</exception>
     public GameObject GetPrefab(string name)
@@ -136,7 +136,8 @@ public sealed class ContentLibrary : ISceneSource
     /// <summary>
     /// A template of one root object of a scene, built from that scene's file on its own (its scenery, say,
     /// to show in another scene), for copying with Objects.Instantiate. Built once, never live. Its
-    /// references may point only inside itself (by scene path); nothing else of that scene is built.
+    /// references may point only inside itself (by scene path); nothing else of that scene is built. Its
+    /// copies are built afresh from that content.
     /// </summary>
     /// <exception cref="UnknownSceneException">No scene file has that name.</exception>
     /// <exception cref="ContentException">The scene file has problems, it has no such root, or the object cannot be built on its own.</exception>
@@ -182,6 +183,7 @@ public sealed class ContentLibrary : ISceneSource
                 throw ContentBuilder.Fail(what, run.Problems);
             }
 
+            go.Blueprint = new TemplateBlueprint(rootPlan, this, sceneName);
             _sceneObjectTemplates[(sceneName, rootName)] = go;
             return go;
         }
@@ -346,6 +348,7 @@ public sealed class ContentLibrary : ISceneSource
                 return null;
             }
 
+            go.Blueprint = new TemplateBlueprint(plan.Root, this, null);
             return go;
         }
     }

@@ -128,6 +128,11 @@ internal sealed class PrefabRefPlan(string name, RefKind kind, Type type, Where 
     public override object? Produce(BuildRun run, GameObject anchor)
     {
         var template = run.Library?.TemplateFor(name, run.Problems);
+        if (template != null && ReferenceEquals(template, run.Template))
+        {
+            template = run.Copy; // a copy of a template that holds itself holds the copy
+        }
+
         return template == null ? null : RefPlan.Pick(template, kind, type, "prefab " + name, where, run);
     }
 }

@@ -19,7 +19,6 @@ public sealed class Button : Component, IPressable, ICopyAware
     public List<UiBinding> OnPointerUp { get; set; } = new();
 
     /// <summary>True while the pointer went down on this button and is still held (for the pressed look).</summary>
-    [NotCopied]
     private bool _isPointerDown;
 
     public bool IsPointerDown

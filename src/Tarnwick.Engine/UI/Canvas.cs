@@ -17,7 +17,6 @@ public sealed class Canvas : Component
     public int SortOrder { get; set; }
 
     /// <summary>Order in which canvases were switched on; breaks ties between equal sort orders.</summary>
-    [NotCopied]
     internal long EnableSerial;
 
     protected internal override void OnEnable() => UiPointer.For(EngineContext.Current).Register(this);

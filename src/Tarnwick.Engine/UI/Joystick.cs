@@ -13,13 +13,9 @@ public sealed class Joystick : Component
 {
     private float _radius = 120f;
 
-    [NotCopied]
     private bool _dragging;
-    [NotCopied]
     private Vector2 _axes;
-    [NotCopied]
     private bool _knobHomeKnown;
-    [NotCopied]
     private Vector3 _knobHome;
 
     /// <summary>Full tilt distance in canvas pixels.</summary>

@@ -137,7 +137,12 @@ public sealed class Slider : Component, ISlidable, ICopyAware
         }
     }
 
-    void ICopyAware.OnCopied(Component source, Func<object?, object?> remap) => OnValueChanged = UiBindings.CopyList(((Slider)source).OnValueChanged, remap);
+    void ICopyAware.OnCopied(Component source, Func<object?, object?> remap)
+    {
+        var from = (Slider)source;
+        _value = from._value; // kept as set: Value gives it held to the range
+        OnValueChanged = UiBindings.CopyList(from.OnValueChanged, remap);
+    }
 
     protected internal override void Awake() => _value = Constrain(_value);
 

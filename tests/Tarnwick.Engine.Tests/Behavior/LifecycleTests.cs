@@ -5,13 +5,13 @@ namespace Tarnwick.Engine.Tests.Behavior;
 /// <summary>A component that writes every step it receives into a shared journal.</summary>
 internal sealed class Recorder : Component
 {
-    // Held through a box: a copied object gets copies of its lists, but shares other references.
-    private JournalBox? _box;
+    // Held through a box, a public setting that copies share: a copied object gets copies of its lists, but shares other references.
+    public JournalBox? Box { get; set; }
 
     public List<string>? Journal
     {
-        get => _box?.Lines;
-        init => _box = new JournalBox(value!);
+        get => Box?.Lines;
+        init => Box = new JournalBox(value!);
     }
     protected internal override void Awake()
     {

@@ -18,16 +18,11 @@ public sealed class GrowAndFade : Component
     public float Duration = 1f;
     public float Lifetime = 2f;
 
-    [NotCopied]
     private Vector3 _baseScale;
-    [NotCopied]
     private float _age;
-    [NotCopied]
     private MeshRenderer? _renderer;
-    [NotCopied]
     private float _alpha = 1f;
 
-    [NotCopied]
     private bool _measured;
 
     protected override void OnEnable()

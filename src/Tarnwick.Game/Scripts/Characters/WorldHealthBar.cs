@@ -18,13 +18,9 @@ public sealed class WorldHealthBar : Component
     /// <summary>Length of a full bar.</summary>
     public float Width = 6f;
 
-    [NotCopied]
     private Image? _image;
-    [NotCopied]
     private EnemyShootHandler? _owner;
-    [NotCopied]
     private float _shown = -1f;
-    [NotCopied]
     private Vector3 _fullScale;
 
     protected override void Awake()

@@ -23,13 +23,10 @@ public sealed class BottleShatter : Component
     /// <summary>Height of the burst above the bottle's foot.</summary>
     public float burstHeight = 1.5f;
 
-    [NotCopied]
     private readonly List<Collider> _colliders = new(2);
-    [NotCopied]
     private readonly List<MeshRenderer> _renderers = new(2);
 
     /// <summary>True once the bottle has broken.</summary>
-    [NotCopied]
     public bool shattered;
 
     protected override void Awake()

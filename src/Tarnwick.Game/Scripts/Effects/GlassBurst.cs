@@ -18,17 +18,11 @@ public sealed class GlassBurst : Component
     public float lifetime = 1.1f;
     public float spin = 540f;
 
-    [NotCopied]
     private Transform[] _pieces = Array.Empty<Transform>();
-    [NotCopied]
     private MeshRenderer?[] _renderers = Array.Empty<MeshRenderer?>();
-    [NotCopied]
     private Vector3[] _velocity = Array.Empty<Vector3>();
-    [NotCopied]
     private Vector3[] _start = Array.Empty<Vector3>();
-    [NotCopied]
     private float _age;
-    [NotCopied]
     private bool _running;
 
     protected override void Awake()

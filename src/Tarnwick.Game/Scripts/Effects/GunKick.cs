@@ -25,21 +25,13 @@ public sealed class GunKick : Component
     /// <summary>Seconds the muzzle flash shows.</summary>
     public float flashTime = 0.05f;
 
-    [NotCopied]
     private WeaponShooter? _shooter;
-    [NotCopied]
     private int _seenShots;
-    [NotCopied]
     private Vector3 _restPosition;
-    [NotCopied]
     private Quaternion _restRotation;
-    [NotCopied]
     private float _kick;
-    [NotCopied]
     private float _flashLeft;
-    [NotCopied]
     private GameObject? _flash;
-    [NotCopied]
     private Transform? _flashModel;
 
     /// <summary>How far into the kick the model is now: 1 at the shot, 0 at rest.</summary>

@@ -19,15 +19,10 @@ public sealed class HitFlinch : Component
     /// <summary>Seconds to come back upright.</summary>
     public float recover = 0.3f;
 
-    [NotCopied]
     private EnemyShootHandler? _character;
-    [NotCopied]
     private float _left;
-    [NotCopied]
     private Quaternion _base;
-    [NotCopied]
     private Quaternion _written;
-    [NotCopied]
     private int _hits;
 
     /// <summary>How far into the flinch the body is: 1 at the hit, 0 upright.</summary>

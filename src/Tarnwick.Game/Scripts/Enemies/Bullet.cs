@@ -41,32 +41,21 @@ public partial class Bullet : Component
     public BulletDamageMode DamageMode = BulletDamageMode.DamageHandler;
     public string DamageMethodName = "Damage";
     public HitScanType ScanType = HitScanType.Raycast;
-    [NotCopied]
     public Transform? m_Transform;
-    [NotCopied]
     public MeshRenderer? m_Renderer;
-    [NotCopied]
     public AudioSource? m_Audio;
-    [NotCopied]
     public bool m_Initialized;
-    [NotCopied]
     public Transform? m_Source;
     public static DamageHandler? m_TargetDHandler;
-    [NotCopied]
     public BulletRay m_Ray;
-    [NotCopied]
     public RaycastHit m_Hit;
     public int LayerMask = ShooterLayers.WalkThroughMask;
 
-    [NotCopied]
     private readonly DamageInfo _damage = new();
 
     // The damage as the message carries it, boxed once and again only when the amount changes.
-    [NotCopied]
     private object? _damageMessage;
-    [NotCopied]
     private EndOfFrameHit? _hitRoutine;
-    [NotCopied]
     private NextFrameDestroy? _destroyRoutine;
 
     /// <summary>True when damage goes through the framework's damage handler (modes 1 and 3).</summary>

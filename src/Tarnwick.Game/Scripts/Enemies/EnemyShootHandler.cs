@@ -29,13 +29,10 @@ public sealed class EnemyShootHandler : Component, IContentChecked
     public bool ragdollAnim;
     public float reduceVal;
     public int myIndexNum;
-    [NotCopied]
     public GameObject? inst_bullet;
-    [NotCopied]
     public List<Rigidbody> rigid = new();
     public bool mfinished;
 
-    [NotCopied]
     private Animator? _animator;
 
     /// <summary>A character's health and its projectiles' speed must be ones a mission can be played with.</summary>
@@ -146,7 +143,6 @@ public sealed class EnemyShootHandler : Component, IContentChecked
         }
     }
 
-    [NotCopied]
     private EnemyProjectile? _shot;
 
     /// <summary>One hit by the player's bullet, or a kill by an explosion.</summary>

@@ -29,13 +29,9 @@ public sealed class PlayerHandler : Component
     public int fg;
 
     // The engaged enemy's route, and whether its speed was already remembered.
-    [NotCopied]
     private WayPointHolder? _route;
-    [NotCopied]
     private bool _speedKept;
-    [NotCopied]
     private ShownNumber _metres;
-    [NotCopied]
     private ShownNumber _kilometres;
 
     protected override void Awake()

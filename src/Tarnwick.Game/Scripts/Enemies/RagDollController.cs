@@ -7,7 +7,6 @@ namespace Tarnwick.Game;
 public sealed class RagDollController : Component
 {
     /// <summary>The rig's bodies found by the last switch.</summary>
-    [NotCopied]
     public List<Rigidbody> ragdollBones = new();
 
     protected override void Awake() => RagDollStop();

@@ -20,7 +20,6 @@ public sealed class WayPointHolder : Component, IContentChecked
     public int fg;
     private int start;
 
-    [NotCopied]
     private bool _reportedBadPoint;
 
     /// <summary>The route's speed must be one a character can walk at.</summary>

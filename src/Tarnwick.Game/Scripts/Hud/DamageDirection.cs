@@ -29,19 +29,12 @@ public sealed class DamageDirection : Component
 
     public static DamageDirection? instance;
 
-    [NotCopied]
     private readonly Arc[] _arcs = new Arc[ArcCount];
-    [NotCopied]
     private Image? _flash;
-    [NotCopied]
     private float _flashLeft;
-    [NotCopied]
     private float _shakeLeft;
-    [NotCopied]
     private RectTransform? _bar;
-    [NotCopied]
     private Vector2 _barHome;
-    [NotCopied]
     private int _next;
 
     private static Color ArcColour => MarkPalette.Current.Damage;

@@ -17,7 +17,6 @@ public sealed class FailReason : Component
     /// <summary>Where the line stands on the page: between the title and the page's own text.</summary>
     public static readonly Vector2 LineAt = new(0f, 279f);
 
-    [NotCopied]
     private Text? _line;
 
     public Text? Line => _line;

@@ -40,17 +40,11 @@ public sealed class ShotConfirmation : Component
 
     public static ShotConfirmation? instance;
 
-    [NotCopied]
     private Image? _hit;
-    [NotCopied]
     private Image? _kill;
-    [NotCopied]
     private Text? _headShot;
-    [NotCopied]
     private float _hitLeft;
-    [NotCopied]
     private float _killLeft;
-    [NotCopied]
     private float _headLeft;
 
     /// <summary>The result of the last shot that hit something that counts.</summary>

@@ -61,9 +61,7 @@ public sealed class SoundCaptions : Component
 
     public static SoundCaptions? instance;
 
-    [NotCopied]
     private readonly Line[] _lines = new Line[LineCount];
-    [NotCopied]
     private int _said;
 
     /// <summary>Caption line <paramref name="slot"/>'s widget (its text, and whether it shows).</summary>

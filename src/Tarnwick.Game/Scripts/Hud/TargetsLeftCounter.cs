@@ -19,9 +19,7 @@ public sealed class TargetsLeftCounter : Component
 
     private static readonly string[] Faces = MakeFaces();
 
-    [NotCopied]
     private Image? _icon;
-    [NotCopied]
     private Text? _text;
 
     public Text? Text => _text;

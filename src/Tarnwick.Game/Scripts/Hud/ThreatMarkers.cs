@@ -51,23 +51,14 @@ public sealed class ThreatMarkers : Component
 
     public static ThreatMarkers? instance;
 
-    [NotCopied]
     private readonly List<ThreatMark> _marks = new();
-    [NotCopied]
     private readonly List<Vector2> _edges = new();
-    [NotCopied]
     private bool _built;
-    [NotCopied]
     private GameObject? _layer;
-    [NotCopied]
     private Text? _notice;
-    [NotCopied]
     private float _noticeLeft;
-    [NotCopied]
     private bool _noticeSaid;
-    [NotCopied]
     private IPicture? _aimPicture;
-    [NotCopied]
     private IPicture? _runnerPicture;
 
     /// <summary>The marks, one per character of the level in the order of <see cref="GameManager.enemies"/>.</summary>

@@ -45,37 +45,26 @@ public sealed class KillCam : Component
     /// <summary>The caption over the view while the kill cam shows ("KILL CAM", how to skip it).</summary>
     public GameObject? caption;
 
-    [NotCopied]
     private GameObject? _rig;
 
-    [NotCopied]
     private GameObject? _bullet;
 
-    [NotCopied]
     private Camera? _camera;
 
-    [NotCopied]
     private Vector3 _from;
 
-    [NotCopied]
     private Vector3 _to;
 
-    [NotCopied]
     private double _shotAt = double.NegativeInfinity;
 
-    [NotCopied]
     private bool _hasShot;
 
-    [NotCopied]
     private bool _decided;
 
-    [NotCopied]
     private bool _playing;
 
-    [NotCopied]
     private float _shown;
 
-    [NotCopied]
     private int _startFrame;
 
     /// <summary>True while the kill cam shows.</summary>
@@ -84,7 +73,6 @@ public sealed class KillCam : Component
     /// <summary>Seconds of the player's time the kill cam has shown so far.</summary>
     public float Shown => _shown;
 
-    [NotCopied]
     private bool _played;
 
     /// <summary>True once this mission's kill cam has started (it shows once).</summary>

@@ -12,10 +12,8 @@ namespace Tarnwick.Game;
 /// </summary>
 public sealed class MissionClock : Component, IContentWarmUp
 {
-    [NotCopied]
     private bool _running;
 
-    [NotCopied]
     private int _shownSecond = -1;
 
     // The display's texts are made with the scene (or while the window opens, when it is the first scene),

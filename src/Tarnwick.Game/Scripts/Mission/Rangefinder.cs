@@ -25,13 +25,10 @@ public sealed class Rangefinder : Component
 
     private static string[]? s_faces;
 
-    [NotCopied]
     private Text? _text;
 
-    [NotCopied]
     private int _shown = int.MinValue;
 
-    [NotCopied]
     private float _distance = -1f;
 
     /// <summary>The last distance measured, in world units (negative when nothing is in range).</summary>

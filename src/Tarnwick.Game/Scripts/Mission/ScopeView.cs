@@ -11,7 +11,6 @@ namespace Tarnwick.Game;
 /// </summary>
 public sealed class ScopeView : Component
 {
-    [NotCopied]
     private bool _shown = true;
 
     /// <summary>True while the overlay's parts are drawn.</summary>

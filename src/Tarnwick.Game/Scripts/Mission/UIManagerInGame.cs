@@ -17,9 +17,7 @@ public sealed class UIManagerInGame : Component
     public float clickDelay = 0.35f;
 
     // The text is rebuilt only when the numbers change: the HUD feeds it on every GUI pass.
-    [NotCopied]
     private int _shownAmmo = int.MinValue;
-    [NotCopied]
     private int _shownClips = int.MinValue;
 
     protected override void Awake() => instance = this;

@@ -40,19 +40,14 @@ public sealed class CharacterFill : Component, IContentChecked
     /// <summary>The labels "0%" to "100%", made once, so a step of the meter builds no string.</summary>
     private static readonly string[] PercentLabels = MakePercentLabels();
 
-    [NotCopied]
     private TweenArgs? _grow;
 
-    [NotCopied]
     private TweenArgs? _shrink;
 
-    [NotCopied]
     private Image? _image;
 
-    [NotCopied]
     private Text? _label;
 
-    [NotCopied]
     private AudioSource? _tick;
 
     protected override void Awake()

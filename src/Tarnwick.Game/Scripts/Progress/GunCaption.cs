@@ -14,9 +14,7 @@ public sealed class GunCaption : Component
     public Text? caption;
     public Text? number;
 
-    [NotCopied]
     private string[] _numbers = [];
-    [NotCopied]
     private int _shown = -1;
 
     protected override void Start()

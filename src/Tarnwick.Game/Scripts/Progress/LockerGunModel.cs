@@ -26,13 +26,11 @@ public sealed class LockerGunModel : Component, IContentChecked
     /// <summary>How much wider than the gun its shadow spreads (a soft shadow of a lamp above, not a sharp line).</summary>
     public float shadowSpread = 3f;
 
-    [NotCopied]
     private readonly List<MeshRenderer> _renderers = new();
 
     /// <summary>The copy on the stand (null until it is made, or when the player rig has no model for this gun).</summary>
     public GameObject? Model => _model;
 
-    [NotCopied]
     private GameObject? _model;
 
     protected override void Awake()
@@ -141,9 +139,7 @@ public sealed class TurnTable : Component
 {
     public float degreesPerSecond = 20f;
 
-    [NotCopied]
     private Quaternion _start = Quaternion.Identity;
-    [NotCopied]
     private float _yaw;
 
     protected override void Start() => _start = Transform.LocalRotation;

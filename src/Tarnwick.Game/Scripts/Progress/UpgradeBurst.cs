@@ -15,13 +15,9 @@ public sealed class UpgradeBurst : Component
     public float EndScale = 1f;
     public float Duration = 0.8f;
 
-    [NotCopied]
     private Vector3 _baseScale;
-    [NotCopied]
     private float _age;
-    [NotCopied]
     private Image? _image;
-    [NotCopied]
     private Color _color;
 
     protected override void Start()
