@@ -37,7 +37,6 @@ public sealed partial class GameManager : Component
     public int fg;
 
     /// <summary>The run whose result this controller shows, from its wake-up on.</summary>
-    [NotCopied]
     private MissionRun? _shown;
 
     /// <summary>The mission run of the scene: its mission number, its coins, its result.</summary>
