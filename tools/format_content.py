@@ -8,6 +8,7 @@ The layout, the same for every file:
   (or of short number lists) that does not fit is packed, as many to a line as fit;
 - the settings of a scene's or prefab's object (prefab, name, tag, layer, active, position, rotation, scale)
   stand side by side, as many to a line as fit;
+- in a list written one entry per line, runs of numbers, true/false and nulls stand side by side;
 - an object in a list that is written open starts with its first member on its bracket's line
   (`{ "name": "Crate",`) and ends with its closing bracket on its last member's line (`"scale": 2 },`), so
   a list of objects reads as the objects' names;
@@ -237,9 +238,10 @@ def write(node, indent, prefix, suffix, out, depth):
         row = ""
         for n, e in enumerate(node.entries):
             comma = "," if n < len(node.entries) - 1 else ""
-            one = inline(e.value) if e.key in HEADER_KEYS and not (e.before or e.after or e.blank) else None
+            side_by_side = e.key in HEADER_KEYS or (e.key is None and e.value.kind == "scalar" and e.value.text[0] != '"')
+            one = inline(e.value) if side_by_side and not (e.before or e.after or e.blank) else None
             if one is not None:
-                piece = f"{e.key}: {one}{comma}"
+                piece = f"{e.key}: {one}{comma}" if e.key is not None else one + comma
                 if row and len(inner) + len(row) + 1 + len(piece) <= WIDTH:
                     row += " " + piece
                     continue
