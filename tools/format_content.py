@@ -221,6 +221,7 @@ def write(node, indent, prefix, suffix, out, depth):
     opening, closing = ("{", "}") if node.kind == "object" else ("[", "]")
     # An object in a list starts on its bracket's line with its first member: `{ "name": "Crate",`.
     cuddle = node.kind == "object" and prefix == "" and depth > 0 and node.entries and not node.entries[0].before
+    close_on_last = cuddle and not node.tail and not node.entries[-1].after
     start = len(out)
     out.append(indent + prefix + opening)
     inner = indent + INDENT
@@ -237,7 +238,7 @@ def write(node, indent, prefix, suffix, out, depth):
     else:
         row = ""
         for n, e in enumerate(node.entries):
-            comma = "," if n < len(node.entries) - 1 else ""
+            comma = "," if n < len(node.entries) - 1 else (" }" + suffix if close_on_last else "")
             side_by_side = e.key in HEADER_KEYS or (e.key is None and e.value.kind == "scalar" and e.value.text[0] != '"')
             one = inline(e.value) if side_by_side and not (e.before or e.after or e.blank) else None
             if one is not None:
@@ -268,8 +269,7 @@ def write(node, indent, prefix, suffix, out, depth):
     if cuddle:
         del out[start]
         out[start] = indent + "{ " + out[start][len(inner):]
-        if not node.tail and not node.entries[-1].after:
-            out[-1] += " }" + suffix
+        if close_on_last:
             return
     out.append(indent + closing + suffix)
 
