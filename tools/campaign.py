@@ -433,6 +433,16 @@ def task_sentence(n, rng_range, guards, runners, innocents, barrels, bottles, id
     return s
 
 
+def level_manager(scene):
+    """The scene's LevelManager values: its own per-scene values are overrides of Includes/GameplayManagers."""
+    for o in scene["objects"]:
+        if o.get("name") == "LevelManager":
+            return o["components"]["LevelManager"]
+        if o.get("include") == "GameplayManagers":
+            return o["overrides"]["LevelManager"]["LevelManager"]
+    raise KeyError("LevelManager")
+
+
 def replace_span(text, start_marker_index, new_obj, indent):
     # start_marker_index points inside the object; find its braces.
     depth = 0
@@ -483,7 +493,7 @@ def main():
     for path in by_scene:
         text, scene = load(path)
         levels = next(o for o in scene["objects"] if o.get("name") == "Levels")
-        lm = next(o for o in scene["objects"] if o.get("name") == "LevelManager")["components"]["LevelManager"]
+        lm = level_manager(scene)
         tasks = lm["task"]
         changed = False
         for level in levels["children"]:
@@ -521,7 +531,7 @@ def count_contents():
         if not (path.name.startswith("Gameplay_Theam_") or path.name.startswith("BonusLevel")):
             continue
         _, scene = load(path)
-        lm = next(o for o in scene["objects"] if o.get("name") == "LevelManager")["components"]["LevelManager"]
+        lm = level_manager(scene)
         levels = {c["name"]: c for c in next(o for o in scene["objects"] if o.get("name") == "Levels")["children"]}
         for n, ref in enumerate(lm["levels"]):
             if ref is None or SCENE_OF.get(n) != path.name.split(".")[0]:

@@ -30,6 +30,10 @@ public class SceneLoadGameBenchmarks
 
     [Benchmark]
     public Scene LoadGameplayScene() => _host.Context.Scenes.LoadNow(Scene);
+
+    /// <summary>The first load of the scene in a run: its files (and the includes and prefabs it uses) read, checked and built.</summary>
+    [Benchmark]
+    public Scene ReadCheckAndBuildGameplayScene() => new Tarnwick.Engine.Content.ContentLibrary(GameBootstrap.DefaultContentRoot).Build(Scene);
 }
 
 /// <summary>Frames of play on the real content: mission 12 after tap-to-play, idle and with one shot fired.</summary>

@@ -7,13 +7,13 @@ namespace Tarnwick.Engine.Content;
 /// Compiles one content file's JSON into plans, checking everything that does not depend on the running
 /// game: component types, fields, value types, enum names, object paths, prefab names and bindings.
 /// </summary>
-internal sealed class ContentCompiler
+internal sealed partial class ContentCompiler
 {
     private static readonly string[] ObjectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
     private static readonly string[] InstanceKeys = ["prefab", "name", "tag", "layer", "active", "position", "rotation", "scale", "overrides", "children"];
 
     private readonly ContentLibrary? _library;
-    private readonly string _file;
+    private string _file;
     private readonly bool _inPrefab;
     private readonly List<(RefPlan Ref, ObjectPlan? Anchor)> _refs = new();
     private readonly List<(RefPlan Target, string Component, Where ComponentWhere, string Operation, Where OperationWhere)> _bindings = new();
@@ -92,6 +92,12 @@ internal sealed class ContentCompiler
 
                     foreach (var item in m.Value.Items)
                     {
+                        if (item.Kind == JsonKind.Object && item.Has("include"))
+                        {
+                            CompileInclude(item, plan.Roots);
+                            continue;
+                        }
+
                         var obj = CompileObject(item, string.Empty, null);
                         if (obj != null)
                         {

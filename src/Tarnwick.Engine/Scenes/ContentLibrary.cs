@@ -1,13 +1,15 @@
 namespace Tarnwick.Engine.Content;
 
 /// <summary>
-/// The scenes and prefabs of one content folder (Scenes/*.scene.json, Prefabs/*.prefab.json). Each file
-/// is read and checked once, on first use; every scene load builds fresh objects from the kept plan.
+/// The scenes and prefabs of one content folder (Scenes/*.scene.json, Prefabs/*.prefab.json, and the scene
+/// roots several scenes share, Includes/*.include.json). Each file is read and checked once, on first use;
+/// every scene load builds fresh objects from the kept plan.
 /// </summary>
 public sealed class ContentLibrary : ISceneSource
 {
     public const string SceneSuffix = ".scene.json";
     public const string PrefabSuffix = ".prefab.json";
+    public const string IncludeSuffix = ".include.json";
 
     private readonly object _gate = new();
     private readonly Dictionary<string, ScenePlan> _scenePlans = new(StringComparer.Ordinal);
@@ -15,9 +17,11 @@ public sealed class ContentLibrary : ISceneSource
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<string>> _templateWarnings = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Scene, string Root), GameObject> _sceneObjectTemplates = new();
+    private readonly Dictionary<string, (string File, JsonNode? Json, List<string> Problems)> _includes = new(StringComparer.Ordinal);
     private readonly List<string> _compiling = new();
     private Dictionary<string, string>? _sceneFiles;
     private Dictionary<string, string>? _prefabFiles;
+    private Dictionary<string, string>? _includeFiles;
     private List<string>? _sceneNames;
     private List<string>? _prefabNames;
 
@@ -397,6 +401,40 @@ public sealed class ContentLibrary : ISceneSource
         }
     }
 
+    /// <summary>
+    /// The parsed include file of that name, read once; null when there is none. Its reading problems
+    /// (malformed JSON, a file that cannot be read) join <paramref name="problems"/>, and it then stands for no objects.
+    /// </summary>
+    internal (string File, JsonNode Json)? ReadInclude(string name, List<string> problems)
+    {
+        lock (_gate)
+        {
+            if (!_includes.TryGetValue(name, out var kept))
+            {
+                Discover();
+                if (!_includeFiles!.TryGetValue(name, out var path))
+                {
+                    return null;
+                }
+
+                var file = Path.GetFileName(path);
+                var read = new List<string>();
+                kept = (file, Read(path, file, read), read);
+                _includes[name] = kept;
+            }
+
+            foreach (var p in kept.Problems)
+            {
+                if (!problems.Contains(p))
+                {
+                    problems.Add(p);
+                }
+            }
+
+            return kept.Json == null ? (kept.File, new JsonNode { Kind = JsonKind.Object }) : (kept.File, kept.Json);
+        }
+    }
+
     private ScenePlan PlanScene(string name)
     {
         if (_scenePlans.TryGetValue(name, out var plan))
@@ -436,6 +474,7 @@ public sealed class ContentLibrary : ISceneSource
 
         _sceneFiles = List(Path.Combine(ContentRoot, "Scenes"), SceneSuffix, out _sceneNames);
         _prefabFiles = List(Path.Combine(ContentRoot, "Prefabs"), PrefabSuffix, out _prefabNames);
+        _includeFiles = List(Path.Combine(ContentRoot, "Includes"), IncludeSuffix, out _);
     }
 
     private static Dictionary<string, string> List(string folder, string suffix, out List<string> names)

@@ -109,6 +109,13 @@ public sealed class ContentFolder : IDisposable
         return this;
     }
 
+    public ContentFolder Include(string name, string json)
+    {
+        Directory.CreateDirectory(Path.Combine(Root, "Includes"));
+        File.WriteAllText(Path.Combine(Root, "Includes", name + ContentLibrary.IncludeSuffix), json);
+        return this;
+    }
+
     public ContentLibrary Library() => new(Root);
 
     /// <summary>Writes a scene holding <paramref name="objects"/> (the inside of its "objects" array) and builds it.</summary>

@@ -29,12 +29,23 @@ public sealed class ContentCheckTests : IDisposable
 
     private string File(string relative) => Path.Combine(_root, relative);
 
-    private void Replace(string relative, string from, string to)
+    private void Replace(string relative, string from, string to) => Replace(relative, string.Empty, from, to, from);
+
+    /// <summary>
+    /// Replaces the first <paramref name="from"/> after <paramref name="anchor"/>, and gives the line of the
+    /// first <paramref name="lineOf"/> from there on (the line a problem with the new value names).
+    /// </summary>
+    private int Replace(string relative, string anchor, string from, string to, string lineOf)
     {
         string text = System.IO.File.ReadAllText(File(relative));
-        int at = text.IndexOf(from, StringComparison.Ordinal);
-        Assert.True(at >= 0, $"{relative} has no '{from}'");
+        int start = text.IndexOf(anchor, StringComparison.Ordinal);
+        Assert.True(start >= 0, $"{relative} has no '{anchor}'");
+        int at = text.IndexOf(from, start, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"{relative} has no '{from}' after '{anchor}'");
+        int line = text.IndexOf(lineOf, at, StringComparison.Ordinal);
+        Assert.True(line >= 0, $"{relative} has no '{lineOf}' after '{from}'");
         System.IO.File.WriteAllText(File(relative), string.Concat(text.AsSpan(0, at), to, text.AsSpan(at + from.Length)));
+        return text.AsSpan(0, line).Count('\n') + 1;
     }
 
     [Fact]
@@ -92,10 +103,10 @@ public sealed class ContentCheckTests : IDisposable
     [Fact]
     public void InfiniteRadius_InAPrefabPlacedManyTimes_IsListedOnce()
     {
-        Replace("Prefabs/Bottle.prefab.json", "\"Radius\": 0.6", "\"Radius\": 1e999");
+        int line = Replace("Prefabs/Bottle.prefab.json", string.Empty, "\"Radius\": 0.6", "\"Radius\": 1e999", "\"Radius\"");
 
         var problem = Assert.Single(Check());
-        Assert.StartsWith("Bottle.prefab.json:8: Bottle: CapsuleCollider.Radius: setting Radius failed", problem, StringComparison.Ordinal);
+        Assert.StartsWith($"Bottle.prefab.json:{line}: Bottle: CapsuleCollider.Radius: setting Radius failed", problem, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -113,15 +124,15 @@ public sealed class ContentCheckTests : IDisposable
     [Fact]
     public void AnimatorAndConfigurationErrors_JoinTheList_AndTheRestIsStillChecked()
     {
-        Replace("config.json", "\"title\": \"Tollbridge Hopper\"", "\"title\": 5");
-        Replace("Animators/Enemy.anim.json", "\"defaultState\": \"Idle2\"", "\"defaultState\": \"Nowhere\"");
-        Replace("Prefabs/Bottle.prefab.json", "\"Radius\": 0.6", "\"Radius\": -1");
+        int title = Replace("config.json", string.Empty, "\"title\": \"Tollbridge Hopper\"", "\"title\": 5", "\"title\"");
+        int state = Replace("Animators/Enemy.anim.json", string.Empty, "\"defaultState\": \"Idle2\"", "\"defaultState\": \"Nowhere\"", "\"defaultState\"");
+        int radius = Replace("Prefabs/Bottle.prefab.json", string.Empty, "\"Radius\": 0.6", "\"Radius\": -1", "\"Radius\"");
 
         var problems = Check();
 
-        Assert.Contains("config.json:4: crossPromotion[0].title: expected a string for String, found a number", problems);
-        Assert.Contains("Enemy.anim.json:3: defaultState: no state named \"Nowhere\"", problems);
-        Assert.Contains(problems, p => p.StartsWith("Bottle.prefab.json:8:", StringComparison.Ordinal));
+        Assert.Contains($"config.json:{title}: crossPromotion[0].title: expected a string for String, found a number", problems);
+        Assert.Contains($"Enemy.anim.json:{state}: defaultState: no state named \"Nowhere\"", problems);
+        Assert.Contains(problems, p => p.StartsWith($"Bottle.prefab.json:{radius}:", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.Contains("unknown asset \"Enemy\" of type AnimatorGraph", StringComparison.Ordinal));
         Assert.DoesNotContain(problems, p => p.Contains("unknown asset \"IdleEnemy\"", StringComparison.Ordinal)); // the sound graphs still load
         Assert.DoesNotContain(problems, p => p.EndsWith("problem(s):", StringComparison.Ordinal));
@@ -155,23 +166,26 @@ public sealed class ContentCheckTests : IDisposable
     [Fact]
     public void StoreAddressesTheOpenerRefuses_AreProblems_NamingLineAndField()
     {
-        Replace("config.json", "\"gameStorePage\": \"https://", "\"gameStorePage\": \"http://");
-        Replace("config.json", "https://store.example.com/apps/brindlemoor-beacon", "https://store.example.com/apps/\u202Eexe.nocaeb");
+        int store = Replace("config.json", string.Empty, "\"gameStorePage\": \"https://", "\"gameStorePage\": \"http://", "\"gameStorePage\"");
+        int promotion = Replace("config.json", string.Empty, "https://store.example.com/apps/brindlemoor-beacon", "https://store.example.com/apps/\u202Eexe.nocaeb", "https://");
 
         var problems = Check();
 
-        Assert.Contains("config.json:14: gameStorePage: the opener refuses \"http://store.example.com/apps/tarnwick\": only https addresses are opened", problems);
-        Assert.Contains("config.json:11: crossPromotion[1].storePage: the opener refuses \"https://store.example.com/apps/\\u202eexe.nocaeb\": it holds an invisible formatting character (U+202E)", problems);
+        Assert.Contains($"config.json:{store}: gameStorePage: the opener refuses \"http://store.example.com/apps/tarnwick\": only https addresses are opened", problems);
+        Assert.Contains($"config.json:{promotion}: crossPromotion[1].storePage: the opener refuses \"https://store.example.com/apps/\\u202eexe.nocaeb\": it holds an invisible formatting character (U+202E)", problems);
     }
 
+    // Each row: where to change a shipped scene (the first "from" after "anchor"), and the problem that names
+    // the file at the line of the first "lineOf" from the changed value on.
     [Theory]
-    [InlineData("Scenes/Gameplay_Theam_3.scene.json", "\"health\": 4,", "\"health\": 1e12,", "Gameplay_Theam_3.scene.json:1159: ", "EnemyShootHandler.health: must be more than 0 to 100 hit points, found 1E+12")]
-    [InlineData("Scenes/Gameplay_Theam_1.scene.json", "\"delay\": 3.2,\n                          \"moveSpeed\": 8.2,", "\"delay\": 3.2,\n                          \"moveSpeed\": -8.2,", "Gameplay_Theam_1.scene.json:1773: ", "WayPoint.moveSpeed: must be from 0 to 100 units a second, found -8.2")]
-    [InlineData("Scenes/Gameplay_Theam_1.scene.json", "\"position\": [505.5, 0, -212.8],", "\"position\": [505.5, 0, -99212.8],", "Gameplay_Theam_1.scene.json:1770: ", "the route point stands at (505.5, 0, -99212.8), outside the world (at most 5000 units from its origin each way)")]
-    [InlineData("Scenes/Gameplay_Theam_1.scene.json", "\"currentWayPoint\": 0,\n                      \"moveSpeed\": 8.2,", "\"currentWayPoint\": 0,\n                      \"moveSpeed\": 1e9,", "Gameplay_Theam_1.scene.json:1759: ", "WayPointHolder.moveSpeed: must be from 0 to 100 units a second, found 1E+09")]
-    public void MissionValuesNoMissionCanUse_AreProblems_NamingFileLineAndField(string file, string from, string to, string where, string what)
+    [InlineData("Scenes/Gameplay_Theam_3.scene.json", "", "\"health\": 4,", "\"health\": 1e12,", "\"health\"", "EnemyShootHandler.health: must be more than 0 to 100 hit points, found 1E+12")]
+    [InlineData("Scenes/Gameplay_Theam_1.scene.json", "[505.5, 0, -212.8]", "\"moveSpeed\": 8.2,", "\"moveSpeed\": -8.2,", "\"moveSpeed\"", "WayPoint.moveSpeed: must be from 0 to 100 units a second, found -8.2")]
+    [InlineData("Scenes/Gameplay_Theam_1.scene.json", "", "\"position\": [505.5, 0, -212.8]", "\"position\": [505.5, 0, -99212.8]", "\"WayPoint\"", "the route point stands at (505.5, 0, -99212.8), outside the world (at most 5000 units from its origin each way)")]
+    [InlineData("Scenes/Gameplay_Theam_1.scene.json", "Levels/Level_14/Routes/Route_1/Point_2", "\"moveSpeed\": 8.2,", "\"moveSpeed\": 1e9,", "\"moveSpeed\"", "WayPointHolder.moveSpeed: must be from 0 to 100 units a second, found 1E+09")]
+    public void MissionValuesNoMissionCanUse_AreProblems_NamingFileLineAndField(string file, string anchor, string from, string to, string lineOf, string what)
     {
-        Replace(file, from, to);
+        int line = Replace(file, anchor, from, to, lineOf);
+        var where = $"{Path.GetFileName(file)}:{line}: ";
 
         var problems = Check();
 

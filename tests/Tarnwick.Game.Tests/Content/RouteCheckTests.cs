@@ -127,17 +127,13 @@ public sealed class RouteCheckTests : IDisposable
         int point0 = Array.FindIndex(lines, route, l => l.Contains("\"name\": \"Point_0\"", StringComparison.Ordinal));
         int next = Array.FindIndex(lines, point0, l => l.Contains("\"nextToMove\"", StringComparison.Ordinal));
         int point1 = Array.FindIndex(lines, point0, l => l.Contains("\"name\": \"Point_1\"", StringComparison.Ordinal));
-        string at = lines[point0 + 1].Trim();
-        Assert.StartsWith("\"position\": [", at, StringComparison.Ordinal);
-        var p0 = at["\"position\": [".Length..at.IndexOf(']', StringComparison.Ordinal)].Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-        Assert.Contains("\"position\"", lines[point1 + 1], StringComparison.Ordinal);
-        lines[point1 + 1] = System.FormattableString.Invariant($"\"position\": [{p0[0] + 5}, {p0[1]}, {p0[2]}],");
+        var p0 = PositionAt(lines, point0).Value[1..^1].Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        SetPosition(lines, point1, System.FormattableString.Invariant($"[{p0[0] + 5}, {p0[1]}, {p0[2]}]"));
 
         // And mission 3's firing position is put far off, which only the play test of the sight lines sees.
         int level3 = Array.FindIndex(lines, l => l.Contains("\"name\": \"Level_3\"", StringComparison.Ordinal));
         int firing = Array.FindIndex(lines, level3, l => l.Contains("\"name\": \"FiringPosition\"", StringComparison.Ordinal));
-        Assert.Contains("\"position\"", lines[firing + 1], StringComparison.Ordinal);
-        lines[firing + 1] = "\"position\": [5000, 52, -22],";
+        SetPosition(lines, firing, "[5000, 52, -22]");
         File.WriteAllLines(scene, lines);
         using var host = new HeadlessHost();
 
@@ -149,5 +145,27 @@ public sealed class RouteCheckTests : IDisposable
             $"Gameplay_Theam_3.scene.json:{next + 1}: Levels/Level_8/Routes/Route_2/Point_0: WayPoint.nextToMove: Point_1 (wayPoints[1]) (it is also the point an alerted character runs on to) stands 5.0 units away",
             line,
             StringComparison.Ordinal);
+    }
+
+    /// <summary>The first "position" list written from line <paramref name="from"/> on (an object's own, on its name's line or the next).</summary>
+    private static System.Text.RegularExpressions.Match PositionAt(string[] lines, int from)
+    {
+        for (int i = from; i < lines.Length; i++)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(lines[i], @"(?<=""position"": )\[[^\]]*\]");
+            if (m.Success)
+            {
+                return m;
+            }
+        }
+
+        throw new InvalidOperationException($"no position after line {from + 1}");
+    }
+
+    private static void SetPosition(string[] lines, int from, string vector)
+    {
+        int at = Array.FindIndex(lines, from, l => l.Contains("\"position\": [", StringComparison.Ordinal));
+        var found = PositionAt(lines, at);
+        lines[at] = string.Concat(lines[at].AsSpan(0, found.Index), vector, lines[at].AsSpan(found.Index + found.Length));
     }
 }

@@ -217,38 +217,38 @@ public sealed class GunLockerTests
         }
     }
 
-    // Each row: a change to the shipped locker file, and the problem line its load reports.
+    // Each row: a change to the shipped locker file, and the problem its load reports ("{line}": the changed line).
     public static TheoryData<string, string, string> BrokenLockers => new()
     {
         {
             "\"price\": [0, 500, 1000, 1500, 2000, 2500, 3000, 3500, 4000, 5000, 0, 0, 0]",
             "\"price\": [0, 500, 1000, -1500, 2000, 2500, 3000, 3500, 4000, 5000, 0, 0, 0]",
-            "GunSelection.scene.json:49: PlayerSelection: PlayerSelection.price[3]: a price is 0 or more coins, found -1500"
+            "GunSelection.scene.json:{line}: PlayerSelection: PlayerSelection.price[3]: a price is 0 or more coins, found -1500"
         },
         {
             "\"price\": [0, 500, 1000, 1500, 2000, 2500, 3000, 3500, 4000, 5000, 0, 0, 0]",
             "\"price\": [0, 500, 1000, 1500, 2000, 2500, 3000, 3500, 4000, 5000, 0, 0]",
-            "GunSelection.scene.json:49: PlayerSelection: PlayerSelection.price: a price for every gun: 13 guns, 12 prices"
+            "GunSelection.scene.json:{line}: PlayerSelection: PlayerSelection.price: a price for every gun: 13 guns, 12 prices"
         },
         {
             "\"damagePoints\": [0, 1, 2, 2, 3, 3, 4, 4, 5, 5]",
             "\"damagePoints\": [0, 1, 2, 2, 3, 3, 4, 4, 5]",
-            "GunSelection.scene.json:115: PlayerSelection: PlayerSelection.damagePoints: a starting level for each of guns 0 to 9: 10 entries needed, found 9"
+            "GunSelection.scene.json:{line}: PlayerSelection: PlayerSelection.damagePoints: a starting level for each of guns 0 to 9: 10 entries needed, found 9"
         },
         {
             "\"Zoom_InPoints\": [0, 0, 0, 1, 1, 2, 3, 3, 2, 4]",
             "\"Zoom_InPoints\": [0, 0, 0, 1, 1, 2, 3, 3, 2, 10]",
-            "GunSelection.scene.json:117: PlayerSelection: PlayerSelection.Zoom_InPoints[9]: an upgrade level from 0 to 9, found 10"
+            "GunSelection.scene.json:{line}: PlayerSelection: PlayerSelection.Zoom_InPoints[9]: an upgrade level from 0 to 9, found 10"
         },
         {
-            "{\"ref\": \"Canvas/Upgrades/Row_2/Slot_9/Point\"}\n",
+            "{ \"ref\": \"Canvas/Upgrades/Row_2/Slot_9/Point\" }\n",
             "\n",
             "PlayerSelection: PlayerSelection.mUpGradePoit[2].points: a marker for each level 0 to 9: 10 needed, found 9"
         },
         {
-            "{\"LockerGunModel\": {\"gun\": 12,",
-            "{\"LockerGunModel\": {\"gun\": 13,",
-            "GunSelection.scene.json:399: Stand/Turntable/Guns/Gun_12: LockerGunModel.gun: the player rig's gun list (ActiveGun.Guns) has no model for gun 13"
+            "{ \"LockerGunModel\": { \"gun\": 12,",
+            "{ \"LockerGunModel\": { \"gun\": 13,",
+            "GunSelection.scene.json:{line}: Stand/Turntable/Guns/Gun_12: LockerGunModel.gun: the player rig's gun list (ActiveGun.Guns) has no model for gun 13"
         },
     };
 
@@ -257,6 +257,7 @@ public sealed class GunLockerTests
     public void BrokenLockerFile_FailsToLoadWithOneMessage_NamingFileLineObjectAndField(string find, string replace, string expected)
     {
         using var content = new ContentCopy();
+        expected = expected.Replace("{line}", content.LineOf("Scenes/GunSelection.scene.json", find), StringComparison.Ordinal);
         content.Edit("Scenes/GunSelection.scene.json", find, replace);
         using var game = new GameFixture(contentRoot: content.Root) { ProblemsExpected = true };
         GameData.SetLevel(3);
@@ -311,6 +312,15 @@ public sealed class GunLockerTests
             int at = text.IndexOf(find, StringComparison.Ordinal);
             Assert.True(at >= 0, $"'{find}' is not in {file}");
             File.WriteAllText(path, string.Concat(text.AsSpan(0, at), replace, text.AsSpan(at + find.Length)));
+        }
+
+        /// <summary>The line (from 1) on which <paramref name="find"/> starts in the file.</summary>
+        public string LineOf(string file, string find)
+        {
+            var text = File.ReadAllText(Path.Combine(Root, file));
+            int at = text.IndexOf(find, StringComparison.Ordinal);
+            Assert.True(at >= 0, $"'{find}' is not in {file}");
+            return (text.AsSpan(0, at).Count('\n') + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
         public void Dispose() => Directory.Delete(Root, recursive: true);
