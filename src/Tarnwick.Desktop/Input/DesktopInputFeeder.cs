@@ -161,6 +161,7 @@ internal sealed class DesktopInputFeeder : IInputFeeder
             var layout = Rendering.CanvasLayout.For(_ctx, d.ScreenWidth, d.ScreenHeight);
             pointer.CanvasViewport = layout.Reference;
             pointer.LayoutRect = layout.LayoutArea;
+            pointer.UiScale = layout.Growth;
         }
 
         // A release by the rule since the last feed: the jump that comes with it is not movement.

@@ -99,6 +99,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
         var pointer = UiPointer.For(ctx);
         pointer.CanvasViewport = _viewport;
         pointer.LayoutRect = layout.LayoutArea;
+        pointer.UiScale = layout.Growth;
         if (_viewport.IsEmpty)
         {
             return;
@@ -127,7 +128,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
 
             if (c.IsActiveAndEnabled)
             {
-                DrawTree(c.Transform, UiFrame.RootIn(layout.LayoutArea));
+                DrawTree(c.Transform, pointer.RootFrame(c));
             }
         }
 

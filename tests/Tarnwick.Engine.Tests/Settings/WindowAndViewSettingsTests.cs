@@ -127,7 +127,10 @@ public sealed class WindowAndViewSettingsTests
         Assert.Equal(small.World.X, small.ToWindow(small.LayoutArea).X, 0);
         Assert.Equal(small.World.Right, small.ToWindow(small.LayoutArea).Right, 0);
 
-        // Above 100 % the whole reference canvas still has to fit: the scale stops at the frame.
-        Assert.Equal(up, ScreenLayout.Compute(w, h, banner, 2f));
+        // Above 100 % the reference canvas fills the frame as at 100 %; the growth goes to the UI trees' parts.
+        Assert.Equal(1f, up.Growth);
+        Assert.Equal(1f, small.Growth);
+        Assert.Equal(up with { Growth = 2f }, ScreenLayout.Compute(w, h, banner, 2f));
+        Assert.Equal(up with { Growth = 2f }, ScreenLayout.Compute(w, h, banner, 3f));
     }
 }

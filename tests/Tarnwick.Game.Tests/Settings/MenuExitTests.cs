@@ -105,7 +105,7 @@ public sealed class MenuExitTests
         g.Host.Step(3);
         Assert.Equal(150, s.UiScale);
         Assert.Equal(75, s.FieldOfView);
-        Assert.Equal("fits 100 %", g.Find("SettingsScreen/Panel/Value11").GetComponent<Text>()!.Text);
+        Assert.Equal("150 %", g.Find("SettingsScreen/Panel/Value11").GetComponent<Text>()!.Text);
         Assert.Equal("75°", g.Find("SettingsScreen/Panel/Value12").GetComponent<Text>()!.Text);
 
         g.Find("SettingsScreen/Panel/ui_scale").GetComponent<Slider>()!.Value = 80;

@@ -325,7 +325,7 @@ public sealed class SettingsScreen : Component
         SetSlider(ShakeRow, s.Shake, Percent(s.Shake));
         SetToggle(InvertRow, s.InvertY);
         // Past 100 % the layout would leave the frame: the UI stays at the largest size that fits, and says so.
-        SetSlider(UiScaleRow, s.UiScale, s.UiScale > 100 ? "fits 100 %" : Percent(s.UiScale));
+        SetSlider(UiScaleRow, s.UiScale, Percent(s.UiScale));
         SetSlider(FieldOfViewRow, s.FieldOfView, string.Create(CultureInfo.InvariantCulture, $"{s.FieldOfView}°"));
         if (_buttons[WindowModeRow] is { } mode)
         {
