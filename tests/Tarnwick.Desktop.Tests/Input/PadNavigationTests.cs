@@ -180,6 +180,37 @@ public sealed class PadNavigationTests : IDisposable
         Assert.True(Input.GetButtonDown(MouseRouter.PauseButton));
     }
 
+    [Theory]
+    [InlineData(SliderDirection.LeftToRight, true, 0, 100, 50f, 55f, 50f)]
+    [InlineData(SliderDirection.RightToLeft, true, 0, 100, 50f, 45f, 50f)]
+    [InlineData(SliderDirection.LeftToRight, false, 0.1f, 5f, 1f, 1.245f, 1f)] // a twentieth of the range
+    [InlineData(SliderDirection.LeftToRight, true, 0, 10, 10f, 10f, 9f)] // at its end it stays; a whole step is at least 1
+    public void AFocusedSlider_TheDPadAlongItSetsItAStep_AcrossItMovesOn(SliderDirection direction, bool whole, float min, float max, float from, float right, float thenLeft)
+    {
+        var canvas = _buttons[Left].Transform.Parent!.GameObject;
+        var go = new GameObject("Slider");
+        go.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, SizeDelta = new(400, 40) });
+        go.Transform.LocalPosition = new Vector3(400, 300, 0); // above the left button, the first to take the focus
+        var slider = new Slider { MinValue = min, MaxValue = max, WholeNumbers = whole, Direction = direction };
+        go.AddComponent(slider);
+        go.Transform.SetParent(canvas.Transform, false);
+        slider.Value = from;
+        _host.Step(1);
+
+        Tap(InputMap.PadA); // the focus shows, on the slider; A does nothing to it
+        Assert.Same(slider, Focus.Target);
+        Assert.Equal(from, slider.Value, 3);
+        Tap(InputMap.PadRight);
+        Assert.Equal(right, slider.Value, 3);
+        Assert.Same(slider, Focus.Target);
+        Frame(stick: new Vector2(-0.9f, 0)); // the stick the other way: a step back
+        Frame();
+        Assert.Equal(thenLeft, slider.Value, 3);
+        Tap(InputMap.PadDown);
+        Assert.True(Focused(Left));
+        Assert.Empty(_probe.Presses);
+    }
+
     [Fact]
     public void AMousePress_TakesTheFocusAway()
     {
