@@ -16,6 +16,9 @@ public sealed class UiFocus
 
     private const float OffSidePenalty = 1e6f;
 
+    /// <summary>tan 75°: a button further off the direction than this is not in that direction.</summary>
+    private const float MaxOffSide = 3.732f;
+
     private readonly EngineContext _ctx;
     private readonly List<Component> _candidates = new();
     private GameObject? _ring;
@@ -78,8 +81,15 @@ public sealed class UiFocus
                 continue;
             }
 
-            // Nearest first, the ones straight ahead (within 60° of the direction) before the ones off to a side.
+            // Nearest first, the ones straight ahead (within 60° of the direction) before the ones off to a side;
+            // one nearly square to the direction (more than 75° off, the far side of the locker from its
+            // arrows) is no move that way at all.
             float across = MathF.Abs((d.X * direction.Y) - (d.Y * direction.X));
+            if (across > along * MaxOffSide)
+            {
+                continue;
+            }
+
             float score = along + (2.5f * across) + (across > along * 1.732f ? OffSidePenalty : 0f);
             if (score < bestScore)
             {

@@ -180,6 +180,21 @@ public sealed class PadNavigationTests : IDisposable
         Assert.True(Input.GetButtonDown(MouseRouter.PauseButton));
     }
 
+    [Fact]
+    public void AButtonNearlySquareToTheMove_IsNotThatWay()
+    {
+        // As the locker's left arrow and the upgrade buttons far to its right, a little higher.
+        AddButton(_buttons[Left].Transform.Parent!.GameObject, _buttons[Left].Transform.Parent!.GameObject, Close, new Vector2(1700, 380));
+        _host.Step(1);
+        Tap(InputMap.PadA);
+        Assert.True(Focused(Left));
+        Tap(InputMap.PadUp); // 85° off up: the focus stays
+        Assert.True(Focused(Left));
+        Tap(InputMap.PadRight);
+        Tap(InputMap.PadUp); // 68° off up, and nothing nearer: it goes
+        Assert.True(Focused(Close));
+    }
+
     [Theory]
     [InlineData(SliderDirection.LeftToRight, true, 0, 100, 50f, 55f, 50f)]
     [InlineData(SliderDirection.RightToLeft, true, 0, 100, 50f, 45f, 50f)]
