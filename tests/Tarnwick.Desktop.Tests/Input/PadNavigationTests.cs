@@ -227,6 +227,53 @@ public sealed class PadNavigationTests : IDisposable
     }
 
     [Fact]
+    public void WhileASlotWaits_APadButtonPressIsHeard_BackGivesUp_AndInPlayTheBindingsSayWhatEachDoes()
+    {
+        var capture = BindingCapture.For(_host.Context);
+        Frame(InputMap.PadA); // held before the wait began: no new press
+        capture.Listen();
+        Frame(InputMap.PadA);
+        Assert.True(capture.Listening);
+        Frame(InputMap.PadNextPage);
+        Assert.True(capture.TryTake(out string heard));
+        Assert.Equal("PadRB", heard);
+
+        capture.Listen();
+        _d.PadRightTrigger = 1f; // a trigger pulled is a press too
+        Frame();
+        Assert.True(capture.TryTake(out heard));
+        Assert.Equal(InputCodes.PadRightTrigger, heard);
+        _d.PadRightTrigger = -1f;
+        Frame();
+
+        capture.Listen();
+        Frame(InputMap.PadBack);
+        Assert.False(capture.Listening);
+        Assert.False(capture.TryTake(out _));
+        Frame();
+
+        // Jump on Y, pause on B: in play each pad button does what its binding says.
+        var bindings = PlayerSettings.For(_host.Context).Bindings;
+        bindings.SetPad(ControlBindings.IndexOf(ControlBindings.Jump), InputCodes.PadY);
+        bindings.SetPad(ControlBindings.IndexOf(ControlBindings.Pause), InputCodes.PadB);
+        bindings.SetPad(ControlBindings.IndexOf(ControlBindings.MoveForward), "PadUp");
+        Frame(InputMap.PadA, play: true);
+        Assert.False(Input.GetButton("Jump"));
+        Frame(2, play: true); // Y
+        Assert.True(Input.GetButtonDown("Jump"));
+        Frame(InputMap.PadUp, play: true);
+        Assert.Equal(1f, Input.GetAxis("Vertical"));
+        Frame(play: true);
+        Frame(InputMap.PadB, play: true);
+        Assert.True(Input.GetButtonDown(MouseRouter.PauseButton));
+        Frame(play: true);
+        Frame(play: true);
+        Assert.False(Input.GetButton(MouseRouter.PauseButton)); // one pause a press
+        Frame(InputMap.PadStart, play: true);
+        Assert.False(Input.GetButtonDown(MouseRouter.PauseButton));
+    }
+
+    [Fact]
     public void AMousePress_TakesTheFocusAway()
     {
         Tap(InputMap.PadA);
