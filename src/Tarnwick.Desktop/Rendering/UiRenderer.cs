@@ -447,7 +447,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
             Rounded(fill, RenderMath.ToRaylib(RenderMath.Shade(new EngineColor(0.95f, 0.72f, 0.2f), shade)));
         }
 
-        float radius = (across ? dest.Height : dest.Width) * 0.45f;
+        float radius = (across ? dest.Height : dest.Width) * Slider.KnobShare;
         Dot(handle, radius, RenderMath.ToRaylib(RenderMath.Shade(EngineColor.White, shade)));
         DrawCircleLinesV(handle, radius, RenderMath.ToRaylib(new EngineColor(0f, 0f, 0f, 0.5f)));
     }

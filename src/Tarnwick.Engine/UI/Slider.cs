@@ -132,6 +132,22 @@ public sealed class Slider : Component, ISlidable, ICopyAware
         SlideTo(Value + (step * steps));
     }
 
+    /// <summary>The knob's radius as a share of the slider's thickness (across its axis).</summary>
+    public const float KnobShare = 0.45f;
+
+    /// <summary>What a slider in <paramref name="rect"/> draws: its rect and the knob past either end.</summary>
+    public UiRect DrawnRect(in UiRect rect)
+    {
+        if (IsHorizontal)
+        {
+            float r = rect.Height * KnobShare;
+            return new UiRect(rect.X - r, rect.Y, rect.Width + (2f * r), rect.Height);
+        }
+
+        float v = rect.Width * KnobShare;
+        return new UiRect(rect.X, rect.Y - v, rect.Width, rect.Height + (2f * v));
+    }
+
     /// <summary>True when the slider runs left–right (else up–down).</summary>
     public bool IsHorizontal => Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
 

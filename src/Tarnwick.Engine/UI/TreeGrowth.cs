@@ -7,7 +7,8 @@ namespace Tarnwick.Engine.UI;
 /// one point of their parent (see <see cref="UiFrame"/>); each grows about its anchor point by the scale
 /// asked for, less where it would leave the layout area (if it lies inside at 100 %) or come over another
 /// part, or a stretched widget, it stands apart from at 100 %: two parts that would meet both come down a
-/// step until they do not. A page that fills the frame already keeps its size; popups, small pages and the
+/// step until they do not (a lone part before a group pinned to one point, the larger growth before the
+/// smaller). Parts pinned to the same point grow as one, so what is lined up there stays so. A page that fills the frame already keeps its size; popups, small pages and the
 /// corners' widgets grow as far as they have room. Worked out once per frame and layout for each tree,
 /// without allocating once its lists have grown.
 /// </summary>
@@ -56,6 +57,15 @@ internal sealed class TreeGrowth
             {
                 float g = Inside(p.Box, area) ? MathF.Min(scale, InsideUpTo(p, area)) : scale;
                 _parts[i] = p with { Growth = MathF.Max(1f, g) };
+            }
+        }
+
+        // Parts pinned to the same point grow as one (an icon and its label at a corner stay side by side).
+        for (int i = 0; i < _parts.Count; i++)
+        {
+            if (_parts[i].Grows)
+            {
+                BringDownWith(i, _parts[i].Growth);
             }
         }
 
@@ -119,6 +129,11 @@ internal sealed class TreeGrowth
         if (node.GameObject.GetComponent<RectTransform>() != null)
         {
             var r = frame.ToCanvas();
+            if (node.GameObject.GetComponent<Slider>() is { } slider)
+            {
+                r = slider.DrawnRect(r); // its knob reaches past its ends
+            }
+
             if (!r.IsEmpty)
             {
                 box = box.IsEmpty ? r : Union(box, r);
@@ -154,21 +169,56 @@ internal sealed class TreeGrowth
                     continue;
                 }
 
+                // The lone widget gives way to a corner's group (a slider between two corners of buttons),
+                // the larger growth to the smaller; alike, both come down.
                 met = true;
-                float top = MathF.Max(a.Growth, b.Growth);
-                if (a.Growth >= top - 1e-4f)
+                int ga = a.Grows && a.Growth > 1f ? GroupSize(i) : int.MaxValue;
+                int gb = b.Grows && b.Growth > 1f ? GroupSize(j) : int.MaxValue;
+                bool downA = ga < gb || (ga == gb && a.Growth >= b.Growth - 1e-4f);
+                bool downB = gb < ga || (ga == gb && b.Growth >= a.Growth - 1e-4f);
+                if (downA)
                 {
-                    _parts[i] = a with { Growth = MathF.Max(1f, a.Growth - Step) };
+                    BringDownWith(i, MathF.Max(1f, a.Growth - Step));
                 }
 
-                if (b.Growth >= top - 1e-4f)
+                if (downB)
                 {
-                    _parts[j] = b with { Growth = MathF.Max(1f, b.Growth - Step) };
+                    BringDownWith(j, MathF.Max(1f, b.Growth - Step));
                 }
             }
         }
 
         return met;
+    }
+
+    /// <summary>How many growing parts are pinned to the point part <paramref name="i"/> is pinned to.</summary>
+    private int GroupSize(int i)
+    {
+        var anchor = _parts[i].Anchor;
+        int n = 0;
+        for (int k = 0; k < _parts.Count; k++)
+        {
+            if (_parts[k].Grows && Vector2.DistanceSquared(_parts[k].Anchor, anchor) < Slack * Slack)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>Brings part <paramref name="i"/> and every part pinned to the same point down to at most <paramref name="g"/>.</summary>
+    private void BringDownWith(int i, float g)
+    {
+        var anchor = _parts[i].Anchor;
+        for (int k = 0; k < _parts.Count; k++)
+        {
+            var p = _parts[k];
+            if (p.Grows && p.Growth > g && Vector2.DistanceSquared(p.Anchor, anchor) < Slack * Slack)
+            {
+                _parts[k] = p with { Growth = g };
+            }
+        }
     }
 
     /// <summary>The largest growth at which the part's box stays in the area.</summary>

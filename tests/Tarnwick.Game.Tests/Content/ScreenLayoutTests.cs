@@ -72,9 +72,9 @@ public sealed class ScreenLayoutTests
     }
 
     /// <summary>
-    /// Above 100 % the UI grows where it fits: the menu's buttons, the pause panel, the quit confirmation
-    /// and the mission's corner widgets by the whole scale asked for or most of it; the settings screen,
-    /// which fills the frame's height already, hardly at all.
+    /// Above 100 % the UI grows where it fits: the quit confirmation and the mission's top-left corner by the
+    /// whole scale asked for, the pause panel and the menu's buttons as far as they have room; the settings
+    /// screen, which fills the frame's height already, hardly at all.
     /// </summary>
     [Theory]
     [InlineData(1.5f)]
@@ -108,9 +108,12 @@ public sealed class ScreenLayoutTests
         game.Host.Step();
         game.PlayPastBriefing(5);
         game.Host.Advance(1.5);
-        foreach (var corner in new[] { "Canvas/Timer", "Canvas/MusicButton", "Canvas/HUD/Health", "Canvas/HUD/AmmoText" })
+        // The bottom right's buttons and ammo grow as far as the zoom slider above them leaves room.
+        Assert.InRange(Measure("Canvas/HUD/AmmoText"), 1f, scale);
+        foreach (var corner in new[] { "Canvas/Timer", "Canvas/MusicButton", "Canvas/HUD/Health" })
         {
-            Assert.Equal(scale, Measure(corner), 0.01f);
+            float grown = Measure(corner);
+            Assert.True(MathF.Abs(grown - scale) < 0.01f, $"{corner} grew {grown:0.00}×, not {scale}×");
         }
 
         PausePanel.Open();
