@@ -1,3 +1,4 @@
+using System.Globalization;
 using Raylib_cs;
 using Tarnwick.Desktop.Audio;
 using Tarnwick.Desktop.Input;
@@ -69,6 +70,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     private WindowSize _windowSize;
     private int _placementSaveDue = -1;
     private WindowSize? _monitorSize;
+    private (int X, int Y) _monitorCorner;
     private bool _vsync = true;
     private readonly bool _msaa;
     private readonly JitWarmUp _warmUp;
@@ -189,11 +191,25 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         _focus = new FocusPause(AppFocus.For(_ctx));
         if (_monitorSize is { } monitor)
         {
-            ResolutionChoices.For(_ctx).Offer([monitor], monitor.Width, monitor.Height);
+            OfferResolutions(monitor);
         }
 
         _ctx.Loop.Render = _drawFrame;
         _ctx.Loop.BeforeFrame = _feedInput;
+    }
+
+    /// <summary>
+    /// The settings' resolution list: the monitor's own modes as the system lists them, else (with the reason
+    /// in the log) its current mode and the common sizes that fit.
+    /// </summary>
+    private void OfferResolutions(WindowSize monitor)
+    {
+        var choices = ResolutionChoices.For(_ctx);
+        var modes = MonitorModes.Read(out string whyNot);
+        choices.Offer(modes ?? [], _monitorCorner.X, _monitorCorner.Y, monitor);
+        _ctx.Log.Write(LogLevel.Info, modes != null && choices.MonitorModeCount > 1
+            ? string.Create(CultureInfo.InvariantCulture, $"resolutions: the monitor's {choices.MonitorModeCount} modes up to {monitor} and the common sizes that fit")
+            : $"resolutions: the monitor's current mode {monitor} and the common sizes that fit ({(modes == null ? whyNot : "the system names no other mode of this monitor")})");
     }
 
     /// <summary>Draws the world (the lit scene renderer unless replaced; null leaves a sky backdrop).</summary>
@@ -471,6 +487,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
             var (x, y) = WindowFit.Place(s.WindowPosition, size, (int)mpos.X, (int)mpos.Y, mw, mh);
             SetWindowPosition(x, y);
             _monitorSize = new WindowSize(mw, mh); // offered in the settings once the window is attached
+            _monitorCorner = ((int)mpos.X, (int)mpos.Y);
         }
 
         _windowSize = s.Resolution;

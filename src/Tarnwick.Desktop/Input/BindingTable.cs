@@ -23,7 +23,9 @@ internal sealed class BindingTable
     // Per action and slot: the index into DeviceState.Keys, or −1; the mouse button's index, or −1.
     private readonly int[] _key = new int[ControlBindings.Actions.Count * Slots];
     private readonly int[] _mouse = new int[ControlBindings.Actions.Count * Slots];
+    private readonly int[] _pad = new int[ControlBindings.Actions.Count];
     private readonly bool[] _mouseLast = new bool[KeyTable.Mice.Length];
+    private readonly bool[] _padLast = new bool[InputMap.PadInputCount];
     private int _version = -1;
 
     public BindingTable() => Update(new ControlBindings());
@@ -48,6 +50,8 @@ internal sealed class BindingTable
                 _key[(a * Slots) + s] = KeyTable.KeyIndexOf(code);
                 _mouse[(a * Slots) + s] = KeyTable.MouseIndexOf(code);
             }
+
+            _pad[a] = KeyTable.PadIndexOf(bindings.GetPad(a));
         }
     }
 
@@ -59,10 +63,21 @@ internal sealed class BindingTable
         {
             _mouseLast[i] = d.MouseHeld(i);
         }
+
+        for (int i = 0; i < _padLast.Length; i++)
+        {
+            _padLast[i] = InputMap.PadHeld(i, d);
+        }
     }
+
+    /// <summary>The pad input of the action (<see cref="InputMap.PadHeld"/>), or −1.</summary>
+    public int PadOf(int action) => _pad[action];
 
     /// <summary>True when the action's slot holds mouse button <paramref name="mouse"/>.</summary>
     public bool BoundToMouse(int action, int mouse) => _mouse[action * Slots] == mouse || _mouse[(action * Slots) + 1] == mouse;
+
+    /// <summary>The action's pad button is held.</summary>
+    public bool PadHeld(int action, DeviceState d) => d.PadAvailable && InputMap.PadHeld(_pad[action], d);
 
     /// <summary>A key of the action is held.</summary>
     public bool KeyHeld(int action, DeviceState d)
@@ -103,7 +118,7 @@ internal sealed class BindingTable
 
     /// <summary>
     /// The action's input went down since the last frame: a key among this frame's presses (a tap already over
-    /// counts), or a mouse button that was up at the last feed.
+    /// counts), or a mouse or pad button that was up at the last feed.
     /// </summary>
     public bool Pressed(int action, DeviceState d)
     {
@@ -130,7 +145,8 @@ internal sealed class BindingTable
             }
         }
 
-        return false;
+        int p = _pad[action];
+        return p >= 0 && d.PadAvailable && InputMap.PadHeld(p, d) && !_padLast[p];
     }
 
     private static readonly int EscapeIndex = KeyTable.IndexOf(Raylib_cs.KeyboardKey.Escape);

@@ -42,7 +42,6 @@ internal sealed class DesktopInputFeeder : IInputFeeder
     private readonly bool[] _now = new bool[InputMap.Buttons.Length];
     private readonly int[] _actionButton = new int[BindingTable.ActionCount];
     private readonly BindingTable _table = new();
-    private readonly int[] _padButton = new int[InputMap.PadButtons.Length];
     private readonly int _fire = InputMap.ButtonIndex(InputMap.Fire);
     private readonly int _zoom = InputMap.ButtonIndex(InputMap.Zoom);
     private float _fedHorizontal;
@@ -52,7 +51,7 @@ internal sealed class DesktopInputFeeder : IInputFeeder
     private bool _padFire;
     private bool _padZoom;
     private Vector2 _look;
-    private readonly bool[] _padBefore = new bool[InputMap.PadButtons.Length];
+    private readonly bool[] _padBefore = new bool[InputMap.PadInputCount];
     private int _stickNavX;
     private int _stickNavY;
 
@@ -65,10 +64,6 @@ internal sealed class DesktopInputFeeder : IInputFeeder
             _actionButton[i] = InputMap.ActionButtons[i] is { } button ? InputMap.ButtonIndex(button) : -1;
         }
 
-        for (int i = 0; i < _padButton.Length; i++)
-        {
-            _padButton[i] = InputMap.ButtonIndex(InputMap.PadButtons[i].Button);
-        }
     }
 
     /// <summary>True while the cursor is captured for looking around.</summary>
@@ -161,6 +156,7 @@ internal sealed class DesktopInputFeeder : IInputFeeder
             var layout = Rendering.CanvasLayout.For(_ctx, d.ScreenWidth, d.ScreenHeight);
             pointer.CanvasViewport = layout.Reference;
             pointer.LayoutRect = layout.LayoutArea;
+            pointer.UiScale = layout.Growth;
         }
 
         // A release by the rule since the last feed: the jump that comes with it is not movement.
@@ -179,6 +175,8 @@ internal sealed class DesktopInputFeeder : IInputFeeder
         {
             // The controls page waits for an input to bind: this frame's presses are its, not the game's.
             Capture(d, capture);
+            CapturePad(d, capture);
+            KeepPadState(d);
             router.MoveTo(d.MousePosition);
             _table.EndFrame(d);
             return Sync();
@@ -284,6 +282,32 @@ internal sealed class DesktopInputFeeder : IInputFeeder
         ArgumentNullException.ThrowIfNull(d);
         _table.Update(PlayerSettings.For(_ctx).Bindings);
         return d.Focused && !Held && _ctx.GetService<BindingCapture>() is not { Listening: true } && _table.Pressed(action, d);
+    }
+
+    /// <summary>Hands a pad button pressed this frame to the controls page (when no key or mouse button came first); Back gives up.</summary>
+    private void CapturePad(DeviceState d, BindingCapture capture)
+    {
+        if (!d.PadAvailable || !capture.Listening)
+        {
+            return;
+        }
+
+        for (int i = 0; i < InputMap.PadInputCount; i++)
+        {
+            if (PadPressed(d, i))
+            {
+                if (KeyTable.PadNameOf(i) is { } name)
+                {
+                    capture.Hear(name);
+                }
+                else
+                {
+                    capture.Cancel();
+                }
+
+                return;
+            }
+        }
     }
 
     /// <summary>Hands the first key or mouse button pressed this frame to the controls page; Esc gives up.</summary>
@@ -429,19 +453,21 @@ internal sealed class DesktopInputFeeder : IInputFeeder
         {
             padX = d.PadLeftX;
             padY = -d.PadLeftY; // raylib's stick reads down positive
+            // In play each pad button does what its action's binding says (in menus they walk the focus).
             bool menus = InMenus(MouseRouter.For(_ctx));
-            for (int i = 0; i < _padButton.Length; i++)
+            for (int a = 0; a < _actionButton.Length && !menus; a++)
             {
-                if (d.PadButtons[i] && _padButton[i] >= 0 && !menus)
+                int b = _actionButton[a];
+                if (b >= 0 && b != _fire && b != _zoom && InputMap.PadHeld(_table.PadOf(a), d))
                 {
-                    _now[_padButton[i]] = true;
+                    _now[b] = true;
                 }
             }
 
             if (d.Focused)
             {
-                padFire = InputMap.TriggerPulled(d.PadRightTrigger);
-                padZoom = InputMap.TriggerPulled(d.PadLeftTrigger);
+                padFire = InputMap.PadHeld(_table.PadOf(BindingTable.FireAction), d);
+                padZoom = InputMap.PadHeld(_table.PadOf(BindingTable.ZoomAction), d);
                 float dt = float.IsFinite(d.DeltaSeconds) ? Math.Clamp(d.DeltaSeconds, 0f, 0.1f) : 0f;
                 _look += InputMap.LookFromStick(d.PadRightX, d.PadRightY, dt, deadZone, settings.PadSensitivity);
             }
@@ -463,8 +489,8 @@ internal sealed class DesktopInputFeeder : IInputFeeder
             input.SetButton(InputMap.Zoom, padZoom);
         }
 
-        float keysX = InputMap.KeyAxis(_table.Held(BindingTable.LeftAction, d), _table.Held(BindingTable.RightAction, d)) + d.KeyHorizontal;
-        float keysY = InputMap.KeyAxis(_table.Held(BindingTable.BackAction, d), _table.Held(BindingTable.ForwardAction, d)) + d.KeyVertical;
+        float keysX = InputMap.KeyAxis(MoveHeld(BindingTable.LeftAction, d), MoveHeld(BindingTable.RightAction, d)) + d.KeyHorizontal;
+        float keysY = InputMap.KeyAxis(MoveHeld(BindingTable.BackAction, d), MoveHeld(BindingTable.ForwardAction, d)) + d.KeyVertical;
         float h = d.Focused ? InputMap.Combine(keysX, padX, deadZone) : 0f;
         float v = d.Focused ? InputMap.Combine(keysY, padY, deadZone) : 0f;
         if (h != _fedHorizontal)
@@ -493,7 +519,7 @@ internal sealed class DesktopInputFeeder : IInputFeeder
 
     /// <summary>
     /// The pad in menus: the d-pad or the left stick moves the focus, A presses the focused button (the first
-    /// press shows the focus), B goes back as Esc does, the shoulder buttons turn a carousel's pages; Start pauses anywhere. A mouse press takes the focus away.
+    /// press shows the focus), B goes back as Esc does, the shoulder buttons turn a carousel's pages; the pause action's pad button (Start) pauses anywhere. A mouse press takes the focus away.
     /// </summary>
     private void NavigateWithPad(DeviceState d, MouseRouter router)
     {
@@ -514,9 +540,9 @@ internal sealed class DesktopInputFeeder : IInputFeeder
         bool stickMovedY = stickY != 0 && stickY != _stickNavY;
         _stickNavX = stickX;
         _stickNavY = stickY;
-        if (PadPressed(d, InputMap.PadStart))
+        if (PadPressed(d, _table.PadOf(BindingTable.PauseAction)))
         {
-            router.Escape();
+            // Paused, or back, with the keys' pause (see FeedMouse): no menu move besides.
         }
         else if (InMenus(router))
         {
@@ -555,7 +581,19 @@ internal sealed class DesktopInputFeeder : IInputFeeder
             }
         }
 
-        d.PadButtons.AsSpan().CopyTo(_padBefore);
+        KeepPadState(d);
+    }
+
+    /// <summary>A move's key or mouse button is held, or its pad button in play (in menus the pad walks the focus).</summary>
+    private bool MoveHeld(int action, DeviceState d) => _table.Held(action, d) || (_table.PadHeld(action, d) && !InMenus(MouseRouter.For(_ctx)));
+
+    /// <summary>Keeps this frame's pad inputs, so the next frame tells a press from a hold.</summary>
+    private void KeepPadState(DeviceState d)
+    {
+        for (int i = 0; i < _padBefore.Length; i++)
+        {
+            _padBefore[i] = InputMap.PadHeld(i, d);
+        }
     }
 
     /// <summary>A press and a release of a named button, which the next frame sees as pressed.</summary>
@@ -565,7 +603,8 @@ internal sealed class DesktopInputFeeder : IInputFeeder
         _ctx.Input.SetButton(button, false);
     }
 
-    private bool PadPressed(DeviceState d, int row) => d.PadButtons[row] && !_padBefore[row];
+    /// <summary>Pad input <paramref name="input"/> (a row or a trigger; −1: none) went down since the last frame.</summary>
+    private bool PadPressed(DeviceState d, int input) => input >= 0 && InputMap.PadHeld(input, d) && !_padBefore[input];
 
     private static int StickStep(float v) => !float.IsFinite(v) ? 0 : v > InputMap.StickNavThreshold ? 1 : v < -InputMap.StickNavThreshold ? -1 : 0;
 

@@ -53,9 +53,33 @@ internal static class InputMap
         new(GamepadButton.MiddleRight, ""), // Start
         new(GamepadButton.LeftTrigger1, ""), // the shoulder buttons turn a carousel's pages in menus
         new(GamepadButton.RightTrigger1, ""),
+        new(GamepadButton.RightThumb, ""),
+        new(GamepadButton.MiddleLeft, ""), // Back: gives up a wait on the controls page
     ];
 
-    /// <summary>Rows of <see cref="PadButtons"/>: A accepts, B goes back, the d-pad moves the focus, Start pauses, the shoulders turn pages.</summary>
+    /// <summary>
+    /// The pad's inputs a binding names: the rows of <see cref="PadButtons"/>, then the left and the right
+    /// trigger (read as pulled past <see cref="TriggerThreshold"/>).
+    /// </summary>
+    public const int PadBack = 13;
+    public const int PadLeftTriggerInput = 14;
+    public const int PadRightTriggerInput = 15;
+    public const int PadInputCount = 16;
+
+    /// <summary>True while pad input <paramref name="input"/> (a row, or a trigger) is held; false for −1.</summary>
+    public static bool PadHeld(int input, DeviceState d)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        return input switch
+        {
+            PadLeftTriggerInput => TriggerPulled(d.PadLeftTrigger),
+            PadRightTriggerInput => TriggerPulled(d.PadRightTrigger),
+            >= 0 when input < d.PadButtons.Length => d.PadButtons[input],
+            _ => false,
+        };
+    }
+
+    /// <summary>Rows of <see cref="PadButtons"/>: in menus A accepts, B goes back, the d-pad moves the focus, the shoulders turn pages (in play each does what the bindings say).</summary>
     public const int PadA = 0;
     public const int PadB = 4;
     public const int PadUp = 5;

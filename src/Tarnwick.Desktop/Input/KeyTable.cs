@@ -44,6 +44,26 @@ internal static class KeyTable
         return -1;
     }
 
+    /// <summary>The pad input (<see cref="InputMap.PadHeld"/>) a pad button's name stands for, or −1.</summary>
+    public static int PadIndexOf(string code)
+    {
+        var names = InputCodes.PadButtons;
+        for (int i = 0; i < names.Count; i++)
+        {
+            if (names[i] == code)
+            {
+                // The names follow the rows of InputMap.PadButtons up to the right stick; the triggers come after Back.
+                return i <= InputMap.PadBack - 1 ? i : i + 1;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>The name of pad input <paramref name="input"/>, or null (Back, which binds nothing).</summary>
+    public static string? PadNameOf(int input) =>
+        input < InputMap.PadBack ? InputCodes.PadButtons[input] : input == InputMap.PadBack ? null : InputCodes.PadButtons[input - 1];
+
     /// <summary>The index of a mouse button's name in <see cref="Mice"/>, or −1.</summary>
     public static int MouseIndexOf(string code)
     {

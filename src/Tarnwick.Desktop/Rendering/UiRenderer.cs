@@ -99,6 +99,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
         var pointer = UiPointer.For(ctx);
         pointer.CanvasViewport = _viewport;
         pointer.LayoutRect = layout.LayoutArea;
+        pointer.UiScale = layout.Growth;
         if (_viewport.IsEmpty)
         {
             return;
@@ -127,7 +128,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
 
             if (c.IsActiveAndEnabled)
             {
-                DrawTree(c.Transform, UiFrame.RootIn(layout.LayoutArea));
+                DrawTree(c.Transform, pointer.RootFrame(c));
             }
         }
 
@@ -446,7 +447,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
             Rounded(fill, RenderMath.ToRaylib(RenderMath.Shade(new EngineColor(0.95f, 0.72f, 0.2f), shade)));
         }
 
-        float radius = (across ? dest.Height : dest.Width) * 0.45f;
+        float radius = (across ? dest.Height : dest.Width) * Slider.KnobShare;
         Dot(handle, radius, RenderMath.ToRaylib(RenderMath.Shade(EngineColor.White, shade)));
         DrawCircleLinesV(handle, radius, RenderMath.ToRaylib(new EngineColor(0f, 0f, 0f, 0.5f)));
     }

@@ -1,9 +1,10 @@
 namespace Tarnwick.Engine.Settings;
 
 /// <summary>
-/// Which keys and mouse buttons do what: every action of the desktop controls has two slots, each holding
-/// one input's name (<see cref="InputCodes"/>) or nothing. Two actions may share an input; the controls page
-/// shows such a clash (<see cref="HasConflict"/>) and leaves it to the player. Each change bumps
+/// Which keys, mouse buttons and pad buttons do what: every action of the desktop controls has two slots,
+/// each holding one key's or mouse button's name (<see cref="InputCodes"/>) or nothing, and a pad slot holding
+/// one pad button's name or nothing. Two actions may share an input; the controls page shows such a clash
+/// (<see cref="HasConflict"/>, <see cref="PadConflictWith"/>) and leaves it to the player. Each change bumps
 /// <see cref="Version"/>, so the desktop rebuilds its table only when something changed.
 /// </summary>
 public sealed class ControlBindings
@@ -63,7 +64,16 @@ public sealed class ControlBindings
         ["E", string.Empty],
     ];
 
+    // The pad's buttons as the game has them; the sticks move and look, the d-pad, A and B also walk the menus.
+    private static readonly string[] PadDefaults =
+    [
+        InputCodes.PadRightTrigger, InputCodes.PadLeftTrigger, string.Empty, string.Empty, string.Empty, string.Empty,
+        InputCodes.PadLeftStick, InputCodes.PadA, InputCodes.PadX, InputCodes.PadY, string.Empty, string.Empty, string.Empty,
+        InputCodes.PadStart, string.Empty, string.Empty, InputCodes.PadB,
+    ];
+
     private readonly string[] _codes = new string[Defaults.Length * SlotCount];
+    private readonly string[] _pad = new string[Defaults.Length];
 
     public ControlBindings() => ResetAll();
 
@@ -94,6 +104,44 @@ public sealed class ControlBindings
         return Defaults[action][slot];
     }
 
+    /// <summary>The pad button of an action ("" when none).</summary>
+    public string GetPad(int action) => _pad[Index(action, 0) / SlotCount];
+
+    /// <summary>The default pad button of an action ("" when none).</summary>
+    public static string DefaultPadOf(int action) => PadDefaults[Index(action, 0) / SlotCount];
+
+    /// <summary>Puts a pad button (<see cref="InputCodes.PadButtons"/>, or "" for none) into an action's pad slot.</summary>
+    public void SetPad(int action, string code)
+    {
+        ArgumentNullException.ThrowIfNull(code);
+        if (code.Length != 0 && !InputCodes.IsPad(code))
+        {
+            throw new ArgumentException($"'{code}' is not a pad button", nameof(code));
+        }
+
+        int a = Index(action, 0) / SlotCount;
+        if (_pad[a] != code)
+        {
+            _pad[a] = code;
+            Version++;
+        }
+    }
+
+    /// <summary>The first other action with the same pad button, or −1.</summary>
+    public int PadConflictWith(int action)
+    {
+        string code = GetPad(action);
+        for (int a = 0; code.Length != 0 && a < Defaults.Length; a++)
+        {
+            if (a != action && _pad[a] == code)
+            {
+                return a;
+            }
+        }
+
+        return -1;
+    }
+
     /// <summary>Puts <paramref name="code"/> (an input's name, or "" to empty the slot) into a slot.</summary>
     public void Set(int action, int slot, string code)
     {
@@ -111,13 +159,15 @@ public sealed class ControlBindings
         }
     }
 
-    /// <summary>Both slots of an action back to their defaults.</summary>
+    /// <summary>Both slots and the pad slot of an action back to their defaults.</summary>
     public void Reset(int action)
     {
         for (int s = 0; s < SlotCount; s++)
         {
             Set(action, s, Defaults[action][s]);
         }
+
+        SetPad(action, PadDefaults[action]);
     }
 
     /// <summary>Every action back to its defaults.</summary>
@@ -181,6 +231,8 @@ public sealed class ControlBindings
             {
                 Set(a, s, other.Get(a, s));
             }
+
+            SetPad(a, other.GetPad(a));
         }
     }
 
@@ -213,6 +265,42 @@ public static class InputCodes
     public const string MouseExtra = "MouseExtra";
 
     public static readonly IReadOnlyList<string> MouseButtons = [MouseLeft, MouseRight, MouseMiddle, MouseSide, MouseExtra];
+
+    public const string PadA = "PadA";
+    public const string PadB = "PadB";
+    public const string PadX = "PadX";
+    public const string PadY = "PadY";
+    public const string PadLeftStick = "PadLeftStick";
+    public const string PadRightStick = "PadRightStick";
+    public const string PadStart = "PadStart";
+    public const string PadLeftTrigger = "PadLT";
+    public const string PadRightTrigger = "PadRT";
+
+    /// <summary>In a settings file's list, "this action has no pad button" (where it has one by default).</summary>
+    public const string PadNone = "PadNone";
+
+    /// <summary>
+    /// The pad buttons a binding can hold: the face buttons, the sticks pressed, the d-pad, Start, the shoulder
+    /// buttons and the triggers (the Back button gives up a wait on the controls page and binds nothing).
+    /// </summary>
+    public static readonly IReadOnlyList<string> PadButtons =
+    [
+        PadA, PadLeftStick, PadY, PadX, PadB, "PadUp", "PadDown", "PadLeft", "PadRight", PadStart, "PadLB", "PadRB",
+        PadRightStick, PadLeftTrigger, PadRightTrigger,
+    ];
+
+    public static bool IsPad(string code)
+    {
+        for (int i = 0; i < PadButtons.Count; i++)
+        {
+            if (PadButtons[i] == code)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     public static readonly IReadOnlyList<string> Keys =
     [
@@ -256,10 +344,20 @@ public static class InputCodes
         return false;
     }
 
-    /// <summary>How the controls page shows an input ("Mouse left", "Left shift", "—" for none).</summary>
+    /// <summary>How the controls page shows an input ("Mouse left", "Left shift", "Pad A", "—" for none).</summary>
     public static string Display(string code) => code switch
     {
         "" => "—",
+        PadLeftStick => "Pad left stick",
+        PadRightStick => "Pad right stick",
+        PadLeftTrigger => "Pad LT",
+        PadRightTrigger => "Pad RT",
+        "PadUp" => "Pad up",
+        "PadDown" => "Pad down",
+        "PadLeft" => "Pad left",
+        "PadRight" => "Pad right",
+        PadStart => "Pad Start",
+        _ when code.StartsWith("Pad", StringComparison.Ordinal) => "Pad " + code[3..],
         MouseLeft => "Mouse left",
         MouseRight => "Mouse right",
         MouseMiddle => "Mouse middle",

@@ -50,7 +50,7 @@ public sealed class PlayerSettings
     public const string PadDeadZoneName = "pad_dead_zone";
     public const string PadSensitivityName = "pad_sensitivity";
 
-    /// <summary>"bind.jump" and so on: an action's keys as one setting, written "Space,F" (or "-" for none), for scenarios and recordings.</summary>
+    /// <summary>"bind.jump" and so on: an action's keys and pad button as one setting, written "Space,F,PadA" (or "-" for none), for scenarios and recordings.</summary>
     public const string BindingPrefix = "bind.";
 
     /// <summary>The largest dead zone of the pad's sticks, in % of their travel.</summary>
@@ -343,26 +343,63 @@ public sealed class PlayerSettings
     private static int BindingAction(string name) =>
         name.StartsWith(BindingPrefix, StringComparison.Ordinal) ? ControlBindings.IndexOf(name[BindingPrefix.Length..]) : -1;
 
+    /// <summary>"Space,F" and the pad button after them ("Space,PadA"); "PadNone" where it has none but has one by default; "-" for nothing.</summary>
     private string GetBinding(int action)
     {
-        string a = Bindings.Get(action, 0);
-        string b = Bindings.Get(action, 1);
-        return a.Length == 0 && b.Length == 0 ? "-" : b.Length == 0 ? a : a.Length == 0 ? b : a + "," + b;
+        var parts = new List<string>(3);
+        for (int s = 0; s < ControlBindings.SlotCount; s++)
+        {
+            if (Bindings.Get(action, s).Length != 0)
+            {
+                parts.Add(Bindings.Get(action, s));
+            }
+        }
+
+        string pad = Bindings.GetPad(action);
+        if (pad.Length != 0 || ControlBindings.DefaultPadOf(action).Length != 0)
+        {
+            parts.Add(pad.Length != 0 ? pad : InputCodes.PadNone);
+        }
+
+        return parts.Count == 0 ? "-" : string.Join(',', parts);
     }
 
+    /// <summary>Up to two keys or mouse buttons and a pad button (or PadNone); without a pad button the action keeps its own.</summary>
     private bool TrySetBinding(string name, int action, string value, out string? problem)
     {
         problem = null;
         string[] codes = value == "-" ? [] : value.Split(',');
-        if (codes.Length > ControlBindings.SlotCount || Array.Exists(codes, c => !InputCodes.IsKnown(c)))
+        var keys = new List<string>(ControlBindings.SlotCount);
+        string? pad = null;
+        bool ok = true;
+        foreach (var c in codes)
         {
-            problem = $"{name} is up to two keys or mouse buttons joined by a comma (such as Space,F), or -, not '{value}'";
+            if (InputCodes.IsPad(c) || c == InputCodes.PadNone)
+            {
+                ok &= pad == null;
+                pad = c == InputCodes.PadNone ? string.Empty : c;
+            }
+            else
+            {
+                ok &= InputCodes.IsKnown(c) && keys.Count < ControlBindings.SlotCount;
+                keys.Add(c);
+            }
+        }
+
+        if (!ok)
+        {
+            problem = $"{name} is up to two keys or mouse buttons and a pad button joined by commas (such as Space,F,PadA), or -, not '{value}'";
             return false;
         }
 
         for (int s = 0; s < ControlBindings.SlotCount; s++)
         {
-            Bindings.Set(action, s, s < codes.Length ? codes[s] : string.Empty);
+            Bindings.Set(action, s, s < keys.Count ? keys[s] : string.Empty);
+        }
+
+        if (pad != null)
+        {
+            Bindings.SetPad(action, pad);
         }
 
         return true;

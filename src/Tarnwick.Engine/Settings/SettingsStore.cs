@@ -175,7 +175,11 @@ public sealed class SettingsStore
 
     public const string BindingsName = "bindings";
 
-    /// <summary>"bindings": { "fire": ["MouseLeft"], "move_forward": ["W", "Up"], … } (an empty slot is left out).</summary>
+    /// <summary>
+    /// "bindings": { "fire": ["MouseLeft", "PadRT"], "move_forward": ["W", "Up"], … }: the keys and mouse
+    /// buttons, then the pad button (an empty slot is left out; "PadNone" where the action has no pad button
+    /// but has one by default).
+    /// </summary>
     private static void WriteBindings(Utf8JsonWriter w, ControlBindings b)
     {
         w.WriteStartObject(BindingsName);
@@ -188,6 +192,15 @@ public sealed class SettingsStore
                 {
                     w.WriteStringValue(b.Get(a, s));
                 }
+            }
+
+            if (b.GetPad(a).Length != 0)
+            {
+                w.WriteStringValue(b.GetPad(a));
+            }
+            else if (ControlBindings.DefaultPadOf(a).Length != 0)
+            {
+                w.WriteStringValue(InputCodes.PadNone);
             }
 
             w.WriteEndArray();
@@ -226,28 +239,55 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>
+    /// An action's list: up to two keys or mouse buttons and at most one pad button (or "PadNone"), in any
+    /// order; a list without a pad button keeps the action's pad button (a file from before pads were bound).
+    /// </summary>
     private static string? ReadSlots(JsonElement value, ControlBindings into, int action)
     {
-        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() > ControlBindings.SlotCount)
+        const string Shape = "not a list of up to two keys or mouse buttons and a pad button";
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() > ControlBindings.SlotCount + 1)
         {
-            return "not a list of up to two keys or mouse buttons";
+            return Shape;
         }
 
-        int slot = 0;
+        var keys = new List<string>(ControlBindings.SlotCount);
+        string? pad = null;
         foreach (var code in value.EnumerateArray())
         {
             string? text = code.ValueKind == JsonValueKind.String ? code.GetString() : null;
-            if (text == null || !InputCodes.IsKnown(text))
+            if (text != null && (InputCodes.IsPad(text) || text == InputCodes.PadNone))
             {
-                return $"{code.GetRawText()} is not a key or mouse button";
+                if (pad != null)
+                {
+                    return Shape;
+                }
+
+                pad = text == InputCodes.PadNone ? string.Empty : text;
+                continue;
             }
 
-            into.Set(action, slot++, text);
+            if (text == null || !InputCodes.IsKnown(text))
+            {
+                return $"{code.GetRawText()} is not a key, mouse button or pad button";
+            }
+
+            if (keys.Count == ControlBindings.SlotCount)
+            {
+                return Shape;
+            }
+
+            keys.Add(text);
         }
 
-        for (; slot < ControlBindings.SlotCount; slot++)
+        for (int slot = 0; slot < ControlBindings.SlotCount; slot++)
         {
-            into.Set(action, slot, string.Empty);
+            into.Set(action, slot, slot < keys.Count ? keys[slot] : string.Empty);
+        }
+
+        if (pad != null)
+        {
+            into.SetPad(action, pad);
         }
 
         return null;

@@ -113,14 +113,27 @@ public sealed class RectTransform : Component
 /// Where a UI node lands on the canvas. Each node has a rect in its own frame and a mapping from that
 /// frame to the canvas (canvas = Offset + Scale * point); a child's rect is laid out inside its parent's
 /// rect in the parent's frame, then the child's own scale is applied around its pivot.
+/// <para>
+/// A root frame can carry its tree's growth (at a UI scale above 100 %, see <see cref="UiPointer.UiScale"/>):
+/// the first node on each path that is pinned to one point of its parent (its anchors coincide) is a part
+/// and grows by its own share about that anchor point, so a part pinned to a corner grows from the corner
+/// and a centred page about the centre; nodes stretched between anchors keep filling their parent and hand
+/// the growth on.
+/// </para>
 /// </summary>
 public readonly struct UiFrame
 {
     public UiFrame(UiRect rect, Vector2 offset, Vector2 scale)
+        : this(rect, offset, scale, null)
+    {
+    }
+
+    internal UiFrame(UiRect rect, Vector2 offset, Vector2 scale, TreeGrowth? growth)
     {
         Rect = rect;
         Offset = offset;
         Scale = scale;
+        Growth = growth;
     }
 
     public UiRect Rect { get; }
@@ -129,11 +142,17 @@ public readonly struct UiFrame
 
     public Vector2 Scale { get; }
 
+    /// <summary>How much each part below this frame grows; null: none grows.</summary>
+    internal TreeGrowth? Growth { get; }
+
     /// <summary>The frame every UI tree starts from: the installed context's layout area (the reference canvas by default).</summary>
     public static UiFrame Root => EngineContext.HasCurrent ? RootIn(UiPointer.For(EngineContext.Current).LayoutRect) : RootIn(Canvas.FullRect);
 
     /// <summary>A root frame filling <paramref name="layoutRect"/> (canvas pixels).</summary>
     public static UiFrame RootIn(in UiRect layoutRect) => new(layoutRect, Vector2.Zero, Vector2.One);
+
+    /// <summary>A root frame filling <paramref name="layoutRect"/> whose parts grow as <paramref name="growth"/> says.</summary>
+    internal static UiFrame RootIn(in UiRect layoutRect, TreeGrowth? growth) => new(layoutRect, Vector2.Zero, Vector2.One, growth);
 
     public UiRect ToCanvas()
     {
@@ -144,16 +163,31 @@ public readonly struct UiFrame
         return new UiRect(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0));
     }
 
+    /// <summary>A point of this frame on the canvas.</summary>
+    public Vector2 ToCanvas(Vector2 point) => Offset + (Scale * point);
+
     /// <summary>The frame of a child node laid out in this one.</summary>
     public UiFrame Child(Transform child)
     {
         var rt = child.GameObject.GetComponent<RectTransform>();
         UiRect rect;
         Vector2 pivot;
+        var offset = Offset;
+        var scale = Scale;
+        var growth = Growth;
         if (rt != null)
         {
             rect = rt.LocalRect(Rect);
             pivot = new Vector2(rect.X + (rt.Pivot.X * rect.Width), rect.Y + (rt.Pivot.Y * rect.Height));
+            if (growth != null && IsPinned(rt))
+            {
+                // The part grows about the point it is pinned to, as a scale of its own would about its pivot.
+                float g = growth.OfPart(child);
+                var anchor = AnchorPoint(rt, Rect);
+                offset += scale * anchor * (1f - g);
+                scale *= g;
+                growth = null;
+            }
         }
         else
         {
@@ -163,7 +197,21 @@ public readonly struct UiFrame
 
         var s3 = child.LocalScale;
         var s = new Vector2(s3.X, s3.Y);
-        return new UiFrame(rect, Offset + (Scale * pivot * (Vector2.One - s)), Scale * s);
+        return new UiFrame(rect, offset + (scale * pivot * (Vector2.One - s)), scale * s, growth);
+    }
+
+    /// <summary>True when the widget is pinned to one point of its parent (its anchors coincide).</summary>
+    public static bool IsPinned(RectTransform rt)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        return rt.AnchorMin == rt.AnchorMax;
+    }
+
+    /// <summary>The point of <paramref name="parent"/> a pinned widget's anchors name.</summary>
+    public static Vector2 AnchorPoint(RectTransform rt, in UiRect parent)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        return new Vector2(parent.X + (rt.AnchorMin.X * parent.Width), parent.Y + (rt.AnchorMin.Y * parent.Height));
     }
 }
 
@@ -172,7 +220,19 @@ internal static class UiLayout
     /// <summary>True when this node starts a UI tree of its own (a canvas, or the top of the hierarchy).</summary>
     public static bool IsRoot(Transform t) => t.Parent == null || t.GameObject.GetComponent<Canvas>() != null;
 
-    public static UiFrame FrameOf(Transform t) => IsRoot(t) ? UiFrame.Root : FrameOf(t.Parent!).Child(t);
+    public static UiFrame FrameOf(Transform t) => IsRoot(t) ? RootFrame(t) : FrameOf(t.Parent!).Child(t);
+
+    /// <summary>The frame a UI tree's root starts from: the layout area, with its canvas's growth.</summary>
+    private static UiFrame RootFrame(Transform t)
+    {
+        if (!EngineContext.HasCurrent)
+        {
+            return UiFrame.RootIn(Canvas.FullRect);
+        }
+
+        var pointer = UiPointer.For(EngineContext.Current);
+        return t.GameObject.GetComponent<Canvas>() is { } canvas ? pointer.RootFrame(canvas) : UiFrame.RootIn(pointer.LayoutRect);
+    }
 
     public static UiRect CanvasRect(Transform t) => FrameOf(t).ToCanvas();
 }

@@ -6,7 +6,9 @@ namespace Tarnwick.Engine.UI;
 /// UI share the 16:9 frame that fits above that strip (bars left and right in a wide window, above and
 /// below in a tall one), so nothing the UI lays out is ever under the strip or past the window's edge.
 /// At a UI scale below 100 % the 1920×1080 reference canvas shrinks about the frame's centre and the layout
-/// area grows around it to fill the frame, so widgets anchored to an edge stay at the frame's edge.
+/// area grows around it to fill the frame, so widgets anchored to an edge stay at the frame's edge. Above
+/// 100 % the reference canvas fills the frame and <see cref="Growth"/> carries the rest: each UI tree's
+/// pinned parts grow by it as far as the tree still fits (<see cref="UiPointer.UiScale"/>).
 /// Whole pixels, so the UI stays crisp.
 /// </summary>
 /// <param name="World">The frame the world and the UI show in.</param>
@@ -16,8 +18,14 @@ namespace Tarnwick.Engine.UI;
 /// <param name="StripViewport">Where a canvas of the window-wide fit lands when moved down to the window's bottom edge (what the strip's content is laid out on).</param>
 public readonly record struct ScreenLayout(UiRect World, UiRect Reference, UiRect LayoutArea, UiRect Strip, UiRect StripViewport)
 {
-    /// <summary>The smallest UI scale; the largest is what keeps the whole reference canvas in the frame (100 %).</summary>
+    /// <summary>The smallest UI scale.</summary>
     public const float MinUiScale = 0.75f;
+
+    /// <summary>The largest UI scale.</summary>
+    public const float MaxUiScale = UiPointer.MaxUiScale;
+
+    /// <summary>The UI scale above 100 % the UI trees' parts grow by (1 at 100 % and below).</summary>
+    public float Growth { get; init; } = 1f;
 
     /// <summary>The 16:9 frame as large as fits in <paramref name="width"/> × <paramref name="height"/>, centred; empty for no area.</summary>
     public static UiRect Fit(int width, int height)
@@ -59,13 +67,14 @@ public readonly record struct ScreenLayout(UiRect World, UiRect Reference, UiRec
             return new ScreenLayout(world, world, Canvas.FullRect, stripRect, stripViewport);
         }
 
-        float u = float.IsFinite(uiScale) ? Math.Clamp(uiScale, MinUiScale, 1f) : 1f;
+        float asked = float.IsFinite(uiScale) ? Math.Clamp(uiScale, MinUiScale, MaxUiScale) : 1f;
+        float u = MathF.Min(asked, 1f);
         float rw = MathF.Round(world.Width * u);
         float rh = MathF.Round(world.Height * u);
         var reference = new UiRect(world.X + MathF.Floor((world.Width - rw) * 0.5f), world.Y + MathF.Floor((world.Height - rh) * 0.5f), rw, rh);
         float s = rw / Canvas.ReferenceWidth;
         var area = u >= 1f ? Canvas.FullRect : new UiRect((world.X - reference.X) / s, (world.Y - reference.Y) / s, world.Width / s, world.Height / s);
-        return new ScreenLayout(world, reference, area, stripRect, stripViewport);
+        return new ScreenLayout(world, reference, area, stripRect, stripViewport) { Growth = MathF.Max(asked, 1f) };
     }
 
     /// <summary>Window pixels per canvas pixel.</summary>

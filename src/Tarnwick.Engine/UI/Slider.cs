@@ -114,6 +114,43 @@ public sealed class Slider : Component, ISlidable, ICopyAware
         }
     }
 
+    /// <summary>The share of the range one <see cref="StepBy"/> moves.</summary>
+    public const float StepShare = 0.05f;
+
+    /// <summary>
+    /// Moves the value <paramref name="steps"/> steps of a twentieth of the range towards the maximum (back
+    /// for a negative count), as a drag would; a whole-number slider moves at least 1 a step.
+    /// </summary>
+    public void StepBy(int steps)
+    {
+        float step = (MaxValue - MinValue) * StepShare;
+        if (WholeNumbers)
+        {
+            step = MathF.Max(1f, MathF.Round(step));
+        }
+
+        SlideTo(Value + (step * steps));
+    }
+
+    /// <summary>The knob's radius as a share of the slider's thickness (across its axis).</summary>
+    public const float KnobShare = 0.45f;
+
+    /// <summary>What a slider in <paramref name="rect"/> draws: its rect and the knob past either end.</summary>
+    public UiRect DrawnRect(in UiRect rect)
+    {
+        if (IsHorizontal)
+        {
+            float r = rect.Height * KnobShare;
+            return new UiRect(rect.X - r, rect.Y, rect.Width + (2f * r), rect.Height);
+        }
+
+        float v = rect.Width * KnobShare;
+        return new UiRect(rect.X, rect.Y - v, rect.Width, rect.Height + (2f * v));
+    }
+
+    /// <summary>True when the slider runs left–right (else up–down).</summary>
+    public bool IsHorizontal => Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+
     /// <summary>Sets the value from a point on the canvas along the slider's rect and direction (a drag).</summary>
     public void SetFromCanvasPoint(Vector2 canvasPoint)
     {

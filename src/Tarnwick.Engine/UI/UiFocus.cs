@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Tarnwick.Engine.UI;
 
 /// <summary>
-/// Moving between buttons and pressing them without a pointer (a gamepad's d-pad or stick and its A button).
-/// Only a button the pointer could click now takes the focus: one on the top-most page, not under a popup,
-/// switched on and pressable. The focused button wears a ring (<see cref="RingColour"/>) drawn just outside
-/// its edges, so the player sees where the focus is. Nothing is focused until the first move.
+/// Moving between buttons and sliders and using them without a pointer (a gamepad's d-pad or stick and its A
+/// button). Only a widget the pointer could reach now takes the focus: one on the top-most page, not under a
+/// popup, switched on and pressable (or slidable). The focused widget wears a ring (<see cref="RingColour"/>)
+/// drawn just outside its edges, so the player sees where the focus is. Nothing is focused until the first
+/// move. A move along a focused slider's own axis sets it a step (<see cref="Slider.StepBy"/>) instead.
 /// </summary>
 public sealed class UiFocus
 {
@@ -15,14 +16,20 @@ public sealed class UiFocus
 
     private const float OffSidePenalty = 1e6f;
 
+    /// <summary>tan 75°: a button further off the direction than this is not in that direction.</summary>
+    private const float MaxOffSide = 3.732f;
+
     private readonly EngineContext _ctx;
-    private readonly List<Button> _candidates = new();
+    private readonly List<Component> _candidates = new();
     private GameObject? _ring;
 
     private UiFocus(EngineContext ctx) => _ctx = ctx;
 
-    /// <summary>The focused button, or null.</summary>
-    public Button? Focused { get; private set; }
+    /// <summary>The focused button, or null (a slider may have the focus instead, see <see cref="Target"/>).</summary>
+    public Button? Focused => Target as Button;
+
+    /// <summary>The focused button or slider, or null.</summary>
+    public Component? Target { get; private set; }
 
     public static UiFocus For(EngineContext context)
     {
@@ -36,6 +43,12 @@ public sealed class UiFocus
     /// </summary>
     public void Move(Vector2 direction)
     {
+        if (Target is Slider slider && Reachable(slider) && Along(slider, direction) is int steps and not 0)
+        {
+            slider.StepBy(steps);
+            return;
+        }
+
         Collect();
         if (_candidates.Count == 0)
         {
@@ -43,7 +56,7 @@ public sealed class UiFocus
             return;
         }
 
-        var current = Focused;
+        var current = Target;
         if (current == null || !_candidates.Contains(current))
         {
             SetFocus(TopLeft());
@@ -51,7 +64,7 @@ public sealed class UiFocus
         }
 
         var from = Centre(current);
-        Button? best = null;
+        Component? best = null;
         float bestScore = float.MaxValue;
         for (int i = 0; i < _candidates.Count; i++)
         {
@@ -68,8 +81,15 @@ public sealed class UiFocus
                 continue;
             }
 
-            // Nearest first, the ones straight ahead (within 60° of the direction) before the ones off to a side.
+            // Nearest first, the ones straight ahead (within 60° of the direction) before the ones off to a side;
+            // one nearly square to the direction (more than 75° off, the far side of the locker from its
+            // arrows) is no move that way at all.
             float across = MathF.Abs((d.X * direction.Y) - (d.Y * direction.X));
+            if (across > along * MaxOffSide)
+            {
+                continue;
+            }
+
             float score = along + (2.5f * across) + (across > along * 1.732f ? OffSidePenalty : 0f);
             if (score < bestScore)
             {
@@ -84,11 +104,26 @@ public sealed class UiFocus
         }
     }
 
-    /// <summary>Presses the focused button as a click would; false when nothing reachable is focused.</summary>
+    /// <summary>
+    /// Steps a slider moved along its own axis: right or up towards its maximum (down or left for the
+    /// sliders that run the other way); 0 for a move across it.
+    /// </summary>
+    private static int Along(Slider slider, Vector2 direction)
+    {
+        float d = slider.IsHorizontal ? direction.X : -direction.Y;
+        if (MathF.Abs(d) < 0.5f)
+        {
+            return 0;
+        }
+
+        int steps = d > 0 ? 1 : -1;
+        return slider.Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom ? -steps : steps;
+    }
+
+    /// <summary>Presses the focused button as a click would; false when nothing reachable is focused (or a slider is).</summary>
     public bool Accept()
     {
-        var b = Focused;
-        if (b == null || !b.IsAlive || !Reachable(b))
+        if (Target is not Button b || !b.IsAlive || !Reachable(b))
         {
             return false;
         }
@@ -102,7 +137,7 @@ public sealed class UiFocus
     /// <summary>Takes the focus and its ring away (the mouse is back in use).</summary>
     public void Clear()
     {
-        Focused = null;
+        Target = null;
         if (_ring is { IsLive: true })
         {
             _ring.SetActive(false);
@@ -112,15 +147,15 @@ public sealed class UiFocus
     /// <summary>Drops a focus whose button went away or is covered now (call once a frame).</summary>
     public void Update()
     {
-        if (Focused is { } b && (!b.IsAlive || !Reachable(b)))
+        if (Target is { } b && (!b.IsAlive || !Reachable(b)))
         {
             Clear();
         }
     }
 
-    private void SetFocus(Button b)
+    private void SetFocus(Component b)
     {
-        Focused = b;
+        Target = b;
         if (_ring is not { IsLive: true })
         {
             _ring = BuildRing();
@@ -130,7 +165,7 @@ public sealed class UiFocus
         _ring.SetActive(true);
     }
 
-    private Button TopLeft()
+    private Component TopLeft()
     {
         var best = _candidates[0];
         float bestKey = float.MaxValue;
@@ -148,11 +183,17 @@ public sealed class UiFocus
         return best;
     }
 
-    private static Vector2 Centre(Button b) => UiLayout.CanvasRect(b.Transform).Center;
+    private static Vector2 Centre(Component b) => UiLayout.CanvasRect(b.Transform).Center;
 
-    private bool Reachable(Button b)
+    private bool Reachable(Component b)
     {
-        if (!b.CanPress || !b.GameObject.ActiveInHierarchy)
+        bool usable = b switch
+        {
+            Button button => button.CanPress,
+            Slider slider => slider.CanSlide,
+            _ => false,
+        };
+        if (!usable || !b.GameObject.ActiveInHierarchy)
         {
             return false;
         }
@@ -199,6 +240,10 @@ public sealed class UiFocus
         if (go.GetComponent<Button>() is { } b && Reachable(b))
         {
             _candidates.Add(b);
+        }
+        else if (go.GetComponent<Slider>() is { } s && Reachable(s))
+        {
+            _candidates.Add(s);
         }
 
         var children = t.Children;

@@ -31,6 +31,10 @@ public sealed class UiPointer
     private Button? _pressedButton;
     private Slider? _draggedSlider;
     private Joystick? _draggedJoystick;
+    private UiRect _layoutRect = Canvas.FullRect;
+    private float _uiScale = 1f;
+    private int _layoutVersion;
+    private readonly TreeGrowth _growth = new();
 
     /// <summary>The context's pointer router, made on first use.</summary>
     public static UiPointer For(EngineContext context)
@@ -47,7 +51,33 @@ public sealed class UiPointer
     /// canvas, or a larger area around it when the window shows the UI smaller than the reference (a UI
     /// scale below 100 %), so widgets anchored to an edge stay at the edge of the view.
     /// </summary>
-    public UiRect LayoutRect { get; set; } = Canvas.FullRect;
+    public UiRect LayoutRect
+    {
+        get => _layoutRect;
+        set
+        {
+            _layoutRect = value;
+            _layoutVersion++;
+        }
+    }
+
+    /// <summary>
+    /// The UI scale above 100 % (1: none). Each UI tree's parts pinned to a point grow by it about that point
+    /// (see <see cref="UiFrame"/>), each as far as it stays inside <see cref="LayoutRect"/> without coming
+    /// over a part it stood apart from (<see cref="GrowthOf"/>).
+    /// </summary>
+    public float UiScale
+    {
+        get => _uiScale;
+        set
+        {
+            _uiScale = float.IsFinite(value) && value > 1f ? MathF.Min(value, MaxUiScale) : 1f;
+            _layoutVersion++;
+        }
+    }
+
+    /// <summary>The largest UI scale a tree grows by.</summary>
+    public const float MaxUiScale = 2f;
 
     /// <summary>The pointer's last canvas position.</summary>
     public Vector2 Position { get; private set; }
@@ -97,7 +127,7 @@ public sealed class UiPointer
             }
 
             var root = c.Transform;
-            var frame = UiFrame.RootIn(LayoutRect);
+            var frame = RootFrame(c);
             if (TakesPointer(root.GameObject) && frame.ToCanvas().Contains(canvasPoint))
             {
                 _hit = root.GameObject;
@@ -109,6 +139,32 @@ public sealed class UiPointer
         var hit = _hit;
         _hit = null;
         return hit;
+    }
+
+    /// <summary>The frame <paramref name="canvas"/>'s tree is laid out from: the layout area, with its parts' growth.</summary>
+    public UiFrame RootFrame(Canvas canvas)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        if (_uiScale <= 1f)
+        {
+            return UiFrame.RootIn(LayoutRect);
+        }
+
+        int frame = EngineContext.HasCurrent ? EngineContext.Current.Clock.FrameCount : 0;
+        _growth.Prepare(canvas.Transform, _layoutRect, _uiScale, frame, _layoutVersion);
+        return UiFrame.RootIn(LayoutRect, _growth);
+    }
+
+    /// <summary>
+    /// How much <paramref name="part"/> (a widget pinned to a point, in <paramref name="canvas"/>'s tree)
+    /// grows now: <see cref="UiScale"/>, or less where it would leave the layout area or come over another
+    /// part it stands apart from (worked out once a frame and whenever the layout area or the scale changes).
+    /// </summary>
+    public float GrowthOf(Canvas canvas, GameObject part)
+    {
+        ArgumentNullException.ThrowIfNull(part);
+        _ = RootFrame(canvas);
+        return _uiScale <= 1f ? 1f : _growth.OfPart(part.Transform);
     }
 
     public void PointerDown(Vector2 canvasPoint)

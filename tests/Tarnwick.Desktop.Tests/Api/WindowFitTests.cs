@@ -24,3 +24,22 @@ public sealed class WindowFitTests
         Assert.Equal((ex, ey), WindowFit.Place(saved, new WindowSize(1280, 720), 0, 0, 1920, 1080));
     }
 }
+
+/// <summary>The system's display modes: read, or a reason why not, never an exception or nothing at all.</summary>
+public sealed class MonitorModesTests
+{
+    [Fact]
+    public void Read_GivesModesOrAReason()
+    {
+        var modes = Tarnwick.Desktop.Hosting.MonitorModes.Read(out string whyNot);
+        if (modes == null)
+        {
+            Assert.False(string.IsNullOrWhiteSpace(whyNot));
+        }
+        else
+        {
+            Assert.NotEmpty(modes);
+            Assert.All(modes, m => Assert.True(m.Size.Width > 0 && m.Size.Height > 0, $"{m} is no mode"));
+        }
+    }
+}

@@ -181,6 +181,99 @@ public sealed class PadNavigationTests : IDisposable
     }
 
     [Fact]
+    public void AButtonNearlySquareToTheMove_IsNotThatWay()
+    {
+        // As the locker's left arrow and the upgrade buttons far to its right, a little higher.
+        AddButton(_buttons[Left].Transform.Parent!.GameObject, _buttons[Left].Transform.Parent!.GameObject, Close, new Vector2(1700, 380));
+        _host.Step(1);
+        Tap(InputMap.PadA);
+        Assert.True(Focused(Left));
+        Tap(InputMap.PadUp); // 85° off up: the focus stays
+        Assert.True(Focused(Left));
+        Tap(InputMap.PadRight);
+        Tap(InputMap.PadUp); // 68° off up, and nothing nearer: it goes
+        Assert.True(Focused(Close));
+    }
+
+    [Theory]
+    [InlineData(SliderDirection.LeftToRight, true, 0, 100, 50f, 55f, 50f)]
+    [InlineData(SliderDirection.RightToLeft, true, 0, 100, 50f, 45f, 50f)]
+    [InlineData(SliderDirection.LeftToRight, false, 0.1f, 5f, 1f, 1.245f, 1f)] // a twentieth of the range
+    [InlineData(SliderDirection.LeftToRight, true, 0, 10, 10f, 10f, 9f)] // at its end it stays; a whole step is at least 1
+    public void AFocusedSlider_TheDPadAlongItSetsItAStep_AcrossItMovesOn(SliderDirection direction, bool whole, float min, float max, float from, float right, float thenLeft)
+    {
+        var canvas = _buttons[Left].Transform.Parent!.GameObject;
+        var go = new GameObject("Slider");
+        go.AddComponent(new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, SizeDelta = new(400, 40) });
+        go.Transform.LocalPosition = new Vector3(400, 300, 0); // above the left button, the first to take the focus
+        var slider = new Slider { MinValue = min, MaxValue = max, WholeNumbers = whole, Direction = direction };
+        go.AddComponent(slider);
+        go.Transform.SetParent(canvas.Transform, false);
+        slider.Value = from;
+        _host.Step(1);
+
+        Tap(InputMap.PadA); // the focus shows, on the slider; A does nothing to it
+        Assert.Same(slider, Focus.Target);
+        Assert.Equal(from, slider.Value, 3);
+        Tap(InputMap.PadRight);
+        Assert.Equal(right, slider.Value, 3);
+        Assert.Same(slider, Focus.Target);
+        Frame(stick: new Vector2(-0.9f, 0)); // the stick the other way: a step back
+        Frame();
+        Assert.Equal(thenLeft, slider.Value, 3);
+        Tap(InputMap.PadDown);
+        Assert.True(Focused(Left));
+        Assert.Empty(_probe.Presses);
+    }
+
+    [Fact]
+    public void WhileASlotWaits_APadButtonPressIsHeard_BackGivesUp_AndInPlayTheBindingsSayWhatEachDoes()
+    {
+        var capture = BindingCapture.For(_host.Context);
+        Frame(InputMap.PadA); // held before the wait began: no new press
+        capture.Listen();
+        Frame(InputMap.PadA);
+        Assert.True(capture.Listening);
+        Frame(InputMap.PadNextPage);
+        Assert.True(capture.TryTake(out string heard));
+        Assert.Equal("PadRB", heard);
+
+        capture.Listen();
+        _d.PadRightTrigger = 1f; // a trigger pulled is a press too
+        Frame();
+        Assert.True(capture.TryTake(out heard));
+        Assert.Equal(InputCodes.PadRightTrigger, heard);
+        _d.PadRightTrigger = -1f;
+        Frame();
+
+        capture.Listen();
+        Frame(InputMap.PadBack);
+        Assert.False(capture.Listening);
+        Assert.False(capture.TryTake(out _));
+        Frame();
+
+        // Jump on Y, pause on B: in play each pad button does what its binding says.
+        var bindings = PlayerSettings.For(_host.Context).Bindings;
+        bindings.SetPad(ControlBindings.IndexOf(ControlBindings.Jump), InputCodes.PadY);
+        bindings.SetPad(ControlBindings.IndexOf(ControlBindings.Pause), InputCodes.PadB);
+        bindings.SetPad(ControlBindings.IndexOf(ControlBindings.MoveForward), "PadUp");
+        Frame(InputMap.PadA, play: true);
+        Assert.False(Input.GetButton("Jump"));
+        Frame(2, play: true); // Y
+        Assert.True(Input.GetButtonDown("Jump"));
+        Frame(InputMap.PadUp, play: true);
+        Assert.Equal(1f, Input.GetAxis("Vertical"));
+        Frame(play: true);
+        Frame(InputMap.PadB, play: true);
+        Assert.True(Input.GetButtonDown(MouseRouter.PauseButton));
+        Frame(play: true);
+        Frame(play: true);
+        Assert.False(Input.GetButton(MouseRouter.PauseButton)); // one pause a press
+        Frame(InputMap.PadStart, play: true);
+        Assert.False(Input.GetButtonDown(MouseRouter.PauseButton));
+    }
+
+    [Fact]
     public void AMousePress_TakesTheFocusAway()
     {
         Tap(InputMap.PadA);

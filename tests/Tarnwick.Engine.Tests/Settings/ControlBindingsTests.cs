@@ -80,10 +80,60 @@ public sealed class ControlBindingsTests
         Assert.Contains("\"jump\": [", File.ReadAllText(dir.File(SettingsStore.FileName)), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void PadButtons_AreKeptInTheSettingsFile_ConflictsShow_AndResetBringsThemBack()
+    {
+        using var dir = new TempFolder();
+        var store = new SettingsStore(dir.Path);
+        var b = store.Values.Bindings;
+        Assert.Equal(InputCodes.PadA, b.GetPad(Jump));
+        Assert.Equal(InputCodes.PadRightTrigger, b.GetPad(Fire));
+        for (int a = 0; a < ControlBindings.Actions.Count; a++)
+        {
+            Assert.Equal(-1, b.PadConflictWith(a)); // the defaults do not clash
+        }
+
+        b.SetPad(Jump, InputCodes.PadX); // X reloads as well
+        Assert.Equal(Reload, b.PadConflictWith(Jump));
+        Assert.Equal(Jump, b.PadConflictWith(Reload));
+        b.SetPad(Fire, string.Empty);
+        Assert.Throws<ArgumentException>(() => b.SetPad(Jump, "Space"));
+        Assert.Throws<ArgumentException>(() => b.Set(Jump, 0, InputCodes.PadB)); // a key slot holds no pad button
+        store.Save();
+        string json = File.ReadAllText(dir.File(SettingsStore.FileName));
+        Assert.Contains("\"jump\": [\n      \"Space\",\n      \"PadX\"", json.Replace("\r", string.Empty, StringComparison.Ordinal), StringComparison.Ordinal);
+        Assert.Contains("\"PadNone\"", json, StringComparison.Ordinal);
+
+        var again = new SettingsStore(dir.Path);
+        Assert.Null(again.OpenMessage);
+        Assert.Equal(InputCodes.PadX, again.Values.Bindings.GetPad(Jump));
+        Assert.Equal(string.Empty, again.Values.Bindings.GetPad(Fire));
+        Assert.Equal(InputCodes.PadX, again.Values.Bindings.GetPad(Reload));
+
+        again.Values.Bindings.ResetAll();
+        Assert.Equal(InputCodes.PadA, again.Values.Bindings.GetPad(Jump));
+        Assert.Equal(InputCodes.PadRightTrigger, again.Values.Bindings.GetPad(Fire));
+    }
+
+    [Fact]
+    public void AFileFromBeforePadButtonsWereBound_KeepsThePadsDefaults()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.Path);
+        File.WriteAllText(dir.File(SettingsStore.FileName), "{\"version\":1,\"bindings\":{\"jump\":[\"F\"],\"fire\":[\"MouseLeft\"]}}");
+        var store = new SettingsStore(dir.Path);
+        Assert.Null(store.OpenMessage);
+        Assert.Equal("F", store.Values.Bindings.Get(Jump, 0));
+        Assert.Equal(InputCodes.PadA, store.Values.Bindings.GetPad(Jump));
+        Assert.Equal(InputCodes.PadRightTrigger, store.Values.Bindings.GetPad(Fire));
+    }
+
     [Theory]
     [InlineData("\"jump\": [\"NoSuchKey\"]", "\"NoSuchKey\"")]
     [InlineData("\"jump\": \"F\"", "not a list")]
     [InlineData("\"jump\": [\"F\", \"G\", \"H\"]", "not a list")]
+    [InlineData("\"jump\": [\"F\", \"PadA\", \"PadB\"]", "not a list")]
+    [InlineData("\"jump\": [\"F\", \"G\", \"PadA\", \"PadB\"]", "not a list")]
     [InlineData("\"jump\": [3]", "3 is not")]
     public void ADamagedBinding_GoesBackToItsDefaultAlone_WithOneMessage(string jump, string why)
     {
@@ -118,9 +168,13 @@ public sealed class ControlBindingsTests
     }
 
     [Theory]
-    [InlineData("bind.jump", "Space,F", "Space,F")]
-    [InlineData("bind.jump", "F", "F")]
-    [InlineData("bind.fire", "-", "-")]
+    [InlineData("bind.jump", "Space,F", "Space,F,PadA")] // no pad button named: the action keeps its own
+    [InlineData("bind.jump", "F", "F,PadA")]
+    [InlineData("bind.jump", "PadX,Space", "Space,PadX")]
+    [InlineData("bind.jump", "Space,PadNone", "Space,PadNone")] // no pad button where it has one by default
+    [InlineData("bind.fire", "-", "PadRT")]
+    [InlineData("bind.gun_1", "-", "-")]
+    [InlineData("bind.gun_1", "Kp1,PadLB", "Kp1,PadLB")]
     public void ABindingAsOneSetting_ForScenariosAndRecordings_ReadsBackAsWritten(string name, string value, string expected)
     {
         var s = new PlayerSettings();
@@ -130,6 +184,8 @@ public sealed class ControlBindingsTests
 
     [Theory]
     [InlineData("bind.jump", "Space,F,G")]
+    [InlineData("bind.jump", "Space,PadA,PadB")] // one pad button an action
+    [InlineData("bind.jump", "PadBack")] // Back gives up a wait, it binds nothing
     [InlineData("bind.jump", "Spaceship")]
     [InlineData("bind.jump", "")]
     [InlineData("bind.nothing", "F")]

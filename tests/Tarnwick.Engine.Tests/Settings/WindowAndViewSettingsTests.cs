@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Tarnwick.Engine.Rendering;
 using Tarnwick.Engine.Settings;
@@ -86,6 +87,58 @@ public sealed class WindowAndViewSettingsTests
         Assert.Equal(choices.Sizes.Count, choices.Sizes.Distinct().Count());
     }
 
+    /// <summary>
+    /// Modes as the system reports them, "X,Y:WxH" (the monitor by its top-left corner) joined by spaces; the
+    /// window's monitor at (X, Y) showing CURRENT; the monitor's own modes the list is expected to offer.
+    /// </summary>
+    [Theory]
+    [InlineData("0,0:1920x1080 0,0:1600x900 0,0:1280x720", 0, 0, "1920x1080", "1920x1080 1600x900 1280x720")] // the own modes first among the common sizes
+    [InlineData("0,0:1920x1080 0,0:1920x1080 0,0:1024x768 0,0:1024x768", 0, 0, "1920x1080", "1920x1080 1024x768")] // two refresh rates: once
+    [InlineData("0,0:2560x1440 1920,0:3840x2160 1920,0:1280x960", 0, 0, "2560x1440", "2560x1440")] // another monitor's modes are left out
+    [InlineData("1920,0:3840x2160 1920,0:1280x960 0,0:2560x1440", 1920, 0, "1920x1080", "1920x1080 1280x960")] // the window's monitor shows less than it can: none larger
+    [InlineData("0,0:640x400 0,0:320x200 0,0:1366x768", 0, 0, "1366x768", "1366x768")] // below 640x480 is no window size
+    [InlineData("", 0, 0, "1366x768", "1366x768")] // none read: the current mode and the common sizes
+    public void ResolutionChoices_FromTheSystemsModes(string reported, int x, int y, string current, string monitorModes)
+    {
+        var modes = new List<DisplayMode>();
+        foreach (var m in reported.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var corner = m[..m.IndexOf(':', StringComparison.Ordinal)].Split(',');
+            Assert.True(WindowSize.TryParse(m[(m.IndexOf(':', StringComparison.Ordinal) + 1)..], out var size));
+            modes.Add(new DisplayMode(int.Parse(corner[0], CultureInfo.InvariantCulture), int.Parse(corner[1], CultureInfo.InvariantCulture), size));
+        }
+
+        Assert.True(WindowSize.TryParse(current, out var now));
+        var choices = new ResolutionChoices();
+        choices.Offer(modes, x, y, now);
+
+        var own = monitorModes.Split(' ');
+        Assert.Equal(own.Length, choices.MonitorModeCount);
+        Assert.Equal(now, choices.Current);
+        Assert.True(choices.IsCurrent(now));
+        foreach (var o in own)
+        {
+            Assert.Contains(choices.Sizes, s => s.ToString() == o);
+        }
+
+        Assert.Equal(choices.Sizes.Count, choices.Sizes.Distinct().Count()); // no repeats
+        Assert.All(choices.Sizes, s => Assert.True(s.Width <= now.Width && s.Height <= now.Height && s.Width >= 640 && s.Height >= 480, $"{s} offered on a {now} monitor"));
+        Assert.Equal(choices.Sizes.OrderByDescending(s => s.Width).ThenByDescending(s => s.Height), choices.Sizes); // largest first
+        foreach (var c in ResolutionChoices.CommonSizes.Where(c => c.Width <= now.Width && c.Height <= now.Height))
+        {
+            Assert.Contains(c, choices.Sizes);
+        }
+    }
+
+    [Fact]
+    public void ResolutionChoices_AnUnknownMonitor_OffersEveryCommonSize()
+    {
+        var choices = new ResolutionChoices();
+        choices.Offer([new DisplayMode(0, 0, new WindowSize(1920, 1080))], 0, 0, default);
+        Assert.Null(choices.Current);
+        Assert.Equal(ResolutionChoices.CommonSizes.Count, choices.Sizes.Count);
+    }
+
     [Theory]
     [InlineData(60f, 60f, 60f)] // the game's own view
     [InlineData(60f, 90f, 90f)] // the unzoomed view is the setting
@@ -127,7 +180,10 @@ public sealed class WindowAndViewSettingsTests
         Assert.Equal(small.World.X, small.ToWindow(small.LayoutArea).X, 0);
         Assert.Equal(small.World.Right, small.ToWindow(small.LayoutArea).Right, 0);
 
-        // Above 100 % the whole reference canvas still has to fit: the scale stops at the frame.
-        Assert.Equal(up, ScreenLayout.Compute(w, h, banner, 2f));
+        // Above 100 % the reference canvas fills the frame as at 100 %; the growth goes to the UI trees' parts.
+        Assert.Equal(1f, up.Growth);
+        Assert.Equal(1f, small.Growth);
+        Assert.Equal(up with { Growth = 2f }, ScreenLayout.Compute(w, h, banner, 2f));
+        Assert.Equal(up with { Growth = 2f }, ScreenLayout.Compute(w, h, banner, 3f));
     }
 }

@@ -6,7 +6,7 @@ namespace Tarnwick.Game.Tests.Content;
 
 /// <summary>
 /// Every page of every scene, laid out in windows from 4:3 to 21:9 with the bottom banner up, at UI scales
-/// 100 % and 75 %: every text, button and slider shown lies inside the game's frame (so inside the window)
+/// 75 %, 100 %, 150 % and 200 %: every text, button and slider shown lies inside the game's frame (so inside the window)
 /// and off the banner's strip, and the widgets shown together on a page do not cover each other.
 /// </summary>
 [Collection("engine")]
@@ -17,7 +17,7 @@ public sealed class ScreenLayoutTests
 
     private static readonly (int Width, int Height)[] Sizes = [(1024, 768), (1280, 720), (1920, 1080), (2560, 1080), (1280, 800)];
 
-    private static readonly float[] UiScales = [1f, 0.75f];
+    private static readonly float[] UiScales = [1f, 0.75f, 1.5f, 2f];
 
     private static readonly string[] Scenes =
     [
@@ -69,6 +69,59 @@ public sealed class ScreenLayoutTests
         {
             MissionPages(game, pages, int.Parse(scene["mission ".Length..], System.Globalization.CultureInfo.InvariantCulture));
         }
+    }
+
+    /// <summary>
+    /// Above 100 % the UI grows where it fits: the quit confirmation and the mission's top-left corner by the
+    /// whole scale asked for, the pause panel and the menu's buttons as far as they have room; the settings
+    /// screen, which fills the frame's height already, hardly at all.
+    /// </summary>
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(2f)]
+    public void AboveFullSize_WhatFitsGrows(float scale)
+    {
+        using var game = new GameFixture();
+        Prefs.SetInt("tutorial", 0);
+        var pointer = UiPointer.For(game.Context);
+        var layout = ScreenLayout.Compute(1280, 720, Banner, scale);
+        Assert.Equal(scale, layout.Growth);
+        Assert.Equal(Canvas.FullRect, layout.LayoutArea);
+        game.Host.Load(GameBootstrap.LaunchScene);
+        game.Host.Step(5);
+        float Measure(string path)
+        {
+            var rt = game.Find(path).GetComponent<RectTransform>()!;
+            pointer.LayoutRect = layout.LayoutArea;
+            pointer.UiScale = 1f;
+            var full = rt.GetCanvasRect();
+            pointer.UiScale = layout.Growth;
+            var grown = rt.GetCanvasRect();
+            return grown.Height / full.Height;
+        }
+
+        Assert.InRange(Measure("Canvas/Menu/NextBtn"), 1.05f, scale);
+        QuitConfirm.Open();
+        game.Host.Step();
+        Assert.Equal(scale, Measure("QuitConfirm/Panel"), 0.01f);
+        QuitConfirm.Current!.Cancel();
+        game.Host.Step();
+        game.PlayPastBriefing(5);
+        game.Host.Advance(1.5);
+        // The bottom right's buttons and ammo grow as far as the zoom slider above them leaves room.
+        Assert.InRange(Measure("Canvas/HUD/AmmoText"), 1f, scale);
+        foreach (var corner in new[] { "Canvas/Timer", "Canvas/MusicButton", "Canvas/HUD/Health" })
+        {
+            float grown = Measure(corner);
+            Assert.True(MathF.Abs(grown - scale) < 0.01f, $"{corner} grew {grown:0.00}×, not {scale}×");
+        }
+
+        PausePanel.Open();
+        game.Host.Step();
+        Assert.Equal(MathF.Min(scale, 1.55f), Measure("PausePanel/Panel"), 0.05f);
+        SettingsScreen.Open();
+        game.Host.Step();
+        Assert.InRange(Measure("SettingsScreen/Panel"), 1f, 1.1f);
     }
 
     private static void LaunchPages(GameFixture game, Pages pages)
@@ -247,6 +300,7 @@ public sealed class ScreenLayoutTests
             {
                 var layout = ScreenLayout.Compute(width, height, Banner, scale);
                 pointer.LayoutRect = layout.LayoutArea;
+                pointer.UiScale = layout.Growth;
                 string at = $"{page} at {width}x{height}, UI {scale * 100:0} %";
                 Assert.False(layout.Strip.IsEmpty, $"{at}: the banner has no strip");
                 Assert.True(layout.World.Bottom <= layout.Strip.Y, $"{at}: the frame {layout.World} reaches the banner's strip {layout.Strip}");
@@ -255,6 +309,7 @@ public sealed class ScreenLayoutTests
             }
 
             pointer.LayoutRect = Canvas.FullRect;
+            pointer.UiScale = 1f;
         }
 
         /// <summary>The widgets together cover the whole view at every size and scale (the scope's black around its reticle).</summary>
@@ -265,6 +320,7 @@ public sealed class ScreenLayoutTests
             {
                 var layout = ScreenLayout.Compute(width, height, Banner, scale);
                 pointer.LayoutRect = layout.LayoutArea;
+                pointer.UiScale = layout.Growth;
                 var rects = parts.Select(p => game.Find(p).GetComponent<RectTransform>()!.GetCanvasRect()).ToArray();
                 var area = layout.LayoutArea;
                 for (int i = 0; i <= 40; i++)
@@ -278,6 +334,7 @@ public sealed class ScreenLayoutTests
             }
 
             pointer.LayoutRect = Canvas.FullRect;
+            pointer.UiScale = 1f;
         }
 
         private void CheckShown(string at, in ScreenLayout layout, string[][] groups)

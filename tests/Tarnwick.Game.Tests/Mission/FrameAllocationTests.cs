@@ -283,6 +283,36 @@ public sealed class FrameAllocationTests
         Assert.True(allocated == 0, $"240 frames with a 75° view allocated {allocated} B");
     }
 
+    [Fact]
+    public void AUiScaleAbove100_LayingTheTreesOutEachFrame_AllocatesNothing()
+    {
+        // As the window does each frame at 200 %: the layout set anew, each tree's growth worked out again,
+        // the pointer hit-tested and a widget's rect read (the focus ring, a slider's drag).
+        using var game = new GameFixture();
+        var gm = game.PlayPastBriefing(11);
+        var pointer = Tarnwick.Engine.UI.UiPointer.For(game.Context);
+        var layout = Tarnwick.Engine.UI.ScreenLayout.Compute(1280, 720, new Tarnwick.Engine.UI.UiRect(576, 960, 768, 120), 2f);
+        var timer = game.Find("Canvas/Timer").GetComponent<Tarnwick.Engine.UI.RectTransform>()!;
+        float grown = 0f;
+        void Frame(int i)
+        {
+            pointer.LayoutRect = layout.LayoutArea;
+            pointer.UiScale = layout.Growth;
+            pointer.IsOverUi(new System.Numerics.Vector2(100 + (i % 1700), 540));
+            grown = timer.GetCanvasRect().Height;
+        }
+
+        Action<int> eachFrame = Frame;
+        Play(game, gm, 120, eachFrame);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Play(game, gm, 240, eachFrame);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        pointer.UiScale = 1f;
+
+        Assert.True(grown > timer.GetCanvasRect().Height * 1.5f, "the timer did not grow");
+        Assert.True(allocated == 0, $"240 frames laid out at 200 % allocated {allocated} B");
+    }
+
     /// <summary>Plays <paramref name="frames"/> frames with the player's health kept up; answers how many frames the player was hit in.</summary>
     private static int Play(GameFixture game, GameManager gm, int frames, Action<int>? eachFrame = null)
     {

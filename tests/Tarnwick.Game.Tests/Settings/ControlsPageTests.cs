@@ -11,7 +11,7 @@ public sealed class ControlsPageTests
     private static readonly int Jump = ControlBindings.IndexOf(ControlBindings.Jump);
     private static readonly int Reload = ControlBindings.IndexOf(ControlBindings.Reload);
 
-    private static string SlotText(GameFixture g, string action, int slot) =>
+    private static string SlotText(GameFixture g, string action, object slot) =>
         g.Find($"ControlsPage/Panel/{action}_{slot}/Text").GetComponent<Text>()!.Text;
 
     private static void Press(GameFixture g, string path) => g.Find(path).GetComponent<Button>()!.Press();
@@ -52,6 +52,48 @@ public sealed class ControlsPageTests
         Press(g, "ControlsPage/Panel/ResetAll");
         g.Host.Step(1);
         Assert.Equal(string.Empty, bindings.Get(Jump, 1));
+        Assert.Equal(string.Empty, g.Find("ControlsPage/Panel/Note" + Jump).GetComponent<Text>()!.Text);
+    }
+
+    [Theory]
+    [InlineData("jump_0")] // a key slot waits: the pad button goes to the action's pad slot
+    [InlineData("jump_pad")]
+    public void APadButton_WhileASlotWaits_GoesToThePadSlot_AClashShows_ResetAllBringsItBack(string slot)
+    {
+        using var g = new GameFixture();
+        g.Host.Load(GameBootstrap.LaunchScene);
+        g.Host.Step(1);
+        ControlsPage.Open();
+        g.Host.Step(1);
+        Assert.Equal("Pad A", SlotText(g, "jump", "pad"));
+        var bindings = PlayerSettings.For(g.Context).Bindings;
+
+        Press(g, "ControlsPage/Panel/" + slot);
+        g.Host.Step(1);
+        var capture = BindingCapture.For(g.Context);
+        Assert.True(capture.Listening);
+        capture.Hear(InputCodes.PadX); // the desktop heard the pad's X, which reloads
+        g.Host.Step(1);
+
+        Assert.Equal(InputCodes.PadX, bindings.GetPad(Jump));
+        Assert.Equal("Space", bindings.Get(Jump, 0)); // the keys stay
+        Assert.Equal("Pad X", SlotText(g, "jump", "pad"));
+        Assert.Equal("also Reload", g.Find("ControlsPage/Panel/Note" + Jump).GetComponent<Text>()!.Text);
+        Assert.Equal("also Jump", g.Find("ControlsPage/Panel/Note" + Reload).GetComponent<Text>()!.Text);
+
+        // The pad slot waiting, a key or the pad's Back leaves it as it was.
+        Press(g, "ControlsPage/Panel/jump_pad");
+        g.Host.Step(1);
+        Assert.Equal(ControlsPage.PadListeningText, SlotText(g, "jump", "pad"));
+        capture.Hear("G");
+        g.Host.Step(1);
+        Assert.Equal(InputCodes.PadX, bindings.GetPad(Jump));
+        Assert.Equal(string.Empty, bindings.Get(Jump, 1));
+
+        Press(g, "ControlsPage/Panel/ResetAll");
+        g.Host.Step(1);
+        Assert.Equal(InputCodes.PadA, bindings.GetPad(Jump));
+        Assert.Equal("Pad A", SlotText(g, "jump", "pad"));
         Assert.Equal(string.Empty, g.Find("ControlsPage/Panel/Note" + Jump).GetComponent<Text>()!.Text);
     }
 

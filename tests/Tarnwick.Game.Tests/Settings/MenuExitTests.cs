@@ -92,6 +92,33 @@ public sealed class MenuExitTests
     }
 
     [Fact]
+    public void TheResolutionButton_GoesThroughTheMonitorsModes_AndNamesItsCurrentOne()
+    {
+        using var g = new GameFixture();
+        g.Host.Load(GameBootstrap.LaunchScene);
+        g.Host.Step(2);
+        var choices = Tarnwick.Engine.Settings.ResolutionChoices.For(g.Context);
+        choices.Offer([new(0, 0, new(1920, 1080)), new(0, 0, new(1152, 864))], 0, 0, new(1920, 1080));
+        var s = Tarnwick.Engine.Settings.PlayerSettings.For(g.Context);
+        s.Resolution = new(1920, 1080);
+        var screen = SettingsScreen.Open();
+        g.Host.Step(1);
+        string Shown() => g.Find("SettingsScreen/Panel/resolution").GetComponentInChildren<Text>()!.Text;
+        Assert.Equal("1920x1080 (monitor)", Shown());
+        var seen = new List<string>();
+        for (int i = 0; i < choices.Sizes.Count; i++)
+        {
+            screen.NextResolution();
+            g.Host.Step(1);
+            seen.Add(Shown());
+        }
+
+        Assert.Contains("1152x864", seen); // the monitor's own mode, not a common size
+        Assert.Equal("1920x1080 (monitor)", seen[^1]); // round to the start
+        screen.Back();
+    }
+
+    [Fact]
     public void TheSettingsScreen_KeepsAChangeMadeElsewhereWhileOpen_AndItsSlidersStillWrite()
     {
         using var g = new GameFixture();
@@ -105,7 +132,7 @@ public sealed class MenuExitTests
         g.Host.Step(3);
         Assert.Equal(150, s.UiScale);
         Assert.Equal(75, s.FieldOfView);
-        Assert.Equal("fits 100 %", g.Find("SettingsScreen/Panel/Value11").GetComponent<Text>()!.Text);
+        Assert.Equal("150 %", g.Find("SettingsScreen/Panel/Value11").GetComponent<Text>()!.Text);
         Assert.Equal("75°", g.Find("SettingsScreen/Panel/Value12").GetComponent<Text>()!.Text);
 
         g.Find("SettingsScreen/Panel/ui_scale").GetComponent<Slider>()!.Value = 80;

@@ -8,9 +8,10 @@ using Tarnwick.Engine.UI;
 namespace Tarnwick.Game;
 
 /// <summary>
-/// The controls page: every action with its two keys or mouse buttons. A click on a slot waits for the next
-/// key or mouse button (Esc leaves the slot as it was); an input that does something else as well is shown in
-/// red with what else it does. "Reset all" brings back the game's own keys. Below them, the pad's dead zone and
+/// The controls page: every action with its two keys or mouse buttons and its pad button. A click (or the
+/// pad's A) on a slot waits for the next input: a key or mouse button fills that slot, a pad button the
+/// action's pad slot (Esc, or the pad's Back, leaves them as they were); an input that does something else as
+/// well is shown in red with what else it does. "Reset all" brings back the game's own keys and pad buttons. Below them, the pad's dead zone and
 /// look speed. Changes are saved at once. Opened
 /// from the settings screen (so from the menu too) and from the pause panel; Back or Esc closes it.
 /// </summary>
@@ -19,6 +20,7 @@ public sealed class ControlsPage : Component
     public const string ObjectName = "ControlsPage";
     public const int SortOrder = 220;
     public const string ListeningText = "Press a key…";
+    public const string PadListeningText = "Press a pad button…";
 
     private const float RowHeight = 40f;
     private const float FirstRowY = -385f;
@@ -28,12 +30,14 @@ public sealed class ControlsPage : Component
     private static readonly Color ConflictColour = new(0.75f, 0.2f, 0.2f);
 
     private readonly GameObject?[] _slots = new GameObject?[ControlBindings.Actions.Count * ControlBindings.SlotCount];
+    private readonly GameObject?[] _padSlots = new GameObject?[ControlBindings.Actions.Count];
     private readonly Text?[] _notes = new Text?[ControlBindings.Actions.Count];
     private Slider? _deadZone;
     private Slider? _padSensitivity;
     private Text? _deadZoneValue;
     private Text? _padSensitivityValue;
     private int _listening = -1;
+    private int _listeningPad = -1;
     private int _seenVersion = -1;
     private int _openedFrame;
 
@@ -51,6 +55,9 @@ public sealed class ControlsPage : Component
 
     /// <summary>The slot waiting for an input (action × 2 + slot), or −1.</summary>
     public int ListeningSlot => _listening;
+
+    /// <summary>The action whose pad slot waits for a pad button, or −1.</summary>
+    public int ListeningPad => _listeningPad;
 
     /// <summary>Opens the page over whatever shows (or returns the one already open).</summary>
     public static ControlsPage Open()
@@ -80,6 +87,21 @@ public sealed class ControlsPage : Component
         }
 
         _listening = slot;
+        _listeningPad = -1;
+        BindingCapture.For(EngineContext.Current).Listen();
+        Refresh(PlayerSettings.Current.Bindings);
+    }
+
+    /// <summary>Waits for the next pad button for <paramref name="action"/>'s pad slot.</summary>
+    public void RebindPad(int action)
+    {
+        if (action < 0 || action >= _padSlots.Length)
+        {
+            return;
+        }
+
+        _listening = -1;
+        _listeningPad = action;
         BindingCapture.For(EngineContext.Current).Listen();
         Refresh(PlayerSettings.Current.Bindings);
     }
@@ -113,13 +135,23 @@ public sealed class ControlsPage : Component
         ReadPadSliders(PlayerSettings.Current);
         var bindings = PlayerSettings.Current.Bindings;
         var capture = BindingCapture.For(EngineContext.Current);
-        if (_listening >= 0 && !capture.Listening)
+        if ((_listening >= 0 || _listeningPad >= 0) && !capture.Listening)
         {
             int slot = _listening;
+            int action = slot >= 0 ? slot / ControlBindings.SlotCount : _listeningPad;
             _listening = -1;
+            _listeningPad = -1;
             if (capture.TryTake(out string code))
             {
-                bindings.Set(slot / ControlBindings.SlotCount, slot % ControlBindings.SlotCount, code);
+                if (InputCodes.IsPad(code))
+                {
+                    bindings.SetPad(action, code); // a pad button goes to the action's pad slot, whichever slot waited
+                }
+                else if (slot >= 0)
+                {
+                    bindings.Set(action, slot % ControlBindings.SlotCount, code);
+                } // a key while the pad slot waited leaves it as it was
+
                 SaveSettings();
             }
 
@@ -132,7 +164,7 @@ public sealed class ControlsPage : Component
             Refresh(bindings);
         }
 
-        if (_listening < 0 && Controls.GetButtonDown(MouseRouter.PauseButton) && Time.FrameCount != _openedFrame)
+        if (_listening < 0 && _listeningPad < 0 && Controls.GetButtonDown(MouseRouter.PauseButton) && Time.FrameCount != _openedFrame)
         {
             Back();
         }
@@ -149,9 +181,10 @@ public sealed class ControlsPage : Component
 
     private void StopListening()
     {
-        if (_listening >= 0)
+        if (_listening >= 0 || _listeningPad >= 0)
         {
             _listening = -1;
+            _listeningPad = -1;
             BindingCapture.For(EngineContext.Current).Cancel();
             BindingCapture.For(EngineContext.Current).TryTake(out _);
         }
@@ -222,6 +255,17 @@ public sealed class ControlsPage : Component
                 }
             }
 
+            if (_padSlots[a] is { } padSlot)
+            {
+                int with = b.PadConflictWith(a);
+                clash = clash >= 0 ? clash : with;
+                UiBuild.SetButtonText(padSlot, a == _listeningPad ? PadListeningText : InputCodes.Display(b.GetPad(a)));
+                if (padSlot.GetComponent<Image>() is { } img)
+                {
+                    img.Color = a == _listeningPad ? UiBuild.AccentColour : with >= 0 ? ConflictColour : UiBuild.QuietButtonColour;
+                }
+            }
+
             if (_notes[a] is { } note)
             {
                 note.Text = clash >= 0 ? "also " + ControlBindings.Labels[clash] : string.Empty;
@@ -244,10 +288,11 @@ public sealed class ControlsPage : Component
             for (int s = 0; s < ControlBindings.SlotCount; s++)
             {
                 int i = (a * ControlBindings.SlotCount) + s;
-                _slots[i] = UiBuild.Button(panel, ControlBindings.Actions[a] + "_" + s.ToString(CultureInfo.InvariantCulture), string.Empty, new Vector2(-110 + (s * 330), y), new Vector2(310, RowHeight - 6), root, nameof(ControlsPage), nameof(Rebind), BindingArgument.Of(i), UiBuild.QuietButtonColour, fontSize: 28);
+                _slots[i] = UiBuild.Button(panel, ControlBindings.Actions[a] + "_" + s.ToString(CultureInfo.InvariantCulture), string.Empty, new Vector2(-170 + (s * 260), y), new Vector2(250, RowHeight - 6), root, nameof(ControlsPage), nameof(Rebind), BindingArgument.Of(i), UiBuild.QuietButtonColour, fontSize: 28);
             }
 
-            _notes[a] = UiBuild.Label(panel, "Note" + n, string.Empty, new Vector2(595, y), new Vector2(400, RowHeight - 4), 28, TextAlign.Left);
+            _padSlots[a] = UiBuild.Button(panel, ControlBindings.Actions[a] + "_pad", string.Empty, new Vector2(350, y), new Vector2(250, RowHeight - 6), root, nameof(ControlsPage), nameof(RebindPad), BindingArgument.Of(a), UiBuild.QuietButtonColour, fontSize: 28);
+            _notes[a] = UiBuild.Label(panel, "Note" + n, string.Empty, new Vector2(655, y), new Vector2(280, RowHeight - 4), 26, TextAlign.Left);
             _notes[a]!.Color = new Color(1f, 0.55f, 0.5f);
         }
 
@@ -257,6 +302,6 @@ public sealed class ControlsPage : Component
         UiBuild.Label(panel, "PadSensitivityLabel", "Pad look speed", new Vector2(200, PadRowY), new Vector2(300, RowHeight), 30, TextAlign.Left);
         _padSensitivity = UiBuild.Slider(panel, PlayerSettings.PadSensitivityName, new Vector2(520, PadRowY), new Vector2(260, 36), PlayerSettings.MinMultiplier, PlayerSettings.MaxMultiplier, 1, wholeNumbers: false);
         _padSensitivityValue = UiBuild.Label(panel, "PadSensitivityValue", string.Empty, new Vector2(720, PadRowY), new Vector2(110, RowHeight), 30, TextAlign.Right);
-        UiBuild.Label(panel, "Hint", "Click a slot, then press a key or a mouse button (Esc keeps the slot as it was).", new Vector2(0, 418), new Vector2(1500, 40), 28);
+        UiBuild.Label(panel, "Hint", "Pick a slot, then press a key, a mouse button or a pad button (Esc or the pad's Back keeps it as it was).", new Vector2(0, 418), new Vector2(1500, 40), 28);
     }
 }

@@ -325,7 +325,7 @@ public sealed class SettingsScreen : Component
         SetSlider(ShakeRow, s.Shake, Percent(s.Shake));
         SetToggle(InvertRow, s.InvertY);
         // Past 100 % the layout would leave the frame: the UI stays at the largest size that fits, and says so.
-        SetSlider(UiScaleRow, s.UiScale, s.UiScale > 100 ? "fits 100 %" : Percent(s.UiScale));
+        SetSlider(UiScaleRow, s.UiScale, Percent(s.UiScale));
         SetSlider(FieldOfViewRow, s.FieldOfView, string.Create(CultureInfo.InvariantCulture, $"{s.FieldOfView}°"));
         if (_buttons[WindowModeRow] is { } mode)
         {
@@ -334,7 +334,9 @@ public sealed class SettingsScreen : Component
 
         if (_buttons[ResolutionRow] is { } res)
         {
-            UiBuild.SetButtonText(res, s.Resolution.ToString());
+            // The monitor's current mode says so: the size that fills it exactly.
+            bool monitors = ResolutionChoices.For(EngineContext.Current).IsCurrent(s.Resolution);
+            UiBuild.SetButtonText(res, monitors ? s.Resolution + " (monitor)" : s.Resolution.ToString());
         }
 
         SetToggle(VSyncRow, s.VSync);
@@ -435,7 +437,8 @@ public sealed class SettingsScreen : Component
                     _buttons[row] = UiBuild.Button(panel, RowName(row), "Windowed", control, toggle, root, nameof(SettingsScreen), nameof(NextWindowMode), fontSize: 30);
                     break;
                 case ResolutionRow:
-                    _buttons[row] = UiBuild.Button(panel, RowName(row), "1280x720", control, toggle, root, nameof(SettingsScreen), nameof(NextResolution), fontSize: 30);
+                    // Wide enough for "2560x1440 (monitor)".
+                    _buttons[row] = UiBuild.Button(panel, RowName(row), "1280x720", control + new Vector2(80, 0), new Vector2(360, toggle.Y), root, nameof(SettingsScreen), nameof(NextResolution), fontSize: 30);
                     break;
                 case MsaaRow:
                     // Wide enough for "Automatic: Off" (what Automatic picked for this machine).
