@@ -14,11 +14,6 @@ internal sealed class AdRig : IDisposable
     public AdRig(bool withFallback = false, params AdUnit[] fill)
     {
         Game = new GameFixture();
-
-        // Mission components of an earlier test's run are not this run's.
-        AudioManager.instance = null;
-        GameManager.instance = null;
-        LevelManager.instance = null;
         foreach (var unit in fill)
         {
             Game.Ads.SetFill(unit, true);

@@ -51,7 +51,14 @@ public partial class Bullet : Component
     public bool m_Initialized;
     [NotCopied]
     public Transform? m_Source;
-    public static DamageHandler? m_TargetDHandler;
+
+    /// <summary>The handler the run's last damage step found, shared by the run's bullets (set and used within one hit).</summary>
+    public static DamageHandler? m_TargetDHandler
+    {
+        get => RunInstances.OfCurrent<BulletTarget>()?.Handler;
+        set => EngineContext.Current.Instances.GetOrAdd<BulletTarget>().Handler = value;
+    }
+
     [NotCopied]
     public BulletRay m_Ray;
     [NotCopied]
