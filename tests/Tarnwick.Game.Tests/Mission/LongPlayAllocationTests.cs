@@ -115,9 +115,12 @@ public sealed class LongPlayAllocationTests
         int first = -1;
         long firstBytes = 0;
         int endedAt = -1;
+        string firstWith = string.Empty;
         for (int frame = 0; frame < TenMinutes; frame++)
         {
             eachFrame?.Invoke();
+            int posted = game.Context.MainThread.PendingCount;
+            int gen2 = GC.CollectionCount(2);
             long before = GC.GetAllocatedBytesForCurrentThread();
             game.Host.Step();
             long made = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -139,6 +142,7 @@ public sealed class LongPlayAllocationTests
                 {
                     first = frame;
                     firstBytes = made;
+                    firstWith = $"; {posted} items handed to the game's thread before it, {GC.CollectionCount(2) - gen2} full collections during it";
                 }
             }
         }
