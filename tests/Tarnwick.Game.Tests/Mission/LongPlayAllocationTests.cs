@@ -9,7 +9,7 @@ namespace Tarnwick.Game.Tests.Mission;
 /// (pools filled, every route and state seen once), then every byte allocated on the game's thread is
 /// counted, and the frames that allocated are named so a leak can be found.
 /// </summary>
-[Collection(LongPlayCollection.Name)]
+[Collection(AllocationGuardCollection.Name)]
 public sealed class LongPlayAllocationTests
 {
     public const int TenMinutes = 36_000;
