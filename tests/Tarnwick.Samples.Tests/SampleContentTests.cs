@@ -3,7 +3,6 @@ using Tarnwick.Engine;
 namespace Tarnwick.Samples.Tests;
 
 /// <summary>The samples' content as the program's content check sees it, beside the game's.</summary>
-[Collection("engine")]
 public sealed class SampleContentTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Tarnwick.Samples.Timing;
 namespace Tarnwick.Samples.Tests;
 
 /// <summary>The samples' scenario commands: keys as the window feeds them, and the mistakes a script can make with them.</summary>
-[Collection("engine")]
 public sealed class SampleScenarioCommandTests
 {
     private static (int Code, string Message) Play(string script)

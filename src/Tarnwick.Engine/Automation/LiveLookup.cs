@@ -137,34 +137,19 @@ internal static class LiveLookup
     }
 
     /// <summary>
-    /// The live component of <paramref name="type"/>: its static <c>instance</c> when that is set and alive,
-    /// else the first alive one in the active scene, then among the persistent objects (inactive ones included).
+    /// The live component of <paramref name="type"/>: the one the run keeps as its <c>instance</c> (on the
+    /// context's <see cref="RunInstances"/>) when that is alive, else the first alive one in the active
+    /// scene, then among the persistent objects (inactive ones included).
     /// </summary>
     public static Component? FindLive(EngineContext ctx, Type type)
     {
-        if (FindInstanceMember(type) is { } member && member.Get(null) is Component c && c.IsAlive && type.IsInstanceOfType(c))
+        if (ctx.Instances.Find(type) is Component c && c.IsAlive && type.IsInstanceOfType(c))
         {
             return c;
         }
 
         return FindIn(ctx.Scenes.Active, type) ?? FindIn(ctx.Scenes.Persistent, type);
     }
-
-    private static MemberRef? FindInstanceMember(Type type)
-    {
-        foreach (var name in InstanceNames)
-        {
-            var m = MemberRef.Find(type, name);
-            if (m != null && m.IsStatic)
-            {
-                return m;
-            }
-        }
-
-        return null;
-    }
-
-    private static readonly string[] InstanceNames = { "instance", "Instance" };
 
     private static Component? FindIn(Scene scene, Type type)
     {

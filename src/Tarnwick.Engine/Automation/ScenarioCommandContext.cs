@@ -99,7 +99,7 @@ public sealed class ScenarioCommandContext
     public Type FindType(string name) =>
         Runner.Commands.TryFindType(name, out var type) ? type : throw new ScenarioScriptException($"unknown type '{name}'");
 
-    /// <summary>The live component of a type: its static <c>instance</c> when set, else the first in the loaded scenes.</summary>
+    /// <summary>The live component of a type: the one the run keeps on its context (its <c>instance</c>) when set, else the first in the loaded scenes.</summary>
     public Component FindLiveComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);

@@ -18,10 +18,19 @@ public interface IPhysicsSystem
 /// <summary>
 /// Everything one running game has: clock, scenes, scheduler, routines, tweens, input, store, logs,
 /// random numbers and physics. The host installs one; the static façades (Time, Log, Prefs …) use it.
+/// The installed context belongs to the flow of work that installed it (a test, the program's main thread
+/// and the threads it starts), not to the process: two runs in one process never see each other's.
 /// </summary>
 public sealed class EngineContext
 {
-    private static EngineContext? _current;
+    // The flow's context is kept in an async-local value; each change of it on a thread (an install, or the
+    // thread taking up another flow) is copied into a thread-static one, so a read in the frame loop is
+    // one thread-static load.
+    private static readonly AsyncLocal<EngineContext?> Installed = new(OnInstalledChanged);
+
+    [ThreadStatic]
+    private static EngineContext? t_current;
+
     private MainThreadQueue? _mainThread;
     private Automation.ScenarioCommandTable? _scenarioCommands;
 
@@ -42,9 +51,12 @@ public sealed class EngineContext
     }
 
     /// <summary>The installed context. Throws when none is installed, so a missing host shows at once.</summary>
-    public static EngineContext Current => _current ?? throw new InvalidOperationException("No engine context is installed");
+    public static EngineContext Current => t_current ?? throw new InvalidOperationException("No engine context is installed");
 
-    public static bool HasCurrent => _current != null;
+    public static bool HasCurrent => t_current != null;
+
+    /// <summary>The installed context, or null when none is.</summary>
+    public static EngineContext? InstalledOrNull => t_current;
 
     public Clock Clock { get; }
 
@@ -91,19 +103,26 @@ public sealed class EngineContext
     /// <summary>Services and systems that layers above the engine hang on the context (by type).</summary>
     public Dictionary<Type, object> Services { get; } = new();
 
+    /// <summary>The one live object of each kind this run keeps (a game's <c>instance</c> objects), by type.</summary>
+    public RunInstances Instances { get; } = new();
+
+    /// <summary>Makes <paramref name="context"/> the current one of this flow of work and the threads it starts from now on.</summary>
     public static void Install(EngineContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        _current = context;
+        Installed.Value = context;
     }
 
+    /// <summary>Leaves this flow without a context when <paramref name="context"/> is its current one.</summary>
     public static void Uninstall(EngineContext context)
     {
-        if (_current == context)
+        if (Installed.Value == context)
         {
-            _current = null;
+            Installed.Value = null;
         }
     }
+
+    private static void OnInstalledChanged(AsyncLocalValueChangedArgs<EngineContext?> change) => t_current = change.CurrentValue;
 
     public T? GetService<T>()
         where T : class => Services.TryGetValue(typeof(T), out var s) ? (T)s : null;

@@ -250,11 +250,6 @@ public static partial class GameBootstrap
     /// </summary>
     private static void CreatePersistentObjects(EngineContext ctx, ContentLibrary library)
     {
-        // A new context is a new run: the singletons of an earlier run's ad objects are not this run's.
-        ADs_Handler.instance = null;
-        PrimaryAds.instance = null;
-        VideoAds.instance = null;
-        FallbackAds.instance = null;
         if (!library.PrefabNames.Contains(AdServicesPrefab))
         {
             return;

@@ -3,7 +3,6 @@ using Tarnwick.Services.Analytics;
 
 namespace Tarnwick.Desktop.Tests.Api;
 
-[Collection("engine")]
 public sealed class ServiceOptionsTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tarnwick-stats-").FullName;

@@ -10,7 +10,6 @@ using Tarnwick.Services.Threading;
 namespace Tarnwick.Desktop.Tests.Behavior;
 
 /// <summary>The desktop's services on a real data directory: files, their workers (pumped by the test) and the hand-over to the main thread.</summary>
-[Collection("engine")]
 public sealed class DesktopServicesTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tarnwick-services-").FullName;

@@ -8,7 +8,7 @@ using Tarnwick.Engine.Storage;
 namespace Tarnwick.Desktop.Tests.Behavior;
 
 /// <summary>The program against what players and machines throw at it: bad numbers, a second game, lost saves, no window.</summary>
-[Collection("engine")]
+[Collection(ProcessWideCollection.Name)]
 public sealed class HardeningTests : IDisposable
 {
     private const string SavedProgress = "{\"version\":1,\"ints\":{\"currentscore\":700,\"firstTime\":1,\"level\":9},\"floats\":{}}\n";

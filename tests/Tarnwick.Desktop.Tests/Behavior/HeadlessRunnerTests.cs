@@ -3,7 +3,6 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Desktop.Tests.Behavior;
 
-[Collection("engine")]
 public sealed class HeadlessRunnerTests
 {
     [Fact]

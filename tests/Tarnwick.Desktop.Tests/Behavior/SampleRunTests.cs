@@ -6,7 +6,6 @@ using Tarnwick.Samples;
 namespace Tarnwick.Desktop.Tests.Behavior;
 
 /// <summary>The program started with --sample: the sample's scene, the player's store, and nothing of the game's own.</summary>
-[Collection("engine")]
 public sealed class SampleRunTests : IDisposable
 {
     private readonly StringWriter _out = new();

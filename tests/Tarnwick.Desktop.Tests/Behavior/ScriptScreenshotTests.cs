@@ -52,7 +52,6 @@ internal sealed class CapturingFrames(HeadlessHost host, string? refuse = null) 
     }
 }
 
-[Collection("engine")]
 public sealed class ScriptScreenshotTests
 {
     private static (int Code, string Errors) Play(CapturingFrames frames, HeadlessHost host, string script)

@@ -5,7 +5,6 @@ using Tarnwick.Services.Time;
 namespace Tarnwick.Desktop.Tests.Behavior;
 
 /// <summary>The services' wall clock each kind of run gets: the machine's in a window played by hand, its own frames otherwise.</summary>
-[Collection("engine")]
 public sealed class ServicesClockTests
 {
     private static readonly DateTimeOffset MachineStart = new(2027, 3, 9, 22, 15, 0, TimeSpan.Zero);

@@ -4,7 +4,6 @@ using Tarnwick.Services.Web;
 
 namespace Tarnwick.Desktop.Tests.Behavior;
 
-[Collection("engine")]
 public sealed class UrlProblemTests
 {
     private sealed class NoBrowser : IUrlLauncher

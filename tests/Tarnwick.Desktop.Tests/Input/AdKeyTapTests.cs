@@ -6,7 +6,6 @@ namespace Tarnwick.Desktop.Tests.Input;
 /// Esc and Enter (and a pad's A and B) on a full-screen ad go by the frame's key presses, as raylib queues them: a tap pressed
 /// and let go between two frames closes the ad once its close button is there, like a held key.
 /// </summary>
-[Collection("engine")]
 public sealed class AdKeyTapTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tarnwick-adtap-").FullName;

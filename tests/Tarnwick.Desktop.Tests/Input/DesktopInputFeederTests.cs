@@ -16,7 +16,6 @@ public sealed class ClickProbe : Component
     public void Clicked() => Clicks++;
 }
 
-[Collection("engine")]
 public sealed class DesktopInputFeederTests : IDisposable
 {
     private static readonly Vector2 OnButton = new(1700, 900);

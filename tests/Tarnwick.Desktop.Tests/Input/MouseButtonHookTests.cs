@@ -2,6 +2,7 @@ using Tarnwick.Desktop.Input;
 
 namespace Tarnwick.Desktop.Tests.Input;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class MouseButtonHookTests
 {
     [Fact]

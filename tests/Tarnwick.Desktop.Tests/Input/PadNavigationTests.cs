@@ -17,7 +17,6 @@ public sealed class PressProbe : Component
 }
 
 /// <summary>A simulated pad fed through the feeder's Apply: menus, a popup over them, and play.</summary>
-[Collection("engine")]
 public sealed class PadNavigationTests : IDisposable
 {
     private const int Left = 0;

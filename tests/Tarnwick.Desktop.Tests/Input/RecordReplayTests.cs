@@ -29,7 +29,6 @@ internal sealed class EndStateStartup : IGameStartup
     }
 }
 
-[Collection("engine")]
 public sealed class RecordReplayTests : IDisposable
 {
     private const string Step = "0.016666666666666666";
@@ -267,7 +266,6 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Contains(problem, DeviceLine.Apply([field], new DeviceState()), StringComparison.Ordinal);
 }
 
-[Collection("engine")]
 public sealed class RecordReplayAllocationTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tarnwick-record-alloc-").FullName;

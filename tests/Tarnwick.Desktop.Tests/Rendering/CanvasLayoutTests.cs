@@ -5,7 +5,6 @@ using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Desktop.Tests.Rendering;
 
-[Collection("engine")]
 public sealed class CanvasLayoutTests
 {
     [Theory]

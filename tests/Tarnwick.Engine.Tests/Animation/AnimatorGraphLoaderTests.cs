@@ -4,7 +4,6 @@ using static Tarnwick.Engine.Tests.Animation.AnimationRig;
 
 namespace Tarnwick.Engine.Tests.Animation;
 
-[Collection("engine")]
 public sealed class AnimatorGraphLoaderTests
 {
     private const string Guard = """

@@ -4,7 +4,6 @@ using static Tarnwick.Engine.Tests.Animation.AnimationRig;
 
 namespace Tarnwick.Engine.Tests.Animation;
 
-[Collection("engine")]
 public sealed class AnimatorTests
 {
     private const double Step = 0.05;

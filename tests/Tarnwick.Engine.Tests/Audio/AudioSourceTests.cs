@@ -23,7 +23,6 @@ internal sealed class RecordingAudioOutput : IAudioOutput
     public void SetPaused(bool paused) => Calls.Add($"Paused {paused}");
 }
 
-[Collection("engine")]
 public sealed class AudioSourceTests
 {
     // A clip of exactly half a second at 8 kHz.

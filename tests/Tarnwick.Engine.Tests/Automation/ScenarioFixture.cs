@@ -34,7 +34,11 @@ public enum ScnMode
 /// <summary>A game component with an instance, fields and operations, as the game's managers have.</summary>
 public sealed class ScnGame : Component
 {
-    public static ScnGame? instance;
+    public static ScnGame? instance
+    {
+        get => RunInstances.OfCurrent<ScnGame>();
+        set => RunInstances.SetCurrent(value);
+    }
 
     public readonly int Fixed = 1;
 
@@ -83,12 +87,30 @@ public sealed class ScnGame : Component
     protected internal override void Update() => updates++;
 }
 
-/// <summary>A plain class with static run-time fields, as the game's progress class has.</summary>
+/// <summary>A plain class with static run-time values, as the game's progress class has (kept per run on the context).</summary>
 public static class ScnStatics
 {
-    public static string? comingFrom;
+    public static string? comingFrom
+    {
+        get => Values.ComingFrom;
+        set => Values.ComingFrom = value;
+    }
 
-    public static int counter;
+    public static int counter
+    {
+        get => Values.Counter;
+        set => Values.Counter = value;
+    }
+
+    private static ScnValues Values => EngineContext.Current.Instances.GetOrAdd<ScnValues>();
+}
+
+/// <summary>One run's values behind <see cref="ScnStatics"/>.</summary>
+public sealed class ScnValues
+{
+    public string? ComingFrom { get; set; }
+
+    public int Counter { get; set; }
 }
 
 internal sealed class FixtureScenes : ISceneSource
@@ -152,9 +174,6 @@ internal static class ScenarioFixture
     /// <summary>A host with the main scene loaded; <paramref name="extend"/> adds objects before it goes live.</summary>
     public static HeadlessHost Host(Action<Scene>? extend = null)
     {
-        ScnGame.instance = null;
-        ScnStatics.comingFrom = null;
-        ScnStatics.counter = 0;
         var host = new HeadlessHost(scenes: new FixtureScenes());
         host.Context.ScenarioCommands.RegisterStaticType(typeof(ScnStatics));
         var scene = MainScene();

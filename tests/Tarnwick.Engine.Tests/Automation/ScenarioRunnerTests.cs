@@ -2,7 +2,6 @@ using Tarnwick.Engine.Automation;
 
 namespace Tarnwick.Engine.Tests.Automation;
 
-[Collection("engine")]
 public sealed class ScenarioRunnerTests
 {
     private static ScenarioRunner Run(HeadlessHost host, string script) => ScenarioFixture.Run(host, script);

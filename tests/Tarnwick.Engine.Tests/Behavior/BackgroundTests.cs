@@ -65,7 +65,6 @@ internal sealed class CoveringTicker : IFrameTicker
     }
 }
 
-[Collection("engine")]
 public sealed class BackgroundTests
 {
     private sealed class World : IDisposable

@@ -1,7 +1,6 @@
 namespace Tarnwick.Engine.Tests.Behavior;
 
 /// <summary>The change stamps and the active-state epoch belong to one engine context, not to the process.</summary>
-[Collection("engine")]
 public sealed class ChangeClockTests
 {
     [Fact]

@@ -33,7 +33,6 @@ internal sealed class Recorder : Component
     public void Boom() => throw new InvalidOperationException("boom");
 }
 
-[Collection("engine")]
 public sealed class LifecycleTests
 {
     private static (GameObject Go, Recorder R) Make(string name, List<string> journal, Transform? parent = null, bool active = true)

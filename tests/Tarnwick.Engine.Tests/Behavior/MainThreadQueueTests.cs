@@ -2,7 +2,6 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Engine.Tests.Behavior;
 
-[Collection("engine")]
 public sealed class MainThreadQueueTests
 {
     [Fact]

@@ -1,6 +1,5 @@
 namespace Tarnwick.Engine.Tests.Behavior;
 
-[Collection("engine")]
 public sealed class NoticeBoardTests
 {
     [Fact]

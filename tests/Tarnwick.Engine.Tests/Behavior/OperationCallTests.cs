@@ -3,7 +3,6 @@ using Tarnwick.Engine;
 namespace Tarnwick.Engine.Tests.Behavior;
 
 /// <summary>Operations called by name (delayed calls, messages) run the object's own version of the operation, and only on an object that has it.</summary>
-[Collection("engine")]
 public sealed class OperationCallTests
 {
     [Theory]

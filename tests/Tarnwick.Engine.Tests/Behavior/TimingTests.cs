@@ -30,7 +30,6 @@ internal sealed class Counter : Component
     }
 }
 
-[Collection("engine")]
 public sealed class TimingTests
 {
     private const double Step = 0.01;

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Tarnwick.Engine.Tests.Behavior;
 
-[Collection("engine")]
 public sealed class TransformTests
 {
     private static (Transform Top, Transform Mid, Transform Leaf) Chain()

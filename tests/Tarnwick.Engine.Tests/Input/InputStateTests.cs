@@ -3,7 +3,6 @@ using Tarnwick.Engine.Input;
 
 namespace Tarnwick.Engine.Tests.Input;
 
-[Collection("engine")]
 public sealed class InputStateTests
 {
     private static string Phases(HeadlessHost host)

@@ -5,7 +5,6 @@ namespace Tarnwick.Engine.Tests.Physics;
 
 using Physics = Tarnwick.Engine.Physics.Physics;
 
-[Collection("engine")]
 public sealed class BodyTests
 {
     [Theory]

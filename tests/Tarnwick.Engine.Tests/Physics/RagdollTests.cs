@@ -4,7 +4,6 @@ using Tarnwick.Engine.Physics;
 
 namespace Tarnwick.Engine.Tests.Physics;
 
-[Collection("engine")]
 public sealed class RagdollTests
 {
     /// <summary>A small standing figure (about 18 units tall) with a living body capsule, and its ragdoll.</summary>

@@ -6,7 +6,6 @@ namespace Tarnwick.Engine.Tests.Physics;
 using Physics = Tarnwick.Engine.Physics.Physics;
 
 /// <summary>A ball swept through the world (a camera keeping clear of walls), bodies kept upright, and friction.</summary>
-[Collection("engine")]
 public sealed class SweepAndUprightTests
 {
     [Fact]

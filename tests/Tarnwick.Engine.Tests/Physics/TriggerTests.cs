@@ -3,7 +3,6 @@ using Tarnwick.Engine.Physics;
 
 namespace Tarnwick.Engine.Tests.Physics;
 
-[Collection("engine")]
 public sealed class TriggerTests
 {
     private static (BoxCollider Zone, TriggerLog Log) Zone(PhysicsScene s, Vector3 at)

@@ -3,7 +3,6 @@ using Tarnwick.Engine.Rendering;
 
 namespace Tarnwick.Engine.Tests.Rendering;
 
-[Collection("engine")]
 public sealed class CameraTests
 {
     private static Camera AddCamera(Scene scene, string name, int depth, bool active = true)

@@ -3,7 +3,6 @@ using Tarnwick.Engine.Rendering;
 
 namespace Tarnwick.Engine.Tests.Rendering;
 
-[Collection("engine")]
 public sealed class MeshRendererTests
 {
     private static readonly Color Green = new(0, 1, 0);

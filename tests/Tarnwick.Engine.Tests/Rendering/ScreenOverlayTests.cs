@@ -3,7 +3,6 @@ using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Engine.Tests.Rendering;
 
-[Collection("engine")]
 public sealed class ScreenOverlayTests
 {
     [Fact]

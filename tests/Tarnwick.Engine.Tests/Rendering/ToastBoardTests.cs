@@ -2,7 +2,6 @@ using Tarnwick.Engine.Rendering;
 
 namespace Tarnwick.Engine.Tests.Rendering;
 
-[Collection("engine")]
 public sealed class ToastBoardTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using Tarnwick.Engine.Rendering;
 
 namespace Tarnwick.Engine.Tests.Rendering;
 
-[Collection("engine")]
 public sealed class VideoPlayerTests
 {
     private static readonly VideoClip Ad = new("ad", 1f, new VideoLook(VideoPattern.BouncingFigure, new Color(0.2f, 0.4f, 0.9f), Color.White, "SALE"), 64, 36);

@@ -78,7 +78,6 @@ public sealed class ProbeReceiver : Component
     public void Take(GameObject go) => Got = go;
 }
 
-[Collection("engine")]
 public sealed class ContentCheckTests : IDisposable
 {
     private readonly ContentFolder _content = new();

@@ -3,7 +3,6 @@ using Tarnwick.Engine.Content;
 namespace Tarnwick.Engine.Tests.Content;
 
 /// <summary>Scene roots shared through Includes/*.include.json: placed where the scene lists them, with the scene's overrides.</summary>
-[Collection("engine")]
 public sealed class ContentIncludeTests : IDisposable
 {
     private const string Shared = """

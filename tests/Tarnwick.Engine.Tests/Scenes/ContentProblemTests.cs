@@ -2,7 +2,6 @@ using Tarnwick.Engine.Content;
 
 namespace Tarnwick.Engine.Tests.Content;
 
-[Collection("engine")]
 public sealed class ContentProblemTests : IDisposable
 {
     private readonly ContentFolder _content = new();

@@ -3,7 +3,6 @@ using Tarnwick.Engine.Content;
 
 namespace Tarnwick.Engine.Tests.Content;
 
-[Collection("engine")]
 public sealed class SceneBuildTests : IDisposable
 {
     private readonly ContentFolder _content = new();

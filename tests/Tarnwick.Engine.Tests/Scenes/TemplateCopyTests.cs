@@ -30,7 +30,6 @@ public sealed class ProbeTally : Component
     }
 }
 
-[Collection("engine")]
 public sealed class TemplateCopyTests : IDisposable
 {
     private readonly ContentFolder _content = new();

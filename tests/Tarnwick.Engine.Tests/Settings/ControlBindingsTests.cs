@@ -4,7 +4,6 @@ using Tarnwick.Engine.Tests.Storage;
 
 namespace Tarnwick.Engine.Tests.Settings;
 
-[Collection("engine")]
 public sealed class ControlBindingsTests
 {
     private static readonly int Jump = ControlBindings.IndexOf(ControlBindings.Jump);

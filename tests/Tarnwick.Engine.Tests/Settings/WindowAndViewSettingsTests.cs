@@ -7,7 +7,6 @@ using Tarnwick.Engine.UI;
 namespace Tarnwick.Engine.Tests.Settings;
 
 /// <summary>The window mode, resolution and place, the UI scale and the field of view: their text forms, their limits and the file.</summary>
-[Collection("engine")]
 public sealed class WindowAndViewSettingsTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Tarnwick.Engine.Storage;
 namespace Tarnwick.Engine.Tests.Storage;
 
 /// <summary>Progress files that are not what they should be: bad text, special files, huge files, a second game.</summary>
-[Collection("engine")]
 public sealed class HostileProgressFileTests : IDisposable
 {
     private readonly TempFolder _dir = new();

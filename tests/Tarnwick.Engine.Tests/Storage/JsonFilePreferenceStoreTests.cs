@@ -43,7 +43,6 @@ public sealed class TempFolder : IDisposable
 }
 
 // The store writes its problems to the installed engine's diagnostics, so it shares the engine collection.
-[Collection("engine")]
 public sealed class JsonFilePreferenceStoreTests : IDisposable
 {
     private readonly TempFolder _dir = new();

@@ -19,7 +19,6 @@ internal sealed class CompletionCounter : Component
     }
 }
 
-[Collection("engine")]
 public sealed class TweenTests
 {
     private static (HeadlessHost Host, GameObject Go, CompletionCounter Counter) Make(string name = "Popup")

@@ -5,7 +5,6 @@ using Tarnwick.Engine.UI;
 namespace Tarnwick.Engine.Tests.UI;
 
 /// <summary>At a UI scale above 100 %: what grows, about which point, and where it stops.</summary>
-[Collection("engine")]
 public sealed class TreeGrowthTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

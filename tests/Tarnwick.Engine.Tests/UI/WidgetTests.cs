@@ -3,7 +3,6 @@ using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Engine.Tests.UI;
 
-[Collection("engine")]
 public sealed class WidgetTests
 {
     private static Slider MakeSlider(UiFixture f, string operation)

@@ -2,7 +2,7 @@ using Tarnwick.Services.Ads;
 
 namespace Tarnwick.Game.Tests.Ads;
 
-[Collection("engine")]
+[Collection(AllocationGuardCollection.Name)]
 public sealed class AdAllocationTests
 {
     [Fact]

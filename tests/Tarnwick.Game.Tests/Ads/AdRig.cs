@@ -25,10 +25,6 @@ internal sealed class AdRig : IDisposable
             Game.Context.SetService(primary);
         }
 
-        // Mission components of an earlier test's run are not this run's.
-        AudioManager.instance = null;
-        GameManager.instance = null;
-        LevelManager.instance = null;
         foreach (var unit in fill)
         {
             Game.Ads.SetFill(unit, true);

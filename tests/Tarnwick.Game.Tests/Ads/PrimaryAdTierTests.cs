@@ -8,7 +8,6 @@ namespace Tarnwick.Game.Tests.Ads;
 /// for its own unit, and loading, showing, opening, the reward, closing and a failed load write their
 /// lines and ask for the tiers they should, in order. A tier wired to another tier's row fails here.
 /// </summary>
-[Collection("engine")]
 public sealed class PrimaryAdTierTests
 {
     private const string InterHighAgain = "request interstitialHigh";

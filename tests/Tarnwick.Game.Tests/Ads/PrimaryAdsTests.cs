@@ -3,7 +3,6 @@ using Tarnwick.Services.Ads;
 
 namespace Tarnwick.Game.Tests.Ads;
 
-[Collection("engine")]
 public sealed class PrimaryAdsTests
 {
     [Fact]

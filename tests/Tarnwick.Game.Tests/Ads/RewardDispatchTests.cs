@@ -4,7 +4,6 @@ using Tarnwick.Services.Ads;
 namespace Tarnwick.Game.Tests.Ads;
 
 /// <summary>The reward dispatch by name, on a live mission (mission 12 in its scene) unless a test says otherwise.</summary>
-[Collection("engine")]
 public sealed class RewardDispatchTests
 {
     [Theory]
@@ -84,7 +83,7 @@ public sealed class RewardDispatchTests
     {
         using var game = new GameFixture();
         game.Host.Load("GunSelection"); // a level router, no mission controller
-        GameManager.instance = null; // none left from an earlier game either
+        Assert.Null(GameManager.instance); // a new run holds none of an earlier run's
         GameData.SetLevel(30);
         GameData.SetCurrentCoins(900);
         GameData.RewardType = "skipLevel";

@@ -6,7 +6,6 @@ using Tarnwick.Services.Device;
 namespace Tarnwick.Game.Tests.Ads;
 
 /// <summary>The desktop's stand-in ad networks on a bare engine, as the game's side sees them.</summary>
-[Collection("engine")]
 public sealed class StandInNetworkTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -300,7 +299,6 @@ public sealed class StandInNetworkTests : IDisposable
     }
 }
 
-[Collection("engine")]
 public sealed class AdConfigTests
 {
     [Fact]

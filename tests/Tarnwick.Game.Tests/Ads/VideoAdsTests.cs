@@ -4,7 +4,6 @@ using Tarnwick.Services.Ads;
 
 namespace Tarnwick.Game.Tests.Ads;
 
-[Collection("engine")]
 public sealed class VideoAdsTests
 {
     [Theory]

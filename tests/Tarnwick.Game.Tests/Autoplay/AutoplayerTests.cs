@@ -5,7 +5,6 @@ using Tarnwick.Shooter;
 
 namespace Tarnwick.Game.Tests.Autoplay;
 
-[Collection("engine")]
 public sealed class AutoplayerTests
 {
     private static AutoplayResult PlayToTheEnd(GameFixture game, Autoplayer bot, int maxFrames = 60 * 300)

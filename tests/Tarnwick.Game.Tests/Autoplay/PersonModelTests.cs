@@ -10,7 +10,6 @@ namespace Tarnwick.Game.Tests.Autoplay;
 /// first or second shot, how often it hits a walking guard 600 units off, that it shoots only what is on
 /// its screen, and that it turns the view no faster than its turn speed.
 /// </summary>
-[Collection("engine")]
 public sealed class PersonModelTests(ITestOutputHelper output)
 {
     private static readonly int[] Seeds = [1, 2, 3, 4];

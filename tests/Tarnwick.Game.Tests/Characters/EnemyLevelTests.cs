@@ -6,7 +6,6 @@ using Tarnwick.Engine.Physics;
 namespace Tarnwick.Game.Tests.Characters;
 
 /// <summary>The levels with enemies, as shipped: who stands where, and that they play.</summary>
-[Collection("engine")]
 public sealed class EnemyLevelTests
 {
     private const string HeadPath = "Hips/Spine/Chest/mixamorig:Head";

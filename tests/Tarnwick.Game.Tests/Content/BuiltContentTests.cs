@@ -13,7 +13,6 @@ namespace Tarnwick.Game.Tests.Content;
 /// before the change. When content is changed on purpose, set TARNWICK_WRITE_BUILT_DUMPS to a folder: the
 /// test then writes every dump and a new BuiltContent.digests there.
 /// </summary>
-[Collection("engine")]
 public sealed class BuiltContentTests
 {
     private const string WriteTo = "TARNWICK_WRITE_BUILT_DUMPS";

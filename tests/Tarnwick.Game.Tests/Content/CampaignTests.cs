@@ -9,7 +9,6 @@ namespace Tarnwick.Game.Tests.Content;
 /// and ragdolls; that each enemy level is laid out on its own, gets harder along the campaign, walks, can be won,
 /// and that each mission's picture describes what its level holds.
 /// </summary>
-[Collection("engine")]
 public sealed class CampaignTests
 {
     /// <summary>What one mission's level holds, counted from the built level.</summary>

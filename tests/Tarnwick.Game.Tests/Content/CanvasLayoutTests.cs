@@ -11,7 +11,6 @@ namespace Tarnwick.Game.Tests.Content;
 /// its shape kept (bars at the sides or above and below), so what holds on the canvas holds at 1280×720,
 /// 1920×1080 and 1024×768 alike.
 /// </summary>
-[Collection("engine")]
 public sealed class CanvasLayoutTests
 {
     /// <summary>The HUD and corner widgets, each taken whole (a slider with its zoom icon, the promotion with its parts).</summary>

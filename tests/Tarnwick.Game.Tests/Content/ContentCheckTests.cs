@@ -3,7 +3,6 @@ using Tarnwick.Engine;
 namespace Tarnwick.Game.Tests.Content;
 
 /// <summary>The content check on a copy of the game's own content, broken one way at a time.</summary>
-[Collection("engine")]
 public sealed class ContentCheckTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "tarnwick-content-" + Guid.NewGuid().ToString("N"));

@@ -10,7 +10,6 @@ namespace Tarnwick.Game.Tests.Content;
 /// Every mission's firing position, as the player meets it: walking any way stops at the edge of a small
 /// area on the same floor, and a jump has room above it and never puts the eye inside anything drawn.
 /// </summary>
-[Collection("engine")]
 public sealed class FiringAreaTests
 {
     /// <summary>How close the eye may come to a drawn surface: the near plane's corners reach about this far.</summary>

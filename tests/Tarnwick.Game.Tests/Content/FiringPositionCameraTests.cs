@@ -5,7 +5,6 @@ using Tarnwick.Engine.Content;
 namespace Tarnwick.Game.Tests.Content;
 
 /// <summary>The start page's view keeps the place the scene gave it when the mission has no level or no marker.</summary>
-[Collection("engine")]
 public sealed class FiringPositionCameraTests
 {
     private const string Scene = "Gameplay_Theam_3";

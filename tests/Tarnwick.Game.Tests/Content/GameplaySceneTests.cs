@@ -9,7 +9,6 @@ using Tarnwick.Engine.UI;
 namespace Tarnwick.Game.Tests.Content;
 
 /// <summary>The gameplay scenes as shipped: they build, every mission has its level, and each level can be played from its firing position.</summary>
-[Collection("engine")]
 public sealed class GameplaySceneTests
 {
     public static TheoryData<string> SceneNames() => new(MissionRouting.GameplayScenes);

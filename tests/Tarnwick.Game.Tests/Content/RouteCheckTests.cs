@@ -4,7 +4,6 @@ using Tarnwick.Engine.Content;
 namespace Tarnwick.Game.Tests.Content;
 
 /// <summary>The content check of patrol routes: a character that cannot leave one point's volume before it touches the next one's never arrives there.</summary>
-[Collection("engine")]
 public sealed class RouteCheckTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("tarnwick-routes-").FullName;

@@ -9,7 +9,6 @@ namespace Tarnwick.Game.Tests.Content;
 /// 75 %, 100 %, 150 % and 200 %: every text, button and slider shown lies inside the game's frame (so inside the window)
 /// and off the banner's strip, and the widgets shown together on a page do not cover each other.
 /// </summary>
-[Collection("engine")]
 public sealed class ScreenLayoutTests
 {
     /// <summary>The banner's strip: the network's 320×50 points at 2.4 canvas pixels each, at the bottom centre.</summary>

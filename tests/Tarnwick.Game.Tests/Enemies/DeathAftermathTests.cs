@@ -12,7 +12,6 @@ namespace Tarnwick.Game.Tests.Enemies;
 /// out of its owner's hands, and no shape of a dead guard stands above the ground by more than a lying body does.
 /// The targets' outlines come off with their deaths.
 /// </summary>
-[Collection("engine")]
 public sealed class DeathAftermathTests
 {
     /// <summary>A dead body lying flat reaches about this high (a raised knee or a helmet on its side).</summary>

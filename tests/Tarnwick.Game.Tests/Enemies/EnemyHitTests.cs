@@ -5,7 +5,6 @@ using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Game.Tests.Enemies;
 
-[Collection("engine")]
 public sealed class EnemyHitTests
 {
     private static float Bar(EnemyShootHandler e) => e.enemyHealth!.GetComponent<Image>()!.FillAmount;

@@ -6,7 +6,6 @@ using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Game.Tests.Enemies;
 
-[Collection("engine")]
 public sealed class IdleEnemyTests
 {
     private sealed record Idle(IdleEnemyHandler Handler, WayPointHolder Route, StateWatch States, GameObject Canvas);

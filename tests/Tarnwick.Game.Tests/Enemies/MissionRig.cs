@@ -263,16 +263,6 @@ internal sealed class MissionRig : IDisposable
 
     public void Dispose()
     {
-        if (SetPlayerPosition.instance == _placement)
-        {
-            SetPlayerPosition.instance = null;
-        }
-
-        // The mission's singletons outlive the context that the host drops.
-        GameManager.instance = null;
-        LevelManager.instance = null;
-        PlayerHandler.instance = null;
-        EnemysController.instance = null;
         Time.TimeScale = 1;
         Host.Dispose();
     }

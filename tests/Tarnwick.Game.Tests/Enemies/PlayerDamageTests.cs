@@ -5,7 +5,6 @@ using Tarnwick.Services.Device;
 
 namespace Tarnwick.Game.Tests.Enemies;
 
-[Collection("engine")]
 public sealed class PlayerDamageTests
 {
     /// <summary>Hits the player once and lets the shake's stop come due.</summary>

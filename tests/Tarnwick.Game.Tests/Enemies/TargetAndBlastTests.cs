@@ -6,7 +6,6 @@ using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Game.Tests.Enemies;
 
-[Collection("engine")]
 public sealed class TargetAndBlastTests
 {
     private static TargetHandler Prop(MissionRig rig, string name, string tag)

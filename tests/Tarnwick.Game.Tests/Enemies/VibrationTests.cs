@@ -90,7 +90,6 @@ public sealed class StandInVibratorTests
     }
 }
 
-[Collection("engine")]
 public sealed class VibrationTests
 {
     [Fact]

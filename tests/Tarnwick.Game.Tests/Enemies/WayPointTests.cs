@@ -3,7 +3,6 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Game.Tests.Enemies;
 
-[Collection("engine")]
 public sealed class WayPointTests
 {
     private static readonly Vector3 Home = new(0, 0, -200);

@@ -5,7 +5,6 @@ using Tarnwick.Services.Web;
 namespace Tarnwick.Game.Tests.Menu;
 
 /// <summary>The launch screen as shipped and as it fails: its content check, its backdrop, and the pages it opens.</summary>
-[Collection("engine")]
 public sealed class LaunchScreenTests
 {
     [Theory]

@@ -1,5 +1,6 @@
 namespace Tarnwick.Game.Tests.Mission;
 
+[Collection(AllocationGuardCollection.Name)]
 public sealed class ClockFacesTests
 {
     [Theory]

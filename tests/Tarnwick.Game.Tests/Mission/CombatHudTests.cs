@@ -11,7 +11,6 @@ namespace Tarnwick.Game.Tests.Mission;
 /// shooter and its fade, the aim warning over an aiming enemy or at the edge, the runner's mark with the
 /// way it has left, the targets left, the hit and kill ticks, and the fail page's reason.
 /// </summary>
-[Collection("engine")]
 public sealed class CombatHudTests
 {
     private static readonly Vector2 Centre = new(960, 540);

@@ -11,7 +11,6 @@ namespace Tarnwick.Game.Tests.Mission;
 /// time, skippable, off by setting, held by a pause, and never moving the level-complete page off its two
 /// seconds or leaving the time scale changed.
 /// </summary>
-[Collection("engine")]
 public sealed class KillCamTests
 {
     /// <summary>Frames of 1/60 s in the kill cam's length.</summary>

@@ -9,7 +9,7 @@ namespace Tarnwick.Game.Tests.Mission;
 /// (pools filled, every route and state seen once), then every byte allocated on the game's thread is
 /// counted, and the frames that allocated are named so a leak can be found.
 /// </summary>
-[Collection("engine")]
+[Collection(AllocationGuardCollection.Name)]
 public sealed class LongPlayAllocationTests
 {
     public const int TenMinutes = 36_000;
@@ -116,9 +116,13 @@ public sealed class LongPlayAllocationTests
         int first = -1;
         long firstBytes = 0;
         int endedAt = -1;
+        string firstWith = string.Empty;
         for (int frame = 0; frame < TenMinutes; frame++)
         {
             eachFrame?.Invoke();
+            int posted = game.Context.MainThread.PendingCount;
+            int gen0 = GC.CollectionCount(0);
+            int gen2 = GC.CollectionCount(2);
             long before = GC.GetAllocatedBytesForCurrentThread();
             game.Host.Step();
             long made = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -140,10 +144,11 @@ public sealed class LongPlayAllocationTests
                 {
                     first = frame;
                     firstBytes = made;
+                    firstWith = $"; {posted} items handed to the game's thread before it, {GC.CollectionCount(0) - gen0} collections during it ({GC.CollectionCount(2) - gen2} full)";
                 }
             }
         }
 
-        Assert.True(total == 0, $"ten minutes of {what} allocated {total} B in {allocating} frames (the first, {firstBytes} B, {first} frames in)");
+        Assert.True(total == 0, $"ten minutes of {what} allocated {total} B in {allocating} frames (the first, {firstBytes} B, {first} frames in{firstWith})");
     }
 }

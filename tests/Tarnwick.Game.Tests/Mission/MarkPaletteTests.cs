@@ -9,7 +9,6 @@ namespace Tarnwick.Game.Tests.Mission;
 /// The HUD's marks keep their meaning for players with the three common kinds of colour blindness: each
 /// palette's colours, seen through a simulation of each kind, stay apart, and every mark has its own picture.
 /// </summary>
-[Collection("engine")]
 public sealed class MarkPaletteTests
 {
     /// <summary>How far apart (CIE76 ΔE) two marks must stay for the eye the palette is made for, and with normal vision.</summary>

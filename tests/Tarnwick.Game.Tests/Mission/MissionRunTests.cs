@@ -4,7 +4,6 @@ using Tarnwick.Game.Tests.Enemies;
 namespace Tarnwick.Game.Tests.Mission;
 
 /// <summary>One play of a mission: its number read once, its targets, its coins and its result, and the mission table it plays by.</summary>
-[Collection("engine")]
 public sealed class MissionRunTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Game.Tests.Mission;
 
-[Collection("engine")]
 public sealed class MissionStartTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Tarnwick.Game.Tests.Progress;
 namespace Tarnwick.Game.Tests.Mission;
 
 /// <summary>The rate popup after missions 10 and 24, its stars and where a rating goes, the feedback panel, and the cross-promotion box.</summary>
-[Collection("engine")]
 public sealed class RatingTests
 {
     private const string StorePage = "https://store.example.com/apps/tarnwick";

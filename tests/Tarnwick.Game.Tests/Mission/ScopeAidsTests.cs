@@ -9,7 +9,6 @@ namespace Tarnwick.Game.Tests.Mission;
 /// own bullet then travels, and the cartridges with their count sit in the bottom corner, out of the view's
 /// middle.
 /// </summary>
-[Collection("engine")]
 public sealed class ScopeAidsTests
 {
     private static GameFixture Zoomed(int mission)

@@ -5,7 +5,6 @@ using Tarnwick.Engine.UI;
 namespace Tarnwick.Game.Tests.Mission;
 
 /// <summary>The scope overlay draws over the player's own view only, not over the enemy camera's fail view.</summary>
-[Collection("engine")]
 public sealed class ScopeViewTests
 {
     [Fact]

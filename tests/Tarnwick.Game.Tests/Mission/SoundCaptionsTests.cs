@@ -10,7 +10,6 @@ namespace Tarnwick.Game.Tests.Mission;
 /// player and where from, a bottle bursting, a barrel going off, a runner setting off, the reload; at most
 /// three at once, fading, off by default.
 /// </summary>
-[Collection("engine")]
 public sealed class SoundCaptionsTests
 {
     public enum Sound

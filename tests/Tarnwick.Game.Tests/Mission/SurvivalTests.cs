@@ -9,7 +9,6 @@ namespace Tarnwick.Game.Tests.Mission;
 /// enemy of the mission alerted at once, the player lives at least 10 s, and no shot lands before an
 /// enemy's aiming phase (the 1.8 s in its shooting clip before it fires) has run.
 /// </summary>
-[Collection("engine")]
 public sealed class SurvivalTests(ITestOutputHelper output)
 {
     /// <summary>Seconds a player at full health lives at the least with every enemy shooting at it.</summary>

@@ -4,7 +4,6 @@ using Tarnwick.Engine.Rendering;
 namespace Tarnwick.Game.Tests.Mission;
 
 /// <summary>The targets of a mission, and only they, are drawn outlined (glass included, shadows and bars not), until they are down.</summary>
-[Collection("engine")]
 public sealed class TargetOutlineTests
 {
     [Theory]

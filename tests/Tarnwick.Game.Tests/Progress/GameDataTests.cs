@@ -2,7 +2,6 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Game.Tests.Progress;
 
-[Collection("engine")]
 public sealed class GameDataTests
 {
     // Each row: the key the setting is stored under, how the game writes it, and how it reads it back.

@@ -3,7 +3,6 @@ using Tarnwick.Engine;
 namespace Tarnwick.Game.Tests.Progress;
 
 /// <summary>The mission advance that opens the new-skin page, and the page itself: the skin shown, the reward asked for, the way on.</summary>
-[Collection("engine")]
 public sealed class NewSkinTests
 {
     /// <summary>

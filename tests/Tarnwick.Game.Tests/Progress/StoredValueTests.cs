@@ -5,7 +5,6 @@ using Tarnwick.Engine.Storage;
 namespace Tarnwick.Game.Tests.Progress;
 
 /// <summary>Saved values the game could never have written, coins at the top of the range, and checks that a save reached the disk.</summary>
-[Collection("engine")]
 public sealed class StoredValueTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tarnwick-values-" + Guid.NewGuid().ToString("N"));
@@ -222,7 +221,12 @@ public sealed class StoredValueTests : IDisposable
     /// <summary>Takes the data folder away mid-scenario (a file in its place), so the next save fails.</summary>
     public static class Breaker
     {
-        public static string Folder { get; set; } = string.Empty;
+        /// <summary>The data folder of the installed run's test (kept on its context, as every run's own state is).</summary>
+        public static string Folder
+        {
+            get => EngineContext.Current.Instances.GetOrAdd<BrokenFolder>().Path;
+            set => EngineContext.Current.Instances.GetOrAdd<BrokenFolder>().Path = value;
+        }
 
         public static void Break()
         {
@@ -243,4 +247,10 @@ public sealed class StoredValueTests : IDisposable
             }
         }
     }
+}
+
+/// <summary>One run's folder behind <see cref="StoredValueTests.Breaker.Folder"/>.</summary>
+public sealed class BrokenFolder
+{
+    public string Path { get; set; } = string.Empty;
 }

@@ -3,7 +3,6 @@ using Tarnwick.Engine.Automation;
 namespace Tarnwick.Game.Tests.Scenarios;
 
 /// <summary>Plays every scenario file beside this class on the real content, headless, from the launch screen as the program does.</summary>
-[Collection("engine")]
 public sealed class ScenarioTests
 {
     public static TheoryData<string> Files()

@@ -3,7 +3,6 @@ using Tarnwick.Services.Analytics;
 
 namespace Tarnwick.Game.Tests.Services;
 
-[Collection("engine")]
 public sealed class AnalyticsTests
 {
     public static TheoryData<string, string, string> Events() => new()

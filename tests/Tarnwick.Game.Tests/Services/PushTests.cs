@@ -5,7 +5,6 @@ using Tarnwick.Services.Time;
 
 namespace Tarnwick.Game.Tests.Services;
 
-[Collection("engine")]
 public sealed class PushTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tarnwick-push-").FullName;

@@ -7,7 +7,6 @@ using Tarnwick.Services.Threading;
 namespace Tarnwick.Game.Tests.Services;
 
 /// <summary>The reminder series across starts of the game, with its file in a folder of its own.</summary>
-[Collection("engine")]
 public sealed class ReminderTests : IDisposable
 {
     private static readonly int[] SeriesHours = [6, 24, 48, 72, 96, 120, 144, 168];

@@ -5,7 +5,6 @@ using Tarnwick.Engine.UI;
 namespace Tarnwick.Game.Tests.Settings;
 
 /// <summary>The settings screen's palette and captions rows: pressed, they change the setting, and the HUD follows at once.</summary>
-[Collection("engine")]
 public sealed class AccessibilityRowsTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Game.Tests.Settings;
 
-[Collection("engine")]
 public sealed class ControlsPageTests
 {
     private static readonly int Jump = ControlBindings.IndexOf(ControlBindings.Jump);

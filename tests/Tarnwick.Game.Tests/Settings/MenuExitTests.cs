@@ -5,7 +5,6 @@ using Tarnwick.Engine.UI;
 namespace Tarnwick.Game.Tests.Settings;
 
 /// <summary>The ways out: the pause panel's Main menu, and the main menu's Quit with its confirmation.</summary>
-[Collection("engine")]
 public sealed class MenuExitTests
 {
     private static void Press(GameFixture g, string path)

@@ -5,7 +5,6 @@ using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Game.Tests.Settings;
 
-[Collection("engine")]
 public sealed class PauseAndCursorTests
 {
     private static readonly Vector2 GameView = new(960, 400);

@@ -7,7 +7,6 @@ using Tarnwick.Shooter;
 namespace Tarnwick.Game.Tests.Shooting;
 
 /// <summary>What a shot shows and sounds like: a bottle bursting once, impact marks, the refused tap's click.</summary>
-[Collection("engine")]
 public sealed class HitFeedbackTests
 {
     private static GameFixture Started(int mission, int gun = 0)

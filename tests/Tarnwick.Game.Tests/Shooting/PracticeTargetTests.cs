@@ -5,7 +5,6 @@ using Tarnwick.Shooter;
 
 namespace Tarnwick.Game.Tests.Shooting;
 
-[Collection("engine")]
 public sealed class PracticeTargetTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Tarnwick.Shooter;
 
 namespace Tarnwick.Game.Tests.Shooting;
 
-[Collection("engine")]
 public sealed class ShootingTests
 {
     private static GameFixture Started(int mission, int gun = 0)

@@ -3,7 +3,6 @@ using Tarnwick.Engine.Physics;
 
 namespace Tarnwick.Game.Tests.Shooting;
 
-[Collection("engine")]
 public sealed class ShotCostTests
 {
     [Fact]

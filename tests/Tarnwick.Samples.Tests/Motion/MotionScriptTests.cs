@@ -7,7 +7,6 @@ using Tarnwick.Samples.Motion;
 namespace Tarnwick.Samples.Tests.Motion;
 
 /// <summary>Each small transform script on its own object, in a scene of its own, at a fixed step.</summary>
-[Collection("engine")]
 public sealed class MotionScriptTests
 {
     private const float Tol = 1e-3f;

@@ -5,7 +5,6 @@ using Tarnwick.Samples.Platformer;
 namespace Tarnwick.Samples.Tests.Platformer;
 
 /// <summary>The character on the sample level's own ground: slopes, steps, speeds, jumps, landings, platforms, boxes.</summary>
-[Collection("engine")]
 public sealed class CharacterMovementTests
 {
     [Fact]

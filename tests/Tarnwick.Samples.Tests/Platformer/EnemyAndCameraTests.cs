@@ -4,7 +4,6 @@ using Tarnwick.Samples.Platformer;
 namespace Tarnwick.Samples.Tests.Platformer;
 
 /// <summary>The patrolling enemy and the guard: sight, chase, giving up, hits and being beaten; the follow camera at a wall.</summary>
-[Collection("engine")]
 public sealed class EnemyAndCameraTests
 {
     [Fact]

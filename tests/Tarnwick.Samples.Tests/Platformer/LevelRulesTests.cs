@@ -6,7 +6,6 @@ using Tarnwick.Samples.Platformer;
 namespace Tarnwick.Samples.Tests.Platformer;
 
 /// <summary>Coins, checkpoints and respawns, hazards, hearts and the goal, on the sample level.</summary>
-[Collection("engine")]
 public sealed class LevelRulesTests
 {
     private static void TouchAt(PlatformerFixture f, string path, float lift = 1f)

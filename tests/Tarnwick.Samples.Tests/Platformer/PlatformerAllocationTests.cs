@@ -4,7 +4,6 @@ using Tarnwick.Samples.Platformer;
 namespace Tarnwick.Samples.Tests.Platformer;
 
 /// <summary>A frame of the sample level makes no garbage: each busy part of it, warmed up, then played on while every allocation is counted.</summary>
-[Collection("engine")]
 public sealed class PlatformerAllocationTests
 {
     [Theory]

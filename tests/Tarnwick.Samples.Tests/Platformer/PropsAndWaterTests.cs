@@ -5,7 +5,6 @@ using Tarnwick.Samples.Platformer;
 namespace Tarnwick.Samples.Tests.Platformer;
 
 /// <summary>Grabbing, carrying, dropping and throwing; water that floats light things, sinks dense ones and is swum in.</summary>
-[Collection("engine")]
 public sealed class PropsAndWaterTests
 {
     private static Grabber GrabCrate(PlatformerFixture f, string crate)

@@ -2,7 +2,6 @@ using Tarnwick.Samples.Platformer;
 
 namespace Tarnwick.Samples.Tests.Platformer;
 
-[Collection("engine")]
 public sealed class SampleLevelTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Tarnwick.Engine.Storage;
 namespace Tarnwick.Samples.Tests.Scenarios;
 
 /// <summary>Plays every scenario file beside this class headless, on the sample its name begins with, as <c>--sample NAME --script FILE</c> does.</summary>
-[Collection("engine")]
 public sealed class SampleScenarioTests
 {
     public static TheoryData<string> Files()

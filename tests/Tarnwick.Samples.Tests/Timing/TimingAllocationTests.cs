@@ -3,7 +3,6 @@ using Tarnwick.Samples.Timing;
 namespace Tarnwick.Samples.Tests.Timing;
 
 /// <summary>A frame of the timing game makes no garbage: the marker running, hits scoring, the best passed and its line flashing.</summary>
-[Collection("engine")]
 public sealed class TimingAllocationTests
 {
     [Fact]

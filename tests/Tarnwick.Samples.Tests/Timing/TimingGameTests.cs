@@ -6,7 +6,6 @@ using Tarnwick.Samples.Timing;
 namespace Tarnwick.Samples.Tests.Timing;
 
 /// <summary>The timing game on its scene: what the one button does, what the screen shows, and the best score in the player's store.</summary>
-[Collection("engine")]
 public sealed class TimingGameTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tarnwick-timing-").FullName;

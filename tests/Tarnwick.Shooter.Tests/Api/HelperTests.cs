@@ -4,7 +4,6 @@ using Tarnwick.Engine.Audio;
 
 namespace Tarnwick.Shooter.Tests.Api;
 
-[Collection("engine")]
 public sealed class HelperTests
 {
     [Theory]

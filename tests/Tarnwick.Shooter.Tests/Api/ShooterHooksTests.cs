@@ -3,7 +3,6 @@ using Tarnwick.Engine;
 namespace Tarnwick.Shooter.Tests.Api;
 
 /// <summary>The hooks belong to the installed engine context: another context has its own, and a reset clears only the installed one's.</summary>
-[Collection("engine")]
 public sealed class ShooterHooksTests
 {
     [Fact]

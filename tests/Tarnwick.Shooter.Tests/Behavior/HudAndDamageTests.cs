@@ -4,7 +4,6 @@ using Tarnwick.Engine.Physics;
 
 namespace Tarnwick.Shooter.Tests.Behavior;
 
-[Collection("engine")]
 public sealed class HudAndDamageTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Tarnwick.Engine.Settings;
 
 namespace Tarnwick.Shooter.Tests.Behavior;
 
-[Collection("engine")]
 public sealed class MouseLookTests
 {
     private const float ScreenHeight = 1080f;

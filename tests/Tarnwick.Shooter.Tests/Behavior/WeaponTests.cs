@@ -3,7 +3,6 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Shooter.Tests.Behavior;
 
-[Collection("engine")]
 public sealed class WeaponTests
 {
     [Fact]

@@ -10,7 +10,11 @@ namespace Tarnwick.Game;
 /// </summary>
 public sealed class ADs_Handler : Component
 {
-    public static ADs_Handler? instance;
+    public static ADs_Handler? instance
+    {
+        get => RunInstances.OfCurrent<ADs_Handler>();
+        set => RunInstances.SetCurrent(value);
+    }
 
     /// <summary>1 from the moment the game opens an ad or an outside screen until the next return to the game.</summary>
     public int flag;

@@ -10,7 +10,11 @@ namespace Tarnwick.Game;
 /// </summary>
 public sealed class FallbackAds : Component
 {
-    public static FallbackAds? instance;
+    public static FallbackAds? instance
+    {
+        get => RunInstances.OfCurrent<FallbackAds>();
+        set => RunInstances.SetCurrent(value);
+    }
 
     private IMediationAdNetwork? _network;
 

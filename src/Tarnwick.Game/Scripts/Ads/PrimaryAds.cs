@@ -11,7 +11,11 @@ namespace Tarnwick.Game;
 /// </summary>
 public sealed class PrimaryAds : Component
 {
-    public static PrimaryAds? instance;
+    public static PrimaryAds? instance
+    {
+        get => RunInstances.OfCurrent<PrimaryAds>();
+        set => RunInstances.SetCurrent(value);
+    }
 
     public IInterstitialAd? interstitialHighAd;
     public IInterstitialAd? interstitialMidAd;

@@ -12,7 +12,11 @@ public sealed class VideoAds : Component
 {
     public const string RewardedPlacement = "rewardedVideo";
 
-    public static VideoAds? instance;
+    public static VideoAds? instance
+    {
+        get => RunInstances.OfCurrent<VideoAds>();
+        set => RunInstances.SetCurrent(value);
+    }
 
     /// <summary>The network's game id; empty takes the configured one.</summary>
     public string gameId = string.Empty;

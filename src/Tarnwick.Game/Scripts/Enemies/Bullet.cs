@@ -46,7 +46,14 @@ public partial class Bullet : Component
     public AudioSource? m_Audio;
     public bool m_Initialized;
     public Transform? m_Source;
-    public static DamageHandler? m_TargetDHandler;
+
+    /// <summary>The handler the run's last damage step found, shared by the run's bullets (set and used within one hit).</summary>
+    public static DamageHandler? m_TargetDHandler
+    {
+        get => RunInstances.OfCurrent<BulletTarget>()?.Handler;
+        set => EngineContext.Current.Instances.GetOrAdd<BulletTarget>().Handler = value;
+    }
+
     public BulletRay m_Ray;
     public RaycastHit m_Hit;
     public int LayerMask = ShooterLayers.WalkThroughMask;

@@ -6,7 +6,11 @@ namespace Tarnwick.Game;
 /// <summary>Gives the idle enemies distinct numbers as names, drawn at random from <see cref="array"/>.</summary>
 public sealed class EnemysController : Component
 {
-    public static EnemysController? instance;
+    public static EnemysController? instance
+    {
+        get => RunInstances.OfCurrent<EnemysController>();
+        set => RunInstances.SetCurrent(value);
+    }
 
     public List<GameObject?> enemies = new();
     public List<int> array = new();

@@ -13,7 +13,11 @@ namespace Tarnwick.Game;
 /// </summary>
 public sealed class PlayerHandler : Component
 {
-    public static PlayerHandler? instance;
+    public static PlayerHandler? instance
+    {
+        get => RunInstances.OfCurrent<PlayerHandler>();
+        set => RunInstances.SetCurrent(value);
+    }
 
     public int enterFg;
     public GameObject? callObje;

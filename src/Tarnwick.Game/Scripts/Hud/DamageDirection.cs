@@ -27,7 +27,11 @@ public sealed class DamageDirection : Component
     /// <summary>Through the scope the arcs stand on this circle inside the lens, clear of the clock at the top.</summary>
     public const float LensArcRadius = 400f;
 
-    public static DamageDirection? instance;
+    public static DamageDirection? instance
+    {
+        get => RunInstances.OfCurrent<DamageDirection>();
+        set => RunInstances.SetCurrent(value);
+    }
 
     private readonly Arc[] _arcs = new Arc[ArcCount];
     private Image? _flash;

@@ -38,7 +38,11 @@ public sealed class ShotConfirmation : Component
     public static Color KillColour => MarkPalette.Current.Kill;
     public static readonly Color HeadShotColour = new(1f, 0.82f, 0.25f);
 
-    public static ShotConfirmation? instance;
+    public static ShotConfirmation? instance
+    {
+        get => RunInstances.OfCurrent<ShotConfirmation>();
+        set => RunInstances.SetCurrent(value);
+    }
 
     private Image? _hit;
     private Image? _kill;

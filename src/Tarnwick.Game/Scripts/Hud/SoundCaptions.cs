@@ -59,7 +59,11 @@ public sealed class SoundCaptions : Component
     /// <summary>Wide enough for the longest line, narrow enough to stay clear of the cartridges from x 1280 on.</summary>
     private const float LineWidth = 760f;
 
-    public static SoundCaptions? instance;
+    public static SoundCaptions? instance
+    {
+        get => RunInstances.OfCurrent<SoundCaptions>();
+        set => RunInstances.SetCurrent(value);
+    }
 
     private readonly Line[] _lines = new Line[LineCount];
     private int _said;

@@ -49,7 +49,11 @@ public sealed class ThreatMarkers : Component
     /// <summary>The runner's colour in the player's palette.</summary>
     public static Color RunnerColour => MarkPalette.Current.Runner;
 
-    public static ThreatMarkers? instance;
+    public static ThreatMarkers? instance
+    {
+        get => RunInstances.OfCurrent<ThreatMarkers>();
+        set => RunInstances.SetCurrent(value);
+    }
 
     private readonly List<ThreatMark> _marks = new();
     private readonly List<Vector2> _edges = new();

@@ -17,7 +17,11 @@ public sealed class MenuPage : Component, IContentChecked
     public const string SoundOnTag = "SoundOn";
     public const string SoundOffTag = "SoundOff";
 
-    public static MenuPage? instance;
+    public static MenuPage? instance
+    {
+        get => RunInstances.OfCurrent<MenuPage>();
+        set => RunInstances.SetCurrent(value);
+    }
 
     public GameObject? NextBtn;
     public GameObject? menuBg;

@@ -17,16 +17,18 @@ public sealed class QuitConfirm : Component
     private int _openedFrame;
 
     /// <summary>The confirmation that is open now, if any.</summary>
-    public static QuitConfirm? Current { get; private set; }
+    public static QuitConfirm? Current
+    {
+        get => RunInstances.OfCurrent<QuitConfirm>();
+        private set => RunInstances.SetCurrent(value);
+    }
 
     /// <summary>True while the confirmation shows in a loaded scene.</summary>
     public static bool IsOpen => Current is { IsAlive: true } q && UiBuild.IsShownHere(q.GameObject);
 
     /// <summary>True on the frame it closed (so the Esc that closed it does not open it again).</summary>
-    public static bool ClosedThisFrame => ReferenceEquals(_closedIn, EngineContext.Current) && _closedFrame == Time.FrameCount;
+    public static bool ClosedThisFrame => ClosedScreens.Here.QuitConfirm == Time.FrameCount;
 
-    private static EngineContext? _closedIn;
-    private static int _closedFrame;
 
     /// <summary>Opens the confirmation (or returns the one already open).</summary>
     public static QuitConfirm Open()
@@ -59,8 +61,7 @@ public sealed class QuitConfirm : Component
             Current = null;
         }
 
-        _closedIn = EngineContext.Current;
-        _closedFrame = Time.FrameCount;
+        ClosedScreens.Here.QuitConfirm = Time.FrameCount;
         Objects.Destroy(GameObject);
         GameObject.SetActive(false);
     }

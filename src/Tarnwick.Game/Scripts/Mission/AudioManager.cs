@@ -6,7 +6,11 @@ namespace Tarnwick.Game;
 /// <summary>The gameplay music, two one-shot sounds, and the routing of the stored mission number to its scene.</summary>
 public sealed class AudioManager : Component
 {
-    public static AudioManager? instance;
+    public static AudioManager? instance
+    {
+        get => RunInstances.OfCurrent<AudioManager>();
+        set => RunInstances.SetCurrent(value);
+    }
 
     public AudioSource? bgMusic;
     public AudioSource? buttonCliockSound;

@@ -10,8 +10,19 @@ namespace Tarnwick.Game;
 /// <summary>Shooting, the HUD's six-shot reload and the scope, around the shooter framework.</summary>
 public sealed partial class GameManager
 {
-    public static float sensitivityMove = 2f;
-    public static float sensitivityAim = 2.3f;
+    /// <summary>The run's multiplier of the move input.</summary>
+    public static float sensitivityMove
+    {
+        get => LookSensitivity.Here.Move;
+        set => LookSensitivity.Here.Move = value;
+    }
+
+    /// <summary>The run's multiplier of the look input.</summary>
+    public static float sensitivityAim
+    {
+        get => LookSensitivity.Here.Aim;
+        set => LookSensitivity.Here.Aim = value;
+    }
 
     public FpsController? player;
     public FpsInput? player_Inputs;

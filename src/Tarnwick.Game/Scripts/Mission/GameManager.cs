@@ -13,7 +13,11 @@ namespace Tarnwick.Game;
 /// </summary>
 public sealed partial class GameManager : Component
 {
-    public static GameManager? instance;
+    public static GameManager? instance
+    {
+        get => RunInstances.OfCurrent<GameManager>();
+        set => RunInstances.SetCurrent(value);
+    }
 
     public GameObject? startPage;
     public GameObject? mSlider;

@@ -40,7 +40,11 @@ public sealed class KillCam : Component
     /// <summary>Drawn over every other camera while the kill cam shows.</summary>
     public const int CameraDepth = 100;
 
-    public static KillCam? instance;
+    public static KillCam? instance
+    {
+        get => RunInstances.OfCurrent<KillCam>();
+        set => RunInstances.SetCurrent(value);
+    }
 
     /// <summary>The caption over the view while the kill cam shows ("KILL CAM", how to skip it).</summary>
     public GameObject? caption;

@@ -9,7 +9,11 @@ namespace Tarnwick.Game;
 /// </summary>
 public sealed partial class LevelManager : Component
 {
-    public static LevelManager? instance;
+    public static LevelManager? instance
+    {
+        get => RunInstances.OfCurrent<LevelManager>();
+        set => RunInstances.SetCurrent(value);
+    }
 
     public List<GameObject?> levels = new();
     public List<TargetHandler> mTarget = new();

@@ -23,7 +23,7 @@ public sealed class Rangefinder : Component
     /// <summary>The farthest reading, in metres; farther hits show this (no gun of the game reaches it).</summary>
     public const int MaxMetres = 999;
 
-    private static string[]? s_faces;
+    private static readonly string[] FaceTable = MakeFaces();
 
     private Text? _text;
 
@@ -79,19 +79,16 @@ public sealed class Rangefinder : Component
 
     private static int Metres(float units) => Math.Clamp((int)MathF.Round(units / UnitsPerMetre), 0, MaxMetres);
 
-    private static string[] Faces()
-    {
-        if (s_faces == null)
-        {
-            var faces = new string[MaxMetres + 1];
-            for (int i = 0; i <= MaxMetres; i++)
-            {
-                faces[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
-            }
+    private static string[] Faces() => FaceTable;
 
-            s_faces = faces;
+    private static string[] MakeFaces()
+    {
+        var faces = new string[MaxMetres + 1];
+        for (int i = 0; i <= MaxMetres; i++)
+        {
+            faces[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
         }
 
-        return s_faces;
+        return faces;
     }
 }

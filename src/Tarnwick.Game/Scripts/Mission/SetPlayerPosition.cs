@@ -12,7 +12,11 @@ namespace Tarnwick.Game;
 /// </summary>
 public sealed partial class SetPlayerPosition : Component
 {
-    public static SetPlayerPosition? instance;
+    public static SetPlayerPosition? instance
+    {
+        get => RunInstances.OfCurrent<SetPlayerPosition>();
+        set => RunInstances.SetCurrent(value);
+    }
 
     public GameObject? m_player;
     public List<GameObject?> playerPositions = new();

@@ -7,7 +7,11 @@ namespace Tarnwick.Game;
 /// <summary>The in-mission HUD: the ammunition text, the gun, jump and run buttons, and the HUD's retry.</summary>
 public sealed class UIManagerInGame : Component
 {
-    public static UIManagerInGame? instance;
+    public static UIManagerInGame? instance
+    {
+        get => RunInstances.OfCurrent<UIManagerInGame>();
+        set => RunInstances.SetCurrent(value);
+    }
 
     public Text? currentbullet_Txt;
     public List<GameObject?> guns = new();

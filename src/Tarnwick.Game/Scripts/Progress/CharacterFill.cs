@@ -27,7 +27,11 @@ public sealed class CharacterFill : Component, IContentChecked
 
     public const string FillRateKey = "PlayerFillRate";
 
-    public static CharacterFill? instance;
+    public static CharacterFill? instance
+    {
+        get => RunInstances.OfCurrent<CharacterFill>();
+        set => RunInstances.SetCurrent(value);
+    }
 
     /// <summary>The filled picture of each skin, by "imagefiller".</summary>
     public List<IPicture?> characters = new();

@@ -21,7 +21,11 @@ public sealed class UpGradeGunPoints
 public sealed partial class PlayerSelection : Component
 {
     /// <summary>The live locker (the reward dispatch reaches it here); cleared when the locker goes.</summary>
-    public static PlayerSelection? instance;
+    public static PlayerSelection? instance
+    {
+        get => RunInstances.OfCurrent<PlayerSelection>();
+        set => RunInstances.SetCurrent(value);
+    }
 
     /// <summary>Upgrade levels run 0..9; a reward raises a level only while it is at most this.</summary>
     public const int LastRewardableLevel = 8;

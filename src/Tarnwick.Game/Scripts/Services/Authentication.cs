@@ -11,7 +11,11 @@ namespace Tarnwick.Game;
 /// </summary>
 public sealed class Authentication : Component
 {
-    public static Authentication? instance;
+    public static Authentication? instance
+    {
+        get => RunInstances.OfCurrent<Authentication>();
+        set => RunInstances.SetCurrent(value);
+    }
 
     public const string EVENT_LEVEL_SUCCESS = "level_success";
     public const string EVENT_LEVEL_FAIL = "level_fail";

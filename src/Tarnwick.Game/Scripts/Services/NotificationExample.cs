@@ -19,7 +19,11 @@ public sealed class NotificationExample : Component
     public const string SmallIcon = "Message";
     public const string LargeIcon = "app_icon";
 
-    public static NotificationExample? instance;
+    public static NotificationExample? instance
+    {
+        get => RunInstances.OfCurrent<NotificationExample>();
+        set => RunInstances.SetCurrent(value);
+    }
 
     private static ILocalNotifications? Scheduler => EngineContext.Current.GetService<ILocalNotifications>();
 

@@ -41,17 +41,18 @@ public sealed class ControlsPage : Component
     private int _seenVersion = -1;
     private int _openedFrame;
 
-    private static EngineContext? _closedIn;
-    private static int _closedFrame;
-
     /// <summary>The page that is open now, if any.</summary>
-    public static ControlsPage? Current { get; private set; }
+    public static ControlsPage? Current
+    {
+        get => RunInstances.OfCurrent<ControlsPage>();
+        private set => RunInstances.SetCurrent(value);
+    }
 
     /// <summary>True while a controls page is open in a loaded scene.</summary>
     public static bool IsOpen => Current is { IsAlive: true } p && UiBuild.IsShownHere(p.GameObject);
 
     /// <summary>True on the frame the page closed (so the Esc that closed it closes nothing behind it).</summary>
-    public static bool ClosedThisFrame => ReferenceEquals(_closedIn, EngineContext.Current) && _closedFrame == Time.FrameCount;
+    public static bool ClosedThisFrame => ClosedScreens.Here.ControlsPage == Time.FrameCount;
 
     /// <summary>The slot waiting for an input (action × 2 + slot), or −1.</summary>
     public int ListeningSlot => _listening;
@@ -123,8 +124,7 @@ public sealed class ControlsPage : Component
             Current = null;
         }
 
-        _closedIn = EngineContext.Current;
-        _closedFrame = Time.FrameCount;
+        ClosedScreens.Here.ControlsPage = Time.FrameCount;
         SaveSettings();
         Objects.Destroy(GameObject);
         GameObject.SetActive(false);

@@ -21,7 +21,11 @@ public sealed class PausePanel : Component
     private int _openedFrame;
 
     /// <summary>The panel that is open now, if any.</summary>
-    public static PausePanel? instance { get; private set; }
+    public static PausePanel? instance
+    {
+        get => RunInstances.OfCurrent<PausePanel>();
+        private set => RunInstances.SetCurrent(value);
+    }
 
     /// <summary>True while a pause panel is open in a loaded scene.</summary>
     public static bool IsOpen => instance is { IsAlive: true } p && UiBuild.IsShownHere(p.GameObject);

@@ -72,16 +72,18 @@ public sealed class SettingsScreen : Component
     private Action? _onClosed;
 
     /// <summary>The screen that is open now, if any.</summary>
-    public static SettingsScreen? Current { get; private set; }
+    public static SettingsScreen? Current
+    {
+        get => RunInstances.OfCurrent<SettingsScreen>();
+        private set => RunInstances.SetCurrent(value);
+    }
 
     /// <summary>True while a settings screen is open in a loaded scene.</summary>
     public static bool IsOpen => Current is { IsAlive: true } s && UiBuild.IsShownHere(s.GameObject);
 
     /// <summary>True on the frame a screen closed (so the Esc that closed it does nothing else).</summary>
-    public static bool ClosedThisFrame => ReferenceEquals(_closedIn, EngineContext.Current) && _closedFrame == Time.FrameCount;
+    public static bool ClosedThisFrame => ClosedScreens.Here.SettingsScreen == Time.FrameCount;
 
-    private static EngineContext? _closedIn;
-    private static int _closedFrame;
 
     /// <summary>Opens the settings over whatever shows (or returns the one already open). <paramref name="onClosed"/> runs when it closes.</summary>
     public static SettingsScreen Open(Action? onClosed = null)
@@ -115,8 +117,7 @@ public sealed class SettingsScreen : Component
             ControlsPage.Current!.Back();
         }
 
-        _closedIn = EngineContext.Current;
-        _closedFrame = Time.FrameCount;
+        ClosedScreens.Here.SettingsScreen = Time.FrameCount;
         SaveSettings();
         Objects.Destroy(GameObject);
         GameObject.SetActive(false);

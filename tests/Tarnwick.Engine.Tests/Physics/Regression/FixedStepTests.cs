@@ -1,6 +1,5 @@
 namespace Tarnwick.Engine.Tests.Physics.Regression;
 
-[Collection("engine")]
 public sealed class FixedStepTests
 {
     private sealed class StepCounter : Component

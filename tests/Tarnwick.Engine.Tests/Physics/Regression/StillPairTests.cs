@@ -8,7 +8,6 @@ using Physics = Tarnwick.Engine.Physics.Physics;
 /// Poses that did not change are not worked out again; these make sure a change anywhere up the chain
 /// (a parent moved by code, a route point's character walking in) is still seen.
 /// </summary>
-[Collection("engine")]
 public sealed class StillPairTests
 {
     [Fact]
