@@ -70,10 +70,10 @@ internal static class WindowBench
 
         // One frame's draws written down, then the game, the bare replay of them and the two floors timed
         // in turns, ten rounds each, so a machine busy with other work slows them alike.
-        var recorder = new DrawRecorder();
-        host.Recorder = recorder;
+        var recorder = new DrawList();
+        host.RecordInto = recorder;
         host.RunFrame();
-        host.Recorder = null;
+        host.RecordInto = null;
         progress.WriteLine($"bench-window: recorded {recorder.Count} draws; timing the game, the bare replay and the floors in turns");
         var game = new Timings(frames);
         var bare = new Timings(frames);
@@ -127,9 +127,17 @@ internal static class WindowBench
             game.Cpu += (Environment.CpuUsage.TotalTime - cpuBefore).TotalSeconds * count / (count + 1);
             Headless(ctx, steps.AsSpan(done, count), headless.AsSpan(done, count), swap: false);
             Headless(ctx, steps.AsSpan(done, count), swapped.AsSpan(done, count), swap: true);
-            Replay(host, () => Bare(host, recorder), bare, done, count);
-            Replay(host, () => Floor(host, recorder), floor, done, count);
-            Replay(host, recorder.ReplayClear, clear, done, count);
+            Replay(() => recorder.DrawTo(host.Screen), bare, done, count);
+            if (recorder.Triangles > 0)
+            {
+                Replay(() => recorder.DrawFloorTo(host.Screen), floor, done, count);
+            }
+            else
+            {
+                floor.Seconds.AsSpan(done, count).Fill(double.NaN); // no world: no floor of its triangles
+            }
+
+            Replay(() => recorder.DrawClearTo(host.Screen), clear, done, count);
             done += count;
         }
 
@@ -177,31 +185,9 @@ internal static class WindowBench
             Cpu * 1000 / Seconds.Length);
     }
 
-    private static void Bare(WindowHost host, DrawRecorder recorder)
-    {
-        if (host.SceneRenderer is SceneRenderer scene)
-        {
-            recorder.Replay(scene.Lit, scene.Instanced, (host.UiRenderer as UiRenderer)?.Outline);
-        }
-    }
-
-    private static void Floor(WindowHost host, DrawRecorder recorder)
-    {
-        if (host.SceneRenderer is SceneRenderer scene)
-        {
-            recorder.ReplayTriangleFloor(scene.Instanced);
-        }
-    }
-
     /// <summary>Times <paramref name="count"/> frames of <paramref name="draw"/> alone (after a few untimed), from <paramref name="at"/> in <paramref name="into"/>.</summary>
-    private static void Replay(WindowHost host, Action draw, Timings into, int at, int count)
+    private static void Replay(Action draw, Timings into, int at, int count)
     {
-        if (host.SceneRenderer is not SceneRenderer)
-        {
-            into.Seconds.AsSpan(at, count).Fill(double.NaN);
-            return;
-        }
-
         long last = Stopwatch.GetTimestamp();
         var cpuBefore = Environment.CpuUsage.TotalTime;
         for (int i = -ReplayWarmFrames; i < count; i++)
