@@ -179,6 +179,11 @@ internal sealed record ClearDraw(Color Color) : RecordedDraw
     public override void DrawTo(IDrawSink sink) => sink.Clear(Color);
 }
 
+internal sealed record ClearAreaDraw(int X, int Y, int Width, int Height, Color Color) : RecordedDraw
+{
+    public override void DrawTo(IDrawSink sink) => sink.ClearArea(X, Y, Width, Height, Color);
+}
+
 internal sealed record SkyDraw(int X, int Y, int Width, int Height, Color Top, Color Bottom) : RecordedDraw
 {
     public override void DrawTo(IDrawSink sink) => sink.Sky(X, Y, Width, Height, Top, Bottom);

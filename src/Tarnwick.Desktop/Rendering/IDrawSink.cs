@@ -14,6 +14,9 @@ internal interface IDrawSink
     /// <summary>The whole window in one colour.</summary>
     void Clear(Color color);
 
+    /// <summary>Part of the window in one opaque colour, as a clear does it (no pixel read, no blending).</summary>
+    void ClearArea(int x, int y, int width, int height, Color color);
+
     /// <summary>The sky's gradient, opaque (drawn without blending).</summary>
     void Sky(int x, int y, int width, int height, Color top, Color bottom);
 

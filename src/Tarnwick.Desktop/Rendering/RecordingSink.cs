@@ -19,6 +19,12 @@ internal sealed class RecordingSink(DrawList into, IDrawSink next) : IDrawSink
         _next.Clear(color);
     }
 
+    public void ClearArea(int x, int y, int width, int height, Color color)
+    {
+        List.Add(new ClearAreaDraw(x, y, width, height, color));
+        _next.ClearArea(x, y, width, height, color);
+    }
+
     public void Sky(int x, int y, int width, int height, Color top, Color bottom)
     {
         List.Add(new SkyDraw(x, y, width, height, top, bottom));

@@ -85,7 +85,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         else
         {
             sink.Clear(Raylib_cs.Color.Black);
-            sink.Rectangle(new Rectangle(frame.X, frame.Y, frame.Width, frame.Height), clear);
+            sink.ClearArea((int)frame.X, (int)frame.Y, (int)frame.Width, (int)frame.Height, clear);
         }
         if (cam == null)
         {

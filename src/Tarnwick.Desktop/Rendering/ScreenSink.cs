@@ -42,6 +42,15 @@ internal sealed unsafe class ScreenSink : IDrawSink, IDisposable
 
     public void Clear(Color color) => ClearBackground(color);
 
+    public void ClearArea(int x, int y, int width, int height, Color color)
+    {
+        // A clear keeps to the scissor box: on a software renderer it fills memory, where a rectangle
+        // blends every pixel through a shader.
+        BeginScissorMode(x, y, width, height);
+        ClearBackground(color);
+        EndScissorMode();
+    }
+
     public void Sky(int x, int y, int width, int height, Color top, Color bottom)
     {
         Rlgl.DrawRenderBatchActive();
