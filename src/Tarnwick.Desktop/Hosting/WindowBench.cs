@@ -78,6 +78,7 @@ internal static class WindowBench
         var game = new Timings(frames);
         var bare = new Timings(frames);
         var floor = new Timings(frames);
+        var floorFlat = new Timings(frames);
         var clear = new Timings(frames);
         var logic = new double[frames];
         var hostWork = new double[frames];
@@ -133,10 +134,12 @@ internal static class WindowBench
             if (recorder.Triangles > 0)
             {
                 Replay(() => recorder.DrawFloorTo(host.Screen), floor, done, count);
+                Replay(() => recorder.DrawFloorTo(host.Screen, flat: true), floorFlat, done, count);
             }
             else
             {
                 floor.Seconds.AsSpan(done, count).Fill(double.NaN); // no world: no floor of its triangles
+                floorFlat.Seconds.AsSpan(done, count).Fill(double.NaN);
             }
 
             Replay(() => recorder.DrawClearTo(host.Screen), clear, done, count);
@@ -155,8 +158,9 @@ internal static class WindowBench
         output.WriteLine(game.Line("game: ", inv));
         output.WriteLine(bare.Line("bare: ", inv) + " (the same draws replayed)");
         output.WriteLine(floor.Line("floor:", inv) + " (its triangles in one instanced draw)");
+        output.WriteLine(floorFlat.Line("floor+2D:", inv) + " (the floor with the frame's sky and 2D drawing)");
         output.WriteLine(clear.Line("clear:", inv) + " (clear and swap)");
-        output.WriteLine(string.Format(inv, "  ratio:  game / bare = {0:0.00}, game / floor = {1:0.00}, game / clear = {2:0.00}; game p99 / median = {3:0.00}", game.Median / bare.Median, game.Median / floor.Median, game.Median / clear.Median, game.P99 / game.Median));
+        output.WriteLine(string.Format(inv, "  ratio:  game / bare = {0:0.00}, game / floor = {1:0.00}, game / floor+2D = {2:0.00}, game / clear = {3:0.00}; game p99 / median = {4:0.00}", game.Median / bare.Median, game.Median / floor.Median, game.Median / floorFlat.Median, game.Median / clear.Median, game.P99 / game.Median));
         output.WriteLine(string.Format(inv, "  logic:  window median {0:0.0} µs, p99 {1:0.0} µs; headless median {2:0.0} µs, p99 {3:0.0} µs; window / headless = {4:0.00} median, {5:0.00} p99", Percentile(logic, 0.5) * 1e6, Percentile(logic, 0.99) * 1e6, Percentile(headless, 0.5) * 1e6, Percentile(headless, 0.99) * 1e6, Percentile(logic, 0.5) / Percentile(headless, 0.5), Percentile(logic, 0.99) / Percentile(headless, 0.99)));
         output.WriteLine(string.Format(inv, "          headless with a cleared frame swapped between the steps: median {0:0.0} µs, p99 {1:0.0} µs", Percentile(swapped, 0.5) * 1e6, Percentile(swapped, 0.99) * 1e6));
         output.WriteLine(string.Format(inv, "          headless on a thread of its own while this one draws the recorded frame: median {0:0.0} µs, p99 {1:0.0} µs", Percentile(beside, 0.5) * 1e6, Percentile(beside, 0.99) * 1e6));

@@ -72,9 +72,11 @@ internal sealed class DrawList
     /// <summary>
     /// The floor of the frame's world: its clear, its camera and light, and its triangle count as copies of
     /// the mesh it drew most triangles of, in one instanced draw, at the places the frame drew its shapes
-    /// (taken in turn). Nothing else: no sky, no UI, one draw call. False when the frame drew no world.
+    /// (taken in turn). Nothing else: no sky, no UI, one draw call. With <paramref name="flat"/> the frame's
+    /// sky and 2D drawing (its UI, ads and notices) come too: the floor of the whole frame, whose world is
+    /// drawn in one call. False when the frame drew no world.
     /// </summary>
-    public bool DrawFloorTo(IDrawSink sink)
+    public bool DrawFloorTo(IDrawSink sink, bool flat = false)
     {
         ArgumentNullException.ThrowIfNull(sink);
         if (_floorCopies == null && !PrepareFloor())
@@ -93,6 +95,15 @@ internal sealed class DrawList
                 case EndWorldDraw:
                     sink.Instanced(_floorMesh, _floorCopies);
                     d.DrawTo(sink);
+                    break;
+                case MeshDraw or InstancedDraw or BeginPassDraw or EndPassDraw:
+                    break;
+                default:
+                    if (flat)
+                    {
+                        d.DrawTo(sink);
+                    }
+
                     break;
             }
         }

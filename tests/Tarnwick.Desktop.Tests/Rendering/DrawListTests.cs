@@ -57,6 +57,11 @@ public sealed class DrawListTests
         Assert.Equal(["Clear", "BeginWorld", "Light", "Instanced 2 x4 at 0,0,0", "EndWorld"], floor.Calls);
         Assert.Equal(320, list.FloorTriangles);
         Assert.True(list.FloorTriangles >= list.Triangles);
+
+        // The floor of the whole frame: the same, with its sky and 2D drawing where they were.
+        var whole = new CallLog();
+        Assert.True(list.DrawFloorTo(whole, flat: true));
+        Assert.Equal(["Clear", "Sky", "BeginWorld", "Light", "Instanced 2 x4 at 0,0,0", "EndWorld", "BeginClip", "Picture 1,1", "Text Hi", "EndClip"], whole.Calls);
     }
 
     [Fact]
