@@ -50,6 +50,13 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     public const string Title = "Tarnwick";
     public const int TargetFps = 60;
 
+    /// <summary>
+    /// The window's place is asked of the window system once in so many frames (a quarter of a second at
+    /// 60 fps), and as the window closes: the answer waits until the display server has taken every frame
+    /// sent before, which on a software renderer cost the frame's logic tens of microseconds every frame.
+    /// </summary>
+    public const int PlaceCheckFrames = 15;
+
     /// <summary>The window's title: the game's name and version.</summary>
     public static string TitleWithVersion => GameVersion.Line;
 
@@ -346,6 +353,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
                 // Closing goes through the background first, as a phone's app does: what the game keeps when
                 // it is sent away (a best score reached mid-round, for one) is kept when the window closes too.
                 _focus.Update(false);
+                KeepPlacement(PlayerSettings.For(_ctx), askPlace: true); // a move just before closing is kept
             }
 
             _closed = true;
@@ -365,7 +373,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         }
 
         ApplySettings(settings);
-        KeepPlacement(settings);
+        KeepPlacement(settings, askPlace: FramesRun % PlaceCheckFrames == 0);
         if (BoundKeyHit(BindingTable.FrameFiguresAction))
         {
             StatsShown = !StatsShown;
@@ -518,15 +526,21 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
 
     /// <summary>
     /// A plain window that the player resized or moved: its size and place go into the settings, written to
-    /// the file half a second after the last change (not on every frame of a drag).
+    /// the file half a second after the last change (not on every frame of a drag). The size is known at
+    /// once; the place only when <paramref name="askPlace"/> (<see cref="PlaceCheckFrames"/>).
     /// </summary>
-    private void KeepPlacement(PlayerSettings s)
+    private void KeepPlacement(PlayerSettings s, bool askPlace)
     {
         if (_windowMode == WindowMode.Windowed && !IsWindowFullscreen() && !IsWindowState(ConfigFlags.BorderlessWindowMode) && !IsWindowMinimized())
         {
             var size = new WindowSize(GetScreenWidth(), GetScreenHeight());
-            var p = GetWindowPosition();
-            var place = WindowPosition.At((int)p.X, (int)p.Y);
+            var place = s.WindowPosition;
+            if (askPlace)
+            {
+                var p = GetWindowPosition();
+                place = WindowPosition.At((int)p.X, (int)p.Y);
+            }
+
             bool changed = false;
             if (size != s.Resolution && PlayerSettings.IsResolution(size))
             {
