@@ -129,7 +129,6 @@ internal static class WindowBench
             game.Cpu += (Environment.CpuUsage.TotalTime - cpuBefore).TotalSeconds * count / (count + 1);
             Headless(ctx, steps.AsSpan(done, count), headless.AsSpan(done, count), swap: false);
             Headless(ctx, steps.AsSpan(done, count), swapped.AsSpan(done, count), swap: true);
-            HeadlessBesideDrawing(ctx, steps.AsSpan(done, count), beside.AsSpan(done, count), () => recorder.DrawTo(host.Screen));
             Replay(() => recorder.DrawTo(host.Screen), bare, done, count);
             if (recorder.Triangles > 0)
             {
@@ -146,6 +145,9 @@ internal static class WindowBench
             done += count;
         }
 
+        // Once every frame of the game was timed: the steps it adds take the world further on, and the game's
+        // frames are to be timed where they were.
+        HeadlessBesideDrawing(ctx, steps, beside, () => recorder.DrawTo(host.Screen));
         progress.WriteLine("bench-window: quick scene loads");
         string scene = ctx.Scenes.Active.Name;
         var memory = QuickLoads(host, ctx, scene);

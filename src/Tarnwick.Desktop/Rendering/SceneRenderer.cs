@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
-using Tarnwick.Services.Device;
 using EngineCamera = Tarnwick.Engine.Rendering.Camera;
 using EngineColor = Tarnwick.Engine.Color;
 
@@ -44,7 +43,8 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
     internal static Vector3 HitJolt(EngineContext ctx, Tarnwick.Engine.Transform view)
     {
         double now = ctx.Clock.UnscaledTime;
-        if (ctx.GetService<IVibrator>() is not { } buzz || !buzz.IsVibrating(now))
+        // The game's vibrator (made on the first frame if the run has none, so the first hit of play makes nothing).
+        if (!Tarnwick.Game.Vibration.Vibrator.IsVibrating(now))
         {
             return Vector3.Zero;
         }
