@@ -308,19 +308,26 @@ internal static class App
 
     private static int RunWindowed(EngineContext ctx, Options options, AppEnvironment env, IGameStartup startup, GameLogFile? log)
     {
-        // What the start-up can do on other threads begins now and runs while the window opens.
+        // What the start-up can do on other threads begins now and runs while the window opens; the display
+        // is checked on one of them while the settings are read (a run without a display leaves nothing but
+        // the data directory's lock file).
         startup.BeginAhead(options);
         Rendering.FontLoader.FindAhead();
-        if (DisplayProbe.WhyNoDisplay(env.Variable) is { } why)
-        {
-            env.Error.WriteLine($"error: {why}; --headless runs the game without a window");
-            return ExitCodes.Failure;
-        }
+        GraphicsAhead.Start(env.Variable);
+        string? noDisplay = null;
+        var probe = new Thread(() => noDisplay = DisplayProbe.WhyNoDisplay(env.Variable)) { IsBackground = true, Name = "Display check" };
+        probe.Start();
 
         // The window's settings are read before it opens (multisampling cannot change once it is open), and
         // after the data directory's lock is taken: a run that may not write there only reads them.
         GameStartup.OpenSettings(DataDirectoryAccess.Take(ctx, options)).Install(ctx);
         var settings = Tarnwick.Engine.Settings.PlayerSettings.For(ctx);
+        probe.Join();
+        if (noDisplay is { } why)
+        {
+            env.Error.WriteLine($"error: {why}; --headless runs the game without a window");
+            return ExitCodes.Failure;
+        }
 
         // The game is set up on another thread while the window opens on this one; the window's side
         // takes the context over once that is done.

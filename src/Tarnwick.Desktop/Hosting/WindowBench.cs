@@ -70,14 +70,15 @@ internal static class WindowBench
 
         // One frame's draws written down, then the game, the bare replay of them and the two floors timed
         // in turns, ten rounds each, so a machine busy with other work slows them alike.
-        var recorder = new DrawRecorder();
-        host.Recorder = recorder;
+        var recorder = new DrawList();
+        host.RecordInto = recorder;
         host.RunFrame();
-        host.Recorder = null;
+        host.RecordInto = null;
         progress.WriteLine($"bench-window: recorded {recorder.Count} draws; timing the game, the bare replay and the floors in turns");
         var game = new Timings(frames);
         var bare = new Timings(frames);
         var floor = new Timings(frames);
+        var floorFlat = new Timings(frames);
         var clear = new Timings(frames);
         var logic = new double[frames];
         var hostWork = new double[frames];
@@ -86,6 +87,7 @@ internal static class WindowBench
         var ui = new double[frames];
         var headless = new double[frames];
         var swapped = new double[frames];
+        var beside = new double[frames];
         long allocated = 0;
         int allocatingFrames = 0;
         long largest = 0;
@@ -127,12 +129,25 @@ internal static class WindowBench
             game.Cpu += (Environment.CpuUsage.TotalTime - cpuBefore).TotalSeconds * count / (count + 1);
             Headless(ctx, steps.AsSpan(done, count), headless.AsSpan(done, count), swap: false);
             Headless(ctx, steps.AsSpan(done, count), swapped.AsSpan(done, count), swap: true);
-            Replay(host, () => Bare(host, recorder), bare, done, count);
-            Replay(host, () => Floor(host, recorder), floor, done, count);
-            Replay(host, recorder.ReplayClear, clear, done, count);
+            Replay(() => recorder.DrawTo(host.Screen), bare, done, count);
+            if (recorder.Triangles > 0)
+            {
+                Replay(() => recorder.DrawFloorTo(host.Screen), floor, done, count);
+                Replay(() => recorder.DrawFloorTo(host.Screen, flat: true), floorFlat, done, count);
+            }
+            else
+            {
+                floor.Seconds.AsSpan(done, count).Fill(double.NaN); // no world: no floor of its triangles
+                floorFlat.Seconds.AsSpan(done, count).Fill(double.NaN);
+            }
+
+            Replay(() => recorder.DrawClearTo(host.Screen), clear, done, count);
             done += count;
         }
 
+        // Once every frame of the game was timed: the steps it adds take the world further on, and the game's
+        // frames are to be timed where they were.
+        HeadlessBesideDrawing(ctx, steps, beside, () => recorder.DrawTo(host.Screen));
         progress.WriteLine("bench-window: quick scene loads");
         string scene = ctx.Scenes.Active.Name;
         var memory = QuickLoads(host, ctx, scene);
@@ -145,10 +160,12 @@ internal static class WindowBench
         output.WriteLine(game.Line("game: ", inv));
         output.WriteLine(bare.Line("bare: ", inv) + " (the same draws replayed)");
         output.WriteLine(floor.Line("floor:", inv) + " (its triangles in one instanced draw)");
+        output.WriteLine(floorFlat.Line("floor+2D:", inv) + " (the floor with the frame's sky and 2D drawing)");
         output.WriteLine(clear.Line("clear:", inv) + " (clear and swap)");
-        output.WriteLine(string.Format(inv, "  ratio:  game / bare = {0:0.00}, game / floor = {1:0.00}, game / clear = {2:0.00}; game p99 / median = {3:0.00}", game.Median / bare.Median, game.Median / floor.Median, game.Median / clear.Median, game.P99 / game.Median));
+        output.WriteLine(string.Format(inv, "  ratio:  game / bare = {0:0.00}, game / floor = {1:0.00}, game / floor+2D = {2:0.00}, game / clear = {3:0.00}; game p99 / median = {4:0.00}", game.Median / bare.Median, game.Median / floor.Median, game.Median / floorFlat.Median, game.Median / clear.Median, game.P99 / game.Median));
         output.WriteLine(string.Format(inv, "  logic:  window median {0:0.0} µs, p99 {1:0.0} µs; headless median {2:0.0} µs, p99 {3:0.0} µs; window / headless = {4:0.00} median, {5:0.00} p99", Percentile(logic, 0.5) * 1e6, Percentile(logic, 0.99) * 1e6, Percentile(headless, 0.5) * 1e6, Percentile(headless, 0.99) * 1e6, Percentile(logic, 0.5) / Percentile(headless, 0.5), Percentile(logic, 0.99) / Percentile(headless, 0.99)));
         output.WriteLine(string.Format(inv, "          headless with a cleared frame swapped between the steps: median {0:0.0} µs, p99 {1:0.0} µs", Percentile(swapped, 0.5) * 1e6, Percentile(swapped, 0.99) * 1e6));
+        output.WriteLine(string.Format(inv, "          headless on a thread of its own while this one draws the recorded frame: median {0:0.0} µs, p99 {1:0.0} µs", Percentile(beside, 0.5) * 1e6, Percentile(beside, 0.99) * 1e6));
         output.WriteLine(string.Format(inv, "          of the window's: the host's own work median {0:0.0} µs, reading the input {1:0.0} µs, the engine's step the rest", Percentile(hostWork, 0.5) * 1e6, Percentile(input, 0.5) * 1e6));
         output.WriteLine(string.Format(inv, "  ui:     median {0:0.000} ms, p99 {1:0.000} ms on the main thread (the UI's pixels are drawn at the swap)", Percentile(ui, 0.5) * 1000, Percentile(ui, 0.99) * 1000));
         output.WriteLine(string.Format(inv, "  alloc:  {0:0.0} B per frame ({1} B in {2} frames; {3} frames allocated, the most {4} B)", (double)allocated / frames, allocated, frames, allocatingFrames, largest));
@@ -177,31 +194,9 @@ internal static class WindowBench
             Cpu * 1000 / Seconds.Length);
     }
 
-    private static void Bare(WindowHost host, DrawRecorder recorder)
-    {
-        if (host.SceneRenderer is SceneRenderer scene)
-        {
-            recorder.Replay(scene.Lit, scene.Instanced, (host.UiRenderer as UiRenderer)?.Outline);
-        }
-    }
-
-    private static void Floor(WindowHost host, DrawRecorder recorder)
-    {
-        if (host.SceneRenderer is SceneRenderer scene)
-        {
-            recorder.ReplayTriangleFloor(scene.Instanced);
-        }
-    }
-
     /// <summary>Times <paramref name="count"/> frames of <paramref name="draw"/> alone (after a few untimed), from <paramref name="at"/> in <paramref name="into"/>.</summary>
-    private static void Replay(WindowHost host, Action draw, Timings into, int at, int count)
+    private static void Replay(Action draw, Timings into, int at, int count)
     {
-        if (host.SceneRenderer is not SceneRenderer)
-        {
-            into.Seconds.AsSpan(at, count).Fill(double.NaN);
-            return;
-        }
-
         long last = Stopwatch.GetTimestamp();
         var cpuBefore = Environment.CpuUsage.TotalTime;
         for (int i = -ReplayWarmFrames; i < count; i++)
@@ -257,6 +252,79 @@ internal static class WindowBench
             ctx.Loop.Render = render;
             ctx.Loop.BeforeFrame = before;
         }
+    }
+
+    /// <summary>
+    /// The same world stepped as <see cref="Headless"/> steps it, but on a thread of its own while this thread
+    /// draws <paramref name="draw"/> (a recorded frame) and swaps it, each step beside one frame's drawing: what
+    /// the logic would cost if it ran beside the drawing instead of after it. The step alone is timed.
+    /// </summary>
+    private static void HeadlessBesideDrawing(EngineContext ctx, ReadOnlySpan<double> steps, Span<double> times, Action draw)
+    {
+        var render = ctx.Loop.Render;
+        var before = ctx.Loop.BeforeFrame;
+        ctx.Loop.Render = null;
+        ctx.Loop.BeforeFrame = null;
+        var lengths = steps.ToArray();
+        var took = new double[lengths.Length];
+        using var go = new SemaphoreSlim(0);
+        using var stepped = new SemaphoreSlim(0);
+        int next = -1;
+        Exception? failed = null;
+        var worker = new Thread(() =>
+        {
+            while (true)
+            {
+                go.Wait();
+                int i = Volatile.Read(ref next);
+                if (i < 0)
+                {
+                    return;
+                }
+
+                try
+                {
+                    long start = Stopwatch.GetTimestamp();
+                    ctx.Loop.Step(lengths[i]);
+                    took[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                }
+                catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException)
+                {
+                    failed = e;
+                }
+
+                stepped.Release();
+            }
+        })
+        { IsBackground = true, Name = "Bench logic" };
+        worker.Start();
+        try
+        {
+            for (int i = 0; i < lengths.Length; i++)
+            {
+                Volatile.Write(ref next, i);
+                go.Release();
+                BeginDrawing();
+                draw();
+                EndDrawing();
+                stepped.Wait();
+            }
+        }
+        finally
+        {
+            Volatile.Write(ref next, -1);
+            go.Release();
+            worker.Join();
+            ctx.Loop.Render = render;
+            ctx.Loop.BeforeFrame = before;
+        }
+
+        if (failed != null)
+        {
+            throw new InvalidOperationException("the logic stepped beside the drawing failed", failed);
+        }
+
+        took.CopyTo(times);
     }
 
     private readonly record struct Memory(double ManagedBefore, double ManagedAfter, double RssBefore, double RssAfter);

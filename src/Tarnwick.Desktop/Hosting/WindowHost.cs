@@ -51,6 +51,13 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     public const string Title = "Tarnwick";
     public const int TargetFps = 60;
 
+    /// <summary>
+    /// The window's place is asked of the window system once in so many frames (a quarter of a second at
+    /// 60 fps), and as the window closes: the answer waits until the display server has taken every frame
+    /// sent before, which on a software renderer cost the frame's logic tens of microseconds every frame.
+    /// </summary>
+    public const int PlaceCheckFrames = 15;
+
     /// <summary>The window's title: the game's name and version.</summary>
     public static string TitleWithVersion => GameVersion.Line;
 
@@ -87,6 +94,8 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     private readonly NoticeRenderer _notices;
     private readonly ToastRenderer _toasts;
     private readonly AdOverlayRenderer _adOverlay;
+    private readonly ScreenSink _screen;
+    private IDrawSink _sink;
     private AdInput _adInput = null!;
     private readonly FrameStats _stats = new();
     private readonly char[] _statsChars = new char[128];
@@ -167,6 +176,8 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         }
 
         _audioOutput = new EngineAudioOutput(Audio);
+        _screen = new ScreenSink();
+        _sink = _screen;
         SceneRenderer = new SceneRenderer();
         UiRenderer = new UiRenderer(Fonts);
         _notices = new NoticeRenderer(Fonts);
@@ -319,24 +330,14 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     /// <summary>Bytes the main thread allocated in the last frame.</summary>
     public long LastFrameAllocated { get; private set; }
 
-    /// <summary>When set, the next frames' draws are written down (the scene's and the UI's).</summary>
-    public DrawRecorder? Recorder
+    /// <summary>The window itself as a draw sink: what a recorded frame is drawn again into.</summary>
+    public IDrawSink Screen => _screen;
+
+    /// <summary>When set, the next frames' draws are also written down into it, all of them (the world, the UI, the ads, the notices); null draws them to the window alone.</summary>
+    public DrawList? RecordInto
     {
-        get => (SceneRenderer as SceneRenderer)?.Recorder;
-        set
-        {
-            if (SceneRenderer is SceneRenderer scene)
-            {
-                scene.Recorder = value;
-            }
-
-            if (UiRenderer is UiRenderer ui)
-            {
-                ui.Recorder = value;
-            }
-
-            _adOverlay.Recorder = value;
-        }
+        get => (_sink as RecordingSink)?.List;
+        set => _sink = value == null ? _screen : new RecordingSink(value, _screen);
     }
 
     /// <summary>Runs frames until the window is closed, or until --frames have run (then saves --screenshot).</summary>
@@ -368,6 +369,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
                 // Closing goes through the background first, as a phone's app does: what the game keeps when
                 // it is sent away (a best score reached mid-round, for one) is kept when the window closes too.
                 _focus.Update(false);
+                KeepPlacement(PlayerSettings.For(_ctx), askPlace: true); // a move just before closing is kept
             }
 
             _closed = true;
@@ -387,7 +389,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         }
 
         ApplySettings(settings);
-        KeepPlacement(settings);
+        KeepPlacement(settings, askPlace: FramesRun % PlaceCheckFrames == 0);
         if (BoundKeyHit(BindingTable.FrameFiguresAction))
         {
             StatsShown = !StatsShown;
@@ -541,15 +543,21 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
 
     /// <summary>
     /// A plain window that the player resized or moved: its size and place go into the settings, written to
-    /// the file half a second after the last change (not on every frame of a drag).
+    /// the file half a second after the last change (not on every frame of a drag). The size is known at
+    /// once; the place only when <paramref name="askPlace"/> (<see cref="PlaceCheckFrames"/>).
     /// </summary>
-    private void KeepPlacement(PlayerSettings s)
+    private void KeepPlacement(PlayerSettings s, bool askPlace)
     {
         if (_windowMode == WindowMode.Windowed && !IsWindowFullscreen() && !IsWindowState(ConfigFlags.BorderlessWindowMode) && !IsWindowMinimized())
         {
             var size = new WindowSize(GetScreenWidth(), GetScreenHeight());
-            var p = GetWindowPosition();
-            var place = WindowPosition.At((int)p.X, (int)p.Y);
+            var place = s.WindowPosition;
+            if (askPlace)
+            {
+                var p = GetWindowPosition();
+                place = WindowPosition.At((int)p.X, (int)p.Y);
+            }
+
             bool changed = false;
             if (size != s.Resolution && PlayerSettings.IsResolution(size))
             {
@@ -661,27 +669,28 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
         BeginDrawing();
         var size = new FrameSize(GetScreenWidth(), GetScreenHeight());
         var scene = _ctx.Scenes.Active;
+        var sink = _sink;
         if (SceneRenderer != null)
         {
-            SceneRenderer.Draw(_ctx, size);
+            SceneRenderer.Draw(_ctx, size, sink);
         }
         else
         {
-            DrawBackdrop(scene.RenderSettings, size);
+            DrawBackdrop(sink, scene.RenderSettings, size);
         }
 
         long uiStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        UiRenderer?.Draw(_ctx, size);
+        UiRenderer?.Draw(_ctx, size, sink);
         LastUiSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(uiStart).TotalSeconds;
-        _toasts.Draw(_ctx, size.Width);
+        _toasts.Draw(_ctx, size.Width, sink);
         if (_focus.Paused)
         {
-            DrawPausedPanel(size);
+            DrawPausedPanel(sink, size);
         }
 
         if (_ctx.GetService<AdStage>() is { } ads)
         {
-            _adOverlay.Draw(ads, size.Width, size.Height);
+            _adOverlay.Draw(ads, size.Width, size.Height, sink);
         }
 
         if (SceneRenderer == null && UiRenderer == null)
@@ -689,10 +698,10 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
             DrawDebugOverlay(scene);
         }
 
-        _notices.Draw(_ctx.Notices, size); // over every screen: the player must see these
+        _notices.Draw(_ctx.Notices, size, sink); // over every screen: the player must see these
         if (StatsShown)
         {
-            DrawStats();
+            DrawStats(sink);
         }
 
         if (_captureThisFrame)
@@ -717,7 +726,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
     }
 
     /// <summary>The F3 figures in the top left corner: the text is rebuilt only when they change (twice a second).</summary>
-    private void DrawStats()
+    private void DrawStats(IDrawSink sink)
     {
         if (_stats.Version != _statsShownVersion)
         {
@@ -729,45 +738,49 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
 
         const float size = 20f;
         var font = Fonts.Get(size);
+        System.Numerics.Vector2 measured;
         fixed (byte* line = _statsBytes)
         {
-            var measured = MeasureTextEx(font, (sbyte*)line, size, 0f);
-            DrawRectangle(6, 6, (int)measured.X + 16, (int)measured.Y + 10, new RColor(0, 0, 0, 170));
-            DrawTextEx(font, (sbyte*)line, new System.Numerics.Vector2(14, 11), size, 0f, RColor.RayWhite);
+            measured = MeasureTextEx(font, (sbyte*)line, size, 0f);
         }
+
+        sink.Rectangle(new Rectangle(6, 6, (int)measured.X + 16, (int)measured.Y + 10), new RColor(0, 0, 0, 170));
+        sink.Text(font, _statsBytes, new System.Numerics.Vector2(14, 11), size, RColor.RayWhite);
     }
 
     /// <summary>The sky over the fog: what the world looks like before anything is drawn in it.</summary>
-    private static void DrawBackdrop(RenderSettings rs, FrameSize size)
+    private static void DrawBackdrop(IDrawSink sink, RenderSettings rs, FrameSize size)
     {
-        ClearBackground(ToRaylib(rs.FogColor));
+        sink.Clear(ToRaylib(rs.FogColor));
         int horizon = size.Height / 2;
-        DrawRectangleGradientV(0, 0, size.Width, horizon, ToRaylib(rs.SkyTop), ToRaylib(rs.SkyHorizon));
+        sink.Gradient(new Rectangle(0, 0, size.Width, horizon), ToRaylib(rs.SkyTop), ToRaylib(rs.SkyHorizon));
     }
 
     /// <summary>While the window is out of focus the world stands still under a "Paused" panel.</summary>
-    private void DrawPausedPanel(FrameSize size)
+    private void DrawPausedPanel(IDrawSink sink, FrameSize size)
     {
-        DrawRectangle(0, 0, size.Width, size.Height, new RColor(0, 0, 0, 150));
+        sink.Rectangle(new Rectangle(0, 0, size.Width, size.Height), new RColor(0, 0, 0, 150));
         float scale = MathF.Min(size.Width / 1920f, size.Height / 1080f);
         float title = MathF.Max(24f, 96f * scale);
         float hint = MathF.Max(16f, 36f * scale);
         float w = 720f * scale;
         float h = 260f * scale;
         var box = new Rectangle((size.Width - w) * 0.5f, (size.Height - h) * 0.5f, w, h);
-        DrawRectangleRounded(box, 0.15f, 8, new RColor(20, 23, 28, 235));
-        DrawCentred(_pausedLine, title, box.Y + (h * 0.22f), size.Width, RColor.RayWhite);
-        DrawCentred(_pausedHint, hint, box.Y + (h * 0.66f), size.Width, new RColor(200, 200, 200, 255));
+        sink.RoundedRectangle(box, 0.15f, 8, new RColor(20, 23, 28, 235));
+        DrawCentred(sink, _pausedLine, title, box.Y + (h * 0.22f), size.Width, RColor.RayWhite);
+        DrawCentred(sink, _pausedHint, hint, box.Y + (h * 0.66f), size.Width, new RColor(200, 200, 200, 255));
     }
 
-    private void DrawCentred(NativeText text, float pixelSize, float y, int screenWidth, RColor colour)
+    private void DrawCentred(IDrawSink sink, NativeText text, float pixelSize, float y, int screenWidth, RColor colour)
     {
         var font = Fonts.Get(pixelSize);
+        System.Numerics.Vector2 measured;
         fixed (byte* line = text.Bytes)
         {
-            var measured = MeasureTextEx(font, (sbyte*)line, pixelSize, 0f);
-            DrawTextEx(font, (sbyte*)line, new System.Numerics.Vector2(MathF.Round((screenWidth - measured.X) * 0.5f), MathF.Round(y)), pixelSize, 0f, colour);
+            measured = MeasureTextEx(font, (sbyte*)line, pixelSize, 0f);
         }
+
+        sink.Text(font, text.Bytes, new System.Numerics.Vector2(MathF.Round((screenWidth - measured.X) * 0.5f), MathF.Round(y)), pixelSize, colour);
     }
 
     private void DrawDebugOverlay(Scene scene)
@@ -868,6 +881,7 @@ internal sealed unsafe class WindowHost : IFrameDriver, IScreenshotTaker, IDispo
 
         (UiRenderer as IDisposable)?.Dispose();
         (SceneRenderer as IDisposable)?.Dispose();
+        _screen.Dispose();
         Audio.Dispose();
         Fonts.Dispose();
         CloseWindow();

@@ -41,6 +41,7 @@ internal sealed unsafe class AdOverlayRenderer
     private readonly NativeText[] _rewardIn = new NativeText[100];
     private readonly NativeText[] _videoLeft = new NativeText[100];
     private UiRect _viewport;
+    private IDrawSink _sink = null!;
 
     public AdOverlayRenderer(FontSet fonts)
     {
@@ -48,13 +49,12 @@ internal sealed unsafe class AdOverlayRenderer
         _fonts = fonts;
     }
 
-    /// <summary>When set, the frame's draws are also written down (the window benchmark's bare replay draws them too).</summary>
-    public DrawRecorder? Recorder { get; set; }
-
     /// <summary>Draws the banner and the ad up, if any, over everything else.</summary>
-    public void Draw(AdStage stage, int width, int height)
+    public void Draw(AdStage stage, int width, int height, IDrawSink sink)
     {
         ArgumentNullException.ThrowIfNull(stage);
+        ArgumentNullException.ThrowIfNull(sink);
+        _sink = sink;
         // The banner has its own strip along the window's bottom edge; a full-screen ad covers the frame.
         _viewport = CanvasLayout.BannerViewport(width, height);
         if (_viewport.IsEmpty)
@@ -161,40 +161,34 @@ internal sealed unsafe class AdOverlayRenderer
     private void Button(in UiRect canvas, NativeText text, float size, RColor fill, RColor ink)
     {
         var r = CanvasLayout.ToScreen(canvas, _viewport);
-        DrawRectangleRounded(r, 0.3f, 6, fill);
-        Recorder?.RoundedRectangle(r, 0.3f, 6, fill);
+        _sink.RoundedRectangle(r, 0.3f, 6, fill);
         Label(text, canvas, size, ink, centred: true);
     }
 
     private void Fill(in UiRect canvas, RColor color)
     {
         var r = CanvasLayout.ToScreen(canvas, _viewport);
-        DrawRectangleRec(r, color);
-        Recorder?.Rectangle(r, color);
+        _sink.Rectangle(r, color);
     }
 
     private void Rect(int x, int y, int w, int h, RColor color)
     {
-        DrawRectangle(x, y, w, h, color);
-        Recorder?.Rectangle(new Rectangle(x, y, w, h), color);
+        _sink.Rectangle(new Rectangle(x, y, w, h), color);
     }
 
     private void Gradient(int x, int y, int w, int h, RColor top, RColor bottom)
     {
-        DrawRectangleGradientV(x, y, w, h, top, bottom);
-        Recorder?.Gradient(new Rectangle(x, y, w, h), top, bottom);
+        _sink.Gradient(new Rectangle(x, y, w, h), top, bottom);
     }
 
     private void Line(Vector2 from, Vector2 to, float thickness, RColor color)
     {
-        DrawLineEx(from, to, thickness, color);
-        Recorder?.Line(from, to, thickness, color);
+        _sink.Line(from, to, thickness, color);
     }
 
     private void Dot(int x, int y, float radius, RColor color)
     {
-        DrawCircle(x, y, radius, color);
-        Recorder?.Circle(new Vector2(x, y), radius, color);
+        _sink.Circle(new Vector2(x, y), radius, color);
     }
 
     private void Label(NativeText text, in UiRect canvas, float canvasSize, RColor color, bool centred)
@@ -208,8 +202,7 @@ internal sealed unsafe class AdOverlayRenderer
             float px = centred ? r.X + ((r.Width - measured.X) * 0.5f) : r.X;
             float py = r.Y + ((r.Height - measured.Y) * 0.5f);
             var at = new Vector2(MathF.Round(px), MathF.Round(py));
-            DrawTextEx(font, (sbyte*)bytes, at, size, 0f, color);
-            Recorder?.Text(font, text.Bytes, at, size, color);
+            _sink.Text(font, text.Bytes, at, size, color);
         }
     }
 

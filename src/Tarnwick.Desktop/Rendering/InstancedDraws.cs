@@ -5,11 +5,9 @@ using static Raylib_cs.Raylib;
 namespace Tarnwick.Desktop.Rendering;
 
 /// <summary>
-/// The opaque world drawn one draw call per mesh instead of one per object: each frame the renderer adds
-/// every solid shape it would have drawn (mesh, draw matrix, colour, glow, unlit), and <see cref="Flush"/>
-/// draws all copies of each mesh at once with the world's light and fog. An object's colour and glow ride
-/// in the unused bottom row of its matrix, so no extra buffer is needed. Lists grow to the busiest frame
-/// seen and are reused: a frame adds no garbage.
+/// The shader that draws all copies of one mesh in one draw call with the world's light and fog (the
+/// copies are gathered by <see cref="InstancedBatches"/>). An object's colour and glow ride in the unused
+/// bottom row of its matrix (<see cref="Pack"/>), so no extra buffer is needed.
 /// </summary>
 internal sealed unsafe class InstancedDraws : IDisposable
 {
@@ -58,7 +56,6 @@ internal sealed unsafe class InstancedDraws : IDisposable
         """;
 
     private readonly SceneUniforms _scene;
-    private readonly List<Batch> _batches = new();
     private Material _material;
     private bool _disposed;
 
@@ -72,14 +69,6 @@ internal sealed unsafe class InstancedDraws : IDisposable
     }
 
     public Shader Shader { get; }
-
-    /// <summary>When set, every batch drawn is also written down (the window benchmark).</summary>
-    public DrawRecorder? Recorder { get; set; }
-
-    /// <summary>Copies drawn in the last flush, and the draw calls they took.</summary>
-    public int Instances { get; private set; }
-
-    public int Calls { get; private set; }
 
     /// <summary>
     /// The matrix of one copy: <paramref name="drawMatrix"/> (transposed for raylib, so its bottom row is
@@ -95,71 +84,12 @@ internal sealed unsafe class InstancedDraws : IDisposable
         return m;
     }
 
-    /// <summary>Makes room for copies of <paramref name="mesh"/> ahead of play, so the first frame that shows one (a shape coming near enough for finer detail) makes no garbage.</summary>
-    public void Prepare(Mesh mesh)
-    {
-        for (int i = 0; i < _batches.Count; i++)
-        {
-            if (_batches[i].Mesh.VaoId == mesh.VaoId)
-            {
-                return;
-            }
-        }
-
-        _batches.Add(new Batch(mesh));
-    }
-
-    /// <summary>Adds a copy of <paramref name="mesh"/> to this frame's draws.</summary>
-    public void Add(Mesh mesh, in Matrix4x4 drawMatrix, Raylib_cs.Color color, bool unlit, float emission)
-    {
-        Batch? batch = null;
-        for (int i = 0; i < _batches.Count; i++)
-        {
-            if (_batches[i].Mesh.VaoId == mesh.VaoId)
-            {
-                batch = _batches[i];
-                break;
-            }
-        }
-
-        if (batch == null)
-        {
-            batch = new Batch(mesh);
-            _batches.Add(batch);
-        }
-
-        batch.Add(Pack(drawMatrix, color, unlit, emission));
-    }
-
     /// <summary>The scene's light and fog for this frame (as the lit shader takes them).</summary>
-    public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, float fogStart, float fogEnd, Vector3 viewPos)
-    {
-        _scene.Set(Shader, lightDir, lightColor, ambient, fogColor, fogStart, fogEnd, viewPos);
-    }
+    public void SetScene(in SceneLight light) =>
+        _scene.Set(Shader, light.Direction, light.Color, light.Ambient, light.FogColor, light.FogStart, light.FogEnd, light.ViewPosition);
 
-    /// <summary>Draws what was added this frame (inside the 3D mode) and empties the lists.</summary>
-    public void Flush()
-    {
-        Instances = 0;
-        Calls = 0;
-        for (int i = 0; i < _batches.Count; i++)
-        {
-            var b = _batches[i];
-            if (b.Count == 0)
-            {
-                continue;
-            }
-
-            DrawBare(b.Mesh, b.Span);
-            Recorder?.Instanced(b.Mesh, b.Span);
-            Instances += b.Count;
-            Calls++;
-            b.Count = 0;
-        }
-    }
-
-    /// <summary>Draws the copies (never recorded); the light and fog are as the last flush set them.</summary>
-    public void DrawBare(Mesh mesh, ReadOnlySpan<Matrix4x4> copies)
+    /// <summary>Draws the copies with the light and fog <see cref="SetScene"/> set last.</summary>
+    public void Draw(Mesh mesh, ReadOnlySpan<Matrix4x4> copies)
     {
         // The solid world covers what lies behind it: no blending, so no pixel reads what was there.
         Rlgl.DisableColorBlend();
@@ -196,26 +126,5 @@ internal sealed unsafe class InstancedDraws : IDisposable
         _disposed = true;
         UnloadShader(Shader);
         MemFree(_material.Maps);
-    }
-
-    private sealed class Batch(Mesh mesh)
-    {
-        private Matrix4x4[] _copies = new Matrix4x4[128];
-
-        public Mesh Mesh { get; } = mesh;
-
-        public int Count { get; set; }
-
-        public ReadOnlySpan<Matrix4x4> Span => _copies.AsSpan(0, Count);
-
-        public void Add(in Matrix4x4 m)
-        {
-            if (Count == _copies.Length)
-            {
-                Array.Resize(ref _copies, Count * 2);
-            }
-
-            _copies[Count++] = m;
-        }
     }
 }

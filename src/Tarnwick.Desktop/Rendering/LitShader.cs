@@ -66,25 +66,12 @@ internal sealed unsafe class LitShader : IDisposable
 
     public Shader Shader { get; }
 
-    /// <summary>When set, every scene set-up and draw is also written down (the window benchmark).</summary>
-    public DrawRecorder? Recorder { get; set; }
-
-    /// <summary>The scene's light and fog for this frame. Without fog, pass a fog start beyond anything drawn.</summary>
-    public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, float fogStart, float fogEnd, Vector3 viewPos)
-    {
-        Recorder?.Scene(lightDir, lightColor, ambient, fogColor, fogStart, fogEnd, viewPos);
-        _scene.Set(Shader, lightDir, lightColor, ambient, fogColor, fogStart, fogEnd, viewPos);
-    }
+    /// <summary>The scene's light and fog for this frame.</summary>
+    public void SetScene(in SceneLight light) =>
+        _scene.Set(Shader, light.Direction, light.Color, light.Ambient, light.FogColor, light.FogStart, light.FogEnd, light.ViewPosition);
 
     /// <summary>Draws <paramref name="mesh"/> with <paramref name="drawMatrix"/> (already transposed for raylib).</summary>
     public void Draw(Mesh mesh, in Matrix4x4 drawMatrix, Raylib_cs.Color color, bool unlit, float emission)
-    {
-        Recorder?.Mesh(mesh, drawMatrix, color, unlit, emission);
-        DrawBare(mesh, drawMatrix, color, unlit, emission);
-    }
-
-    /// <summary>The draw itself, never recorded.</summary>
-    public void DrawBare(Mesh mesh, in Matrix4x4 drawMatrix, Raylib_cs.Color color, bool unlit, float emission)
     {
         float u = unlit ? 1f : 0f;
         if (u != _lastUnlit)

@@ -11,7 +11,7 @@ namespace Tarnwick.Desktop.Rendering;
 /// top of the window, over the scene and the UI of whatever screen is up. The lines are wrapped and
 /// encoded again only when the notices or the window width change, so an unchanged band allocates nothing.
 /// </summary>
-internal sealed unsafe class NoticeRenderer
+internal sealed class NoticeRenderer
 {
     private const float Margin = 12f;
     private const float Padding = 10f;
@@ -37,9 +37,10 @@ internal sealed unsafe class NoticeRenderer
     /// <summary>The lines drawn last, band by band (for checks).</summary>
     internal IEnumerable<string> Lines => _bands.SelectMany(b => b.Lines.Select(l => l.Text));
 
-    public void Draw(NoticeBoard board, FrameSize size)
+    public void Draw(NoticeBoard board, FrameSize size, IDrawSink sink)
     {
         ArgumentNullException.ThrowIfNull(board);
+        ArgumentNullException.ThrowIfNull(sink);
         var notices = board.Current;
         if (notices.Count == 0)
         {
@@ -61,15 +62,11 @@ internal sealed unsafe class NoticeRenderer
         foreach (var band in _bands)
         {
             float h = (band.Lines.Count * lineHeight) + (2 * Padding);
-            DrawRectangleRec(new Rectangle(side, y, size.Width - (2 * side), h), band.Problem ? ProblemBand : InfoBand);
+            sink.Rectangle(new Rectangle(side, y, size.Width - (2 * side), h), band.Problem ? ProblemBand : InfoBand);
             float ty = y + Padding;
             foreach (var line in band.Lines)
             {
-                fixed (byte* text = line.Bytes)
-                {
-                    DrawTextEx(_font, (sbyte*)text, new Vector2(side + Padding, ty), _size, 0f, RColor.RayWhite);
-                }
-
+                sink.Text(_font, line.Bytes, new Vector2(side + Padding, ty), _size, RColor.RayWhite);
                 ty += lineHeight;
             }
 

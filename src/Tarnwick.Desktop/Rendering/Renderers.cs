@@ -6,16 +6,16 @@ namespace Tarnwick.Desktop.Rendering;
 internal readonly record struct FrameSize(int Width, int Height);
 
 /// <summary>
-/// Draws the active scene's world into the window (clearing it first). Called between BeginDrawing and
-/// EndDrawing, once per frame, after the engine's GUI pass.
+/// Draws the active scene's world into the sink (clearing the window first). Called between
+/// BeginDrawing and EndDrawing, once per frame, after the engine's GUI pass.
 /// </summary>
 internal interface ISceneRenderer
 {
-    void Draw(EngineContext ctx, FrameSize size);
+    void Draw(EngineContext ctx, FrameSize size, IDrawSink sink);
 }
 
 /// <summary>Draws the game's on-screen UI over the world. Called after the scene renderer, in the same frame.</summary>
 internal interface IUiRenderer
 {
-    void Draw(EngineContext ctx, FrameSize size);
+    void Draw(EngineContext ctx, FrameSize size, IDrawSink sink);
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using Tarnwick.Engine;
 using Tarnwick.Engine.Rendering;
-using static Raylib_cs.Raylib;
 using EngineCamera = Tarnwick.Engine.Rendering.Camera;
 using EngineColor = Tarnwick.Engine.Color;
 
@@ -21,21 +20,19 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
     /// <summary>A fog start no drawn distance reaches: fog switched off.</summary>
     private const float NoFog = 1e30f;
 
-    private readonly LitShader _lit;
     private readonly MeshSet _meshes;
-    private readonly InstancedDraws _instanced;
+    private readonly InstancedBatches _instanced = new();
     private MeshRenderer[] _seeThrough = new MeshRenderer[32];
     private float[] _seeThroughKeys = new float[32];
     private MeshRenderer[] _outlined = new MeshRenderer[32];
     private bool _disposed;
     private ViewVolume _view;
+    private IDrawSink _sink = null!;
 
-    /// <summary>Needs the window open (it makes the shader and the meshes).</summary>
+    /// <summary>Needs the window open (it makes the meshes).</summary>
     public SceneRenderer()
     {
-        _lit = new LitShader();
         _meshes = new MeshSet();
-        _instanced = new InstancedDraws();
         foreach (var mesh in _meshes.All)
         {
             _instanced.Prepare(mesh);
@@ -46,7 +43,8 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
     internal static Vector3 HitJolt(EngineContext ctx, Tarnwick.Engine.Transform view)
     {
         double now = ctx.Clock.UnscaledTime;
-        if (Tarnwick.Game.Vibration.Vibrator is not Tarnwick.Services.Device.StandInVibrator buzz || !buzz.IsVibrating(now))
+        // The game's vibrator (made on the first frame if the run has none, so the first hit of play makes nothing).
+        if (!Tarnwick.Game.Vibration.Vibrator.IsVibrating(now))
         {
             return Vector3.Zero;
         }
@@ -55,41 +53,26 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         return (view.Right * (0.35f * MathF.Sin(a * 97f))) + (view.Up * (0.25f * MathF.Cos(a * 83f)));
     }
 
-    /// <summary>When set, the frame's draws are also written down (the window benchmark).</summary>
-    public DrawRecorder? Recorder
-    {
-        get => _lit.Recorder;
-        set
-        {
-            _lit.Recorder = value;
-            _instanced.Recorder = value;
-        }
-    }
-
-    /// <summary>The world's shaders, for a bare replay of recorded draws.</summary>
-    internal LitShader Lit => _lit;
-
-    internal InstancedDraws Instanced => _instanced;
-
     /// <summary>Mesh draws in the last frame (for a frame counter or a benchmark).</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Renderers left out of the last frame because the camera could not see them.</summary>
     public int Culled { get; private set; }
 
-    public void Draw(EngineContext ctx, FrameSize size)
+    public void Draw(EngineContext ctx, FrameSize size, IDrawSink sink)
     {
         ArgumentNullException.ThrowIfNull(ctx);
+        ArgumentNullException.ThrowIfNull(sink);
+        _sink = sink;
         DrawCalls = 0;
         Culled = 0;
         var rs = ctx.Scenes.Active.RenderSettings;
         var cam = EngineCamera.Current(ctx);
         var clear = RenderMath.ToRaylib(cam?.Background ?? (rs.Fog ? rs.FogColor : rs.SkyHorizon));
-        Recorder?.ClearScreen(clear);
         var frame = CanvasLayout.For(ctx, size.Width, size.Height).World;
         if (size.Width <= 0 || size.Height <= 0 || frame.IsEmpty)
         {
-            ClearBackground(Raylib_cs.Color.Black);
+            sink.Clear(Raylib_cs.Color.Black);
             return;
         }
 
@@ -97,16 +80,16 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         // black bars and the frame painted over them (a pass over the whole window the usual case saves).
         if (FillsWindow(frame, size))
         {
-            ClearBackground(clear);
+            sink.Clear(clear);
         }
         else
         {
-            ClearBackground(Raylib_cs.Color.Black);
-            DrawRectangleRec(new Rectangle(frame.X, frame.Y, frame.Width, frame.Height), clear);
+            sink.Clear(Raylib_cs.Color.Black);
+            sink.ClearArea((int)frame.X, (int)frame.Y, (int)frame.Width, (int)frame.Height, clear);
         }
         if (cam == null)
         {
-            DrawSky(rs, frame, 0f, 60f * (MathF.PI / 180f), Recorder);
+            DrawSky(sink, rs, frame, 0f, 60f * (MathF.PI / 180f));
             return;
         }
 
@@ -116,12 +99,11 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         float fov = cam.ShownFieldOfView;
         if (cam.Background == null)
         {
-            DrawSky(rs, frame, MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)), fov * (MathF.PI / 180f), Recorder);
+            DrawSky(sink, rs, frame, MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)), fov * (MathF.PI / 180f));
         }
 
         float near = cam.NearClip;
         float far = MathF.Max(cam.FarClip, near * 1.001f);
-        Rlgl.SetClipPlanes(near, far);
         var view = new Camera3D(position, position + forward, t.Up, fov, CameraProjection.Perspective);
 
         var sun = Light.Sun(ctx, rs);
@@ -130,11 +112,8 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         float fogEnd = rs.Fog ? MathF.Max(rs.FogEndDistance, rs.FogStartDistance + 0.001f) : NoFog * 2f;
 
         _view = ViewVolume.Of(position, forward, t.Up, fov, far, (int)frame.Width, (int)frame.Height);
-        BeginMode3D(view);
-        Frame3D(frame, size, fov, near, far);
-        Recorder?.Begin3D(view, near, far);
-        _lit.SetScene(sunDir, RenderMath.Rgb(sun.Color), RenderMath.Rgb(rs.Ambient), RenderMath.Rgb(rs.FogColor), fogStart, fogEnd, position);
-        _instanced.SetScene(sunDir, RenderMath.Rgb(sun.Color), RenderMath.Rgb(rs.Ambient), RenderMath.Rgb(rs.FogColor), fogStart, fogEnd, position);
+        sink.BeginWorld(view, new WorldFrame((int)frame.X, (int)frame.Y, (int)frame.Width, (int)frame.Height, size.Height, fov, near, far));
+        sink.Light(new SceneLight(sunDir, RenderMath.Rgb(sun.Color), RenderMath.Rgb(rs.Ambient), RenderMath.Rgb(rs.FogColor), fogStart, fogEnd, position));
 
         var renderers = RenderRegistry.Of(ctx).Renderers;
         int seeThrough = 0;
@@ -172,7 +151,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         }
 
         // The solid world in one draw per mesh, before the see-through surfaces blend over it.
-        _instanced.Flush();
+        _instanced.Flush(sink);
         if (outlined > 0)
         {
             DrawOutlines(outlined, OutlineShell.RimFor(rs));
@@ -182,40 +161,23 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         {
             // Farthest first (the most negative key), so nearer glass blends over what lies behind it.
             Array.Sort(_seeThroughKeys, _seeThrough, 0, seeThrough);
-            Rlgl.DisableDepthMask();
+            sink.BeginPass(WorldPass.SeeThrough);
             for (int i = 0; i < seeThrough; i++)
             {
                 DrawOne(_seeThrough[i], _seeThrough[i].DrawColor, batched: false);
                 _seeThrough[i] = null!;
             }
 
-            Rlgl.EnableDepthMask();
+            sink.EndPass(WorldPass.SeeThrough);
         }
 
-        EndMode3D();
-        Recorder?.End3D();
-        Rlgl.Viewport(0, 0, size.Width, size.Height);
+        sink.EndWorld(size.Width, size.Height);
+        _sink = null!;
     }
 
     /// <summary>True when <paramref name="frame"/> covers every pixel of the window.</summary>
     internal static bool FillsWindow(in Tarnwick.Engine.UI.UiRect frame, FrameSize size) =>
         frame.X <= 0f && frame.Y <= 0f && frame.X + frame.Width >= size.Width && frame.Y + frame.Height >= size.Height;
-
-    /// <summary>Points the 3D drawing at <paramref name="frame"/> with a projection of the frame's own shape.</summary>
-    private static void Frame3D(in Tarnwick.Engine.UI.UiRect frame, FrameSize size, float fov, float near, float far)
-    {
-        int x = (int)frame.X;
-        int w = (int)frame.Width;
-        int h = (int)frame.Height;
-        int yFromBottom = size.Height - (int)frame.Y - h;
-        double top = near * Math.Tan(fov * 0.5 * (Math.PI / 180.0));
-        double right = top * (w / (double)h);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Frustum(-right, right, -top, top, near, far);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.Viewport(x, yFromBottom, w, h);
-    }
 
     public void Dispose()
     {
@@ -226,15 +188,13 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
 
         _disposed = true;
         _meshes.Dispose();
-        _instanced.Dispose();
-        _lit.Dispose();
     }
 
     /// <summary>
     /// The sky from the top of the window down to the horizon, coloured by how high each edge looks; below
     /// the horizon the clear colour (the fog) shows until the ground covers it.
     /// </summary>
-    private static void DrawSky(RenderSettings rs, in Tarnwick.Engine.UI.UiRect frame, float pitch, float fovRadians, DrawRecorder? recorder)
+    private static void DrawSky(IDrawSink sink, RenderSettings rs, in Tarnwick.Engine.UI.UiRect frame, float pitch, float fovRadians)
     {
         float h = frame.Height;
         float horizon = RenderMath.HorizonRow(h, pitch, fovRadians);
@@ -246,18 +206,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         float bottom = MathF.Min(horizon, h);
         EngineColor top = RenderMath.SkyAt(RenderMath.ElevationAtRow(0, h, pitch, fovRadians), rs.SkyHorizon, rs.SkyTop);
         EngineColor low = RenderMath.SkyAt(RenderMath.ElevationAtRow(bottom, h, pitch, fovRadians), rs.SkyHorizon, rs.SkyTop);
-        Sky((int)frame.X, (int)frame.Y, (int)frame.Width, (int)MathF.Ceiling(bottom), RenderMath.ToRaylib(top), RenderMath.ToRaylib(low));
-        recorder?.Sky((int)frame.Width, (int)MathF.Ceiling(bottom), RenderMath.ToRaylib(top), RenderMath.ToRaylib(low));
-    }
-
-    /// <summary>The sky's gradient, drawn without blending: it is opaque, so no pixel needs to read what was there.</summary>
-    internal static void Sky(int x, int y, int width, int height, Raylib_cs.Color top, Raylib_cs.Color bottom)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        DrawRectangleGradientV(x, y, width, height, top, bottom);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        sink.Sky((int)frame.X, (int)frame.Y, (int)frame.Width, (int)MathF.Ceiling(bottom), RenderMath.ToRaylib(top), RenderMath.ToRaylib(low));
     }
 
     private void AddSeeThrough(MeshRenderer r, float key, ref int count)
@@ -303,11 +252,9 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
 
         if (glass > 0)
         {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.ColorMask(false, false, false, false);
-            _instanced.Flush();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.ColorMask(true, true, true, true);
+            _sink.BeginPass(WorldPass.DepthOnly);
+            _instanced.Flush(_sink);
+            _sink.EndPass(WorldPass.DepthOnly);
             DrawCalls += _instanced.Calls;
         }
 
@@ -322,11 +269,9 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
             }
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(0); // front faces left out: the back of the larger shape shows only past the edge
-        _instanced.Flush();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(1);
+        _sink.BeginPass(WorldPass.BackFaces); // the back of the larger shape shows only past the edge
+        _instanced.Flush(_sink);
+        _sink.EndPass(WorldPass.BackFaces);
         DrawCalls += _instanced.Calls;
     }
 
@@ -367,7 +312,7 @@ internal sealed class SceneRenderer : ISceneRenderer, IDisposable
         }
         else
         {
-            _lit.Draw(mesh, RenderMath.DrawMatrix(shape, world), RenderMath.ToRaylib(color), material?.Unlit ?? false, material?.Emission ?? 0f);
+            _sink.Mesh(mesh, RenderMath.DrawMatrix(shape, world), RenderMath.ToRaylib(color), material?.Unlit ?? false, material?.Emission ?? 0f);
         }
 
         DrawCalls++;

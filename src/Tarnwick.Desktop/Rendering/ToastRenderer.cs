@@ -11,7 +11,7 @@ namespace Tarnwick.Desktop.Rendering;
 /// Draws the engine's short notices (a push message, a reminder, a one-line popup) as toasts in the top
 /// right corner of the window, newest at the top, fading out over their last half second.
 /// </summary>
-internal sealed unsafe class ToastRenderer
+internal sealed class ToastRenderer
 {
     private const int Width = 460;
     private const int Margin = 16;
@@ -42,8 +42,9 @@ internal sealed unsafe class ToastRenderer
         }
     }
 
-    public void Draw(EngineContext ctx, int screenWidth)
+    public void Draw(EngineContext ctx, int screenWidth, IDrawSink sink)
     {
+        ArgumentNullException.ThrowIfNull(sink);
         var board = ctx.GetService<ToastBoard>();
         if (board == null)
         {
@@ -70,19 +71,12 @@ internal sealed unsafe class ToastRenderer
             int lines = _lineCounts[slot];
             float height = Pad + TitleSize + 6 + (lines * (TextSize + 4)) + Pad;
             float x = screenWidth - Width - Margin;
-            DrawRectangleRounded(new Rectangle(x, y, Width, height), 0.15f, 6, Fade(new Color(16, 24, 32, 235), alpha));
-            DrawRectangle((int)x, (int)y + 6, 5, (int)height - 12, Fade(new Color(0, 153, 255, 255), alpha));
-            fixed (byte* t = _titles[slot].Bytes)
-            {
-                DrawTextEx(titleFont, (sbyte*)t, new Vector2(x + Pad + 6, y + Pad), TitleSize, 0f, Fade(new Color(255, 210, 74, 255), alpha));
-            }
-
+            sink.RoundedRectangle(new Rectangle(x, y, Width, height), 0.15f, 6, Fade(new Color(16, 24, 32, 235), alpha));
+            sink.Rectangle(new Rectangle((int)x, (int)y + 6, 5, (int)height - 12), Fade(new Color(0, 153, 255, 255), alpha));
+            sink.Text(titleFont, _titles[slot].Bytes, new Vector2(x + Pad + 6, y + Pad), TitleSize, Fade(new Color(255, 210, 74, 255), alpha));
             for (int l = 0; l < lines; l++)
             {
-                fixed (byte* t = _texts[(slot * 3) + l].Bytes)
-                {
-                    DrawTextEx(textFont, (sbyte*)t, new Vector2(x + Pad + 6, y + Pad + TitleSize + 6 + (l * (TextSize + 4))), TextSize, 0f, Fade(Color.RayWhite, alpha));
-                }
+                sink.Text(textFont, _texts[(slot * 3) + l].Bytes, new Vector2(x + Pad + 6, y + Pad + TitleSize + 6 + (l * (TextSize + 4))), TextSize, Fade(Color.RayWhite, alpha));
             }
 
             y += height + 8;

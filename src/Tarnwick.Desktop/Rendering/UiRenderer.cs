@@ -30,22 +30,6 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
     /// <summary>Canvases sorted at or above this draw over the screen overlays (the crosshair).</summary>
     public const int PanelSortOrder = 100;
 
-    private const string RadialSource =
-        """
-        #version 330
-        in vec2 fragTexCoord; in vec4 fragColor;
-        uniform sampler2D texture0; uniform vec4 colDiffuse;
-        uniform float fill;
-        out vec4 finalColor;
-        void main() {
-            vec2 d = fragTexCoord - vec2(0.5);
-            float a = atan(d.x, -d.y);
-            if (a < 0.0) a += 6.2831853;
-            if (a > fill * 6.2831853) discard;
-            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-        }
-        """;
-
     private const float LineSpacing = 1.15f;
     private const int TextSweepEvery = 300;
 
@@ -53,11 +37,9 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
     private readonly TextureCache<Texture2D> _textures = new(new RaylibTextureStore());
     private readonly Dictionary<UiText, TextBlock> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly List<string> _wrapped = new();
-    private readonly Shader _radial;
-    private readonly int _radialFill;
     private readonly Texture2D _white;
-    private readonly OutlinedText _outline = new();
     private EngineContext? _ctx;
+    private IDrawSink _sink = null!;
     private UiRect _viewport;
     private float _scale;
     private long _frame;
@@ -70,29 +52,23 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
     private bool _touchHidden;
     private bool _touchCompact;
 
-    /// <summary>Needs the window open (it makes a shader and a texture).</summary>
+    /// <summary>Needs the window open (it makes a texture).</summary>
     public UiRenderer(FontSet fonts)
     {
         ArgumentNullException.ThrowIfNull(fonts);
         _fonts = fonts;
-        _radial = LoadShaderFromMemory(null!, RadialSource);
-        _radialFill = GetShaderLocation(_radial, "fill");
         var img = GenImageColor(1, 1, Raylib_cs.Color.White);
         _white = LoadTextureFromImage(img);
         UnloadImage(img);
         _measure = MeasureLine;
     }
 
-    /// <summary>When set, the frame's draws are also written down (the window benchmark).</summary>
-    public DrawRecorder? Recorder { get; set; }
-
-    /// <summary>The one-pass outlined text, for a bare replay of recorded draws.</summary>
-    internal OutlinedText Outline => _outline;
-
-    public void Draw(EngineContext ctx, FrameSize size)
+    public void Draw(EngineContext ctx, FrameSize size, IDrawSink sink)
     {
         ArgumentNullException.ThrowIfNull(ctx);
+        ArgumentNullException.ThrowIfNull(sink);
         _ctx = ctx;
+        _sink = sink;
         _frame++;
         var layout = CanvasLayout.For(ctx, size.Width, size.Height);
         _viewport = layout.Reference;
@@ -107,7 +83,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
 
         // Nothing of the UI reaches the bars beside the frame or the banner's strip (the carousel's far cards, say).
         var clip = layout.World;
-        BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
+        sink.BeginClip((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
 
         _scale = CanvasLayout.Scale(_viewport);
         bool captured = MouseRouter.For(ctx).Captured;
@@ -137,10 +113,11 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
             DrawOverlays(ctx);
         }
 
-        EndScissorMode();
+        sink.EndClip();
         _textures.EndFrame();
         SweepTexts();
         _ctx = null;
+        _sink = null!;
     }
 
     public void Dispose()
@@ -152,9 +129,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
 
         _disposed = true;
         _textures.Dispose();
-        _outline.Dispose();
         UnloadTexture(_white);
-        UnloadShader(_radial);
     }
 
     private void DrawTree(Transform node, in UiFrame layout)
@@ -300,11 +275,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
 
                 if (fill < 1f)
                 {
-                    Rlgl.DrawRenderBatchActive();
-                    SetShaderValue(_radial, _radialFill, fill, ShaderUniformDataType.Float);
-                    BeginShaderMode(_radial);
-                    Picture(tex, src, dest, tint);
-                    EndShaderMode();
+                    _sink.RadialPicture(tex, src, dest, tint, fill);
                     return;
                 }
 
@@ -317,8 +288,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
             // Turned about the rect's centre: raylib places the origin at the destination's corner.
             var origin = new Vector2(dest.Width * 0.5f, dest.Height * 0.5f);
             var centred = new Rectangle(dest.X + origin.X, dest.Y + origin.Y, dest.Width, dest.Height);
-            DrawTexturePro(tex, src, centred, origin, turn, tint);
-            Recorder?.Texture(tex, src, centred, tint, origin, turn);
+            _sink.Picture(tex, src, centred, origin, turn, tint);
             return;
         }
 
@@ -392,8 +362,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
             var bytes = block.Lines[i].Bytes;
             if (outlined && OutlinedText.Fits(font, size, reach))
             {
-                _outline.Draw(font, bytes, pos, size, color, edge, reach);
-                Recorder?.OutlinedText(font, bytes, pos, size, color, edge, reach);
+                _sink.OutlinedText(font, bytes, pos, size, color, edge, reach);
             }
             else
             {
@@ -449,7 +418,7 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
 
         float radius = (across ? dest.Height : dest.Width) * Slider.KnobShare;
         Dot(handle, radius, RenderMath.ToRaylib(RenderMath.Shade(EngineColor.White, shade)));
-        DrawCircleLinesV(handle, radius, RenderMath.ToRaylib(new EngineColor(0f, 0f, 0f, 0.5f)));
+        _sink.CircleOutline(handle, radius, RenderMath.ToRaylib(new EngineColor(0f, 0f, 0f, 0.5f)));
     }
 
     private void DrawOverlays(EngineContext ctx)
@@ -482,37 +451,26 @@ internal sealed unsafe class UiRenderer : IUiRenderer, IDisposable
 
     private void Picture(Texture2D tex, Rectangle src, Rectangle dest, Raylib_cs.Color tint)
     {
-        DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, tint);
-        Recorder?.Texture(tex, src, dest, tint);
+        _sink.Picture(tex, src, dest, Vector2.Zero, 0f, tint);
     }
 
     private void Box(Rectangle dest, Raylib_cs.Color tint)
     {
-        DrawRectangleRec(dest, tint);
-        Recorder?.Rectangle(dest, tint);
+        _sink.Rectangle(dest, tint);
     }
 
     private void Rounded(Rectangle dest, Raylib_cs.Color tint)
     {
-        DrawRectangleRounded(dest, 0.5f, 8, tint);
-        Recorder?.RoundedRectangle(dest, 0.5f, 8, tint);
+        _sink.RoundedRectangle(dest, 0.5f, 8, tint);
     }
 
     private void Dot(Vector2 centre, float radius, Raylib_cs.Color tint)
     {
-        DrawCircleV(centre, radius, tint);
-        Recorder?.Circle(centre, radius, tint);
+        _sink.Circle(centre, radius, tint);
     }
 
-    private void Words(Font font, byte[] zeroTerminated, Vector2 pos, float size, Raylib_cs.Color color)
-    {
-        fixed (byte* line = zeroTerminated)
-        {
-            DrawTextEx(font, (sbyte*)line, pos, size, 0f, color);
-        }
-
-        Recorder?.Text(font, zeroTerminated, pos, size, color);
-    }
+    private void Words(Font font, byte[] zeroTerminated, Vector2 pos, float size, Raylib_cs.Color color) =>
+        _sink.Text(font, zeroTerminated, pos, size, color);
 
     /// <summary>The largest rectangle of the picture's shape centred in <paramref name="box"/>.</summary>
     internal static Rectangle FitAspect(Rectangle box, int width, int height)

@@ -1,6 +1,6 @@
 namespace Tarnwick.Services.Device;
 
-/// <summary>The device's vibrator, as the game reaches it: a pulse, a pattern, and a stop.</summary>
+/// <summary>The device's vibrator, as the game reaches it: a pulse, a pattern, a stop, and whether it buzzes (the window jolts the view meanwhile).</summary>
 public interface IVibrator
 {
     /// <summary>Vibrates for <paramref name="milliseconds"/>; a new call replaces a vibration under way.</summary>
@@ -14,4 +14,7 @@ public interface IVibrator
 
     /// <summary>Stops any vibration under way.</summary>
     void Cancel();
+
+    /// <summary>True when the vibrator would be buzzing at <paramref name="now"/> (seconds on the clock it was made with).</summary>
+    bool IsVibrating(double now);
 }
