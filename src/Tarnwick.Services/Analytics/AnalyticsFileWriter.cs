@@ -8,7 +8,8 @@ namespace Tarnwick.Services.Analytics;
 
 /// <summary>
 /// Appends each event as one JSON line to <c>analytics.jsonl</c> on a thread of its own, so taking an event
-/// costs the frame only a queue hand-over. A line looks like
+/// costs the frame only making its line (into a line buffer the writer hands back once written, so it
+/// makes no garbage) and a queue hand-over. A line looks like
 /// <c>{"time":"2026-12-24T07:24:20.123Z","event":"level_fail","params":[{"name":"level_name","type":"string","value":"Tarnwick 5"},{"name":"hint_used","type":"int","value":1}]}</c>.
 /// When the file would grow past <see cref="MaxBytes"/> it is renamed to <c>analytics.jsonl.1</c> (replacing the
 /// older one) and a new file is begun. A failed write drops that event and reports once (through
@@ -26,11 +27,18 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
     /// <summary>Most events waiting for the disk; past it new events are dropped (a disk that hangs must not fill the memory).</summary>
     public const int MaxWaiting = 10_000;
 
-    private readonly ConcurrentQueue<AnalyticsEvent> _queue = new();
+    /// <summary>Line buffers made with the writer; more are made only while that many events wait.</summary>
+    public const int KeptLines = 32;
+
+    /// <summary>A line buffer grown past this (an event with a long text) is let go once written instead of kept.</summary>
+    private const int KeptLineBytes = 4096;
+
+    private readonly ConcurrentQueue<PendingLine> _queue = new();
+    private readonly ConcurrentQueue<PendingLine> _freeLines = new();
     private readonly AutoResetEvent _wake = new(false);
     private readonly Action<string> _report;
     private readonly Thread _thread;
-    private readonly ArrayBufferWriter<byte> _line = new(512);
+    private readonly Utf8JsonWriter _json = new(Stream.Null, new JsonWriterOptions { Indented = false });
     private FileStream? _stream;
     private int _overflowReported;
     private volatile bool _stopping;
@@ -48,6 +56,11 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
         FilePath = Path.Combine(Path.GetFullPath(dataDir), FileName);
         OldFilePath = FilePath + OldFileSuffix;
         _report = report;
+        for (int i = 0; i < KeptLines; i++)
+        {
+            _freeLines.Enqueue(new PendingLine());
+        }
+
         _thread = new Thread(Run) { IsBackground = true, Name = "analytics writer" };
         _thread.Start();
     }
@@ -62,6 +75,7 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
     /// <summary>Events dropped because the file could not be written.</summary>
     public long Dropped => Interlocked.Read(ref _dropped);
 
+    /// <summary>Makes the event's line at once (the event is the client's record, filled again later), then hands it to the writer's thread. Called on one thread at a time.</summary>
     public void Enqueue(AnalyticsEvent e)
     {
         ArgumentNullException.ThrowIfNull(e);
@@ -82,7 +96,13 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
             return;
         }
 
-        _queue.Enqueue(e);
+        if (!_freeLines.TryDequeue(out var line))
+        {
+            line = new PendingLine();
+        }
+
+        line.Fill(e, _json);
+        _queue.Enqueue(line);
         _wake.Set();
     }
 
@@ -116,6 +136,7 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
         _wake.Set();
         _thread.Join(TimeSpan.FromSeconds(2));
         _wake.Dispose();
+        _json.Dispose();
     }
 
     /// <summary>One event as its line (without the line break), in UTF-8.</summary>
@@ -123,12 +144,22 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
     {
         ArgumentNullException.ThrowIfNull(e);
         using var json = new Utf8JsonWriter(into, new JsonWriterOptions { Indented = false });
+        Format(e, json);
+    }
+
+    /// <summary>One event as its line through <paramref name="json"/> (set to its buffer), flushed; makes no garbage.</summary>
+    private static void Format(AnalyticsEvent e, Utf8JsonWriter json)
+    {
+        Span<byte> time = stackalloc byte[32];
+        e.Utc.UtcDateTime.TryFormat(time, out int timeLength, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
         json.WriteStartObject();
-        json.WriteString("time", e.Utc.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+        json.WriteString("time", time[..timeLength]);
         json.WriteString("event", e.Name);
         json.WriteStartArray("params");
-        foreach (var p in e.Parameters)
+        var parameters = e.Parameters;
+        for (int i = 0; i < parameters.Count; i++)
         {
+            var p = parameters[i];
             json.WriteStartObject();
             json.WriteString("name", p.Name);
             if (p.Kind == AnalyticsValueKind.Integer)
@@ -147,6 +178,7 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
 
         json.WriteEndArray();
         json.WriteEndObject();
+        json.Flush();
     }
 
     private void Run()
@@ -157,9 +189,13 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
             {
                 _wake.WaitOne();
                 int batch = 0;
-                while (_queue.TryDequeue(out var e))
+                while (_queue.TryDequeue(out var line))
                 {
-                    Write(e, batch++ == 0);
+                    Write(line, batch++ == 0);
+                    if (line.Bytes.Capacity <= KeptLineBytes)
+                    {
+                        _freeLines.Enqueue(line);
+                    }
                 }
 
                 FlushStream();
@@ -176,20 +212,17 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
         }
     }
 
-    private void Write(AnalyticsEvent e, bool firstOfBatch)
+    private void Write(PendingLine line, bool firstOfBatch)
     {
+        var bytes = line.Bytes;
         try
         {
-            _line.ResetWrittenCount();
-            Format(e, _line);
-            _line.GetSpan(1)[0] = (byte)'\n';
-            _line.Advance(1);
             if (firstOfBatch && _stream != null && !File.Exists(FilePath))
             {
                 CloseStream(); // moved or removed from outside: begin a new file
             }
 
-            if (_stream != null && _stream.Length > 0 && _stream.Length + _line.WrittenCount > MaxBytes)
+            if (_stream != null && _stream.Length > 0 && _stream.Length + bytes.WrittenCount > MaxBytes)
             {
                 CloseStream();
                 File.Move(FilePath, OldFilePath, overwrite: true);
@@ -199,7 +232,7 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
                 _stream = OpenForAppending(FilePath);
-                if (_stream.Length > 0 && _stream.Length + _line.WrittenCount > MaxBytes)
+                if (_stream.Length > 0 && _stream.Length + bytes.WrittenCount > MaxBytes)
                 {
                     CloseStream();
                     File.Move(FilePath, OldFilePath, overwrite: true);
@@ -207,7 +240,7 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
                 }
             }
 
-            _stream.Write(_line.WrittenSpan);
+            _stream.Write(bytes.WrittenSpan);
             Interlocked.Increment(ref _written);
             if (_failing)
             {
@@ -222,7 +255,7 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
             if (!_failing)
             {
                 _failing = true;
-                _report($"The analytics event \"{e.Name}\" could not be written to '{FilePath}' and was dropped: {ex.Message} Later events are dropped the same way until the file can be written.");
+                _report($"The analytics event \"{line.Name}\" could not be written to '{FilePath}' and was dropped: {ex.Message} Later events are dropped the same way until the file can be written.");
             }
         }
     }
@@ -286,6 +319,25 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // What it could not write is reported by the write that follows.
+        }
+    }
+
+    /// <summary>One event's line on its way to the file, with its name (for the message when it cannot be written).</summary>
+    private sealed class PendingLine
+    {
+        public ArrayBufferWriter<byte> Bytes { get; } = new(512);
+
+        public string Name { get; private set; } = string.Empty;
+
+        public void Fill(AnalyticsEvent e, Utf8JsonWriter json)
+        {
+            Name = e.Name;
+            Bytes.ResetWrittenCount();
+            json.Reset(Bytes);
+            Format(e, json);
+
+            Bytes.GetSpan(1)[0] = (byte)'\n';
+            Bytes.Advance(1);
         }
     }
 }

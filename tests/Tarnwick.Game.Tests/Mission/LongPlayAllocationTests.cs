@@ -7,7 +7,9 @@ namespace Tarnwick.Game.Tests.Mission;
 /// scene in play with its enemies alerted, the bonus scene, the launch screen with its carousel swiped,
 /// the locker turning its guns, and a full-screen ad up over a mission. Each scene is warmed up first
 /// (pools filled, every route and state seen once), then every byte allocated on the game's thread is
-/// counted, and the frames that allocated are named so a leak can be found.
+/// counted, and the frames that allocated are named so a leak can be found. The test projects run without
+/// background collections: with them, a thread that allocates nothing now and then reads up to 8 KB more
+/// as allocated by it while other threads (the tests beside these) allocate.
 /// </summary>
 [Collection("engine")]
 public sealed class LongPlayAllocationTests
@@ -61,7 +63,7 @@ public sealed class LongPlayAllocationTests
         AssertNoGarbage(game, "the launch screen");
     }
 
-    [Fact(Skip = "Open: now and then one frame allocates about 4.3 KB late in the ten minutes (31,210 frames in, once), seen only while the other test projects run beside this one; not found yet. The locker's 300-frame guard (GunLockerTests) holds.")]
+    [Fact]
     public void TheLocker_TenMinutesTurningItsGuns_AllocatesNothing()
     {
         using var game = new GameFixture();
