@@ -35,6 +35,15 @@ public sealed class LongPlayAllocationTests
     }
 
     [Fact]
+    public void Mission3_TenMinutesIdle_NobodyAlerted_AllocatesNothing()
+    {
+        // What the idle benchmark steps: the mission in play, nobody alerted, the player still.
+        using var game = new GameFixture();
+        game.PlayPastBriefing(3);
+        AssertNoGarbage(game, "idle mission 3");
+    }
+
+    [Fact]
     public void TheLaunchScreen_TenMinutesFromItsFirstSecond_WithEveryAdFilling_AllocatesNothing()
     {
         // As a window has it: every ad unit fills. Counted from half a second in, past the first frames'
