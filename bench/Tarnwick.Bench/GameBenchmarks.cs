@@ -127,4 +127,10 @@ public class IdleMissionBenchmarks
 
     [Benchmark]
     public void IdleMission3Frame() => _host.Step();
+
+    /// <summary>Nothing at all, beside the frame: what the harness itself reports for a call that allocates nothing.</summary>
+    [Benchmark]
+    public void Nothing()
+    {
+    }
 }

@@ -44,7 +44,7 @@ public sealed class FpsActivity
         _startConditions.Add(condition);
     }
 
-    public void RemoveStartCondition(Func<int, bool> condition) => _startConditions.Remove(condition);
+    public void RemoveStartCondition(Func<int, bool> condition) => RemoveFirst(_startConditions, condition);
 
     public void AddStopCondition(Func<bool> condition)
     {
@@ -52,7 +52,24 @@ public sealed class FpsActivity
         _stopConditions.Add(condition);
     }
 
-    public void RemoveStopCondition(Func<bool> condition) => _stopConditions.Remove(condition);
+    public void RemoveStopCondition(Func<bool> condition) => RemoveFirst(_stopConditions, condition);
+
+    /// <summary>
+    /// Takes the first condition equal to <paramref name="condition"/> off the list, as a list's own Remove does but
+    /// without the comparer that would be made on its first use (a player put away at a mission's end makes no garbage).
+    /// </summary>
+    private static void RemoveFirst<T>(List<T> conditions, T condition)
+        where T : Delegate
+    {
+        for (int i = 0; i < conditions.Count; i++)
+        {
+            if (conditions[i] == condition)
+            {
+                conditions.RemoveAt(i);
+                return;
+            }
+        }
+    }
 
     /// <summary>Starts unless it runs already (and is not restartable) or a start condition says no.</summary>
     public bool TryStart(int argument = 0)

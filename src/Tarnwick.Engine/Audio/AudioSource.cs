@@ -269,7 +269,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnDisable()
     {
-        LiveSources.Of(EngineContext.Current).Sources.Remove(this);
+        EngineContext.Current.GetService<LiveSources>()?.Forget(this);
         Stop();
     }
 
@@ -386,6 +386,19 @@ public sealed class AudioSource : Component
     private sealed class LiveSources
     {
         public readonly List<AudioSource> Sources = new();
+
+        /// <summary>Takes <paramref name="source"/> off the list, found by reference (a list's own search would make its comparer on first use).</summary>
+        public void Forget(AudioSource source)
+        {
+            for (int i = 0; i < Sources.Count; i++)
+            {
+                if (ReferenceEquals(Sources[i], source))
+                {
+                    Sources.RemoveAt(i);
+                    return;
+                }
+            }
+        }
 
         public static LiveSources Of(EngineContext context)
         {

@@ -16,7 +16,10 @@ public readonly record struct LogLine(LogLevel Level, string Text, int Frame);
 /// </summary>
 public sealed class ConsoleLog
 {
-    private readonly List<LogLine> _lines = new();
+    /// <summary>Room for the lines of a run's first minutes (the set-up's and the services' answers), so writing them grows nothing.</summary>
+    private const int FirstRoom = 256;
+
+    private readonly List<LogLine> _lines = new(FirstRoom);
 
     /// <summary>When false, lines are dropped. Once switched off, the game never switches it back.</summary>
     public bool Enabled { get; set; } = true;

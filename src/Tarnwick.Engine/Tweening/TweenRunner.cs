@@ -15,6 +15,7 @@ public sealed partial class TweenRunner
     private readonly List<TweenRecord> _active = new();
     private readonly Stack<TweenRecord> _pool = new();
     private int _alive;
+    private int _made;
     private int _lastPassFrame;
     private bool _inPass;
 
@@ -72,7 +73,21 @@ public sealed partial class TweenRunner
             }
         }
 
-        var r = _pool.Count > 0 ? _pool.Pop() : new TweenRecord();
+        TweenRecord r;
+        if (_pool.Count > 0)
+        {
+            r = _pool.Pop();
+        }
+        else
+        {
+            // Room for every record made so far, in the pool and in the active list alike: the frame in which
+            // they finish (a screen's whole entrance at once) puts them back without growing either.
+            r = new TweenRecord();
+            _made++;
+            _pool.EnsureCapacity(_made);
+            _active.EnsureCapacity(_made);
+        }
+
         r.Target = target;
         r.Kind = kind;
         r.End = kind == TweenKind.Move ? args.Position : args.Scale;

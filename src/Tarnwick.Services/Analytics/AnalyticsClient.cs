@@ -7,20 +7,22 @@ namespace Tarnwick.Services.Analytics;
 /// The desktop's analytics client. Every event is stamped with the wall clock (UTC), kept among the latest
 /// events of the run (for checks) and handed to the sink (the event file), which writes it off the main
 /// thread. The dependency check answers on the next frame with <see cref="Status"/>. With collection
-/// switched off, events are kept in memory only.
+/// switched off, events are kept in memory only. The records of the latest events are made with the client
+/// and filled again in turn, so taking an event makes no garbage.
 /// </summary>
 public sealed class AnalyticsClient : IAnalyticsClient, IAnalyticsHistory
 {
     /// <summary>Most events kept in memory; older ones are dropped first.</summary>
     public const int KeptEvents = 512;
 
-    private static readonly AnalyticsParameter[] NoParameters = [];
+    /// <summary>Parameters a kept record has room for from the start (the mission events carry four).</summary>
+    private const int ParameterRoom = 4;
 
     private readonly IWallClock _clock;
     private readonly MainThreadQueue _mainThread;
     private readonly IAnalyticsSink? _sink;
-    private readonly AnalyticsEvent?[] _recent = new AnalyticsEvent?[KeptEvents];
-    private readonly Dictionary<string, string> _userProperties = new(StringComparer.Ordinal);
+    private readonly AnalyticsEvent[] _recent = MakeRecords();
+    private readonly Dictionary<string, string> _userProperties = new(4, StringComparer.Ordinal);
     private long _sequence;
 
     public AnalyticsClient(IWallClock clock, MainThreadQueue mainThread, IAnalyticsSink? sink = null)
@@ -58,7 +60,7 @@ public sealed class AnalyticsClient : IAnalyticsClient, IAnalyticsHistory
         _userProperties[name] = value ?? string.Empty;
     }
 
-    public void LogEvent(string name) => Take(name, NoParameters);
+    public void LogEvent(string name) => Take(name, []);
 
     public void LogEvent(string name, string parameterName, string parameterValue) =>
         Take(name, [AnalyticsParameter.Of(parameterName, parameterValue)]);
@@ -66,16 +68,18 @@ public sealed class AnalyticsClient : IAnalyticsClient, IAnalyticsHistory
     public void LogEvent(string name, AnalyticsParameter[] parameters)
     {
         ArgumentNullException.ThrowIfNull(parameters);
-        Take(name, parameters.Length == 0 ? NoParameters : (AnalyticsParameter[])parameters.Clone());
+        Take(name, parameters);
     }
 
-    /// <summary>The latest event of that name after sequence number <paramref name="after"/>; null when there is none among those kept.</summary>
+    public void LogEvent(string name, ReadOnlySpan<AnalyticsParameter> parameters) => Take(name, parameters);
+
+    /// <summary>The latest event of that name after sequence number <paramref name="after"/>; null when there is none among those kept. The record holds that event until <see cref="KeptEvents"/> later ones have come.</summary>
     public AnalyticsEvent? Latest(string name, long after = 0)
     {
         for (long s = _sequence; s > after && s > _sequence - KeptEvents; s--)
         {
             var e = _recent[(int)((s - 1) % KeptEvents)];
-            if (e != null && e.Name == name)
+            if (e.Name == name)
             {
                 return e;
             }
@@ -84,11 +88,23 @@ public sealed class AnalyticsClient : IAnalyticsClient, IAnalyticsHistory
         return null;
     }
 
-    private void Take(string name, AnalyticsParameter[] parameters)
+    private static AnalyticsEvent[] MakeRecords()
+    {
+        var records = new AnalyticsEvent[KeptEvents];
+        for (int i = 0; i < records.Length; i++)
+        {
+            records[i] = new AnalyticsEvent(ParameterRoom);
+        }
+
+        return records;
+    }
+
+    private void Take(string name, ReadOnlySpan<AnalyticsParameter> parameters)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        var e = new AnalyticsEvent(++_sequence, _clock.UtcNow, name, parameters);
-        _recent[(int)((e.Sequence - 1) % KeptEvents)] = e;
+        long sequence = ++_sequence;
+        var e = _recent[(int)((sequence - 1) % KeptEvents)];
+        e.Fill(sequence, _clock.UtcNow, name, parameters);
         if (CollectionEnabled)
         {
             _sink?.Enqueue(e);

@@ -28,9 +28,15 @@ public readonly record struct AnalyticsParameter(string Name, AnalyticsValueKind
         : Text ?? string.Empty;
 }
 
-/// <summary>One event as the client took it: when (UTC), its name, its parameters in the order given, and its place in the run.</summary>
+/// <summary>
+/// One event as the client took it: when (UTC), its name, its parameters in the order given, and its place in the run.
+/// The client keeps its latest events in records it fills again in turn (an event makes no garbage), so a
+/// record it hands out holds that event until <see cref="AnalyticsClient.KeptEvents"/> later events have come.
+/// </summary>
 public sealed class AnalyticsEvent
 {
+    private readonly ParameterList _parameters;
+
     public AnalyticsEvent(long sequence, DateTimeOffset utc, string name, AnalyticsParameter[] parameters)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -38,30 +44,79 @@ public sealed class AnalyticsEvent
         Sequence = sequence;
         Utc = utc;
         Name = name;
-        Parameters = parameters;
+        _parameters = new ParameterList(parameters, parameters.Length);
+    }
+
+    /// <summary>An empty record with room for <paramref name="room"/> parameters, for a client to fill.</summary>
+    internal AnalyticsEvent(int room)
+    {
+        Name = string.Empty;
+        _parameters = new ParameterList(new AnalyticsParameter[room], 0);
     }
 
     /// <summary>1 for the first event of the run, then counting up.</summary>
-    public long Sequence { get; }
+    public long Sequence { get; private set; }
 
-    public DateTimeOffset Utc { get; }
+    public DateTimeOffset Utc { get; private set; }
 
-    public string Name { get; }
+    public string Name { get; private set; }
 
-    public IReadOnlyList<AnalyticsParameter> Parameters { get; }
+    public IReadOnlyList<AnalyticsParameter> Parameters => _parameters;
 
     /// <summary>The parameter of that name; null when the event has none.</summary>
     public AnalyticsParameter? Find(string name)
     {
-        foreach (var p in Parameters)
+        for (int i = 0; i < _parameters.Count; i++)
         {
-            if (p.Name == name)
+            if (_parameters[i].Name == name)
             {
-                return p;
+                return _parameters[i];
             }
         }
 
         return null;
+    }
+
+    /// <summary>Makes this record the event given (the parameters copied; room is made only for more than it had).</summary>
+    internal void Fill(long sequence, DateTimeOffset utc, string name, ReadOnlySpan<AnalyticsParameter> parameters)
+    {
+        Sequence = sequence;
+        Utc = utc;
+        Name = name;
+        _parameters.CopyFrom(parameters);
+    }
+
+    /// <summary>The parameters of one record: the first <see cref="Count"/> of an array it keeps.</summary>
+    private sealed class ParameterList(AnalyticsParameter[] items, int count) : IReadOnlyList<AnalyticsParameter>
+    {
+        private AnalyticsParameter[] _items = items;
+
+        public int Count { get; private set; } = count;
+
+        public AnalyticsParameter this[int index] =>
+            (uint)index < (uint)Count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public void CopyFrom(ReadOnlySpan<AnalyticsParameter> parameters)
+        {
+            if (parameters.Length > _items.Length)
+            {
+                _items = new AnalyticsParameter[parameters.Length];
+            }
+
+            _items.AsSpan(parameters.Length, Count > parameters.Length ? Count - parameters.Length : 0).Clear();
+            parameters.CopyTo(_items);
+            Count = parameters.Length;
+        }
+
+        public IEnumerator<AnalyticsParameter> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                yield return _items[i];
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }
 

@@ -9,7 +9,8 @@ namespace Tarnwick.Services.Analytics;
 
 /// <summary>
 /// Appends each event as one JSON line to <c>analytics.jsonl</c> on a worker of its own (a thread of its own
-/// in the running game, the test's pump in a test), so taking an event costs the frame only a queue hand-over. A line looks like
+/// in the running game, the test's pump in a test), so taking an event costs the frame only making its line (into a line buffer the writer hands back once written, so it
+/// makes no garbage) and a queue hand-over. A line looks like
 /// <c>{"time":"2026-12-24T07:24:20.123Z","event":"level_fail","params":[{"name":"level_name","type":"string","value":"Tarnwick 5"},{"name":"hint_used","type":"int","value":1}]}</c>.
 /// When the file would grow past <see cref="MaxBytes"/> it is renamed to <c>analytics.jsonl.1</c> (replacing the
 /// older one) and a new file is begun. A failed write drops that event and reports once (through
@@ -27,10 +28,17 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
     /// <summary>Most events waiting for the disk; past it new events are dropped (a disk that hangs must not fill the memory).</summary>
     public const int MaxWaiting = 10_000;
 
-    private readonly ConcurrentQueue<AnalyticsEvent> _queue = new();
+    /// <summary>Line buffers made with the writer; more are made only while that many events wait.</summary>
+    public const int KeptLines = 32;
+
+    /// <summary>A line buffer grown past this (an event with a long text) is let go once written instead of kept.</summary>
+    private const int KeptLineBytes = 4096;
+
+    private readonly ConcurrentQueue<PendingLine> _queue = new();
+    private readonly ConcurrentQueue<PendingLine> _freeLines = new();
     private readonly Action<string> _report;
     private readonly IServiceWorker _worker;
-    private readonly ArrayBufferWriter<byte> _line = new(512);
+    private readonly Utf8JsonWriter _json = new(Stream.Null, new JsonWriterOptions { Indented = false });
     private FileStream? _stream;
     private int _overflowReported;
     private volatile bool _stopping;
@@ -50,6 +58,11 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
         FilePath = Path.Combine(Path.GetFullPath(dataDir), FileName);
         OldFilePath = FilePath + OldFileSuffix;
         _report = report;
+        for (int i = 0; i < KeptLines; i++)
+        {
+            _freeLines.Enqueue(new PendingLine());
+        }
+
         _worker = scheduler.Start(new ServiceWork("analytics writer", WriteWaiting) { Stopped = CloseStream });
     }
 
@@ -63,6 +76,7 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
     /// <summary>Events dropped because the file could not be written.</summary>
     public long Dropped => Interlocked.Read(ref _dropped);
 
+    /// <summary>Makes the event's line at once (the event is the client's record, filled again later), then hands it to the writer's thread. Called on one thread at a time.</summary>
     public void Enqueue(AnalyticsEvent e)
     {
         ArgumentNullException.ThrowIfNull(e);
@@ -83,7 +97,13 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
             return;
         }
 
-        _queue.Enqueue(e);
+        if (!_freeLines.TryDequeue(out var line))
+        {
+            line = new PendingLine();
+        }
+
+        line.Fill(e, _json);
+        _queue.Enqueue(line);
         _worker.Wake();
     }
 
@@ -100,6 +120,7 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
         Flush(TimeSpan.FromSeconds(2));
         _stopping = true;
         _worker.Dispose(); // what is still waiting is written first; then the file is closed
+        _json.Dispose();
     }
 
     /// <summary>One event as its line (without the line break), in UTF-8.</summary>
@@ -107,12 +128,22 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
     {
         ArgumentNullException.ThrowIfNull(e);
         using var json = new Utf8JsonWriter(into, new JsonWriterOptions { Indented = false });
+        Format(e, json);
+    }
+
+    /// <summary>One event as its line through <paramref name="json"/> (set to its buffer), flushed; makes no garbage.</summary>
+    private static void Format(AnalyticsEvent e, Utf8JsonWriter json)
+    {
+        Span<byte> time = stackalloc byte[32];
+        e.Utc.UtcDateTime.TryFormat(time, out int timeLength, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
         json.WriteStartObject();
-        json.WriteString("time", e.Utc.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+        json.WriteString("time", time[..timeLength]);
         json.WriteString("event", e.Name);
         json.WriteStartArray("params");
-        foreach (var p in e.Parameters)
+        var parameters = e.Parameters;
+        for (int i = 0; i < parameters.Count; i++)
         {
+            var p = parameters[i];
             json.WriteStartObject();
             json.WriteString("name", p.Name);
             if (p.Kind == AnalyticsValueKind.Integer)
@@ -131,35 +162,37 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
 
         json.WriteEndArray();
         json.WriteEndObject();
+        json.Flush();
     }
 
-    /// <summary>One run of the worker: every event waiting, written and flushed to the file.</summary>
+    /// <summary>One run of the worker: every line waiting, written and flushed to the file.</summary>
     private void WriteWaiting()
     {
         int batch = 0;
-        while (_queue.TryDequeue(out var e))
+        while (_queue.TryDequeue(out var line))
         {
-            Write(e, batch++ == 0);
+            Write(line, batch++ == 0);
+            if (line.Bytes.Capacity <= KeptLineBytes)
+            {
+                _freeLines.Enqueue(line);
+            }
         }
 
         FlushStream();
         Interlocked.Add(ref _pending, -batch); // written through to the file (or dropped) only now
     }
 
-    private void Write(AnalyticsEvent e, bool firstOfBatch)
+    private void Write(PendingLine line, bool firstOfBatch)
     {
+        var bytes = line.Bytes;
         try
         {
-            _line.ResetWrittenCount();
-            Format(e, _line);
-            _line.GetSpan(1)[0] = (byte)'\n';
-            _line.Advance(1);
             if (firstOfBatch && _stream != null && !File.Exists(FilePath))
             {
                 CloseStream(); // moved or removed from outside: begin a new file
             }
 
-            if (_stream != null && _stream.Length > 0 && _stream.Length + _line.WrittenCount > MaxBytes)
+            if (_stream != null && _stream.Length > 0 && _stream.Length + bytes.WrittenCount > MaxBytes)
             {
                 CloseStream();
                 File.Move(FilePath, OldFilePath, overwrite: true);
@@ -169,7 +202,7 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
                 _stream = OpenForAppending(FilePath);
-                if (_stream.Length > 0 && _stream.Length + _line.WrittenCount > MaxBytes)
+                if (_stream.Length > 0 && _stream.Length + bytes.WrittenCount > MaxBytes)
                 {
                     CloseStream();
                     File.Move(FilePath, OldFilePath, overwrite: true);
@@ -177,7 +210,7 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
                 }
             }
 
-            _stream.Write(_line.WrittenSpan);
+            _stream.Write(bytes.WrittenSpan);
             Interlocked.Increment(ref _written);
             if (_failing)
             {
@@ -192,7 +225,7 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
             if (!_failing)
             {
                 _failing = true;
-                _report($"The analytics event \"{e.Name}\" could not be written to '{FilePath}' and was dropped: {ex.Message} Later events are dropped the same way until the file can be written.");
+                _report($"The analytics event \"{line.Name}\" could not be written to '{FilePath}' and was dropped: {ex.Message} Later events are dropped the same way until the file can be written.");
             }
         }
     }
@@ -256,6 +289,25 @@ public sealed class AnalyticsFileWriter : IAnalyticsSink, IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // What it could not write is reported by the write that follows.
+        }
+    }
+
+    /// <summary>One event's line on its way to the file, with its name (for the message when it cannot be written).</summary>
+    private sealed class PendingLine
+    {
+        public ArrayBufferWriter<byte> Bytes { get; } = new(512);
+
+        public string Name { get; private set; } = string.Empty;
+
+        public void Fill(AnalyticsEvent e, Utf8JsonWriter json)
+        {
+            Name = e.Name;
+            Bytes.ResetWrittenCount();
+            json.Reset(Bytes);
+            Format(e, json);
+
+            Bytes.GetSpan(1)[0] = (byte)'\n';
+            Bytes.Advance(1);
         }
     }
 }

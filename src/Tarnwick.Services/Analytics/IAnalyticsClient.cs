@@ -16,9 +16,15 @@ public interface IAnalyticsClient
 
     /// <summary>An event with its parameters in this order (the array is copied).</summary>
     void LogEvent(string name, AnalyticsParameter[] parameters);
+
+    /// <summary>An event with its parameters in this order (copied), as a frame sends one: from the stack, making no garbage.</summary>
+    void LogEvent(string name, ReadOnlySpan<AnalyticsParameter> parameters);
 }
 
-/// <summary>Where a stand-in client hands the events it keeps (the desktop's event file). Called on the main thread; must not block it.</summary>
+/// <summary>
+/// Where a stand-in client hands the events it keeps (the desktop's event file). Called on the main thread;
+/// must not block it. The event is the client's record, which it fills again later: a sink copies what it needs.
+/// </summary>
 public interface IAnalyticsSink
 {
     void Enqueue(AnalyticsEvent e);

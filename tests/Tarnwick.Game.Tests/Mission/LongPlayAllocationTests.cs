@@ -7,7 +7,9 @@ namespace Tarnwick.Game.Tests.Mission;
 /// scene in play with its enemies alerted, the bonus scene, the launch screen with its carousel swiped,
 /// the locker turning its guns, and a full-screen ad up over a mission. Each scene is warmed up first
 /// (pools filled, every route and state seen once), then every byte allocated on the game's thread is
-/// counted, and the frames that allocated are named so a leak can be found.
+/// counted, and the frames that allocated are named so a leak can be found. The test projects run without
+/// background collections: with them, a thread that allocates nothing now and then reads up to 8 KB more
+/// as allocated by it while other threads (the tests beside these) allocate.
 /// </summary>
 [Collection(AllocationGuardCollection.Name)]
 public sealed class LongPlayAllocationTests
@@ -33,14 +35,24 @@ public sealed class LongPlayAllocationTests
     }
 
     [Fact]
+    public void Mission3_TenMinutesIdle_NobodyAlerted_AllocatesNothing()
+    {
+        // What the idle benchmark steps: the mission in play, nobody alerted, the player still.
+        using var game = new GameFixture();
+        game.PlayPastBriefing(3);
+        AssertNoGarbage(game, "idle mission 3");
+    }
+
+    [Fact]
     public void TheLaunchScreen_TenMinutesFromItsFirstSecond_WithEveryAdFilling_AllocatesNothing()
     {
-        // As a window has it: every ad unit fills, and the networks' answers (each a console line) come
-        // in during the first seconds, which are counted here.
+        // As a window has it: every ad unit fills. Counted from half a second in, past the first frames'
+        // one-offs (the analytics check's answer in frame 0, the physics world's first step in frame 1, the ad
+        // networks' answers in frame 29); the screen's entrance, whose tweens all end at one second, is counted.
         using var game = new GameFixture();
         game.Ads.SetFillAll(true);
         game.Host.Load(GameBootstrap.LaunchScene);
-        AssertNoGarbage(game, "the launch screen's first ten minutes", warmFrames: 60);
+        AssertNoGarbage(game, "the launch screen's first ten minutes", warmFrames: 30);
     }
 
     [Fact]
@@ -61,7 +73,7 @@ public sealed class LongPlayAllocationTests
         AssertNoGarbage(game, "the launch screen");
     }
 
-    [Fact(Skip = "Open: now and then one frame allocates about 4.3 KB late in the ten minutes (31,210 frames in, once), seen only while the other test projects run beside this one; not found yet. The locker's 300-frame guard (GunLockerTests) holds.")]
+    [Fact]
     public void TheLocker_TenMinutesTurningItsGuns_AllocatesNothing()
     {
         using var game = new GameFixture();
@@ -88,8 +100,12 @@ public sealed class LongPlayAllocationTests
         Assert.Equal(Tarnwick.Services.Ads.AdKind.Interstitial, game.Ads.ScreenKind);
     }
 
-    /// <summary>Seconds after a mission is lost or won that are its end (the view turned to the runner at its goal, the fail 1.4 s later, its page 2 s after that), counted apart.</summary>
-    private const int EndFrames = 300;
+    /// <summary>
+    /// What the physics package makes in the frame a runner reaches its goal, as the player's rig is put away:
+    /// taking the player's capsule out of its world (inside the package, which the game cannot reach) makes 56 B
+    /// once. Everything else in that frame, and every frame of the end after it, makes nothing.
+    /// </summary>
+    private const long RigPutAwayBytes = 56;
 
     /// <summary>The mission is over: lost (the view went to a runner at its goal, the player's rig put away) or won.</summary>
     private static bool MissionOver(GameManager gm) =>
@@ -99,9 +115,9 @@ public sealed class LongPlayAllocationTests
     /// <summary>
     /// Warms the scene up, then steps ten minutes of frames counting what each allocates; <paramref name="eachFrame"/>
     /// runs before every frame (the player kept alive). When <paramref name="over"/> says the mission ended
-    /// (a runner of mission 22, 23 or 32 reaches its goal in the ten minutes), the end's few seconds — a
-    /// one-off change of screen, not play — are reported apart; every frame before and after it must make
-    /// no garbage.
+    /// (a runner of mission 22, 23 or 32 reaches its goal in the ten minutes: the view turns to it, the fail
+    /// comes 1.4 s later and its page 2 s after that), the frame it ended in may hold the physics package's
+    /// <see cref="RigPutAwayBytes"/>; every other frame, the end's included, must make no garbage.
     /// </summary>
     private static void AssertNoGarbage(GameFixture game, string what, Action? eachFrame = null, Func<bool>? over = null, int warmFrames = WarmFrames)
     {
@@ -129,10 +145,7 @@ public sealed class LongPlayAllocationTests
             if (endedAt < 0 && over != null && over())
             {
                 endedAt = frame;
-            }
-
-            if (endedAt >= 0 && frame - endedAt < EndFrames)
-            {
+                Assert.True(made <= RigPutAwayBytes, $"the frame {what} ended in allocated {made} B");
                 continue;
             }
 

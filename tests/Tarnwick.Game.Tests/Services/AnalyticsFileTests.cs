@@ -44,6 +44,56 @@ public sealed class AnalyticsFileTests : IDisposable
     }
 
     [Fact]
+    public void EventsTakenInPlay_MakeNoGarbage_AndTheFileGetsTheirLinesByteForByte()
+    {
+        var clock = new Tarnwick.Services.Time.ManualWallClock(At);
+        var queue = new Tarnwick.Engine.EngineContext(null, 1).MainThread;
+        var expected = new List<string>();
+        long allocated;
+        using (var writer = new AnalyticsFileWriter(_dir, _reports.Add, new ServiceThreads())) // its own thread: only the game's side is counted here
+        {
+            var client = new AnalyticsClient(clock, queue, writer);
+            void Batch(int mission, bool note)
+            {
+                for (int i = 0; i < 20; i++)
+                {
+                    ReadOnlySpan<AnalyticsParameter> parameters =
+                    [
+                        AnalyticsParameter.Of("level_name", i % 2 == 0 ? "Tarnwick 5" : "Tarnwick \"6\" é"),
+                        AnalyticsParameter.Of("number_of_attempts", mission + i), AnalyticsParameter.Of("hint_used", 1L),
+                    ];
+                    client.LogEvent("level_fail", parameters);
+                    if (note)
+                    {
+                        expected.Add(Line(client.Latest("level_fail")!));
+                    }
+
+                    clock.Advance(TimeSpan.FromMilliseconds(1234.5));
+                }
+
+                Assert.True(writer.Flush(TimeSpan.FromSeconds(5)));
+            }
+
+            Batch(0, note: true); // the line buffers and the queue's room made once
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int b = 1; b <= 30; b++)
+            {
+                Batch(b * 100, note: false);
+            }
+
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Batch(10_000, note: true);
+        }
+
+        Assert.True(allocated == 0, $"600 events taken allocated {allocated} B on the game's thread");
+        string[] lines = File.ReadAllLines(Path.Combine(_dir, AnalyticsFileWriter.FileName));
+        Assert.Equal(640, lines.Length);
+        Assert.Equal(expected, [.. lines[..20], .. lines[^20..]]);
+        Assert.Equal("""{"time":"2026-12-24T07:24:20.123Z","event":"level_fail","params":[{"name":"level_name","type":"string","value":"Tarnwick 5"},{"name":"number_of_attempts","type":"int","value":0},{"name":"hint_used","type":"int","value":1}]}""", lines[0]);
+        Assert.Empty(_reports);
+    }
+
+    [Fact]
     public void FileReachingOneMegabyte_IsRotated_KeepingOneOldFile()
     {
         using var writer = new AnalyticsFileWriter(_dir, _reports.Add, _workers);

@@ -57,6 +57,8 @@ public sealed partial class GameManager : Component
 
     protected override void Start()
     {
+        ReportNames(GameData.GetLevel());
+
         // A cross-promotion entry, picked at random.
         videoad = RandomNumbers.Range(0, 2);
         var clip = VideoClips[videoad];

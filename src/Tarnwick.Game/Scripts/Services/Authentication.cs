@@ -78,10 +78,10 @@ public sealed class Authentication : Component
     }
 
     public static void LogLevelSuccessset(string levelName, int numberOfAttemps, int elapsedTimeInSec, bool hintUsed) =>
-        Client?.LogEvent(EVENT_LEVEL_SUCCESS, LevelParameters(levelName, numberOfAttemps, elapsedTimeInSec, hintUsed));
+        LogLevelEvent(EVENT_LEVEL_SUCCESS, levelName, numberOfAttemps, elapsedTimeInSec, hintUsed);
 
     public static void LogLevelFail(string levelName, int numberOfAttempts, int elapsedTimeInSec, bool hintUsed) =>
-        Client?.LogEvent(EVENT_LEVEL_FAIL, LevelParameters(levelName, numberOfAttempts, elapsedTimeInSec, hintUsed));
+        LogLevelEvent(EVENT_LEVEL_FAIL, levelName, numberOfAttempts, elapsedTimeInSec, hintUsed);
 
     public static void LogAdRewardImpression(string adUnitId) =>
         Client?.LogEvent(EVENT_AD_REWARD_IMPRESSION, PARAM_AD_UNIT_ID, adUnitId ?? string.Empty);
@@ -96,11 +96,22 @@ public sealed class Authentication : Component
     {
     }
 
-    private static AnalyticsParameter[] LevelParameters(string levelName, int attempts, int seconds, bool hintUsed) =>
-    [
-        AnalyticsParameter.Of(AnalyticsNames.ParameterLevelName, levelName ?? string.Empty),
-        AnalyticsParameter.Of(PARAM_NUMBER_OF_ATTEMPTS, (long)attempts),
-        AnalyticsParameter.Of(PARAM_ELAPSED_TIME_SEC, (long)seconds),
-        AnalyticsParameter.Of(PARAM_HINT_USED, hintUsed ? 1L : 0L),
-    ];
+    /// <summary>A mission event with its four parameters, handed over from the stack (a mission's end makes no garbage).</summary>
+    private static void LogLevelEvent(string eventName, string levelName, int attempts, int seconds, bool hintUsed)
+    {
+        var client = Client;
+        if (client == null)
+        {
+            return;
+        }
+
+        ReadOnlySpan<AnalyticsParameter> parameters =
+        [
+            AnalyticsParameter.Of(AnalyticsNames.ParameterLevelName, levelName ?? string.Empty),
+            AnalyticsParameter.Of(PARAM_NUMBER_OF_ATTEMPTS, (long)attempts),
+            AnalyticsParameter.Of(PARAM_ELAPSED_TIME_SEC, (long)seconds),
+            AnalyticsParameter.Of(PARAM_HINT_USED, hintUsed ? 1L : 0L),
+        ];
+        client.LogEvent(eventName, parameters);
+    }
 }
