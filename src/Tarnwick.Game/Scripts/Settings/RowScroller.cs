@@ -73,9 +73,10 @@ internal sealed class RowScroller
 
     /// <summary>
     /// Fits the rows to the UI scale (when it changed), scrolls a wheel's notches, keeps the focused row off
-    /// the edge; true when the panel's height changed (the page moves its header then).
+    /// the edge, unless <paramref name="covered"/> (a page over this one takes the wheel and the focus); true
+    /// when the panel's height changed (the page moves its header then).
     /// </summary>
-    public bool Update()
+    public bool Update(bool covered)
     {
         var ctx = EngineContext.Current;
         var pointer = UiPointer.For(ctx);
@@ -90,10 +91,10 @@ internal sealed class RowScroller
             refitted = true;
         }
 
-        float wheel = Controls.Wheel;
+        float wheel = covered ? 0f : Controls.Wheel;
         int scrolled = wheel > 0f ? -1 : wheel < 0f ? 1 : 0;
         int first = First + scrolled;
-        if (scrolled == 0 && FocusedRow(UiFocus.For(ctx).Target) is int row)
+        if (scrolled == 0 && !covered && FocusedRow(UiFocus.For(ctx).Target) is int row)
         {
             // One row of room beyond the focus, where there is one.
             if (row <= First && First > 0)

@@ -274,7 +274,7 @@ public sealed class SettingsScreen : Component
     /// <summary>Fits the rows to the UI scale and scrolls them; the title and its buttons stay at the panel's top.</summary>
     private void Fit()
     {
-        if (_scroller!.Update())
+        if (_scroller!.Update(covered: ControlsPage.IsOpen))
         {
             float y = -(_scroller.PanelHeight * 0.5f) + TitleDrop;
             for (int i = 0; i < _header.Length; i++)
