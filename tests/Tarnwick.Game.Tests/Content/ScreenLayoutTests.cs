@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarnwick.Engine;
+using Tarnwick.Engine.Settings;
 using Tarnwick.Engine.UI;
 
 namespace Tarnwick.Game.Tests.Content;
@@ -120,7 +121,83 @@ public sealed class ScreenLayoutTests
         Assert.Equal(MathF.Min(scale, 1.55f), Measure("PausePanel/Panel"), 0.05f);
         SettingsScreen.Open();
         game.Host.Step();
-        Assert.InRange(Measure("SettingsScreen/Panel"), 1f, 1.1f);
+        Assert.Equal(scale, Measure("SettingsScreen/Panel"), 0.01f);
+    }
+
+    public static TheoryData<int, int, float> SizesAndLargeScales()
+    {
+        var rows = new TheoryData<int, int, float>();
+        foreach (var (w, h) in Sizes)
+        {
+            rows.Add(w, h, 1.5f);
+            rows.Add(w, h, 2f);
+        }
+
+        return rows;
+    }
+
+    /// <summary>
+    /// The settings screen's rows grow by the whole scale, fewer of them in view: the wheel scrolls through
+    /// every row, and at each step what shows lies inside the frame, off the banner, side by side; the pad's
+    /// focus, moved down and up again, reaches every row and each focused widget is in view when it has the focus.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SizesAndLargeScales))]
+    public void TheSettingsRows_GrowByTheWholeScale_AndEveryRowScrollsIntoView(int width, int height, float scale)
+    {
+        using var game = new GameFixture();
+        Prefs.SetInt("tutorial", 0);
+        var pointer = UiPointer.For(game.Context);
+        var layout = ScreenLayout.Compute(width, height, Banner, scale);
+        pointer.LayoutRect = layout.LayoutArea;
+        pointer.UiScale = layout.Growth;
+        game.Host.Load(GameBootstrap.LaunchScene);
+        game.Host.Step(5);
+        var screen = SettingsScreen.Open();
+        game.Host.Step();
+        var pages = new Pages(game, width, height);
+        string[] widgets = pages.Children("SettingsScreen/Panel", "Ring");
+        var label = game.Find("SettingsScreen/Panel/Label0").GetComponent<RectTransform>()!;
+        Assert.Equal(40f * scale, label.GetCanvasRect().Height, 0.1f);
+
+        var seen = new HashSet<int>();
+        for (int notch = 0; notch < 25; notch++)
+        {
+            for (int row = screen.Scroller.First; row < screen.Scroller.First + screen.Scroller.Shown; row++)
+            {
+                seen.Add(row);
+            }
+
+            pages.CheckAt($"settings scrolled to row {screen.Scroller.First}", layout, [widgets]);
+            game.Context.Input.Wheel = -1f;
+            game.Host.Step();
+        }
+
+        Assert.True(screen.Scroller.Shown < 19, $"all 19 rows in view at {scale * 100:0} %");
+        Assert.Equal(19, seen.Count);
+        Assert.False(game.Find("SettingsScreen/Panel/Label0").ActiveInHierarchy);
+        Assert.True(game.Find("SettingsScreen/Panel/ScrollBar").ActiveInHierarchy);
+
+        var focus = UiFocus.For(game.Context);
+        var reached = new HashSet<string>();
+        foreach (var direction in new[] { new Vector2(0, -1), new Vector2(0, 1), new Vector2(0, -1) })
+        {
+            for (int move = 0; move < 25; move++)
+            {
+                focus.Move(direction);
+                game.Host.Step();
+                var target = focus.Target!;
+                reached.Add(target.GameObject.Name);
+                var r = target.GameObject.GetComponent<RectTransform>()!.GetCanvasRect();
+                Assert.True(target.GameObject.ActiveInHierarchy, $"{target.GameObject.Name} has the focus out of view");
+                Assert.True(r.Y >= layout.LayoutArea.Y && r.Bottom <= layout.LayoutArea.Bottom, $"{target.GameObject.Name} at {r} has the focus outside the view");
+            }
+        }
+
+        Assert.Contains(PlayerSettings.MasterVolumeName, reached);
+        Assert.Contains(PlayerSettings.CaptionsName, reached);
+        pointer.LayoutRect = Canvas.FullRect;
+        pointer.UiScale = 1f;
     }
 
     private static void LaunchPages(GameFixture game, Pages pages)
@@ -310,6 +387,10 @@ public sealed class ScreenLayoutTests
             pointer.LayoutRect = Canvas.FullRect;
             pointer.UiScale = 1f;
         }
+
+        /// <summary>Checks the page as laid out now, at one layout already set on the pointer.</summary>
+        public void CheckAt(string page, in ScreenLayout layout, params string[][] groups) =>
+            CheckShown($"{page} at {width}x{height}, UI {layout.Growth * 100:0} %", layout, groups);
 
         /// <summary>The widgets together cover the whole view at every size and scale (the scope's black around its reticle).</summary>
         public void CheckCovered(string page, string[] parts)

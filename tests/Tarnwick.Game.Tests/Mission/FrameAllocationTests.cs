@@ -294,10 +294,16 @@ public sealed class FrameAllocationTests
         var layout = Tarnwick.Engine.UI.ScreenLayout.Compute(1280, 720, new Tarnwick.Engine.UI.UiRect(576, 960, 768, 120), 2f);
         var timer = game.Find("Canvas/Timer").GetComponent<Tarnwick.Engine.UI.RectTransform>()!;
         float grown = 0f;
+
+        // The settings screen over it, its rows scrolled down and up by the wheel.
+        var settings = SettingsScreen.Open();
+        int scrolledTo = 0;
         void Frame(int i)
         {
+            scrolledTo = Math.Max(scrolledTo, settings.Scroller.First);
             pointer.LayoutRect = layout.LayoutArea;
             pointer.UiScale = layout.Growth;
+            game.Context.Input.Wheel = i % 30 < 15 ? -1f : 1f;
             pointer.IsOverUi(new System.Numerics.Vector2(100 + (i % 1700), 540));
             grown = timer.GetCanvasRect().Height;
         }
@@ -310,6 +316,7 @@ public sealed class FrameAllocationTests
         pointer.UiScale = 1f;
 
         Assert.True(grown > timer.GetCanvasRect().Height * 1.5f, "the timer did not grow");
+        Assert.True(scrolledTo > 0, "the settings rows did not scroll");
         Assert.True(allocated == 0, $"240 frames laid out at 200 % allocated {allocated} B");
     }
 

@@ -45,9 +45,10 @@ public sealed class SettingsScreen : Component
     private const int CaptionsRow = 18;
     private const int RowCount = 19;
     private const float RowHeight = 46f;
-    private const float PanelHeight = 1020f;
-    private const float TitleY = -(PanelHeight * 0.5f) + 50f;
-    private const float FirstRowY = TitleY + 80f;
+    private const float PanelWidth = 960f;
+    private const float Header = 107f;
+    private const float Footer = 39f;
+    private const float TitleDrop = 50f;
 
     private static readonly string[] RowLabels =
     [
@@ -67,9 +68,15 @@ public sealed class SettingsScreen : Component
     private readonly float[] _sliderSeen = new float[RowCount];
     private readonly GameObject?[] _buttons = new GameObject?[RowCount];
     private readonly GameObject?[] _swatches = new GameObject?[6];
+    private readonly GameObject[][] _rows = new GameObject[RowCount][];
+    private readonly GameObject?[] _header = new GameObject?[3];
+    private RowScroller? _scroller;
     private int _seenVersion = -1;
     private int _openedFrame;
     private Action? _onClosed;
+
+    /// <summary>The rows in view and how far down they are scrolled.</summary>
+    internal RowScroller Scroller => _scroller!;
 
     /// <summary>The screen that is open now, if any.</summary>
     public static SettingsScreen? Current
@@ -97,6 +104,7 @@ public sealed class SettingsScreen : Component
         var screen = new SettingsScreen { _onClosed = onClosed };
         root.AddComponent(screen);
         screen.Build(root);
+        screen.Fit();
         Current = screen;
         screen._openedFrame = Time.FrameCount;
         UiBuild.Show(root);
@@ -244,6 +252,7 @@ public sealed class SettingsScreen : Component
     {
         var s = PlayerSettings.Current;
         ReadSliders(s);
+        Fit();
         if (s.Version != _seenVersion)
         {
             Refresh(s);
@@ -260,6 +269,22 @@ public sealed class SettingsScreen : Component
         if (Current == this)
         {
             Current = null;
+        }
+    }
+
+    /// <summary>Fits the rows to the UI scale and scrolls them; the title and its buttons stay at the panel's top.</summary>
+    private void Fit()
+    {
+        if (_scroller!.Update(covered: ControlsPage.IsOpen))
+        {
+            float y = -(_scroller.PanelHeight * 0.5f) + TitleDrop;
+            for (int i = 0; i < _header.Length; i++)
+            {
+                if (_header[i]?.GetComponent<RectTransform>() is { } rt)
+                {
+                    rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y);
+                }
+            }
         }
     }
 
@@ -409,61 +434,74 @@ public sealed class SettingsScreen : Component
 
     private void Build(GameObject root)
     {
-        var panel = UiBuild.Panel("Panel", root, Vector2.Zero, new Vector2(1240, PanelHeight), UiBuild.PanelColour);
-        UiBuild.Label(panel, "Title", "Settings", new Vector2(0, TitleY), new Vector2(600, 70), 54, bold: true);
-        for (int row = 0; row < RowCount; row++)
+        float height = Header + (RowCount * RowHeight) + Footer;
+        float titleY = -(height * 0.5f) + TitleDrop;
+        var panel = UiBuild.Panel("Panel", root, Vector2.Zero, new Vector2(PanelWidth, height), UiBuild.PanelColour);
+        _header[0] = UiBuild.Label(panel, "Title", "Settings", new Vector2(0, titleY), new Vector2(360, 70), 54, bold: true).GameObject;
+        for (int at = 0; at < RowCount; at++)
         {
-            float y = FirstRowY + (row * RowHeight);
-            UiBuild.Label(panel, "Label" + row.ToString(CultureInfo.InvariantCulture), RowLabels[row], new Vector2(-300, y), new Vector2(520, RowHeight - 6), 32, TextAlign.Left);
-            var control = new Vector2(170, y);
-            var toggle = new Vector2(220, RowHeight - 8);
-            switch (row)
-            {
-                case MasterRow or MusicRow or EffectsRow or ShakeRow:
-                    _sliders[row] = UiBuild.Slider(panel, RowName(row), control, new Vector2(400, 40), 0, 100, 100, wholeNumbers: true);
-                    break;
-                case MouseRow or ScopeRow:
-                    _sliders[row] = UiBuild.Slider(panel, RowName(row), control, new Vector2(400, 40), PlayerSettings.MinMultiplier, PlayerSettings.MaxMultiplier, 1, wholeNumbers: false);
-                    break;
-                case UiScaleRow:
-                    _sliders[row] = UiBuild.Slider(panel, RowName(row), control, new Vector2(400, 40), PlayerSettings.MinUiScale, PlayerSettings.MaxUiScale, 100, wholeNumbers: true);
-                    break;
-                case FieldOfViewRow:
-                    _sliders[row] = UiBuild.Slider(panel, RowName(row), control, new Vector2(400, 40), PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, PlayerSettings.GameFieldOfView, wholeNumbers: true);
-                    break;
-                case InvertRow or VSyncRow or TouchRow or KillCamRow or CaptionsRow:
-                    _buttons[row] = UiBuild.Button(panel, RowName(row), "Off", control, toggle, root, nameof(SettingsScreen), nameof(Toggle), BindingArgument.Of(row), fontSize: 30);
-                    break;
-                case WindowModeRow:
-                    _buttons[row] = UiBuild.Button(panel, RowName(row), "Windowed", control, toggle, root, nameof(SettingsScreen), nameof(NextWindowMode), fontSize: 30);
-                    break;
-                case ResolutionRow:
-                    // Wide enough for "2560x1440 (monitor)".
-                    _buttons[row] = UiBuild.Button(panel, RowName(row), "1280x720", control + new Vector2(80, 0), new Vector2(360, toggle.Y), root, nameof(SettingsScreen), nameof(NextResolution), fontSize: 30);
-                    break;
-                case MsaaRow:
-                    // Wide enough for "Automatic: Off" (what Automatic picked for this machine).
-                    _buttons[row] = UiBuild.Button(panel, RowName(row), "Off", control + new Vector2(80, 0), new Vector2(360, toggle.Y), root, nameof(SettingsScreen), nameof(Toggle), BindingArgument.Of(row), fontSize: 30);
-                    break;
-                case FrameCapRow:
-                    _buttons[row] = UiBuild.Button(panel, RowName(row), "60", control, toggle, root, nameof(SettingsScreen), nameof(NextFrameCap), fontSize: 30);
-                    break;
-                case PaletteRow:
-                    _buttons[row] = UiBuild.Button(panel, RowName(row), "Standard", control + new Vector2(50, 0), new Vector2(300, toggle.Y), root, nameof(SettingsScreen), nameof(NextPalette), fontSize: 30);
-                    break;
-                case CrosshairRow:
-                    BuildSwatches(root, panel, y);
-                    break;
-            }
-
-            if (_sliders[row] != null)
-            {
-                _values[row] = UiBuild.Label(panel, "Value" + row.ToString(CultureInfo.InvariantCulture), string.Empty, new Vector2(470, y), new Vector2(180, RowHeight - 6), 32, TextAlign.Right);
-            }
+            // The row's widgets scroll as one when the UI scale leaves no room for every row.
+            int before = panel.Transform.ChildCount;
+            BuildRow(root, panel, at, -(height * 0.5f) + Header + ((at + 0.5f) * RowHeight));
+            _rows[at] = RowScroller.ChildrenFrom(panel, before);
         }
 
-        UiBuild.Button(panel, "Back", "Back", new Vector2(470, TitleY), new Vector2(200, 70), root, nameof(SettingsScreen), nameof(Back));
-        UiBuild.Button(panel, "Controls", "Controls", new Vector2(-440, TitleY), new Vector2(240, 70), root, nameof(SettingsScreen), nameof(OpenControls), colour: UiBuild.QuietButtonColour);
+        _header[1] = UiBuild.Button(panel, "Back", "Back", new Vector2(370, titleY), new Vector2(180, 70), root, nameof(SettingsScreen), nameof(Back));
+        _header[2] = UiBuild.Button(panel, "Controls", "Controls", new Vector2(-355, titleY), new Vector2(230, 70), root, nameof(SettingsScreen), nameof(OpenControls), colour: UiBuild.QuietButtonColour);
+        _scroller = new RowScroller(panel, _rows, RowHeight, Header, Footer);
+    }
+
+    /// <summary>Row <paramref name="row"/>'s label, its control and (for a slider) its value, centred at height <paramref name="y"/>.</summary>
+    private void BuildRow(GameObject root, GameObject panel, int row, float y)
+    {
+        UiBuild.Label(panel, "Label" + row.ToString(CultureInfo.InvariantCulture), RowLabels[row], new Vector2(-245, y), new Vector2(450, RowHeight - 6), 28, TextAlign.Left);
+        var control = new Vector2(110, y);
+        var toggle = new Vector2(220, RowHeight - 8);
+        var slider = new Vector2(170, y);
+        var sliderSize = new Vector2(320, 40);
+        switch (row)
+        {
+            case MasterRow or MusicRow or EffectsRow or ShakeRow:
+                _sliders[row] = UiBuild.Slider(panel, RowName(row), slider, sliderSize, 0, 100, 100, wholeNumbers: true);
+                break;
+            case MouseRow or ScopeRow:
+                _sliders[row] = UiBuild.Slider(panel, RowName(row), slider, sliderSize, PlayerSettings.MinMultiplier, PlayerSettings.MaxMultiplier, 1, wholeNumbers: false);
+                break;
+            case UiScaleRow:
+                _sliders[row] = UiBuild.Slider(panel, RowName(row), slider, sliderSize, PlayerSettings.MinUiScale, PlayerSettings.MaxUiScale, 100, wholeNumbers: true);
+                break;
+            case FieldOfViewRow:
+                _sliders[row] = UiBuild.Slider(panel, RowName(row), slider, sliderSize, PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, PlayerSettings.GameFieldOfView, wholeNumbers: true);
+                break;
+            case InvertRow or VSyncRow or TouchRow or KillCamRow or CaptionsRow:
+                _buttons[row] = UiBuild.Button(panel, RowName(row), "Off", control, toggle, root, nameof(SettingsScreen), nameof(Toggle), BindingArgument.Of(row), fontSize: 30);
+                break;
+            case WindowModeRow:
+                _buttons[row] = UiBuild.Button(panel, RowName(row), "Windowed", control, toggle, root, nameof(SettingsScreen), nameof(NextWindowMode), fontSize: 30);
+                break;
+            case ResolutionRow:
+                // Wide enough for "2560x1440 (monitor)".
+                _buttons[row] = UiBuild.Button(panel, RowName(row), "1280x720", new Vector2(180, y), new Vector2(360, toggle.Y), root, nameof(SettingsScreen), nameof(NextResolution), fontSize: 30);
+                break;
+            case MsaaRow:
+                // Wide enough for "Automatic: Off" (what Automatic picked for this machine).
+                _buttons[row] = UiBuild.Button(panel, RowName(row), "Off", new Vector2(180, y), new Vector2(360, toggle.Y), root, nameof(SettingsScreen), nameof(Toggle), BindingArgument.Of(row), fontSize: 30);
+                break;
+            case FrameCapRow:
+                _buttons[row] = UiBuild.Button(panel, RowName(row), "60", control, toggle, root, nameof(SettingsScreen), nameof(NextFrameCap), fontSize: 30);
+                break;
+            case PaletteRow:
+                _buttons[row] = UiBuild.Button(panel, RowName(row), "Standard", new Vector2(150, y), new Vector2(300, toggle.Y), root, nameof(SettingsScreen), nameof(NextPalette), fontSize: 30);
+                break;
+            case CrosshairRow:
+                BuildSwatches(root, panel, y);
+                break;
+        }
+
+        if (_sliders[row] != null)
+        {
+            _values[row] = UiBuild.Label(panel, "Value" + row.ToString(CultureInfo.InvariantCulture), string.Empty, new Vector2(405, y), new Vector2(110, RowHeight - 6), 28, TextAlign.Right);
+        }
     }
 
     private void BuildSwatches(GameObject root, GameObject panel, float y)
