@@ -11,9 +11,9 @@ namespace Tarnwick.Game;
 /// The controls page: every action with its two keys or mouse buttons and its pad button. A click (or the
 /// pad's A) on a slot waits for the next input: a key or mouse button fills that slot, a pad button the
 /// action's pad slot (Esc, or the pad's Back, leaves them as they were); an input that does something else as
-/// well is shown in red with what else it does, under the action's name. "Reset all" brings back the game's own keys and pad
-/// buttons. Below them, the pad's dead zone and look speed, a row each. Changes are saved at once. Opened from the
-/// settings screen (so from the menu too) and from the pause panel; Back or Esc closes it. At a UI scale above
+/// well is shown in red with what else it does, under the action's name. "Reset all" brings back the game's
+/// own keys and pad buttons. Below them, the pad's dead zone and look speed, a row each. Changes are saved at
+/// once. Opened from the settings screen (so from the menu too) and from the pause panel; Back or Esc closes it. At a UI scale above
 /// 100 % the rows grow by the whole scale and those that do not fit scroll (<see cref="RowScroller"/>).
 /// </summary>
 public sealed class ControlsPage : Component

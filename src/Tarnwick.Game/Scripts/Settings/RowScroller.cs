@@ -28,7 +28,7 @@ internal sealed class RowScroller
     private float _fittedScale = -1f;
 
     /// <param name="panel">The page's panel (pinned to the centre).</param>
-    /// <param name="rows">The rows, top first, each the panel's widgets side by side within the row's height (each keeps its height in the row as built).</param>
+    /// <param name="rows">The rows, top first, each the panel's widgets side by side within the row's height (each keeps its place up or down within the row as built: a note under a name).</param>
     /// <param name="rowHeight">The height of a row.</param>
     /// <param name="header">The panel's height above the first row.</param>
     /// <param name="footer">The panel's height below the last row.</param>
