@@ -64,6 +64,9 @@ public sealed class ScreenLayoutTests
             SettingsScreen.Open();
             game.Host.Step();
             pages.Check("settings", pages.Children("SettingsScreen/Panel", "Ring"));
+            ControlsPage.Open();
+            game.Host.Step();
+            pages.Check("controls", pages.Children("ControlsPage/Panel"));
         }
         else
         {
@@ -74,7 +77,7 @@ public sealed class ScreenLayoutTests
     /// <summary>
     /// Above 100 % the UI grows where it fits: the quit confirmation and the mission's top-left corner by the
     /// whole scale asked for, the pause panel and the menu's buttons as far as they have room; the settings
-    /// screen, which fills the frame's height already, hardly at all.
+    /// screen and the controls page by the whole scale too, fewer of their rows in view.
     /// </summary>
     [Theory]
     [InlineData(1.5f)]
@@ -122,28 +125,35 @@ public sealed class ScreenLayoutTests
         SettingsScreen.Open();
         game.Host.Step();
         Assert.Equal(scale, Measure("SettingsScreen/Panel"), 0.01f);
+        ControlsPage.Open();
+        game.Host.Step();
+        Assert.Equal(scale, Measure("ControlsPage/Panel"), 0.01f);
     }
 
-    public static TheoryData<int, int, float> SizesAndLargeScales()
+    public static TheoryData<string, int, int, float> PagesSizesAndLargeScales()
     {
-        var rows = new TheoryData<int, int, float>();
-        foreach (var (w, h) in Sizes)
+        var rows = new TheoryData<string, int, int, float>();
+        foreach (string page in new[] { SettingsScreen.ObjectName, ControlsPage.ObjectName })
         {
-            rows.Add(w, h, 1.5f);
-            rows.Add(w, h, 2f);
+            foreach (var (w, h) in Sizes)
+            {
+                rows.Add(page, w, h, 1.5f);
+                rows.Add(page, w, h, 2f);
+            }
         }
 
         return rows;
     }
 
     /// <summary>
-    /// The settings screen's rows grow by the whole scale, fewer of them in view: the wheel scrolls through
-    /// every row, and at each step what shows lies inside the frame, off the banner, side by side; the pad's
-    /// focus, moved down and up again, reaches every row and each focused widget is in view when it has the focus.
+    /// The settings screen's rows and the controls page's (opened over the settings) grow by the whole scale,
+    /// fewer of them in view: the wheel scrolls through every row, and at each step what shows lies inside the
+    /// frame, off the banner, side by side; the pad's focus, moved down and up again, reaches every row and each
+    /// focused widget is in view when it has the focus.
     /// </summary>
     [Theory]
-    [MemberData(nameof(SizesAndLargeScales))]
-    public void TheSettingsRows_GrowByTheWholeScale_AndEveryRowScrollsIntoView(int width, int height, float scale)
+    [MemberData(nameof(PagesSizesAndLargeScales))]
+    public void TheRowsOfATallPage_GrowByTheWholeScale_AndEveryRowScrollsIntoView(string page, int width, int height, float scale)
     {
         using var game = new GameFixture();
         Prefs.SetInt("tutorial", 0);
@@ -153,30 +163,39 @@ public sealed class ScreenLayoutTests
         pointer.UiScale = layout.Growth;
         game.Host.Load(GameBootstrap.LaunchScene);
         game.Host.Step(5);
-        var screen = SettingsScreen.Open();
+        var scroller = SettingsScreen.Open().Scroller;
         game.Host.Step();
+        bool controls = page == ControlsPage.ObjectName;
+        if (controls)
+        {
+            scroller = ControlsPage.Open().Scroller;
+            PlayerSettings.For(game.Context).Bindings.Set(ControlBindings.IndexOf(ControlBindings.Jump), 1, "R"); // a clash note under two names
+            game.Host.Step();
+        }
+
         var pages = new Pages(game, width, height);
-        string[] widgets = pages.Children("SettingsScreen/Panel", "Ring");
-        var label = game.Find("SettingsScreen/Panel/Label0").GetComponent<RectTransform>()!;
-        Assert.Equal(40f * scale, label.GetCanvasRect().Height, 0.1f);
+        string[] widgets = controls ? pages.Children(page + "/Panel") : pages.Children(page + "/Panel", "Ring");
+        int rows = controls ? ControlBindings.Actions.Count + 2 : 19;
+        var label = game.Find(page + "/Panel/Label0").GetComponent<RectTransform>()!;
+        Assert.Equal((controls ? 24f : 40f) * scale, label.GetCanvasRect().Height, 0.1f);
 
         var seen = new HashSet<int>();
         for (int notch = 0; notch < 25; notch++)
         {
-            for (int row = screen.Scroller.First; row < screen.Scroller.First + screen.Scroller.Shown; row++)
+            for (int row = scroller.First; row < scroller.First + scroller.Shown; row++)
             {
                 seen.Add(row);
             }
 
-            pages.CheckAt($"settings scrolled to row {screen.Scroller.First}", layout, [widgets]);
+            pages.CheckAt($"{page} scrolled to row {scroller.First}", layout, [widgets]);
             game.Context.Input.Wheel = -1f;
             game.Host.Step();
         }
 
-        Assert.True(screen.Scroller.Shown < 19, $"all 19 rows in view at {scale * 100:0} %");
-        Assert.Equal(19, seen.Count);
-        Assert.False(game.Find("SettingsScreen/Panel/Label0").ActiveInHierarchy);
-        Assert.True(game.Find("SettingsScreen/Panel/ScrollBar").ActiveInHierarchy);
+        Assert.True(scroller.Shown < rows, $"all {rows} rows in view at {scale * 100:0} %");
+        Assert.Equal(rows, seen.Count);
+        Assert.False(game.Find(page + "/Panel/Label0").ActiveInHierarchy);
+        Assert.True(game.Find(page + "/Panel/ScrollBar").ActiveInHierarchy);
 
         var focus = UiFocus.For(game.Context);
         var reached = new HashSet<string>();
@@ -194,8 +213,8 @@ public sealed class ScreenLayoutTests
             }
         }
 
-        Assert.Contains(PlayerSettings.MasterVolumeName, reached);
-        Assert.Contains(PlayerSettings.CaptionsName, reached);
+        Assert.Contains(controls ? ControlBindings.Fire + "_1" : PlayerSettings.MasterVolumeName, reached); // up the second slots' column
+        Assert.Contains(controls ? PlayerSettings.PadSensitivityName : PlayerSettings.CaptionsName, reached);
         pointer.LayoutRect = Canvas.FullRect;
         pointer.UiScale = 1f;
     }

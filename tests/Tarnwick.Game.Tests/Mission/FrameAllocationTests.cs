@@ -295,12 +295,14 @@ public sealed class FrameAllocationTests
         var timer = game.Find("Canvas/Timer").GetComponent<Tarnwick.Engine.UI.RectTransform>()!;
         float grown = 0f;
 
-        // The settings screen over it, its rows scrolled down and up by the wheel.
+        // The settings screen over it, its rows scrolled down and up by the wheel; then the controls page over
+        // that, its rows scrolled the same way.
         var settings = SettingsScreen.Open();
+        RowScroller scroller = settings.Scroller;
         int scrolledTo = 0;
         void Frame(int i)
         {
-            scrolledTo = Math.Max(scrolledTo, settings.Scroller.First);
+            scrolledTo = Math.Max(scrolledTo, scroller.First);
             pointer.LayoutRect = layout.LayoutArea;
             pointer.UiScale = layout.Growth;
             game.Context.Input.Wheel = i % 30 < 15 ? -1f : 1f;
@@ -313,11 +315,19 @@ public sealed class FrameAllocationTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         Play(game, gm, 240, eachFrame);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(scrolledTo > 0, "the settings rows did not scroll");
+
+        scroller = ControlsPage.Open().Scroller;
+        scrolledTo = 0;
+        Play(game, gm, 120, eachFrame);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Play(game, gm, 240, eachFrame);
+        allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         pointer.UiScale = 1f;
 
         Assert.True(grown > timer.GetCanvasRect().Height * 1.5f, "the timer did not grow");
-        Assert.True(scrolledTo > 0, "the settings rows did not scroll");
-        Assert.True(allocated == 0, $"240 frames laid out at 200 % allocated {allocated} B");
+        Assert.True(scrolledTo > 0, "the controls rows did not scroll");
+        Assert.True(allocated == 0, $"480 frames laid out at 200 % allocated {allocated} B");
     }
 
     /// <summary>Plays <paramref name="frames"/> frames with the player's health kept up; answers how many frames the player was hit in.</summary>

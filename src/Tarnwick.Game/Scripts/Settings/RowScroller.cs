@@ -19,6 +19,7 @@ internal sealed class RowScroller
 
     private readonly GameObject _panel;
     private readonly GameObject[][] _rows;
+    private readonly float[][] _offsets;
     private readonly float _rowHeight;
     private readonly float _header;
     private readonly float _footer;
@@ -27,7 +28,7 @@ internal sealed class RowScroller
     private float _fittedScale = -1f;
 
     /// <param name="panel">The page's panel (pinned to the centre).</param>
-    /// <param name="rows">The rows, top first, each the panel's widgets side by side at the row's height.</param>
+    /// <param name="rows">The rows, top first, each the panel's widgets side by side within the row's height (each keeps its place up or down within the row as built: a note under a name).</param>
     /// <param name="rowHeight">The height of a row.</param>
     /// <param name="header">The panel's height above the first row.</param>
     /// <param name="footer">The panel's height below the last row.</param>
@@ -44,6 +45,16 @@ internal sealed class RowScroller
         _thumb = UiBuild.Panel("Thumb", _bar, Vector2.Zero, new Vector2(BarWidth, rowHeight), UiBuild.AccentColour);
         _thumb.GetComponent<Image>()!.RaycastTarget = false;
         Shown = rows.Length;
+        _offsets = new float[rows.Length][];
+        float top = -(PanelHeight * 0.5f) + header + (rowHeight * 0.5f);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            _offsets[i] = new float[rows[i].Length];
+            for (int k = 0; k < rows[i].Length; k++)
+            {
+                _offsets[i][k] = rows[i][k].GetComponent<RectTransform>()!.AnchoredPosition.Y - (top + (i * rowHeight));
+            }
+        }
     }
 
     /// <summary>The children of <paramref name="parent"/> from number <paramref name="from"/> on (a row just built).</summary>
@@ -141,7 +152,7 @@ internal sealed class RowScroller
                 }
 
                 var rt = row[k].GetComponent<RectTransform>()!;
-                rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y);
+                rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y + _offsets[i][k]);
             }
         }
 
