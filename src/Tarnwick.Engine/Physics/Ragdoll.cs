@@ -191,6 +191,26 @@ public sealed class Ragdoll : Component
         }
     }
 
+    /// <summary>
+    /// Keeps <paramref name="body"/> from colliding with the built limbs (what the character carried and let go
+    /// of falls past its own body to the ground, instead of coming to rest on a limb that still settles).
+    /// Nothing happens before the build.
+    /// </summary>
+    public void KeepOff(Rigidbody body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (_filter == null)
+        {
+            return;
+        }
+
+        PhysicsWorld.Current.SyncTransforms();
+        if (body.JitterBody is { } own)
+        {
+            _filter.Add(own, this);
+        }
+    }
+
     protected internal override void OnDestroy()
     {
         // The limb bodies take their joints with them when they leave the world.

@@ -138,6 +138,31 @@ public sealed class RagdollTests
     }
 
     [Fact]
+    public void KeptOff_ADroppedBody_PassesThroughItsOwnersLimbs_ButNotAnotherRagdolls()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var (_, a, _) = Figure(s, Vector3.Zero);
+        var (_, b, _) = Figure(s, new Vector3(30, 0, 0));
+        var gun = s.Add("Gun", new Vector3(0, 12, 0));
+        gun.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 6);
+        var gunBody = gun.AddComponent<Rigidbody>();
+        s.Steps(1);
+
+        a.KeepOff(gunBody); // before the build: nothing to keep it off
+        a.Build();
+        b.Build();
+        var filter = s.World.Jitter.BroadPhaseFilter!;
+        var gunShape = gunBody.JitterBody!.Shapes[0];
+        Assert.True(filter.Filter(gunShape, a.Bodies[1].JitterBody!.Shapes[0]));
+
+        a.KeepOff(gunBody);
+
+        Assert.False(filter.Filter(gunShape, a.Bodies[1].JitterBody!.Shapes[0]));
+        Assert.True(filter.Filter(gunShape, b.Bodies[1].JitterBody!.Shapes[0]));
+    }
+
+    [Fact]
     public void Build_LimbWithoutItsChild_IsLeftOutWithOneMessage_TheRestIsBuilt()
     {
         using var s = new PhysicsScene();

@@ -17,13 +17,23 @@ public sealed class DeathAftermathTests
     /// <summary>A dead body lying flat reaches about this high (a raised knee or a helmet on its side).</summary>
     private const float LyingHeight = 6f;
 
+    /// <summary>
+    /// The physics world's contact pairs are visited in the order of a hash set whose hash is seeded anew in
+    /// every process, so each test process settles the bodies in its own order. <paramref name="spareBodies"/>
+    /// far-off boxes made ahead renumber the scene's pairs and so give another order in the same process: the
+    /// guns must come to rest on the ground in every one of them.
+    /// </summary>
     [Theory]
-    [InlineData(5)] // death animations, a ragdoll carrying a pack, an innocent
-    [InlineData(14)]
-    [InlineData(22)]
-    public void EveryGuardKilled_OnceSettled_NothingFloatsAndEveryGunRestsOnTheGround(int mission)
+    [InlineData(5, 0)] // death animations, a ragdoll carrying a pack, an innocent
+    [InlineData(5, 1)]
+    [InlineData(5, 23)]
+    [InlineData(5, 48)]
+    [InlineData(14, 0)]
+    [InlineData(22, 0)]
+    public void EveryGuardKilled_OnceSettled_NothingFloatsAndEveryGunRestsOnTheGround(int mission, int spareBodies)
     {
         using var game = new GameFixture();
+        AddFarOffBodies(game.Context, spareBodies);
         var gm = game.PlayPastBriefing(mission);
 
         var guards = gm.enemies.Where(e => e.bulletSpwanPos != null).ToList();
@@ -57,6 +67,7 @@ public sealed class DeathAftermathTests
             var body = gun.GameObject.GetComponent<Rigidbody>()!;
             Assert.False(body.IsKinematic);
             Assert.True(body.Velocity.Length() < 0.5f, $"{g.GameObject.Path}: the gun is still moving at {body.Velocity}");
+            Assert.True(body.IsSleeping, $"{g.GameObject.Path}: the gun has not come to rest (held up by its owner's settling body?)");
             float gunHeight = HeightAboveGround(gun.Position, gun);
             Assert.True(gunHeight < 3f, $"{g.GameObject.Path}: the gun rests {gunHeight} above the ground");
             Assert.Equal(ShooterLayers.Debris, gun.GameObject.Layer); // bullets pass through it
@@ -100,6 +111,18 @@ public sealed class DeathAftermathTests
         Assert.True(guard.mfinished);
         game.Host.Step();
         Assert.Empty(guard.GameObject.GetComponentsInChildren<RemoveAfter>());
+    }
+
+    private static void AddFarOffBodies(EngineContext context, int count)
+    {
+        var jitter = PhysicsWorld.Install(context).Jitter;
+        for (int i = 0; i < count; i++)
+        {
+            var box = jitter.CreateRigidBody();
+            box.AddShape(new Jitter2.Collision.Shapes.BoxShape(1f));
+            box.Position = new Jitter2.LinearMath.JVector(5000 + (i * 10), 5000, 5000);
+            box.MotionType = Jitter2.Dynamics.MotionType.Static;
+        }
     }
 
     /// <summary>Down from <paramref name="p"/> to the first thing that is not the character itself, a body or debris (or through the ground: 0).</summary>

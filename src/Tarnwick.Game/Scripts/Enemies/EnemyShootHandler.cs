@@ -410,6 +410,9 @@ public sealed class EnemyShootHandler : Component, IContentChecked
         body.Mass = 3f;
         body.IsKinematic = false;
         body.UseGravity = true;
+
+        // It falls past a ragdoll's limbs to the ground: lying on a limb, it would ride the body as it settles.
+        GetComponent<Ragdoll>()?.KeepOff(body);
     }
 
     /// <summary>The box round the shapes directly under <paramref name="t"/>, in its own space (their turns left aside).</summary>
