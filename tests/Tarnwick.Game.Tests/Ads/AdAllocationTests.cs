@@ -2,7 +2,6 @@ using Tarnwick.Services.Ads;
 
 namespace Tarnwick.Game.Tests.Ads;
 
-[Collection(AllocationGuardCollection.Name)]
 public sealed class AdAllocationTests
 {
     [Fact]

@@ -1,6 +1,5 @@
 namespace Tarnwick.Game.Tests.Mission;
 
-[Collection(AllocationGuardCollection.Name)]
 public sealed class ClockFacesTests
 {
     [Theory]

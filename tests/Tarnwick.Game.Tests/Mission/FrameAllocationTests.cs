@@ -3,7 +3,6 @@ using Tarnwick.Engine;
 namespace Tarnwick.Game.Tests.Mission;
 
 /// <summary>A frame of play makes no garbage: the busiest level, warmed up, then played on while every allocation is counted.</summary>
-[Collection(AllocationGuardCollection.Name)]
 public sealed class FrameAllocationTests
 {
     [Fact]

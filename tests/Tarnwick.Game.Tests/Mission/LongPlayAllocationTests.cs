@@ -11,7 +11,6 @@ namespace Tarnwick.Game.Tests.Mission;
 /// background collections: with them, a thread that allocates nothing now and then reads up to 8 KB more
 /// as allocated by it while other threads (the tests beside these) allocate.
 /// </summary>
-[Collection(AllocationGuardCollection.Name)]
 public sealed class LongPlayAllocationTests
 {
     public const int TenMinutes = 36_000;

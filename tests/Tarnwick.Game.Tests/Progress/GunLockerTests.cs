@@ -7,7 +7,6 @@ using Tarnwick.Engine.UI;
 namespace Tarnwick.Game.Tests.Progress;
 
 /// <summary>The gun locker as shipped: what it shows, what it stores, and what a broken locker file does.</summary>
-[Collection(AllocationGuardCollection.Name)]
 public sealed class GunLockerTests
 {
     public static TheoryData<int> Guns()

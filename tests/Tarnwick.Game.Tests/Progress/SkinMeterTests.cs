@@ -6,7 +6,6 @@ using Tarnwick.Engine.UI;
 namespace Tarnwick.Game.Tests.Progress;
 
 /// <summary>The skin meter on the level-complete page: what one won mission adds, shows, plays and stores.</summary>
-[Collection(AllocationGuardCollection.Name)]
 public sealed class SkinMeterTests
 {
     private const string Meter = "Canvas/LevelComplete/SkinMeter/Fill";
