@@ -356,23 +356,7 @@ internal static class DeviceLine
 
                 return null;
             case "mb":
-                Array.Clear(d.OtherMouseDown);
-                if (value == "-")
-                {
-                    return null;
-                }
-
-                foreach (string b in value.Split(','))
-                {
-                    if (!TryInt(b, out int m) || m < 2 || m >= d.OtherMouseDown.Length)
-                    {
-                        return $"mb={value}: '{b}' is not a mouse button from 2 to {d.OtherMouseDown.Length - 1}";
-                    }
-
-                    d.OtherMouseDown[m] = true;
-                }
-
-                return null;
+                return HeldSet(name, value, d.OtherMouseDown, 2, "a mouse button");
             case "taps":
                 var taps = value.Split(',');
                 if (taps.Length > d.PressedKeys.Length)
@@ -412,23 +396,7 @@ internal static class DeviceLine
                 (d.PadLeftX, d.PadLeftY, d.PadRightX, d.PadRightY, d.PadLeftTrigger, d.PadRightTrigger) = (read[0], read[1], read[2], read[3], read[4], read[5]);
                 return null;
             case "buttons":
-                Array.Clear(d.PadButtons);
-                if (value == "-")
-                {
-                    return null;
-                }
-
-                foreach (string b in value.Split(','))
-                {
-                    if (!TryInt(b, out int i) || i < 0 || i >= d.PadButtons.Length)
-                    {
-                        return $"buttons={value}: '{b}' is not a pad button from 0 to {d.PadButtons.Length - 1}";
-                    }
-
-                    d.PadButtons[i] = true;
-                }
-
-                return null;
+                return HeldSet(name, value, d.PadButtons, 0, "a pad button");
             default:
                 return $"unknown field '{name}' (see the README's frame fields)";
         }
@@ -441,6 +409,28 @@ internal static class DeviceLine
     {
         b = value == "1";
         return value is "0" or "1" ? null : $"{name}={value}: 0 or 1 is needed";
+    }
+
+    /// <summary>Reads "-" (none held) or a comma list of held buttons into <paramref name="held"/>, each from <paramref name="lowest"/> up.</summary>
+    private static string? HeldSet(string name, string value, bool[] held, int lowest, string what)
+    {
+        Array.Clear(held);
+        if (value == "-")
+        {
+            return null;
+        }
+
+        foreach (string b in value.Split(','))
+        {
+            if (!TryInt(b, out int i) || i < lowest || i >= held.Length)
+            {
+                return $"{name}={value}: '{b}' is not {what} from {lowest} to {held.Length - 1}";
+            }
+
+            held[i] = true;
+        }
+
+        return null;
     }
 
     private static string? Real(string value, string name, out float f) =>

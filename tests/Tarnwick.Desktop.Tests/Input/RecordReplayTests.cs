@@ -261,6 +261,8 @@ public sealed class RecordReplayTests : IDisposable
     [InlineData("keys=Q,Banana", "'Banana' is not a key")]
     [InlineData("clicks=dxu", "clicks=dxu")]
     [InlineData("speed=3", "unknown field 'speed'")]
+    [InlineData("mb=3,1", "mb=3,1: '1' is not a mouse button from 2 to")]
+    [InlineData("buttons=0,x", "buttons=0,x: 'x' is not a pad button from 0 to")]
     [InlineData("focus", "not NAME=VALUE")]
     public void DeviceLine_BadField_SaysWhat(string field, string problem) =>
         Assert.Contains(problem, DeviceLine.Apply([field], new DeviceState()), StringComparison.Ordinal);
