@@ -111,11 +111,7 @@ public class IdleMissionBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(new MemoryPreferenceStore());
-        GameBootstrap.Configure(_host.Context, _host.Context.Prefs);
-        Prefs.SetInt("tutorial", 1);
-        GameData.SetLevel(3);
-        _host.Load("Gameplay_Theam_3");
+        _host = BenchGame.OnMission3();
         GameManager.instance!.TapToPlay();
         _host.Step(30);
         GameManager.instance!.CloseBriefcasePop();

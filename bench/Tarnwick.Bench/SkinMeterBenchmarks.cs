@@ -18,11 +18,7 @@ public class SkinMeterBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(new MemoryPreferenceStore());
-        GameBootstrap.Configure(_host.Context, _host.Context.Prefs);
-        Prefs.SetInt("tutorial", 1);
-        GameData.SetLevel(3);
-        _host.Load("Gameplay_Theam_3");
+        _host = BenchGame.OnMission3();
         GameManager.instance!.DelayLevelComplete_Page();
         _host.Step(120); // the win's own fill, and the page settled
     }
